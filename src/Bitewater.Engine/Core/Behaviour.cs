@@ -1,0 +1,52 @@
+using System.Collections;
+
+namespace Bitewater.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the per-frame calls. Start runs once before the first step the
+/// behaviour takes part in; FixedUpdate per physics step; Update and LateUpdate per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool enabled = true;
+    internal bool started;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            GameHost.Current?.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal override bool WantsEnabled => enabled && base.WantsEnabled;
+
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>The application lost (true) or regained (false) the foreground.</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    public Coroutine StartCoroutine(IEnumerator routine) => Host.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Host.Coroutines.Stop(routine); }
+    public void StopAllCoroutines() => GameHost.Current?.Coroutines.StopAll(this);
+
+    /// <summary>Calls the action after the given game seconds, unless the behaviour stops its routines first.</summary>
+    public Coroutine Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
+
+    static IEnumerator InvokeLater(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+
+    static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("no game host is running");
+}

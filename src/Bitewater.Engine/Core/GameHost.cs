@@ -1,0 +1,213 @@
+using System.Diagnostics;
+
+namespace Bitewater.Engine;
+
+public sealed class GameHostOptions
+{
+    /// <summary>Seed of the host's random source.</summary>
+    public int Seed { get; init; }
+    /// <summary>Folder of the preference file; null keeps preferences in memory only.</summary>
+    public string? DataDirectory { get; init; }
+    /// <summary>Frame time of a headless run, in seconds.</summary>
+    public float HeadlessFrameTime { get; init; } = 1f / 60f;
+    /// <summary>The window side; null runs headless.</summary>
+    public IFramePresenter? Presenter { get; init; }
+}
+
+/// <summary>
+/// Owns the frame loop and the services of one running game. One host is current at a time;
+/// static views (<see cref="Time"/>, <see cref="Rand"/>, <see cref="SceneManager"/>) read it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    static GameHost? current;
+    public static GameHost? Current => current;
+
+    readonly List<EngineSystem> systems = new();
+    readonly Stopwatch realClock = Stopwatch.StartNew();
+    float fixedAccumulator;
+    bool disposed;
+
+    public TimeState Time { get; } = new();
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public PreferenceStore Preferences { get; }
+    public GameHostOptions Options { get; }
+    public IFramePresenter? Presenter => Options.Presenter;
+    public bool IsHeadless => Options.Presenter is null;
+    public bool QuitRequested { get; private set; }
+    public bool ApplicationPaused { get; private set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    public IReadOnlyList<EngineSystem> Systems => systems;
+
+    public GameHost(GameHostOptions? options = null)
+    {
+        if (current is not null && !current.disposed)
+            throw new InvalidOperationException("another game host is still running; dispose it first");
+        Options = options ?? new GameHostOptions();
+        current = this;
+        Random = new RandomSource(Options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Preferences = PreferenceStore.Open(Options.DataDirectory);
+    }
+
+    public T AddSystem<T>(T system) where T : EngineSystem
+    {
+        system.Host = this;
+        // stable sort by order: insert after the last system of the same or lower order
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > system.Order) at--;
+        systems.Insert(at, system);
+        system.Attached();
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Loads the first scene at once (before the first frame).</summary>
+    public void Start(int buildIndex)
+    {
+        if ((uint)buildIndex >= (uint)Scenes.BuildList.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        Scenes.LoadNow(buildIndex);
+    }
+
+    public void Start(string sceneName)
+    {
+        int index = Scenes.IndexOf(sceneName);
+        if (index < 0) throw new ArgumentException($"no scene named '{sceneName}' in the build list", nameof(sceneName));
+        Start(index);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs frames until the window closes or a quit is asked for (or <paramref name="maxFrames"/> is reached).</summary>
+    public void Run(int maxFrames = -1)
+    {
+        for (int n = 0; maxFrames < 0 || n < maxFrames; n++)
+        {
+            if (QuitRequested || (Presenter?.CloseRequested ?? false)) break;
+            float dt = Presenter?.NextFrameTime() ?? Options.HeadlessFrameTime;
+            Step(dt);
+        }
+    }
+
+    /// <summary>Steps a number of frames of the given length (tests).</summary>
+    public void StepFrames(int frames, float frameTime)
+    {
+        for (int i = 0; i < frames; i++) Step(frameTime);
+    }
+
+    public void StepFrames(int frames) => StepFrames(frames, Options.HeadlessFrameTime);
+
+    /// <summary>Steps frames of the given length until game (scaled) time has advanced by <paramref name="seconds"/>.</summary>
+    public void StepSeconds(float seconds, float frameTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        StepFrames(frames, frameTime);
+    }
+
+    /// <summary>One frame: input, starts, fixed steps, frame step, drawing, end of frame.</summary>
+    public void Step(float frameTime)
+    {
+        if (!float.IsFinite(frameTime) || frameTime < 0f) frameTime = 0f;
+        var t = Time;
+        float unscaled = MathF.Min(frameTime, t.MaximumDeltaTime);
+        float scaled = unscaled * t.TimeScale;
+        t.FrameCount++;
+        t.UnscaledDeltaTime = unscaled;
+        t.UnscaledTime += unscaled;
+        t.FrameDelta = scaled;
+        t.GameTime += scaled;
+        t.RealtimeSinceStartup = IsHeadless ? t.RealtimeSinceStartup + frameTime : realClock.Elapsed.TotalSeconds;
+
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeginFrame(), "BeginFrame");
+
+        // fixed steps
+        fixedAccumulator += scaled;
+        float fdt = t.FixedDeltaTime;
+        int steps = 0;
+        while (fdt > 0f && fixedAccumulator >= fdt - 1e-6f && steps < t.MaxFixedStepsPerFrame)
+        {
+            Lifecycle.RunPendingStarts();
+            t.InFixedStep = true;
+            t.FixedTime += fdt;
+            Lifecycle.RunFixedUpdate();
+            for (int i = 0; i < systems.Count; i++)
+            {
+                var s = systems[i];
+                try { s.FixedStep(fdt); }
+                catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} > fixed step failed"); }
+            }
+            t.InFixedStep = false;
+            fixedAccumulator -= fdt;
+            steps++;
+        }
+        // a long hitch does not snowball: the backlog beyond the cap is dropped
+        if (steps == t.MaxFixedStepsPerFrame && fixedAccumulator > fdt) fixedAccumulator = 0f;
+
+        // frame step
+        Lifecycle.RunPendingStarts();
+        Lifecycle.RunUpdate();
+        Coroutines.ResumeAll();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.AfterUpdate(), "AfterUpdate");
+        Lifecycle.RunLateUpdate();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.AfterLateUpdate(), "AfterLateUpdate");
+
+        if (Presenter is { } presenter)
+        {
+            presenter.BeginDraw(Scenes.ActiveScene);
+            for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "Render");
+            presenter.EndDraw();
+        }
+
+        // end of frame
+        Lifecycle.ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndFrame(), "EndFrame");
+    }
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        if (ApplicationPaused == paused) return;
+        ApplicationPaused = paused;
+        Lifecycle.BroadcastApplicationPause(paused);
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { s.SceneLoaded(scene); }
+            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} > scene-loaded step failed"); }
+        }
+    }
+
+    static void Guard(EngineSystem s, Action<EngineSystem> call, string what)
+    {
+        try { call(s); }
+        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name} > {what} failed"); }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        for (int i = systems.Count - 1; i >= 0; i--) Guard(systems[i], static s => s.Shutdown(), "Shutdown");
+        try { Preferences.SaveIfChanged(); }
+        catch (IOException e) { Log.Error("PreferenceStore > final save failed: " + e.Message); }
+        Presenter?.Dispose();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Bitewater.Engine;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string Title { get; init; } = "Bitewater";
+    public bool VSync { get; init; } = true;
+}
+
+/// <summary>The native window (Raylib over GLFW): opens it, begins and ends each drawn frame.</summary>
+public sealed class RaylibWindow : IFramePresenter
+{
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    double lastFrame;
+    string? pendingScreenshot;
+    bool closed;
+
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Set when the last screenshot request has been written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    RaylibWindow() { }
+
+    /// <summary>Whether a window can be opened here at all; Raylib crashes the process without a display.</summary>
+    public static bool DisplayAvailable(out string reason)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            {
+                reason = "no display found; run with --headless or under a desktop session";
+                return false;
+            }
+            if (!NativeLibraryExists("libGL.so.1"))
+            {
+                reason = "no OpenGL library (libGL.so.1) found; install Mesa or run with --headless";
+                return false;
+            }
+        }
+        reason = "";
+        return true;
+    }
+
+    static bool NativeLibraryExists(string name)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var handle)) return false;
+        System.Runtime.InteropServices.NativeLibrary.Free(handle);
+        return true;
+    }
+
+    /// <summary>Opens the window; returns null (with the reason) when there is no display.</summary>
+    public static RaylibWindow? Open(WindowOptions options, out string error)
+    {
+        if (!DisplayAvailable(out error)) return null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            error = "the window could not be opened";
+            return null;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        var w = new RaylibWindow();
+        w.lastFrame = w.clock.Elapsed.TotalSeconds;
+        return w;
+    }
+
+    public bool CloseRequested => closed || Raylib.WindowShouldClose();
+
+    public float NextFrameTime()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        float dt = (float)(now - lastFrame);
+        lastFrame = now;
+        return dt;
+    }
+
+    public void BeginDraw(Scene scene)
+    {
+        // Alt+Enter and F11 switch between a window and borderless full screen
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
+            (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            Raylib.ToggleBorderlessWindowed();
+        Raylib.BeginDrawing();
+        var c = scene.BackgroundColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
+    }
+
+    /// <summary>Asks for a PNG of the next drawn frame, with everything on it.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    public void EndDraw()
+    {
+        if (pendingScreenshot is { } path)
+        {
+            pendingScreenshot = null;
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(path);
+        }
+        Raylib.EndDrawing();
+    }
+
+    void SaveScreen(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (ok) { LastScreenshot = path; Log.Info("RaylibWindow > screenshot saved to " + path); }
+            else Log.Error("RaylibWindow > could not write screenshot " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("RaylibWindow > could not write screenshot " + path + ": " + e.Message);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        Raylib.CloseWindow();
+    }
+}

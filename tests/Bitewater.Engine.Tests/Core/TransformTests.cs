@@ -1,0 +1,62 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Engine.Tests.Core;
+
+public class TransformTests
+{
+    static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_positive_turn_about_up_turns_forward_towards_right()
+    {
+        var go = new GameObject();
+        go.Transform.Rotate(0, 90, 0);
+        Near(Vector3.UnitX, go.Transform.Forward);
+        Near(-Vector3.UnitZ, go.Transform.Right);
+    }
+
+    [Fact]
+    public void Children_follow_the_parent_and_reparenting_keeps_or_drops_the_world_pose()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        var child = new GameObject("c");
+        child.Transform.Position = new Vector3(10, 0, 1);
+
+        child.Transform.SetParent(parent.Transform, worldPositionStays: true);
+        Near(new Vector3(10, 0, 1), child.Transform.Position);
+        Near(new Vector3(-1, 0, 0), child.Transform.LocalPosition);
+
+        var other = new GameObject("o");
+        other.Transform.LocalPosition = new Vector3(0, 0, 2);
+        other.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        Near(new Vector3(12, 0, 0), other.Transform.Position);
+
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), other.Transform.Position);
+    }
+
+    [Fact]
+    public void Look_at_and_euler_round_trip()
+    {
+        var go = new GameObject();
+        go.Transform.LookAt(new Vector3(0, 0, -5));
+        Near(-Vector3.UnitZ, go.Transform.Forward);
+        var q = MathUtil.Euler(20, 45, 10);
+        var back = MathUtil.Euler(MathUtil.ToEuler(q));
+        Assert.True(MathUtil.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void Non_finite_values_are_refused_with_an_error()
+    {
+        using var log = Log.Capture();
+        var go = new GameObject("x");
+        go.Transform.Position = new Vector3(float.NaN, 0, 0);
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        Assert.True(log.Contains(LogLevel.Error, "non-finite Position"));
+    }
+}
