@@ -1,0 +1,22 @@
+namespace Bitewater.Engine;
+
+/// <summary>Puts the engine's services on a host: the headless set, or the window set.</summary>
+public static class StandardSystems
+{
+    /// <summary>Services every host has, headless or not.</summary>
+    public static void AddCommon(GameHost host)
+    {
+    }
+
+    /// <summary>Services of a headless host (null renderer, recording audio, scripted input).</summary>
+    public static void AddHeadless(GameHost host)
+    {
+        AddCommon(host);
+    }
+
+    /// <summary>Services of a host with a window (Raylib renderer, audio device, real input).</summary>
+    public static void AddWindow(GameHost host, RaylibWindow window)
+    {
+        AddCommon(host);
+    }
+}
