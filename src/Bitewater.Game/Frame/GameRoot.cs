@@ -1,0 +1,65 @@
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>The object that lives for the whole run and leads to every manager.</summary>
+public sealed class GameRoot : Behaviour
+{
+    public bool resetPrefs;
+
+    public static GameRoot? instance { get; set; }
+
+    public SoundManager sound = null!;
+    public AdsManager adsManager = null!;
+    public GameManager game = null!;
+    public UIManager ui = null!;
+    public LeaderboardManager scores = null!;
+
+    public StateBase? currentState { get; set; }
+
+    public static GameManager Game => instance!.game;
+    public static SoundManager Sound => instance!.sound;
+    public static AdsManager Ads => instance!.adsManager;
+    public static LeaderboardManager Scores => instance!.scores;
+    public static UIManager UI => instance!.ui;
+
+    protected override void Awake()
+    {
+        Log.Info("GameRoot > awake");
+        instance = this;
+        if (resetPrefs)
+        {
+            Log.Info("GameRoot > reseting prefs");
+            Prefs.DeleteAll();
+            Prefs.Save();
+        }
+        PlayerPrefsExt.LoadPrefs();
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void Start()
+    {
+        SceneManager.LoadScene(Config.MenuLevelIndex);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static void SetState(StateBase state)
+    {
+        Log.Info("GameRoot > set new state: " + state.GameObject.Name + " (" + state.GetType().Name + ")");
+        var root = instance;
+        if (root is null) return;
+        var previous = root.currentState;
+        if (previous.IsAlive()) previous!.LeaveState();
+        root.currentState = state;
+        state.EnterState();
+    }
+}
+
+/// <summary>Marks the UI root.</summary>
+public sealed class UIManager : Behaviour
+{
+}

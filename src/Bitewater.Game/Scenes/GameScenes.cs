@@ -1,0 +1,17 @@
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>The build list: 0 start-up, 1 menu, 2 to 4 the maps, then scenes opened by name only.</summary>
+public static class GameScenes
+{
+    public static void AddTo(GameHost host)
+    {
+        var scenes = host.Scenes;
+        scenes.AddToBuild(new StartupScene());
+        scenes.AddToBuild(new MenuScene());
+        scenes.AddToBuild(new MapScene(1));
+        scenes.AddToBuild(new MapScene(2));
+        scenes.AddToBuild(new MapScene(3));
+    }
+}
