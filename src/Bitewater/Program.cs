@@ -2,5 +2,5 @@ namespace Bitewater;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => CommandLine.Invoke(args, Launcher.Run);
 }

@@ -1,0 +1,95 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Bitewater;
+
+/// <summary>The executable's flags.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Parses the flags and runs <paramref name="run"/>; usage errors print and give exit code 2.</summary>
+    public static int Invoke(string[] args, Func<LaunchOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (needs --frames)" };
+        var frames = new Option<int>("--frames") { Description = "Run this many frames, then exit" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random numbers (default 0)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of saves and settings (default $XDG_DATA_HOME/bitewater)" };
+        var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (borderless)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "After --frames frames, save a PNG of the window to FILE and exit" };
+        var scene = new Option<string?>("--scene") { Description = "Start in the named scene (for example demo or sandbox)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A simple bot steers the crocodile" };
+        var mission = new Option<string?>("--mission") { Description = "Go straight into a mission, for example Map1_Night" };
+        var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration (http or https)" };
+
+        size.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && ParseSize(text) is null) r.AddError($"--size must look like 1280x720, not '{text}'");
+        });
+
+        var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
+        {
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl,
+        };
+        root.Validators.Add(r =>
+        {
+            int n;
+            try { n = r.GetValue(frames); }
+            catch (InvalidOperationException) { return; }
+            if (n < 0) r.AddError("--frames must be 0 or more");
+            if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen can't both be given");
+            if (r.GetValue(headless) && n <= 0) r.AddError("--headless needs --frames N");
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+            if (r.GetValue(screenshot) is not null && n <= 0) r.AddError("--screenshot needs --frames N");
+        });
+
+        int exit = 0;
+        root.SetAction(parse =>
+        {
+            var (w, h) = ParseSize(parse.GetValue(size) ?? "1280x720")!.Value;
+            var options = new LaunchOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                Seed = parse.GetValue(seed),
+                DataDir = parse.GetValue(dataDir),
+                Width = w,
+                Height = h,
+                Fullscreen = parse.GetValue(fullscreen),
+                Screenshot = parse.GetValue(screenshot),
+                Scene = parse.GetValue(scene),
+                Autoplay = parse.GetValue(autoplay),
+                Mission = parse.GetValue(mission),
+                ConfigUrl = parse.GetValue(configUrl),
+            };
+            exit = run(options);
+            return exit;
+        });
+
+        var result = root.Parse(args);
+        var config = new InvocationConfiguration();
+        if (output is not null) config.Output = output;
+        if (error is not null) config.Error = error;
+        if (result.Errors.Count > 0)
+        {
+            var err = error ?? Console.Error;
+            foreach (var e in result.Errors) err.WriteLine(e.Message);
+            err.WriteLine("Try 'bitewater --help' for the list of flags.");
+            return UsageError;
+        }
+        return result.Invoke(config);
+    }
+
+    internal static (int w, int h)? ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 320 || h < 240 || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+}

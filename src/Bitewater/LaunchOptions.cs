@@ -1,0 +1,19 @@
+namespace Bitewater;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Frames to run before exiting; 0 runs until the window closes (a headless run needs a count).</summary>
+    public int Frames { get; init; }
+    public int Seed { get; init; }
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Scene { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Mission { get; init; }
+    public string? ConfigUrl { get; init; }
+}

@@ -1,0 +1,93 @@
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater;
+
+/// <summary>Builds a host for the options, runs it and reports how it ended.</summary>
+public static class Launcher
+{
+    public static int Run(LaunchOptions options)
+    {
+        var console = new ConsoleLogSink();
+        Log.AddSink(console);
+        FileLogSink? file = null;
+        try
+        {
+            file = new FileLogSink(Path.Combine(FileLogSink.DefaultDirectory(), "bitewater.log"));
+            Log.AddSink(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Launcher > no log file: " + e.Message);
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (file is not null) { Log.RemoveSink(file); file.Dispose(); }
+        }
+    }
+
+    static string DataDirectory(LaunchOptions o) => o.DataDir ?? PreferenceStore.DefaultDirectory();
+
+    static int RunHeadless(LaunchOptions options)
+    {
+        using var host = new GameHost(new GameHostOptions { Seed = options.Seed, DataDirectory = DataDirectory(options) });
+        StandardSystems.AddHeadless(host);
+        if (!Boot(host, options)) return 1;
+        host.Run(options.Frames);
+        Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless");
+        return 0;
+    }
+
+    static int RunWindow(LaunchOptions options)
+    {
+        var window = RaylibWindow.Open(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            // a screenshot run should not wait on the display's refresh
+            VSync = options.Screenshot is null,
+        }, out var error);
+        if (window is null)
+        {
+            Console.Error.WriteLine("bitewater: " + error);
+            return 1;
+        }
+        using var host = new GameHost(new GameHostOptions { Seed = options.Seed, DataDirectory = DataDirectory(options), Presenter = window });
+        StandardSystems.AddWindow(host, window);
+        if (!Boot(host, options)) return 1;
+        if (options.Screenshot is not null)
+        {
+            host.Run(Math.Max(0, options.Frames - 1));
+            window.RequestScreenshot(options.Screenshot);
+            host.Run(1);
+            return window.LastScreenshot is null ? 1 : 0;
+        }
+        host.Run(options.Frames > 0 ? options.Frames : -1);
+        return 0;
+    }
+
+    static bool Boot(GameHost host, LaunchOptions options)
+    {
+        GameScenes.AddTo(host);
+        if (options.Scene is null)
+        {
+            host.Start(0);
+            return true;
+        }
+        if (host.Scenes.IndexOf(options.Scene) < 0)
+        {
+            var names = string.Join(", ", host.Scenes.BuildList.Select(s => s.Name));
+            Console.Error.WriteLine($"bitewater: no scene named '{options.Scene}' (scenes: {names})");
+            return false;
+        }
+        host.Start(options.Scene);
+        return true;
+    }
+}

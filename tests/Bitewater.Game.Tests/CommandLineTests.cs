@@ -1,0 +1,39 @@
+using Bitewater;
+
+namespace Bitewater.Game.Tests;
+
+public class CommandLineTests
+{
+    static (int code, LaunchOptions? options, string error) Parse(params string[] args)
+    {
+        LaunchOptions? seen = null;
+        var err = new StringWriter();
+        int code = Bitewater.CommandLine.Invoke(args, o => { seen = o; return 0; }, new StringWriter(), err);
+        return (code, seen, err.ToString());
+    }
+
+    [Fact]
+    public void Flags_reach_the_launch_options()
+    {
+        var (code, o, _) = Parse("--headless", "--frames", "120", "--seed", "7", "--data-dir", "/tmp/x", "--size", "1600x900", "--scene", "demo");
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 7, DataDir = "/tmp/x", Width = 1600, Height = 900, Scene = "demo" }, o);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "many")]
+    [InlineData("--size", "big")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--headless")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--frames", "-3")]
+    public void Usage_errors_exit_with_2_and_run_nothing(params string[] args)
+    {
+        var (code, o, error) = Parse(args);
+        Assert.Equal(2, code);
+        Assert.Null(o);
+        Assert.NotEmpty(error);
+    }
+}

@@ -1,0 +1,186 @@
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater.Game.Tests.Frame;
+
+public class PreferenceStoreTests
+{
+    [Fact]
+    public void Entries_survive_a_reopen_and_ints_and_texts_stay_apart()
+    {
+        using var dir = new TempDir();
+        var store = PreferenceStore.Open(dir.Path);
+        store.SetInt("PrefKeys.VideoBonus", 150);
+        store.SetString("XP", "12");
+        store.SetString("Name", "a \"quoted\" text\n");
+        store.Save();
+
+        var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal(150, again.GetInt("PrefKeys.VideoBonus", 100));
+        Assert.Equal("12", again.GetString("XP"));
+        Assert.Equal("a \"quoted\" text\n", again.GetString("Name"));
+        Assert.Equal(7, again.GetInt("XP", 7)); // a text entry is not an integer entry
+        again.SetInt("XP", 3);
+        Assert.False(again.TryGetString("XP", out _));
+    }
+
+    [Fact]
+    public void A_save_replaces_the_file_whole_and_leaves_no_temporary_behind()
+    {
+        using var dir = new TempDir();
+        var store = PreferenceStore.Open(dir.Path);
+        store.SetString("XP", "1");
+        store.Save();
+        store.SetString("XP", "2");
+        store.Save();
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
+        Assert.Equal("2", PreferenceStore.Open(dir.Path).GetString("XP"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
+    [InlineData("{\"ints\": {\"a\": 99999999999}}")]
+    [InlineData("{\"texts\": {\"a\": 5}}")]
+    public void A_damaged_file_is_set_aside_with_a_warning_and_the_store_starts_empty(string content)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(PreferenceStore.FileName), content);
+        using var log = Log.Capture();
+
+        var store = PreferenceStore.Open(dir.Path);
+
+        Assert.Empty(store.Keys);
+        Assert.True(log.Contains(LogLevel.Warning, "could not be read"));
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside)); // nothing of the player's file is lost
+        Assert.False(File.Exists(dir.File(PreferenceStore.FileName)));
+    }
+}
+
+public class PlayerPrefsExtTests
+{
+    [Fact]
+    public void First_run_logs_an_empty_load_and_the_first_read_stores_the_default()
+    {
+        using var dir = new TempDir();
+        using var game = new GameTestHost(dir.Path).Boot();
+        Assert.Contains(game.Log.Entries, e => e.Text == "PlayerPrefsExt > loading prefs\n");
+        var stored = PreferenceStore.Open(dir.Path);
+        Assert.Equal("0", stored.GetString("XP"));
+    }
+
+    [Fact]
+    public void A_second_run_loads_and_announces_the_stored_values()
+    {
+        using var dir = new TempDir();
+        using (new GameTestHost(dir.Path).Boot()) { }
+
+        using var game = new GameTestHost(dir.Path).Boot();
+        Assert.True(game.Log.Contains("PlayerPrefsExt > loading prefs\n\tXP => 0\n"));
+    }
+
+    [Fact]
+    public void Reading_an_absent_key_stores_and_announces_the_default_once_even_when_a_handler_reads_it_again()
+    {
+        using var game = new GameTestHost().Boot();
+        var events = new List<(PrefKeys, string)>();
+        PrefChanged handler = (k, v) =>
+        {
+            events.Add((k, v));
+            Assert.Equal(4, PlayerPrefsExt.GetInt(k, 99)); // already cached: no second event
+        };
+        PlayerPrefsExt.onPrefChanged += handler;
+        try
+        {
+            Assert.Equal(4, PlayerPrefsExt.GetInt(PrefKeys.Map21, 4));
+        }
+        finally { PlayerPrefsExt.onPrefChanged -= handler; }
+        Assert.Equal([(PrefKeys.Map21, "4")], events);
+        Assert.Equal("4", Prefs.GetString("Map21"));
+    }
+
+    [Theory]
+    [InlineData(false, "False")]
+    [InlineData(true, "True")]
+    public void Booleans_are_stored_as_True_or_False_and_read_back_after_a_restart(bool value, string text)
+    {
+        using var dir = new TempDir();
+        using (new GameTestHost(dir.Path).Boot())
+            PlayerPrefsExt.SetBool(PrefKeys.Music, value);
+        Assert.Equal(text, PreferenceStore.Open(dir.Path).GetString("Music"));
+        using var game = new GameTestHost(dir.Path).Boot();
+        Assert.Equal(value, PlayerPrefsExt.GetBool(PrefKeys.Music, !value));
+    }
+
+    [Theory]
+    [InlineData("Music", "true", true)]
+    [InlineData("Music", "FALSE", false)]
+    [InlineData("XP", "-12", -12)]
+    public void Stored_texts_are_read_in_either_case_and_with_a_sign(string key, string stored, object expected)
+    {
+        using var game = new GameTestHost();
+        Prefs.SetString(key, stored);
+        game.Boot();
+        if (expected is bool b) Assert.Equal(b, PlayerPrefsExt.GetBool(Enum.Parse<PrefKeys>(key), !b));
+        else Assert.Equal((int)expected, PlayerPrefsExt.GetInt(Enum.Parse<PrefKeys>(key), 0));
+    }
+
+    [Theory]
+    [InlineData("Map11", "12abc")]
+    [InlineData("Map11", "")]
+    [InlineData("Music", "yes")]
+    public void A_damaged_text_reads_as_the_default_with_a_warning_and_is_kept_until_the_next_write(string key, string stored)
+    {
+        using var game = new GameTestHost();
+        Prefs.SetString(key, stored);
+        game.Boot();
+        var pref = Enum.Parse<PrefKeys>(key);
+        if (pref == PrefKeys.Music) Assert.True(PlayerPrefsExt.GetBool(pref, true));
+        else Assert.Equal(0, PlayerPrefsExt.GetInt(pref, 0));
+        Assert.True(game.Log.Contains(LogLevel.Warning, "PlayerPrefsExt > stored value of " + key));
+        Assert.Equal(stored, Prefs.GetString(key));
+
+        PlayerPrefsExt.SetInt(pref, 5);
+        Assert.Equal("5", Prefs.GetString(key));
+    }
+
+    [Fact]
+    public void Keys_outside_the_typed_set_are_neither_loaded_nor_touched()
+    {
+        using var game = new GameTestHost();
+        Prefs.SetInt("PrefKeys.VideoBonus", 250);
+        Prefs.SetString("SomethingElse", "x");
+        game.Boot();
+        Assert.DoesNotContain("VideoBonus", game.Log.ToString());
+        Assert.Equal(250, Prefs.GetInt("PrefKeys.VideoBonus"));
+        Assert.Equal("x", Prefs.GetString("SomethingElse"));
+    }
+
+    [Fact]
+    public void Reset_prefs_wipes_every_key_before_the_load()
+    {
+        using var dir = new TempDir();
+        var store = PreferenceStore.Open(dir.Path);
+        store.SetString("XP", "55");
+        store.SetInt("Tovu_App_Launch_Count", 3);
+        store.Save();
+
+        using var game = new GameTestHost(dir.Path);
+        var startup = new LambdaScene("ResetStartup", s =>
+        {
+            var root = new GameObject("GameRoot");
+            root.AddComponent<GameManager>();
+            root.AddComponent<GameRoot>(r => { r.resetPrefs = true; r.game = root.GetComponent<GameManager>()!; });
+            s.Add(root);
+        });
+        game.Host.Scenes.AddToBuild(startup);
+        game.Host.Start("ResetStartup");
+        game.Step(2);
+        Assert.True(game.Log.Contains("GameRoot > reseting prefs"));
+        Assert.Contains(game.Log.Entries, e => e.Text == "PlayerPrefsExt > loading prefs\n");
+        Assert.False(Prefs.HasKey("Tovu_App_Launch_Count"));
+        Assert.Equal("0", Prefs.GetString("XP"));
+    }
+}

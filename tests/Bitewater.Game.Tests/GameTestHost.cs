@@ -1,0 +1,53 @@
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater.Game.Tests;
+
+/// <summary>The real game, headless: the build list, the standard services, a captured log.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameHost Host { get; }
+    public CaptureLogSink Log { get; }
+    public string? DataDir { get; }
+
+    public GameTestHost(string? dataDir = null, int seed = 1)
+    {
+        GameRoot.instance = null;
+        DataDir = dataDir;
+        Log = Engine.Log.Capture();
+        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir });
+        StandardSystems.AddHeadless(Host);
+        GameScenes.AddTo(Host);
+    }
+
+    /// <summary>Starts at a scene (0 by default) and runs a few frames so the first loads settle.</summary>
+    public GameTestHost Boot(int scene = 0, int frames = 3)
+    {
+        Host.Start(scene);
+        Step(frames);
+        return this;
+    }
+
+    public void Step(int frames = 1, float dt = 1f / 60f) => Host.StepFrames(frames, dt);
+
+    public T Find<T>() where T : class => GameObject.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        GameRoot.instance = null;
+    }
+}
+
+/// <summary>A fresh folder under the system's temporary folder, removed afterwards.</summary>
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bitewater-test-" + Guid.NewGuid().ToString("N"));
+    public TempDir() => Directory.CreateDirectory(Path);
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, true); } catch (IOException) { }
+    }
+}
