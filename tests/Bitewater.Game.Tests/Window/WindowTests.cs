@@ -1,0 +1,49 @@
+namespace Bitewater.Game.Tests.Window;
+
+public class WindowTests
+{
+    [WindowFact]
+    public void The_game_opens_a_window_and_saves_a_screenshot_of_it()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("shot.png");
+        var r = GameProcess.Run(TimeSpan.FromMinutes(2), "--frames", "20", "--screenshot", shot, "--data-dir", dir.File("data"), "--size", "960x540");
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Equal((960, 540), GameProcess.PngSize(shot));
+        Assert.Contains("GameRoot > set new state: MenuState", r.Output);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_host_says_so_and_exits_non_zero()
+    {
+        using var dir = new TempDir();
+        var psiArgs = new[] { "--frames", "5", "--data-dir", dir.File("data") };
+        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+        try
+        {
+            var r = GameProcess.Run(TimeSpan.FromMinutes(1), psiArgs);
+            Assert.NotEqual(0, r.ExitCode);
+            Assert.Contains("no display found; run with --headless", r.Error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_exits_cleanly_and_writes_the_experience_entry()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "120", "--data-dir", dir.Path);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("GameRoot > awake", r.Output);
+        Assert.Contains("PlayerPrefsExt > loading prefs", r.Output);
+        Assert.Contains("\"XP\": \"0\"", File.ReadAllText(Path.Combine(dir.Path, "prefs.json")));
+        var again = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "10", "--data-dir", dir.Path);
+        Assert.Contains("\tXP => 0", again.Output);
+    }
+}
