@@ -2,17 +2,94 @@ using Bitewater.Engine;
 
 namespace Bitewater.Game;
 
-/// <summary>The rules of play, on the root object: selection, the run, experience and levels.</summary>
+/// <summary>
+/// The rules of play, on the root object: selection, the mission run (clock, energy, end), pausing,
+/// what a hit is worth, missions and achievements, experience and levels.
+/// </summary>
 public sealed partial class GameManager : Behaviour
 {
-    public delegate void SimpleEventDelegate();
+    public enum PlayerType
+    {
+        Crocodile = 0,
+    }
 
+    public enum WeaponType
+    {
+        Generic = 0,
+    }
+
+    /// <summary>A map and time of day; also the key of the mission played there.</summary>
+    public enum MapType
+    {
+        None = 0,
+        Map1_Day = 1,
+        Map1_Night = 2,
+        Map2_Day = 3,
+        Map2_Night = 4,
+        Map3_Ocean_Day = 5,
+        Map3_Ocean_Night = 6,
+    }
+
+    public enum DamageType
+    {
+        None = 0,
+        Melee = 1,
+        Bite = 2,
+        Push = 3,
+        Stun = 4,
+    }
+
+    public enum SpoilType
+    {
+        HP = 0,
+        Ammo = 1,
+        Nuke = 2,
+    }
+
+    public enum EndGameType
+    {
+        Win = 0,
+        Die = 1,
+        Reset = 2,
+        FreePlay = 3,
+    }
+
+    public delegate void GameEndDelegate(int finalScore, EndGameType endGameType);
+    public delegate void HitDelegate(ScoringObject objectRef, int score);
+    public delegate void SimpleEventDelegate();
+    public delegate void AchievementDelegate(Achievement achievement);
+
+    public event GameEndDelegate? onGameEnd;
+    public event HitDelegate? onHitScoringObject;
+    public event SimpleEventDelegate? onGamePaused;
+    public event SimpleEventDelegate? onGameUnpaused;
+    public event AchievementDelegate? onAchievementChange;
+    public event AchievementDelegate? onAchievementComplete;
     public event SimpleEventDelegate? onPlayerLevelChanged;
 
+    public bool gameStarted { get; set; }
+    public bool gameEnded { get; set; }
+    public bool gamePaused { get; set; }
+    /// <summary>The player's energy, 0 to <see cref="Config.TotalEnergy"/>; the run ends when it runs out.</summary>
+    public float energy { get; set; }
     /// <summary>Total experience, kept under XP.</summary>
     public int xp { get; set; }
     /// <summary>Level index, 0-based; the player sees level + 1.</summary>
     public int level { get; set; }
+    public Achievement?[] achievements = Array.Empty<Achievement?>();
+    public Prefab? xpBallTemplate;
+    public Player? player { get; set; }
+    public bool controlsLocked { get; set; }
+    public float elapsedTime { get; set; }
+    public float timeLeft { get; set; }
+    public PlayerType selectedPlayerType { get; set; }
+    public WeaponType selectedWeaponType { get; set; }
+    public MapType selectedMapType { get; set; }
+    /// <summary>Every mission, in menu order; the order also decides the next mission.</summary>
+    public Mission?[] missions = Array.Empty<Mission?>();
+    public Mission? currentMission { get; set; }
+
+    public float energyTotal { get => Config.TotalEnergy; set { } }
 
     public int xpNext { get => GetXPPerLevel(level); set { } }
 
@@ -27,11 +104,313 @@ public sealed partial class GameManager : Behaviour
         set { }
     }
 
+    // PERF: the achievements that take part, checked once per list; hits walk it without allocating
+    readonly List<Achievement> liveAchievements = new();
+    Achievement?[]? checkedAchievements;
+
+    protected override void Awake()
+    {
+        gameStarted = false;
+        gameEnded = false;
+        gamePaused = false;
+    }
+
     protected override void Start()
     {
         xp = PlayerPrefsExt.GetInt(PrefKeys.XP, 0);
         UpdateLevel();
+        ProcessMissionState();
+        LoadAchievements();
     }
+
+    // ---- selection ----
+
+    public void SelectCharacter(PlayerType type)
+    {
+        Log.Info("GameManager > selected player type: " + type);
+        selectedPlayerType = type;
+    }
+
+    public void SelectWeapon(WeaponType type)
+    {
+        Log.Info("GameManager > selected weapon type: " + type);
+        selectedWeaponType = type;
+    }
+
+    public void SelectMap(MapType type)
+    {
+        Log.Info("GameManager > selected map type: " + type);
+        selectedMapType = type;
+    }
+
+    public void LoadGameLevel()
+    {
+        Log.Info("GameManager > LoadGameLevel for mission: " + selectedMapType);
+        int index = selectedMapType switch
+        {
+            MapType.Map2_Day or MapType.Map2_Night => Config.GameLevelIndexMap2,
+            MapType.Map3_Ocean_Day or MapType.Map3_Ocean_Night => Config.GameLevelIndexMap3,
+            _ => Config.GameLevelIndexMap1,
+        };
+        SceneManager.LoadScene(index);
+    }
+
+    // ---- run control ----
+
+    public void SetPlayer(Player playerObject) => player = playerObject;
+    public void LockControls() => controlsLocked = true;
+    public void UnlockControls() => controlsLocked = false;
+
+    public void StartGame()
+    {
+        Log.Info("GameManager > StartGame");
+        elapsedTime = 0f;
+        timeLeft = Config.GameplayTimer;
+        gameStarted = true;
+        gameEnded = false;
+        energy = Config.TotalEnergy;
+
+        RefreshAchievements();
+        foreach (var a in liveAchievements) a.Reset();
+
+        currentMission = FindMissionWithKey(selectedMapType);
+        if (currentMission is null)
+        {
+            // nothing to play: the run does not start
+            gameStarted = false;
+            GameObject.SetActive(false);
+            Log.Error("GameManager > mission for map type " + selectedMapType + " not found");
+            return;
+        }
+        currentMission.StartMission();
+
+        // any stored value of 1 or more marks the mission as played and opens the missions linked to it
+        if (PlayerPrefsExt.GetInt(currentMission.prefKey, 0) < 1) PlayerPrefsExt.SetInt(currentMission.prefKey, 1);
+    }
+
+    protected override void Update()
+    {
+        if (!gameStarted) return;
+        float dt = Time.DeltaTime;
+        elapsedTime += dt;
+        // the clock only shows; running out ends nothing
+        timeLeft = MathF.Max(timeLeft - dt, 0f);
+        energy = MathF.Max(energy - dt * Config.EnergyBurnRate, 0f);
+
+        var mission = currentMission;
+        if (mission.IsAlive() && mission!.UpdateMission()) EndGame(EndGameType.Win);
+
+        if (gameStarted && ((player.IsAlive() && player!.health <= 0) || energy == 0f))
+            EndGame(mission.IsAlive() && mission!.missionType == MissionType.FreePlay ? EndGameType.FreePlay : EndGameType.Die);
+    }
+
+    public void EndGame(EndGameType endType)
+    {
+        Log.Info("GameManager > EndGame with result: " + endType);
+        gameStarted = false;
+        gameEnded = true;
+
+        var mission = currentMission.IsAlive() ? currentMission : null;
+        int finalScore = endType switch
+        {
+            EndGameType.Win => mission?.CalculateMissionScore() ?? 0,
+            EndGameType.FreePlay => 1,
+            _ => 0,
+        };
+        if (endType is EndGameType.Win or EndGameType.FreePlay) mission?.SaveScore(finalScore);
+
+        ProcessMissionState();
+        mission?.ClearMission();
+        onGameEnd?.Invoke(finalScore, endType);
+    }
+
+    public void PauseGame()
+    {
+        if (!gameStarted || gameEnded || gamePaused) return;
+        Time.TimeScale = 0f;
+        gamePaused = true;
+        onGamePaused?.Invoke();
+    }
+
+    public void UnpauseGame()
+    {
+        if (!gamePaused) return;
+        Time.TimeScale = 1f;
+        gamePaused = false;
+        onGameUnpaused?.Invoke();
+    }
+
+    public void RestartGame()
+    {
+        gamePaused = false;
+        Time.TimeScale = 1f;
+        if (currentMission.IsAlive()) currentMission!.ClearMission();
+        SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
+    }
+
+    /// <summary>Back to the menu. A run left unfinished is stopped here, so it cannot go on ticking in the menu.</summary>
+    public void ResetGame()
+    {
+        gamePaused = false;
+        Time.TimeScale = 1f;
+        if (gameStarted)
+        {
+            Log.Info("GameManager > run left before its end");
+            gameStarted = false;
+            if (currentMission.IsAlive()) currentMission!.ClearMission();
+        }
+        SceneManager.LoadScene(Config.MenuLevelIndex);
+    }
+
+    // ---- play events ----
+
+    public void HitScoringObject(ScoringObject scoringObject)
+    {
+        if (gameEnded || !scoringObject.IsAlive()) return;
+        Log.Info("GameManager > hit scoring object: " + scoringObject.Name);
+        var kind = scoringObject.objectType;
+        int score = ScoringObject.GetScoreForObject(kind);
+        onHitScoringObject?.Invoke(scoringObject, score);
+
+        RefreshAchievements();
+        for (int i = 0; i < liveAchievements.Count; i++)
+        {
+            var a = liveAchievements[i];
+            var kinds = a.scoringObjects;
+            if (kinds is null) continue;
+            for (int k = 0; k < kinds.Length; k++)
+            {
+                if (kinds[k] != kind || a.complete) continue;
+                a.Step();
+                onAchievementChange?.Invoke(a);
+                if (a.complete && onAchievementComplete is not null)
+                {
+                    onAchievementComplete(a);
+                    var root = GameRoot.instance;
+                    if (root.IsAlive() && root!.scores.IsAlive()) root.scores.ApplyAchievement(a.id);
+                }
+            }
+        }
+
+        if (kind == ScoringObjectType.Human) RefillEnergy(1f);
+        if (kind == ScoringObjectType.XP) IncreaseXP(1);
+    }
+
+    public void DestroyedScoringObject(ScoringObject scoringObject)
+    {
+        if (gameEnded || !scoringObject.IsAlive()) return;
+        Log.Info("GameManager > destroyed scoring object: " + scoringObject.Name);
+        onHitScoringObject?.Invoke(scoringObject, ScoringObject.GetScoreForObject(scoringObject.objectType));
+    }
+
+    public void RefillEnergy(float factor)
+    {
+        // taken in single precision on purpose: one unit is 9.5999994, not 9.6
+        float step = Config.TotalEnergy * Config.EnergyRefillRate;
+        energy = MathF.Min(energy + factor * step, Config.TotalEnergy);
+    }
+
+    // ---- missions and achievements ----
+
+    public Mission? FindMissionWithKey(MapType missionKey)
+    {
+        var list = missions ?? Array.Empty<Mission?>();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var m = list[i];
+            if (m.IsAlive() && m!.missionKey == missionKey) return m;
+        }
+        return null;
+    }
+
+    /// <summary>The mission after the current one in the list, if it is open; None otherwise.</summary>
+    public MapType GetNextMission()
+    {
+        var current = currentMission;
+        if (current is null) return MapType.None;
+        var list = missions ?? Array.Empty<Mission?>();
+        int at = -1;
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i].IsAlive() && list[i]!.missionKey == current.missionKey) { at = i; break; }
+        }
+        if (at < 0) return MapType.None;
+        for (int i = at + 1; i < list.Length; i++)
+        {
+            var next = list[i];
+            if (!next.IsAlive()) continue; // an empty entry is skipped, not taken as the end
+            return next!.isLocked ? MapType.None : next.missionKey;
+        }
+        return MapType.None;
+    }
+
+    /// <summary>Reloads every mission's score and lock, in list order, so a mission sees the fresh score of an earlier one.</summary>
+    public void ProcessMissionState()
+    {
+        var list = missions ?? Array.Empty<Mission?>();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var m = list[i];
+            if (!m.IsAlive())
+            {
+                Log.Error($"GameManager > mission list of '{Name}': entry {i} is empty, skipped");
+                continue;
+            }
+            m!.LoadScore();
+            m.CheckLocked();
+            Log.Info($"GameManager > mission {m.missionKey} \"{m.label}\" score {m.score}, {(m.isLocked ? "locked" : "unlocked")}");
+        }
+    }
+
+    public void LoadAchievements()
+    {
+        checkedAchievements = null;
+        RefreshAchievements();
+        foreach (var a in liveAchievements) a.Load();
+    }
+
+    /// <summary>Completes every achievement known by this identifier in either edition. An empty identifier names none.</summary>
+    public void MarkAchievementComplete(string achievementId)
+    {
+        if (string.IsNullOrEmpty(achievementId))
+        {
+            Log.Warning("GameManager > mark achievement complete: empty identifier ignored");
+            return;
+        }
+        RefreshAchievements();
+        foreach (var a in liveAchievements)
+            if (a.iOSIDFree == achievementId || a.iOSIDPro == achievementId) a.DoComplete();
+    }
+
+    /// <summary>
+    /// Sorts out the authored list once per list: an empty entry, or a second achievement on a key that is
+    /// already taken, would corrupt the stored flags, so it is reported and left out.
+    /// </summary>
+    void RefreshAchievements()
+    {
+        var list = achievements ?? Array.Empty<Achievement?>();
+        if (ReferenceEquals(list, checkedAchievements)) return;
+        checkedAchievements = list;
+        liveAchievements.Clear();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var a = list[i];
+            if (!a.IsAlive())
+            {
+                Log.Error($"GameManager > achievement list of '{Name}': entry {i} is empty, skipped");
+                continue;
+            }
+            var owner = liveAchievements.Find(x => x.linkedPrefKey == a!.linkedPrefKey);
+            if (owner is not null)
+            {
+                Log.Error($"GameManager > achievement {a!.Describe()} shares the key {a.linkedPrefKey} with {owner.Describe()}, skipped");
+                continue;
+            }
+            liveAchievements.Add(a!);
+        }
+    }
+
+    // ---- experience and levels ----
 
     public void IncreaseXP(int xpIncrease)
     {

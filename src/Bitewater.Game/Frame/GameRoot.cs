@@ -22,6 +22,8 @@ public sealed class GameRoot : Behaviour
     public static AdsManager Ads => instance!.adsManager;
     public static LeaderboardManager Scores => instance!.scores;
     public static UIManager UI => instance!.ui;
+    /// <summary>Where the current player is; null between runs.</summary>
+    public static Transform? Player => instance.IsAlive() && instance!.game.player.IsAlive() ? instance.game.player!.Transform : null;
 
     protected override void Awake()
     {

@@ -2,7 +2,7 @@ using Bitewater.Engine;
 
 namespace Bitewater.Game;
 
-/// <summary>Build index 0: the root object with the managers; it moves on to the menu at once.</summary>
+/// <summary>Build index 0: the root object with the managers and the progression content; it moves on to the menu at once.</summary>
 public sealed class StartupScene : SceneDefinition
 {
     public override string Name => "Startup";
@@ -16,6 +16,7 @@ public sealed class StartupScene : SceneDefinition
         var ads = root.AddComponent<AdsManager>();
         var scores = root.AddComponent<LeaderboardManager>();
         var ui = root.AddComponent<UIManager>();
+        ProgressionContent.Build(root, game, scores);
         root.AddComponent<GameRoot>(r =>
         {
             r.game = game;
