@@ -3,29 +3,27 @@ using Bitewater.Engine;
 namespace Bitewater.Game.Tests;
 
 /// <summary>
-/// The game booted headless from the start-up scene with in-memory preferences: after the first frame
-/// the root and its managers are up and the menu is loaded. Frames are a quarter second, so sums of
-/// frame times stay exact.
+/// The game booted headless from the start-up scene with in-memory preferences, with helpers for
+/// runs, missions and hits: after the first frame the root and its managers are up and the menu is
+/// loaded. Frames are a quarter second, so sums of frame times stay exact.
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     public const float Dt = 0.25f;
 
-    public GameHost Host { get; }
-    public CaptureLogSink Log { get; }
+    readonly GameTestHost game;
+
+    public GameHost Host => game.Host;
+    public CaptureLogSink Log => game.Log;
     public GameManager Game => GameRoot.Game;
     public LeaderboardManager Scores => GameRoot.Scores;
 
     /// <param name="stored">What the preference store holds before the game starts, as stored texts.</param>
     public GameFixture(params (string key, string value)[] stored)
     {
-        GameRoot.instance = null;
-        Log = Engine.Log.Capture();
-        Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = null });
-        StandardSystems.AddHeadless(Host);
-        GameScenes.AddTo(Host);
+        game = new GameTestHost();
         foreach (var (key, value) in stored) Host.Preferences.SetString(key, value);
-        Host.Start(0);
+        game.Boot(0, frames: 0);
         Step();
     }
 
@@ -116,10 +114,5 @@ public sealed class GameFixture : IDisposable
         return ends;
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        Log.Dispose();
-        GameRoot.instance = null;
-    }
+    public void Dispose() => game.Dispose();
 }

@@ -1,6 +1,6 @@
 using static Bitewater.Game.GameManager;
 
-namespace Bitewater.Game.Tests;
+namespace Bitewater.Game.Tests.Frame;
 
 /// <summary>Best scores per character and per map, through the bindings.</summary>
 public class BestScoreTests

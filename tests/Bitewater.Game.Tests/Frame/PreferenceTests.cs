@@ -78,7 +78,8 @@ public class PlayerPrefsExtTests
         using (new GameTestHost(dir.Path).Boot()) { }
 
         using var game = new GameTestHost(dir.Path).Boot();
-        Assert.True(game.Log.Contains("PlayerPrefsExt > loading prefs\n\tXP => 0\n"));
+        // start-up also reads mission scores and achievement flags, which load before XP
+        Assert.Contains(game.Log.Lines(), l => l.StartsWith("PlayerPrefsExt > loading prefs\n") && l.Contains("\n\tXP => 0\n"));
     }
 
     [Fact]
@@ -94,11 +95,12 @@ public class PlayerPrefsExtTests
         PlayerPrefsExt.onPrefChanged += handler;
         try
         {
-            Assert.Equal(4, PlayerPrefsExt.GetInt(PrefKeys.Map21, 4));
+            // a key that nothing reads at start-up
+            Assert.Equal(4, PlayerPrefsExt.GetInt(PrefKeys.BestTime, 4));
         }
         finally { PlayerPrefsExt.onPrefChanged -= handler; }
-        Assert.Equal([(PrefKeys.Map21, "4")], events);
-        Assert.Equal("4", Prefs.GetString("Map21"));
+        Assert.Equal([(PrefKeys.BestTime, "4")], events);
+        Assert.Equal("4", Prefs.GetString("BestTime"));
     }
 
     [Theory]

@@ -1,7 +1,7 @@
 using Bitewater.Engine;
 using static Bitewater.Game.GameManager;
 
-namespace Bitewater.Game.Tests;
+namespace Bitewater.Game.Tests.Frame;
 
 /// <summary>The clock, energy and the ways a run ends, driven frame by frame.</summary>
 public class RunRulesTests

@@ -1,7 +1,7 @@
 using Bitewater.Engine;
 using static Bitewater.Game.GameManager;
 
-namespace Bitewater.Game.Tests;
+namespace Bitewater.Game.Tests.Frame;
 
 /// <summary>The start-up scene's authored progression, as the game boots with it.</summary>
 public class StartupTests

@@ -1,7 +1,7 @@
 using Bitewater.Engine;
 using static Bitewater.Game.GameManager;
 
-namespace Bitewater.Game.Tests;
+namespace Bitewater.Game.Tests.Missions;
 
 /// <summary>Per-game counting, stored completion, and the authored list's faults.</summary>
 public class AchievementTests

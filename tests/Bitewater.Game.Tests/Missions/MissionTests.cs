@@ -1,7 +1,7 @@
 using Bitewater.Engine;
 using static Bitewater.Game.GameManager;
 
-namespace Bitewater.Game.Tests;
+namespace Bitewater.Game.Tests.Missions;
 
 /// <summary>Tasks, the three kinds of mission, stored scores and unlocking.</summary>
 public class MissionTests
