@@ -6,17 +6,20 @@ public static class StandardSystems
     /// <summary>Services every host has, headless or not.</summary>
     public static void AddCommon(GameHost host)
     {
+        host.AddSystem(new AnimationSystem());
     }
 
     /// <summary>Services of a headless host (null renderer, recording audio, scripted input).</summary>
     public static void AddHeadless(GameHost host)
     {
         AddCommon(host);
+        host.AddSystem(new RecordingAudio());
     }
 
     /// <summary>Services of a host with a window (Raylib renderer, audio device, real input).</summary>
     public static void AddWindow(GameHost host, RaylibWindow window)
     {
         AddCommon(host);
+        host.AddSystem(new RaylibAudio());
     }
 }

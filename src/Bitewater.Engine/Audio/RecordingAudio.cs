@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Bitewater.Engine;
+
+public enum SoundEventKind { Started, Stopped, Ended, Stolen, Paused, Resumed, Dropped }
+
+/// <summary>One thing that happened to a sound, as the recorder saw it.</summary>
+public sealed record SoundEvent(
+    SoundEventKind Kind,
+    string ClipName,
+    AudioClip Clip,
+    int VoiceId,
+    string? SourceName,
+    bool IsOneShot,
+    bool Loop,
+    AudioGroup Group,
+    Vector3 Position,
+    float Volume,
+    float Pitch,
+    float Pan,
+    int Frame,
+    float GameTime);
+
+/// <summary>
+/// The headless audio backend: mixes like the device would and writes down what was started, stopped,
+/// paused and where, so tests can assert on sounds.
+/// </summary>
+public sealed class RecordingAudio : AudioSystem
+{
+    readonly List<SoundEvent> events = new();
+    readonly List<SoundEvent> played = new();
+
+    /// <summary>Every event in order.</summary>
+    public IReadOnlyList<SoundEvent> Events => events;
+    /// <summary>The sounds started, in order (with their mixed volume and pitch at the start).</summary>
+    public IReadOnlyList<SoundEvent> Played => played;
+
+    /// <summary>Started sounds of one clip.</summary>
+    public List<SoundEvent> PlayedClip(string clipName) => played.FindAll(e => e.ClipName == clipName);
+
+    /// <summary>The voice of a clip sounding now, if any.</summary>
+    public AudioVoice? Sounding(string clipName)
+    {
+        foreach (var v in Voices)
+            if (v.Clip.Name == clipName) return v;
+        return null;
+    }
+
+    public void Clear()
+    {
+        events.Clear();
+        played.Clear();
+    }
+
+    SoundEvent Record(SoundEventKind kind, AudioVoice v)
+    {
+        var e = new SoundEvent(kind, v.Clip.Name, v.Clip, v.Id, v.Source?.GameObject.Name, v.IsOneShot, v.Loop, v.Group,
+            v.Position, v.Volume, v.Pitch, v.Pan, Host.Time.FrameCount, Host.Time.GameTime);
+        events.Add(e);
+        return e;
+    }
+
+    protected override void VoiceStarted(AudioVoice voice) => played.Add(Record(SoundEventKind.Started, voice));
+
+    protected override void VoiceStopped(AudioVoice voice, AudioStopReason reason) => Record(reason switch
+    {
+        AudioStopReason.Ended => SoundEventKind.Ended,
+        AudioStopReason.Stolen => SoundEventKind.Stolen,
+        _ => SoundEventKind.Stopped,
+    }, voice);
+
+    protected override void VoicePauseChanged(AudioVoice voice) =>
+        Record(voice.Paused ? SoundEventKind.Paused : SoundEventKind.Resumed, voice);
+
+    protected override void VoiceUpdated(AudioVoice voice) { }
+
+    protected override void VoiceDropped(AudioClip clip, AudioSource? source, Vector3 position) =>
+        events.Add(new SoundEvent(SoundEventKind.Dropped, clip.Name, clip, 0, source?.GameObject.Name, false, false,
+            source?.Group ?? AudioGroup.Effects, position, 0f, 1f, 0f, Host.Time.FrameCount, Host.Time.GameTime));
+}
