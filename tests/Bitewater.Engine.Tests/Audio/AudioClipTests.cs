@@ -1,0 +1,55 @@
+using Bitewater.Engine;
+
+namespace Bitewater.Engine.Tests.Audio;
+
+public class AudioClipTests
+{
+    [Fact]
+    public void Synthesised_clips_have_the_asked_length_and_clamped_deterministic_samples()
+    {
+        var loud = AudioClip.Synthesize("loud", 0.5f, 8000, t => t < 0.25f ? 3f : float.NaN);
+        Assert.Equal(4000, loud.Frames);
+        Assert.Equal(0.5f, loud.Length, 5);
+        Assert.Equal(1f, loud.Samples[0]);
+        Assert.Equal(0f, loud.Samples[^1]);
+
+        var a = AudioClip.NoiseBurst("hit", 0.1f, seed: 7);
+        var b = AudioClip.NoiseBurst("hit", 0.1f, seed: 7);
+        Assert.True(a.Samples.SequenceEqual(b.Samples));
+        Assert.Contains(a.Samples.ToArray(), v => MathF.Abs(v) > 0.05f);
+
+        var stereo = AudioClip.SynthesizeStereo("wide", 0.01f, 1000, t => (0.5f, -0.5f));
+        Assert.Equal(2, stereo.Channels);
+        Assert.Equal(10, stereo.Frames);
+        Assert.Equal([0.5f, -0.5f], stereo.Samples[..2].ToArray());
+    }
+
+    [Fact]
+    public void A_tone_starts_and_ends_silent_and_a_sweep_glides_without_jumps()
+    {
+        var tone = AudioClip.Tone("beep", 440f, 0.2f, 0.5f);
+        Assert.Equal(0f, tone.Samples[0]);
+        Assert.True(MathF.Abs(tone.Samples[^1]) < 0.01f);
+        Assert.True(tone.Samples.ToArray().Max() <= 0.5f + 1e-4f);
+
+        var sweep = AudioClip.Synthesize("glide", 0.3f, 22050, t => Synth.Sweep(t, 800f, 100f, 0.3f));
+        float maxStep = 0f;
+        for (int i = 1; i < sweep.Frames; i++) maxStep = MathF.Max(maxStep, MathF.Abs(sweep.Samples[i] - sweep.Samples[i - 1]));
+        Assert.True(maxStep < 0.25f); // a phase jump would show as a step close to 2
+    }
+
+    public static TheoryData<Action> BadClips => new()
+    {
+        () => AudioClip.Synthesize("x", 0f, t => 0f),
+        () => AudioClip.Synthesize("x", float.NaN, t => 0f),
+        () => AudioClip.Synthesize("x", 1f, 0, t => 0f),
+        () => AudioClip.Synthesize("", 1f, t => 0f),
+        () => AudioClip.FromSamples("x", new float[3], channels: 2),
+        () => AudioClip.FromSamples("x", new float[4], channels: 3),
+    };
+
+    [Theory]
+    [MemberData(nameof(BadClips))]
+    public void Bad_clip_parameters_are_refused_with_a_clear_error(Action build) =>
+        Assert.ThrowsAny<ArgumentException>(build);
+}
