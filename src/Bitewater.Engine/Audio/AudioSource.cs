@@ -49,14 +49,17 @@ public sealed class AudioSource : Behaviour
 
     internal float EffectivePitch => Math.Clamp(pitch, 0.01f, 3f);
 
-    /// <summary>True while the main clip or any one-shot of this source is sounding (not paused).</summary>
+    /// <summary>
+    /// True while the main clip or any one-shot of this source plays and was not paused with
+    /// <see cref="Pause"/>; a sound held while game time stands still still counts as playing.
+    /// </summary>
     public bool IsPlaying
     {
         get
         {
-            if (main is { Paused: false }) return true;
+            if (main is { UserPaused: false }) return true;
             foreach (var v in oneShots)
-                if (!v.Paused) return true;
+                if (!v.UserPaused) return true;
             return false;
         }
     }

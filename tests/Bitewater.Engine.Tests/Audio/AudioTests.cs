@@ -175,6 +175,7 @@ public class AudioTests : IDisposable
         Assert.Equal(stepsAt, croc.Time);
         Assert.True(music.Time > musicAt + 0.4f);
         Assert.True(audio.Sounding("steps")!.Paused);
+        Assert.True(croc.IsPlaying); // held with the game, not paused by it
 
         // a sound started on the pause screen is heard
         AudioSource.PlayClipAtPoint(Clip("click", 0.1f), Vector3.Zero);
