@@ -14,6 +14,8 @@ public static class StandardSystems
     {
         AddCommon(host);
         host.AddSystem(new RecordingAudio());
+        host.AddSystem(new InputSystem(new ScriptedInput()));
+        host.AddSystem(new UiSystem());
     }
 
     /// <summary>Services of a host with a window (Raylib renderer, audio device, real input).</summary>
@@ -21,5 +23,7 @@ public static class StandardSystems
     {
         AddCommon(host);
         host.AddSystem(new RaylibAudio());
+        host.AddSystem(new InputSystem(new RaylibInput()));
+        host.AddSystem(new UiSystem(new RaylibUiPainter()));
     }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Bitewater.Engine;
+
+public enum TextAlign { Left, Center, Right }
+public enum TextVerticalAlign { Top, Middle, Bottom }
+
+/// <summary>
+/// Text in the UI font. With a zero-size rect the text starts at the rect's position (no wrapping);
+/// otherwise it is aligned inside the rect and, with <see cref="Wrap"/>, broken into lines of its width.
+/// </summary>
+public sealed class Label : UiWidget
+{
+    string text = "";
+    readonly List<string> lines = new();
+    // PERF: lines are re-broken only when the text, size or width changes
+    string? laidText;
+    float laidSize = -1, laidWidth = -1;
+    IUiTextMeasurer? laidWith;
+
+    public string Text { get => text; set => text = value ?? ""; }
+    public float FontSize { get; set; } = 24f;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Left;
+    public TextVerticalAlign VerticalAlign { get; set; } = TextVerticalAlign.Top;
+    public bool Wrap { get; set; }
+    /// <summary>Multiplies the font's line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+    /// <summary>Outline drawn around the glyphs when its alpha is above zero.</summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+    public float OutlineWidth { get; set; } = 1.5f;
+    /// <summary>Drop shadow when its alpha is above zero.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+    public Vector2 ShadowOffset { get; set; } = new(2, 2);
+
+    /// <summary>The text as laid out into lines with the current font.</summary>
+    public IReadOnlyList<string> Lines { get { Layout(UiSystem.CurrentMeasurer); return lines; } }
+
+    /// <summary>Width and height the laid-out text takes, in reference units.</summary>
+    public Vector2 TextSize
+    {
+        get
+        {
+            var m = UiSystem.CurrentMeasurer;
+            Layout(m);
+            return new Vector2(TextLayout.WidestLine(lines, FontSize, m), lines.Count * m.LineHeight(FontSize) * LineSpacing);
+        }
+    }
+
+    void Layout(IUiTextMeasurer m)
+    {
+        float width = Wrap ? Rect.CanvasRect.Width : 0f;
+        if (ReferenceEquals(laidText, text) && laidSize == FontSize && laidWidth == width && ReferenceEquals(laidWith, m)) return;
+        TextLayout.Wrap(text, FontSize, width, m, lines);
+        laidText = text; laidSize = FontSize; laidWidth = width; laidWith = m;
+    }
+
+    protected internal override void Draw(UiDrawContext ctx)
+    {
+        if (text.Length == 0 || FontSize <= 0) return;
+        var p = ctx.Painter;
+        Layout(p);
+        var r = Rect.CanvasRect;
+        float lineH = p.LineHeight(FontSize) * LineSpacing;
+        float blockH = lines.Count * lineH;
+        float y = VerticalAlign switch
+        {
+            TextVerticalAlign.Middle => r.Y + (r.Height - blockH) * 0.5f,
+            TextVerticalAlign.Bottom => r.Bottom - blockH,
+            _ => r.Y,
+        };
+        float size = FontSize * ctx.Scale;
+        var color = ctx.Fade(Color);
+        var outline = ctx.Fade(OutlineColor);
+        var shadow = ctx.Fade(ShadowColor);
+        foreach (var line in lines)
+        {
+            float w = p.MeasureWidth(line, FontSize);
+            float x = Align switch
+            {
+                TextAlign.Center => r.X + (r.Width - w) * 0.5f,
+                TextAlign.Right => r.Right - w,
+                _ => r.X,
+            };
+            var at = ctx.ToScreen(new Vector2(x, y));
+            if (shadow.A > 0) p.DrawText(line, at + ShadowOffset * ctx.Scale, size, shadow);
+            if (outline.A > 0 && OutlineWidth > 0)
+            {
+                float o = OutlineWidth * ctx.Scale;
+                for (int i = 0; i < 8; i++)
+                {
+                    float a = i * MathF.PI / 4f;
+                    p.DrawText(line, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
+                }
+            }
+            p.DrawText(line, at, size, color);
+            y += lineH;
+        }
+    }
+}
