@@ -18,8 +18,6 @@ public sealed class InputSnapshot
     public bool GamepadConnected;
     public readonly bool[] GamepadButtons = new bool[GamepadButtonCount];
     public readonly float[] GamepadAxes = new float[GamepadAxisCount];
-    /// <summary>Window size in pixels.</summary>
-    public Vector2 ScreenSize = new(1280, 720);
 
     public void Clear()
     {
@@ -43,13 +41,14 @@ public sealed class InputSnapshot
         GamepadConnected = o.GamepadConnected;
         Array.Copy(o.GamepadButtons, GamepadButtons, GamepadButtons.Length);
         Array.Copy(o.GamepadAxes, GamepadAxes, GamepadAxes.Length);
-        ScreenSize = o.ScreenSize;
     }
 }
 
 /// <summary>A source of device state, polled once at the start of every frame.</summary>
 public interface IInputBackend
 {
-    /// <summary>Fills the cleared snapshot with what is held now; mouse position and screen size carry over.</summary>
+    /// <summary>Fills the cleared snapshot with what is held now.</summary>
     void Poll(InputSnapshot into);
+    /// <summary>Window size in pixels, read at any time (layout happens before the first poll too).</summary>
+    Vector2 ScreenSize { get; }
 }

@@ -102,7 +102,7 @@ public sealed class InputSystem : EngineSystem
     public Vector2 MousePosition => current.MousePosition;
     public Vector2 MouseDelta => current.MousePosition - previous.MousePosition;
     public float MouseWheel => current.MouseWheel;
-    public Vector2 ScreenSize => current.ScreenSize;
+    public Vector2 ScreenSize => Backend.ScreenSize;
 
     public bool GamepadConnected => current.GamepadConnected;
     public bool PadHeld(GamepadButton b) => current.GamepadButtons[(int)b];

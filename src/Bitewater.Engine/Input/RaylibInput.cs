@@ -25,6 +25,8 @@ public sealed class RaylibInput : IInputBackend
 
     public int GamepadIndex { get; set; }
 
+    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     static RlKey[] BuildKeyMap()
     {
         var map = new RlKey[InputSnapshot.KeyCount];
@@ -53,7 +55,6 @@ public sealed class RaylibInput : IInputBackend
         into.MousePosition = Raylib.GetMousePosition();
         into.MouseWheel = Raylib.GetMouseWheelMove();
         // desktop: Raylib mirrors the mouse as a touch point, the input system does that itself
-        into.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         int pad = GamepadIndex;
         if (Raylib.IsGamepadAvailable(pad))

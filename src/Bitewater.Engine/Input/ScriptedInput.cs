@@ -97,6 +97,5 @@ public sealed class ScriptedInput : IInputBackend
             Array.Copy(padAxes, into.GamepadAxes, padAxes.Length);
         }
         pressedPad.Clear();
-        into.ScreenSize = ScreenSize;
     }
 }

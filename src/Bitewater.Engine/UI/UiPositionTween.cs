@@ -47,7 +47,10 @@ public sealed class UiPositionTween : Behaviour
         if (direction == 0) return;
         float dt = IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
         factor = Math.Clamp(factor + direction * dt / Duration, 0f, 1f);
-        if ((direction > 0 && factor >= 1f) || (direction < 0 && factor <= 0f)) Finish();
+        // frame steps add up with rounding error: land exactly on the end
+        const float eps = 1e-5f;
+        if (direction > 0 && factor >= 1f - eps) { factor = 1f; Finish(); }
+        else if (direction < 0 && factor <= eps) { factor = 0f; Finish(); }
         else Apply();
     }
 
