@@ -20,6 +20,8 @@ public sealed class Button : UiSelectable
     public Color PressedColor { get; set; } = Color.FromHex("#22604F");
     public Color DisabledColor { get; set; } = Color.FromHex("#5E6B68AA");
     public float CornerRadius { get; set; } = 10f;
+    /// <summary>Alpha of the children (caption, icon) while the button is not interactable.</summary>
+    public float DisabledContentAlpha { get; set; } = 0.55f;
     public Color BorderColor { get; set; } = Color.Clear;
     public float BorderWidth { get; set; } = 2f;
     public UiAtlas? Atlas { get; set; }

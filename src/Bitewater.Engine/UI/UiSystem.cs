@@ -50,7 +50,12 @@ public sealed class UiSystem : EngineSystem
     internal void AddRoot(UiRoot root) { if (!roots.Contains(root)) roots.Add(root); }
     internal void RemoveRoot(UiRoot root) => roots.Remove(root);
 
-    protected internal override void Attached() => bound = this;
+    protected internal override void Attached()
+    {
+        bound = this;
+        // roots enabled before the system was added
+        foreach (var root in GameObject.FindObjectsOfType<UiRoot>()) AddRoot(root);
+    }
 
     protected internal override void BeginFrame()
     {
@@ -277,6 +282,8 @@ public sealed class UiSystem : EngineSystem
                 if (failedWidgets.Add(w)) Log.Exception(e, $"{w.GetType().Name} on '{w.Name}' > draw failed");
             }
         }
+        // the caption and icons of a disabled button dim with it
+        if (go.GetComponent<Button>() is { Interactable: false, IsActiveAndEnabled: true } off) alpha *= off.DisabledContentAlpha;
         bool clip = panelOn && panel!.ClipChildren;
         if (clip) painter.PushClip(panel!.Rect.CanvasRect.Scaled(drawContext.Scale));
         var t = go.Transform;
