@@ -23,6 +23,7 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "A simple bot steers the crocodile" };
         var mission = new Option<string?>("--mission") { Description = "Go straight into a mission, for example Map1_Night" };
         var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration (http or https)" };
+        var debug = new Option<bool>("--debug") { Description = "Show the developer overlay from the start (F3 toggles it)" };
 
         size.Validators.Add(r =>
         {
@@ -32,7 +33,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl,
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl, debug,
         };
         root.Validators.Add(r =>
         {
@@ -64,6 +65,7 @@ public static class CommandLine
                 Autoplay = parse.GetValue(autoplay),
                 Mission = parse.GetValue(mission),
                 ConfigUrl = parse.GetValue(configUrl),
+                Debug = parse.GetValue(debug),
             };
             exit = run(options);
             return exit;

@@ -16,4 +16,5 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public string? Mission { get; init; }
     public string? ConfigUrl { get; init; }
+    public bool Debug { get; init; }
 }

@@ -75,6 +75,7 @@ public static class Launcher
 
     static bool Boot(GameHost host, LaunchOptions options)
     {
+        LaunchSettings.DebugOverlay = options.Debug;
         GameScenes.AddTo(host);
         if (options.Scene is null)
         {

@@ -202,6 +202,24 @@ public sealed partial class GameManager : Behaviour
 
         if (gameStarted && ((player.IsAlive() && player!.health <= 0) || energy == 0f))
             EndGame(mission.IsAlive() && mission!.missionType == MissionType.FreePlay ? EndGameType.FreePlay : EndGameType.Die);
+
+        PostDebugLine();
+    }
+
+    // PERF: the overlay line is rebuilt only when its numbers change
+    int postedXp = -1, postedNext = -1;
+    string postedLine = "";
+
+    void PostDebugLine()
+    {
+        int next = xpNext;
+        if (xp != postedXp || next != postedNext)
+        {
+            postedXp = xp;
+            postedNext = next;
+            postedLine = "Game > xp: " + xp + " next " + next;
+        }
+        DebugHUD.Log("Game", postedLine);
     }
 
     public void EndGame(EndGameType endType)

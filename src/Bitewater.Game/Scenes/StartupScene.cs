@@ -26,5 +26,6 @@ public sealed class StartupScene : SceneDefinition
             r.ui = ui;
         });
         scene.Add(root);
+        scene.Add(DebugHUD.Create(LaunchSettings.DebugOverlay));
     }
 }
