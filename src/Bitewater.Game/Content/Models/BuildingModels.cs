@@ -86,8 +86,8 @@ public static class BuildingModels
             if (f > 0)
                 b.Add("Balcony" + (f + 1), Primitive.Box, new(0, y - 0.95f, d / 2 + 0.6f), new(w - 1f, 0.15f, 1.2f), Palette.White, "Walls");
         }
-        b.Add("Porch", Primitive.Box, new(0, -h / 2 + 3.1f, d / 2 + 1.5f), new(6f, 0.25f, 3f), accent, "Walls");
-        b.Pair("PorchPost", Primitive.Cylinder, new(2.8f, -h / 2 + 1.5f, d / 2 + 2.8f), new(0.2f, 3f, 0.2f), Palette.White, "Walls");
+        b.Add("Porch", Primitive.Box, new(0, -h / 2 + 3.1f, d / 2 + 1.2f), new(6f, 0.25f, 2.4f), accent, "Walls");
+        b.Pair("PorchPost", Primitive.Cylinder, new(2.8f, -h / 2 + 1.5f, d / 2 + 2.2f), new(0.2f, 3f, 0.2f), Palette.White, "Walls");
         b.Add("Entrance", Primitive.Box, new(0, -h / 2 + 1.2f, d / 2 + 0.03f), new(3f, 2.4f, 0.06f), Palette.Glass, "Walls", alpha: 0.85f, nightLight: true);
         b.Add("Sign", Primitive.Box, new(0, h / 2 + 1.2f, d / 2 - 1f), new(8f, 1.6f, 0.3f), accent, "Walls", nightLight: true);
         return b.Build("Hotel", new(0, h / 2, 0), new(w, h, d));

@@ -127,7 +127,7 @@ public static class PropModels
             string name = "Trunk" + (i + 1);
             float w = 0.36f - 0.05f * i;
             b.Add(name, Primitive.Cylinder, parent is null ? Vector3.Zero : new(0, 1.4f, 0), new(w, 1.45f, w),
-                i % 2 == 0 ? Palette.Bark : Palette.Bark * 0.9f, parent, euler: new(lean, 0, 0), mesh: new(0, 0.7f, 0));
+                i % 2 == 0 ? Palette.Bark : Palette.Bark * 0.9f, parent, euler: new(i == 0 ? 0 : lean, 0, 0), mesh: new(0, 0.725f, 0));
             parent = name;
         }
         b.Add("Crown", Primitive.Sphere, new(0, 1.45f, 0), new(0.45f, 0.35f, 0.45f), Palette.PalmLeaf * 0.8f, parent);
@@ -170,7 +170,7 @@ public static class PropModels
         b.Add("Arm", Primitive.Box, new(0, 2.05f, 0.45f), new(0.08f, 0.08f, 0.95f), Palette.MetalDark, "Pole");
         b.Add("Head", Primitive.Box, new(0, -0.05f, 0.45f), new(0.36f, 0.16f, 0.5f), Palette.MetalDark, "Arm");
         b.Add("Bulb", Primitive.Sphere, new(0, -0.1f, 0), new(0.24f, 0.14f, 0.34f), Palette.LampBulb, "Head", nightLight: true);
-        return b.Build("StreetLamp", new(0, 2.3f, 0), new(0.3f, 4.6f, 0.3f));
+        return b.Build("StreetLamp", new(0, 2.25f, 0), new(0.3f, 4.5f, 0.3f));
     }
 
     /// <summary>A park bench 1.6 m wide with wooden slats on dark iron legs, seat facing +Z.</summary>

@@ -80,7 +80,7 @@ public static class VehicleModels
         b.Add("Sail", Primitive.Cone, new(0, 3.75f, -1.05f), new(0.03f, 5.6f, 2.1f), sail, "Mast");
         b.Add("Jib", Primitive.Cone, new(0, 2.6f, 0.85f), new(0.03f, 4.2f, 1.5f), sail, "Mast");
         b.Add("Flag", Primitive.Box, new(0, 7.1f, -0.2f), new(0.02f, 0.25f, 0.4f), Palette.Pick(r, Palette.Bright), "Mast");
-        return b.Build("Sailboat", new(0, 0.05f, -0.1f), new(1.8f, 1.2f, 5.2f));
+        return b.Build("Sailboat", new(0, 0, 0.05f), new(1.8f, 1.2f, 4.7f));
     }
 }
 

@@ -1,0 +1,373 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The first waterfront map: a 300 m shore along X (x from −150 to 150) and 200 m from the open sea to the
+/// last houses (z from −90 to 110).
+/// <list type="bullet">
+/// <item>z −90..0: the sea; floor 4 m down, a shelf rising from z −35 to −15, then the wet beach rising gently
+/// out of the water. The waterline (height <see cref="Config.WaterLevel"/>) is at z = 0.</item>
+/// <item>z 0..30: the beach, rising from 2.1 m to 3 m, with umbrella clusters in two rows (z ≈ 10.5 and 23)
+/// and two beach paths (z 5 and 16). The player starts near x = 0.</item>
+/// <item>z 30..40: the promenade (3 m) with palms on the beach side, lamps on the street side, benches and
+/// a footpath (z 35).</item>
+/// <item>z 40..50 Shore Road, z 85..95 Back Road, joined by cross streets at x = ±145, ±120, ±60 and 0;
+/// between them blocks of shops, hotels and houses and a park (x −55..−5); houses behind Back Road.</item>
+/// </list>
+/// </summary>
+public static class Map1Layout
+{
+    public const int DefaultSeed = 1301;
+    public const float HalfLength = 150f;
+    public const float SeaEdgeZ = -90f;
+    public const float WaterlineZ = 0f;
+    public const float BeachTopZ = 30f;
+    public const float InlandEdgeZ = 110f;
+    public const float LandHeight = 3f;
+    public const float SeaFloorHeight = -2f;
+    public const float ShoreRoadZ = 45f;
+    public const float BackRoadZ = 90f;
+    public const float RoadHalfWidth = 5f;
+
+    /// <summary>The x of each cross street's centre line.</summary>
+    public static readonly float[] CrossStreetsX = [-145f, -120f, -60f, 0f, 60f, 120f, 145f];
+    /// <summary>The park block, x range.</summary>
+    public const float ParkMinX = -55f, ParkMaxX = -5f;
+
+    public static readonly MapLighting Day = new("Day", false,
+        Sky: Color.FromHex("#87C6F0"), FogColor: Color.FromHex("#BFDDF2"), FogStart: 60f, FogEnd: 260f,
+        Ambient: new Color(0.55f, 0.58f, 0.62f), SunDirection: Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f)),
+        SunColor: Color.FromHex("#FFF3DC"), SunIntensity: 1f);
+
+    public static readonly MapLighting Night = new("Night", true,
+        Sky: Color.FromHex("#0A1026"), FogColor: Color.FromHex("#111A33"), FogStart: 20f, FogEnd: 140f,
+        Ambient: new Color(0.18f, 0.2f, 0.3f), SunDirection: Vector3.Normalize(new Vector3(-0.3f, -0.8f, 0.5f)),
+        SunColor: Color.FromHex("#8C9ED9"), SunIntensity: 0.35f);
+
+    /// <summary>Height of the beach's top at z (between the shelf at z −15 and the promenade at z 30).</summary>
+    public static float BeachHeight(float z) => Config.WaterLevel + (z - WaterlineZ) * (LandHeight - Config.WaterLevel) / (BeachTopZ - WaterlineZ);
+
+    /// <summary>The map; the same seed always gives the same map.</summary>
+    public static MapLayout Generate(int seed = DefaultSeed)
+    {
+        var b = new LayoutBuilder(seed);
+        BuildGround(b);
+        var water = WaterGrid();
+        var walk = Walkways(b);
+        var roads = Roads();
+        var spawns = PlayerSpawns(b);
+        Promenade(b);
+        Beach(b);
+        Town(b);
+        var strolling = Strollers(b, walk);
+
+        return new MapLayout
+        {
+            Name = "Map1",
+            Seed = seed,
+            BoundsMin = new Vector3(-HalfLength, SeaFloorHeight - 3f, SeaEdgeZ),
+            BoundsMax = new Vector3(HalfLength, 60f, InlandEdgeZ),
+            Ground = b.Ground.ToArray(),
+            Sea = new WaterRegion(new Vector3(0, (Config.WaterLevel + SeaFloorHeight - 0.5f) / 2, (SeaEdgeZ + WaterlineZ) / 2),
+                new Vector3(2 * HalfLength, Config.WaterLevel - SeaFloorHeight + 0.5f, WaterlineZ - SeaEdgeZ)),
+            Props = b.Props.ToArray(),
+            SeaProps = Buoys(),
+            Buildings = b.Buildings.ToArray(),
+            StandingPeople = b.Standing.ToArray(),
+            StrollingPeople = strolling,
+            PlayerSpawns = spawns,
+            Roads = roads,
+            Walkways = walk,
+            Water = water,
+            SpawnAreas =
+            [
+                new(SpawnAreaNames.Player, new Vector3(0, 2.6f, 2.5f), new Vector3(30f, 2f, 4f)),
+                new(SpawnAreaNames.Pedestrians, new Vector3(0, 2.6f, 20f), new Vector3(296f, 2.5f, 34f)),
+                new(SpawnAreaNames.Cars, new Vector3(0, LandHeight, (ShoreRoadZ + BackRoadZ) / 2), new Vector3(2 * HalfLength, 1f, BackRoadZ - ShoreRoadZ + 2 * RoadHalfWidth)),
+                new(SpawnAreaNames.Boats, new Vector3(0, Config.WaterLevel, -57.5f), new Vector3(290f, 0.5f, 65f)),
+                new(SpawnAreaNames.Sharks, new Vector3(0, 1f, -55f), new Vector3(280f, 1.5f, 60f)),
+                new(SpawnAreaNames.Animals, new Vector3((ParkMinX + ParkMaxX) / 2, LandHeight, 67.5f), new Vector3(ParkMaxX - ParkMinX - 4f, 1f, 31f)),
+            ],
+            WhaleCircles =
+            [
+                new(new Vector3(-75f, 1.5f, -62f), 16f),
+                new(new Vector3(80f, 1.5f, -60f), 18f),
+            ],
+            Day = Day,
+            Night = Night,
+        };
+    }
+
+    static void BuildGround(LayoutBuilder b)
+    {
+        float x0 = -HalfLength, x1 = HalfLength;
+        b.Flat(GroundKinds.SeaFloor, x0, x1, SeaEdgeZ, -35f, SeaFloorHeight, SeaFloorHeight - 2f, Palette.SeaFloor);
+        b.Slope(GroundKinds.SeaFloor, x0, x1, -35f, SeaFloorHeight, -15f, BeachHeight(-15f), 1.5f, Palette.SeaFloor);
+        b.Slope(GroundKinds.WetSand, x0, x1, -15f, BeachHeight(-15f), 4f, BeachHeight(4f), 1.5f, Palette.WetSand);
+        b.Slope(GroundKinds.Sand, x0, x1, 4f, BeachHeight(4f), BeachTopZ, LandHeight, 2f, Palette.Sand);
+        b.Flat(GroundKinds.Promenade, x0, x1, BeachTopZ, ShoreRoadZ - RoadHalfWidth, LandHeight, 0f, Palette.Promenade);
+        b.Flat(GroundKinds.Road, x0, x1, ShoreRoadZ - RoadHalfWidth, ShoreRoadZ + RoadHalfWidth, LandHeight, 0f, Palette.Asphalt);
+        b.Flat(GroundKinds.Road, x0, x1, BackRoadZ - RoadHalfWidth, BackRoadZ + RoadHalfWidth, LandHeight, 0f, Palette.Asphalt);
+        b.Flat(GroundKinds.Pavement, x0, x1, BackRoadZ + RoadHalfWidth, InlandEdgeZ, LandHeight, 0f, Palette.Pavement);
+
+        float zA = ShoreRoadZ + RoadHalfWidth, zB = BackRoadZ - RoadHalfWidth;
+        float left = x0;
+        foreach (float cx in CrossStreetsX)
+        {
+            float s0 = Math.Max(x0, cx - RoadHalfWidth), s1 = Math.Min(x1, cx + RoadHalfWidth);
+            if (s0 > left) BlockGround(b, left, s0, zA, zB);
+            b.Flat(GroundKinds.Road, s0, s1, zA, zB, LandHeight, 0f, Palette.Asphalt);
+            left = s1;
+        }
+        if (left < x1) BlockGround(b, left, x1, zA, zB);
+    }
+
+    static void BlockGround(LayoutBuilder b, float x0, float x1, float z0, float z1)
+    {
+        bool park = x0 >= ParkMinX - 0.01f && x1 <= ParkMaxX + 0.01f;
+        b.Flat(park ? GroundKinds.Grass : GroundKinds.Pavement, x0, x1, z0, z1, LandHeight, 0f, park ? Palette.Grass : Palette.Pavement);
+    }
+
+    static NavGraphData Roads()
+    {
+        var g = new GraphBuilder("Roads");
+        var xs = new SortedSet<float>(CrossStreetsX);
+        for (float x = -100f; x <= 100f; x += 20f) xs.Add(x);
+        g.Chain(xs.Select(x => new Vector3(x, LandHeight, ShoreRoadZ)));
+        g.Chain(xs.Select(x => new Vector3(x, LandHeight, BackRoadZ)));
+        float step = (BackRoadZ - ShoreRoadZ) / 3f;
+        foreach (float x in CrossStreetsX)
+            g.Chain(Enumerable.Range(0, 4).Select(i => new Vector3(x, LandHeight, ShoreRoadZ + i * step)));
+        return g.Build();
+    }
+
+    /// <summary>Rows of walkway nodes every 10 m along the promenade and two beach paths, linked every 30 m.</summary>
+    static NavGraphData Walkways(LayoutBuilder b)
+    {
+        var g = new GraphBuilder("Walkways");
+        float[] lines = [35f, 16f, 5f];
+        var rows = new int[lines.Length][];
+        for (int l = 0; l < lines.Length; l++)
+        {
+            float z = lines[l];
+            rows[l] = g.Chain(Enumerable.Range(0, 30).Select(i => { float x = -145f + 10f * i; return new Vector3(x, b.HeightAt(x, z), z); }));
+        }
+        for (int i = 0; i < 30; i += 3)
+            for (int l = 1; l < lines.Length; l++) g.Connect(rows[l - 1][i], rows[l][i]);
+        g.Connect(rows[0][29], rows[1][29]);
+        g.Connect(rows[1][29], rows[2][29]);
+        foreach (var (a, c) in g.EdgeList) b.ReservePath(g[a], g[c]);
+        return g.Build();
+    }
+
+    static NavGraphData WaterGrid()
+    {
+        var g = new GraphBuilder("Water");
+        const int cols = 15, rows = 5;
+        var id = new int[cols, rows];
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+                id[c, r] = g.Node(new Vector3(-140f + 20f * c, Config.WaterLevel, -85f + 15f * r));
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+            {
+                if (c + 1 < cols) g.Connect(id[c, r], id[c + 1, r]);
+                if (r + 1 < rows) g.Connect(id[c, r], id[c, r + 1]);
+            }
+        return g.Build();
+    }
+
+    static Placement[] PlayerSpawns(LayoutBuilder b)
+    {
+        var list = new List<Placement>();
+        foreach (float x in new[] { -12f, -6f, 0f, 6f, 12f })
+        {
+            var p = new Placement(ModelKinds.Crocodile, new Vector3(x, b.HeightAt(x, 2.5f), 2.5f), 180f, 0);
+            b.Reserve(p.Footprint(0.5f));
+            list.Add(p);
+        }
+        return list.ToArray();
+    }
+
+    static Placement[] Buoys()
+    {
+        var list = new List<Placement>();
+        for (int k = 0; k < 7; k++)
+            list.Add(new Placement(ModelKinds.Buoy, new Vector3(-120f + 40f * k, Config.WaterLevel, -32f), 0f, k % 2));
+        return list.ToArray();
+    }
+
+    static void Promenade(LayoutBuilder b)
+    {
+        var r = b.Random;
+        for (int k = 0; k < 20; k++)
+            b.TryPlace(b.Props, ModelKinds.PalmTree, -142.5f + 15f * k, 31.6f, r.Range(0f, 360f), b.Variant(ModelKinds.PalmTree));
+        for (int k = 0; k < 15; k++)
+            b.TryPlace(b.Props, ModelKinds.StreetLamp, -140f + 20f * k, 39f, 180f, 0);
+        for (int k = 0; k < 10; k++)
+            b.TryPlace(b.Props, ModelKinds.Bench, -135f + 30f * k, 32.2f, 180f, 0);
+    }
+
+    static void Beach(LayoutBuilder b)
+    {
+        var r = b.Random;
+        var clusters = new List<Vector3>();
+        foreach (float rowZ in new[] { 10.5f, 23f })
+        {
+            float x = -140f + r.Range(0f, 4f);
+            while (x <= 140f)
+            {
+                if (r.Value > 0.15f)
+                {
+                    float cx = x + r.Range(-1f, 1f), cz = rowZ + r.Range(-0.8f, 0.8f);
+                    if (Cluster(b, cx, cz, 180f + r.Range(-15f, 15f))) clusters.Add(new Vector3(cx, 0, cz));
+                }
+                x += MathUtil.Lerp(8.5f, 13f, MathF.Abs(x) / 140f) + r.Range(-0.5f, 1.5f);
+            }
+        }
+
+        // loose balls on the sand
+        for (int i = 0, placed = 0; i < 60 && placed < 10; i++)
+            if (b.TryPlace(b.Props, ModelKinds.Ball, r.Range(-140f, 140f), r.Range(6.5f, 28f), 0f, b.Variant(ModelKinds.Ball))) placed++;
+
+        // bystanders beside the clusters, facing the sea more or less
+        for (int i = 0, placed = 0; i < 120 && placed < 24 && clusters.Count > 0; i++)
+        {
+            var c = clusters[r.Range(0, clusters.Count)];
+            float a = r.Range(0f, MathF.Tau), d = r.Range(2.2f, 3.4f);
+            if (b.TryPlace(b.Standing, ModelKinds.Person, c.X + d * MathF.Cos(a), c.Z + d * MathF.Sin(a), 180f + r.Range(-70f, 70f), b.Variant(ModelKinds.Person), 0.2f))
+                placed++;
+        }
+    }
+
+    /// <summary>An umbrella with furniture around it; local +Z of the cluster faces the sea.</summary>
+    static bool Cluster(LayoutBuilder b, float cx, float cz, float yaw)
+    {
+        var r = b.Random;
+        var rot = MathUtil.Euler(0, yaw, 0);
+        bool Put(string kind, float dx, float dz, float localYaw = 0f)
+        {
+            var w = Vector3.Transform(new Vector3(dx, 0, dz), rot);
+            return b.TryPlace(b.Props, kind, cx + w.X, cz + w.Z, yaw + localYaw, b.Variant(kind));
+        }
+
+        float type = r.Value;
+        if (type < 0.15f)
+        {
+            // a lounge corner: sofa, table and a chair, shaded from the side
+            if (!Put(ModelKinds.Umbrella, -1.7f, 0.2f)) return false;
+            Put(ModelKinds.Sofa, 0, -0.7f);
+            Put(ModelKinds.Table, 0, 0.7f);
+            Put(ModelKinds.Chair, 1.6f, 0.7f, -90f);
+            if (r.Value < 0.3f) Put(ModelKinds.Crate, 2.4f, -0.9f, r.Range(-20f, 20f));
+            return true;
+        }
+        if (!Put(ModelKinds.Umbrella, 0, 0)) return false;
+        if (type < 0.55f)
+        {
+            Put(ModelKinds.Sunbed, -0.8f, 0.1f);
+            Put(ModelKinds.Sunbed, 0.8f, 0.1f);
+            if (r.Value < 0.3f) Put(ModelKinds.Ball, 2.2f, 1.5f);
+        }
+        else if (type < 0.8f)
+        {
+            Put(ModelKinds.Table, 1.4f, 0.2f);
+            Put(ModelKinds.Chair, 0.9f, -0.75f);
+            Put(ModelKinds.Chair, 1.9f, -0.75f);
+        }
+        else
+        {
+            Put(ModelKinds.Sunbed, -0.8f, 0.1f);
+            Put(ModelKinds.Chair, 0.9f, -0.3f);
+            if (r.Value < 0.5f) Put(ModelKinds.Crate, 2.0f, -1.3f, r.Range(-30f, 30f));
+            if (r.Value < 0.4f) Put(ModelKinds.Ball, 1.6f, 1.6f);
+        }
+        return true;
+    }
+
+    static void Town(LayoutBuilder b)
+    {
+        var r = b.Random;
+        // blocks between the cross streets: a front row facing Shore Road, a back row facing Back Road
+        for (int i = 0; i + 1 < CrossStreetsX.Length; i++)
+        {
+            float x0 = CrossStreetsX[i] + RoadHalfWidth, x1 = CrossStreetsX[i + 1] - RoadHalfWidth;
+            if (x0 >= ParkMinX - 0.01f && x1 <= ParkMaxX + 0.01f) { Park(b, x0, x1); continue; }
+            Row(b, x0, x1, ShoreRoadZ + RoadHalfWidth + 3f, facingInland: false, front: true);
+            Row(b, x0, x1, BackRoadZ - RoadHalfWidth - 2f, facingInland: true, front: false);
+        }
+        // houses behind Back Road, thinning out to the edges
+        Row(b, -120f, 120f, BackRoadZ + RoadHalfWidth + 2f, facingInland: false, front: false, gapMin: 6f, gapMax: 12f);
+
+        // a few trees on the pavements between buildings
+        for (int i = 0, placed = 0; i < 80 && placed < 10; i++)
+        {
+            float x = r.Range(-140f, 140f), z = r.Range(0, 2) == 0 ? r.Range(66f, 70f) : r.Range(98f, 108f);
+            if (b.TryPlace(b.Props, ModelKinds.Tree, x, z, r.Range(0f, 360f), b.Variant(ModelKinds.Tree), 0.8f)) placed++;
+        }
+    }
+
+    /// <summary>
+    /// Buildings side by side along one street. <paramref name="frontZ"/> is where their fronts line up;
+    /// <paramref name="facingInland"/> turns them to face +Z (the row in front of them lies at larger z).
+    /// </summary>
+    static void Row(LayoutBuilder b, float x0, float x1, float frontZ, bool facingInland, bool front, float gapMin = 2f, float gapMax = 4f)
+    {
+        var r = b.Random;
+        float cursor = x0 + r.Range(1f, 2.5f);
+        while (true)
+        {
+            float pick = r.Value;
+            string kind = front
+                ? pick < 0.35f ? ModelKinds.Hotel : pick < 0.75f ? ModelKinds.Shop : ModelKinds.House
+                : pick < 0.3f ? ModelKinds.Shop : ModelKinds.House;
+            int variant = b.Variant(kind);
+            var spec = ModelCatalog.Get(kind, variant);
+            if (cursor + spec.ColliderSize.X > x1 - 1f)
+            {
+                // a narrower house may still fit the end of the row
+                kind = ModelKinds.House;
+                variant = b.Variant(kind);
+                spec = ModelCatalog.Get(kind, variant);
+                if (cursor + spec.ColliderSize.X > x1 - 1f) return;
+            }
+            float yaw = facingInland ? 0f : 180f;
+            float depth = spec.ColliderSize.Z, cz = spec.ColliderCenter.Z;
+            float z = facingInland ? frontZ - cz - depth / 2 : frontZ + cz + depth / 2;
+            float x = cursor + spec.ColliderSize.X / 2 - (facingInland ? spec.ColliderCenter.X : -spec.ColliderCenter.X);
+            var p = new Placement(kind, new Vector3(x, LandHeight, z), yaw, variant);
+            b.Reserve(p.Footprint(0.5f));
+            b.Buildings.Add(p);
+            cursor += spec.ColliderSize.X + r.Range(gapMin, gapMax);
+        }
+    }
+
+    static void Park(LayoutBuilder b, float x0, float x1)
+    {
+        var r = b.Random;
+        for (int i = 0, placed = 0; i < 60 && placed < 9; i++)
+            if (b.TryPlace(b.Props, ModelKinds.Tree, r.Range(x0 + 3f, x1 - 3f), r.Range(54f, 81f), r.Range(0f, 360f), b.Variant(ModelKinds.Tree), 1.5f)) placed++;
+        for (int i = 0, placed = 0; i < 30 && placed < 4; i++)
+            if (b.TryPlace(b.Props, ModelKinds.Bench, r.Range(x0 + 3f, x1 - 3f), r.Range(54f, 81f), r.Range(0, 4) * 90f, 0, 0.6f)) placed++;
+    }
+
+    /// <summary>Pedestrians' starting spots: a spread of walkway nodes, facing along their path.</summary>
+    static Placement[] Strollers(LayoutBuilder b, NavGraphData walk)
+    {
+        var r = b.Random;
+        var list = new List<Placement>();
+        var used = new HashSet<int>();
+        for (int i = 0; i < 200 && list.Count < 20; i++)
+        {
+            int n = r.Range(0, walk.Nodes.Length);
+            if (!used.Add(n)) continue;
+            var next = walk.Nodes[walk.Neighbours(n)[r.Range(0, walk.Neighbours(n).Count)]];
+            var dir = next - walk.Nodes[n];
+            float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+            list.Add(new Placement(ModelKinds.Person, walk.Nodes[n], MathUtil.Repeat(yaw, 360f) % 360f, b.Variant(ModelKinds.Person)));
+        }
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater.Game.Tests.Content;
+
+public class ModelTests
+{
+    // kinds whose root sits at the middle of the body or on the water, not on the ground
+    static readonly HashSet<string> Afloat = [ModelKinds.Shark, ModelKinds.Whale, ModelKinds.MotorBoat, ModelKinds.Sailboat, ModelKinds.Buoy];
+
+    public static TheoryData<string> Kinds() => new(ModelCatalog.Kinds);
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_variant_is_well_formed_and_stands_where_its_root_says(string kind)
+    {
+        for (int v = 0; v < ModelCatalog.VariantCount(kind); v++)
+        {
+            var spec = ModelCatalog.Get(kind, v);
+            Assert.Empty(spec.Validate());
+            var (min, max) = spec.Bounds();
+            Assert.True(MathUtil.IsFinite(min) && MathUtil.IsFinite(max), $"{spec}: bounds not finite");
+            if (Afloat.Contains(kind))
+                Assert.True(min.Y < 0 && max.Y > 0, $"{spec}: should reach below and above its root ({min.Y}..{max.Y})");
+            else
+                Assert.InRange(min.Y, -0.02f, 0.03f);
+            // the suggested collider lies within the model, give or take round shapes
+            var cMin = spec.ColliderCenter - spec.ColliderSize / 2;
+            var cMax = spec.ColliderCenter + spec.ColliderSize / 2;
+            Assert.True(cMin.X >= min.X - 0.05f && cMin.Y >= min.Y - 0.05f && cMin.Z >= min.Z - 0.05f, $"{spec}: collider {cMin} below bounds {min}");
+            Assert.True(cMax.X <= max.X + 0.05f && cMax.Y <= max.Y + 0.05f && cMax.Z <= max.Z + 0.05f, $"{spec}: collider {cMax} beyond bounds {max}");
+        }
+    }
+
+    [Theory]
+    [InlineData("dup", "duplicate part 'A'")]
+    [InlineData("late-parent", "'B' names parent 'C', which is missing or comes later")]
+    [InlineData("missing-parent", "'B' names parent 'Nope'")]
+    [InlineData("nan", "'B' has a value that is not finite")]
+    [InlineData("flat-box", "'B' has a size that is not positive")]
+    [InlineData("opacity", "'B' has opacity 1.5")]
+    [InlineData("rotation", "'B' has a rotation that is not of unit length")]
+    public void Validation_names_the_faulty_part(string fault, string expected)
+    {
+        ModelPart P(string name, string? parent = null) => new(name, Primitive.Box, Vector3.Zero, Quaternion.Identity, Vector3.One, Color.White, parent);
+        ModelPart[] parts = fault switch
+        {
+            "dup" => [P("A"), P("A")],
+            "late-parent" => [P("A"), P("B", "C"), P("C")],
+            "missing-parent" => [P("A"), P("B", "Nope")],
+            "nan" => [P("A"), P("B", "A") with { LocalPosition = new Vector3(float.NaN, 0, 0) }],
+            "flat-box" => [P("A"), P("B", "A") with { Scale = new Vector3(1, 0, 1) }],
+            "opacity" => [P("A"), P("B", "A") with { Alpha = 1.5f }],
+            "rotation" => [P("A"), P("B", "A") with { LocalRotation = new Quaternion(0, 0, 0, 2) }],
+            _ => throw new ArgumentException(fault),
+        };
+        var problems = new ModelSpec("Fixture", parts, Vector3.Zero, Vector3.One).Validate();
+        Assert.Contains(problems, p => p.Contains(expected));
+        // a flat plane is fine: only its Y may be zero
+        Assert.Empty(new ModelSpec("Plane", [P("A") with { Shape = Primitive.Plane, Scale = new Vector3(2, 0, 2) }], Vector3.Zero, Vector3.One).Validate());
+    }
+
+    [Fact]
+    public void Crocodile_is_long_and_low_with_its_named_parts_where_they_belong()
+    {
+        var croc = CrocodileModel.Create();
+        foreach (var name in CrocodileModel.AnimatedParts.Concat(["EyeL", "EyeR", "PupilL", "PupilR", "Belly"]))
+            Assert.True(croc.Has(name), name);
+        var (min, max) = croc.Bounds();
+        Assert.InRange(max.Z - min.Z, 3.0f, 3.5f);
+        Assert.InRange(max.Y - min.Y, 0.45f, 0.8f);
+        Assert.InRange(max.X - min.X, 0.7f, 1.3f);
+
+        Vector3 At(string part, Vector3 local = default) => croc.PointToModel(part, local);
+        // snout forwards, tail backwards, each tail segment further back
+        Assert.True(At("JawUpper", new(0, 0, 0.55f)).Z > 1.4f);
+        Assert.True(At("Tail1").Z > At("Tail2").Z && At("Tail2").Z > At("Tail3").Z && At("Tail3").Z < -1f);
+        // eyes on top of the head, above the snout
+        Assert.True(At("EyeL").Y > At("JawUpper").Y + 0.1f && At("EyeL").X < 0 && At("EyeR").X > 0);
+        // legs hinge at the hip: the pivot is up at the body, the mesh hangs below it
+        foreach (var leg in new[] { "LegFL", "LegFR", "LegBL", "LegBR" })
+        {
+            Assert.InRange(At(leg).Y, 0.2f, 0.35f);
+            Assert.True(croc[leg].MeshOffset.Y < 0, leg);
+        }
+        Assert.True(At("LegFL").X < 0 && At("LegFR").X > 0 && At("LegFL").Z > 0 && At("LegBL").Z < 0);
+    }
+
+    [Fact]
+    public void Person_variants_are_fixed_per_number_varied_and_about_1_75_m_tall()
+    {
+        var looks = new HashSet<PersonModel.Look>();
+        for (int v = 0; v < PersonModel.VariantCount; v++)
+        {
+            var person = PersonModel.Create(v);
+            Assert.Equal(PersonModel.LookOf(v), PersonModel.LookOf(v));
+            looks.Add(PersonModel.LookOf(v));
+            foreach (var name in PersonModel.AnimatedParts) Assert.True(person.Has(name), $"{person} lacks {name}");
+            var (min, max) = person.Bounds();
+            Assert.InRange(max.Y - min.Y, 1.7f, 1.8f);
+            // limbs hang from their joints
+            Assert.True(person["ArmL"].MeshOffset.Y < 0 && person["LegR"].MeshOffset.Y < 0);
+        }
+        Assert.True(looks.Count >= 12, $"only {looks.Count} distinct looks");
+        Assert.True(looks.Select(l => l.Outfit).Distinct().Count() >= 4);
+        Assert.True(looks.Select(l => l.Skin).Distinct().Count() >= 4);
+    }
+
+    [Fact]
+    public void Night_lights_only_the_lights_and_leaves_the_day_model_alone()
+    {
+        var hotel = ModelCatalog.Get(ModelKinds.Hotel, 1);
+        var night = hotel.ForNight();
+        var windows = hotel.Parts.Where(p => p.Name.StartsWith("Window")).ToList();
+        Assert.NotEmpty(windows);
+        Assert.All(windows, w => Assert.False(w.Emissive));
+        Assert.All(windows.Where(w => w.NightLight), w => Assert.Equal(Palette.WindowLit, night[w.Name].Color));
+        Assert.All(night.Parts.Where(p => p.Emissive), p => Assert.True(p.NightLight, p.Name));
+        Assert.Contains(windows, w => !w.NightLight && !night[w.Name].Emissive);
+
+        var lamp = ModelCatalog.Get(ModelKinds.StreetLamp).ForNight();
+        Assert.True(lamp["Bulb"].Emissive);
+        Assert.False(lamp["Pole"].Emissive);
+    }
+
+    [Fact]
+    public void Catalog_shares_built_models_wraps_variants_and_rejects_unknown_kinds()
+    {
+        Assert.Same(ModelCatalog.Get(ModelKinds.Car, 2), ModelCatalog.Get(ModelKinds.Car, 2 + ModelCatalog.VariantCount(ModelKinds.Car)));
+        Assert.Same(ModelCatalog.Get(ModelKinds.Car, -1), ModelCatalog.Get(ModelKinds.Car, ModelCatalog.VariantCount(ModelKinds.Car) - 1));
+        Assert.Throws<KeyNotFoundException>(() => ModelCatalog.Get("Spaceship"));
+    }
+
+    [Fact]
+    public void Rig_tree_matches_the_part_maths_so_a_pose_lands_where_the_spec_says()
+    {
+        var croc = CrocodileModel.Create();
+        var root = ModelRig.Build(croc);
+        var pose = new ModelPose(croc);
+        CrocodilePoses.Walk(pose, 0.3f);
+        pose.Apply(root.Transform);
+        foreach (var name in new[] { "LegFL", "Tail3", "PupilR", "JawLower" })
+        {
+            int i = croc.IndexOf(name);
+            var mesh = root.Transform.FindDeep(name + ModelRig.MeshSuffix)!;
+            var expected = croc.MeshToModel(i, pose);
+            AssertClose(expected.Translation, mesh.Position, name);
+            AssertClose(Vector3.TransformNormal(Vector3.UnitX, expected), mesh.TransformVector(Vector3.UnitX), name);
+        }
+    }
+
+    internal static void AssertClose(Vector3 expected, Vector3 actual, string what, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"{what}: expected {expected}, got {actual}");
+}
