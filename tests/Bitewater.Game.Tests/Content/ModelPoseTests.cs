@@ -133,10 +133,10 @@ public class ModelPoseTests
         foreach (var w in VehicleModels.Wheels)
         {
             var hub = car.PointToModel(w, Vector3.Zero, pose);
-            var top = Vector3.Transform(hub + new Vector3(0, VehicleModels.WheelDiameter / 2, 0) - hub, Quaternion.Identity);
-            var rolled = Vector3.Transform(new Vector3(0, VehicleModels.WheelDiameter / 2, 0), Quaternion.Inverse(car[w].LocalRotation));
-            Assert.True(car.PointToModel(w, rolled, pose).Z > hub.Z + 0.05f, w);
-            Assert.Equal(top.Y, car.PointToModel(w, rolled, new ModelPose(car)).Y - hub.Y, 3);
+            // the point of the tyre that is on top at rest, in the wheel's own axes
+            var top = Vector3.Transform(new Vector3(0, VehicleModels.WheelDiameter / 2, 0), Quaternion.Inverse(car[w].LocalRotation));
+            Assert.Equal(hub.Y + VehicleModels.WheelDiameter / 2, car.PointToModel(w, top).Y, 3);
+            Assert.True(car.PointToModel(w, top, pose).Z > hub.Z + 0.05f, w);
         }
 
         var whale = SeaLifeModels.Whale();

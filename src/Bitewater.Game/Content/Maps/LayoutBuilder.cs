@@ -70,13 +70,127 @@ internal sealed class LayoutBuilder
         if (float.IsNaN(y)) return false;
         var p = new Placement(kind, new Vector3(x, y, z), Normalize(yaw), variant);
         var f = p.Footprint(margin);
-        if (!IsFree(f, checkPaths)) return false;
+        if (!IsFree(f, checkPaths) || TouchesRoad(f)) return false;
         taken.Add(f);
         into.Add(p);
         return true;
     }
 
+    /// <summary>Props keep off the streets: no corner of the footprint may be on a road.</summary>
+    bool TouchesRoad(Footprint f)
+    {
+        float a = f.YawDegrees * MathF.PI / 180f;
+        var right = new Vector2(MathF.Cos(a), -MathF.Sin(a)) * f.HalfSize.X;
+        var fwd = new Vector2(MathF.Sin(a), MathF.Cos(a)) * f.HalfSize.Y;
+        foreach (var p in new[] { f.Center, f.Center + right + fwd, f.Center + right - fwd, f.Center - right + fwd, f.Center - right - fwd })
+            if (KindAt(p.X, p.Y) == GroundKinds.Road) return true;
+        return false;
+    }
+
+    /// <summary>The kind of the highest ground at (x, z), or null off the ground.</summary>
+    public string? KindAt(float x, float z)
+    {
+        string? kind = null;
+        float best = float.MinValue;
+        foreach (var g in Ground)
+            if (g.TryGetTopHeight(x, z, out float h) && h > best) { best = h; kind = g.Kind; }
+        return kind;
+    }
+
     public int Variant(string kind) => Random.Range(0, ModelCatalog.VariantCount(kind));
+
+    /// <summary>An umbrella with furniture around it; local +Z of the cluster faces the sea.</summary>
+    public bool Cluster(float cx, float cz, float yaw)
+    {
+        var r = Random;
+        var rot = MathUtil.Euler(0, yaw, 0);
+        bool Put(string kind, float dx, float dz, float localYaw = 0f)
+        {
+            var w = Vector3.Transform(new Vector3(dx, 0, dz), rot);
+            return TryPlace(Props, kind, cx + w.X, cz + w.Z, yaw + localYaw, Variant(kind));
+        }
+
+        float type = r.Value;
+        if (type < 0.15f)
+        {
+            // a lounge corner: sofa, table and a chair, shaded from the side
+            if (!Put(ModelKinds.Umbrella, -1.7f, 0.2f)) return false;
+            Put(ModelKinds.Sofa, 0, -0.7f);
+            Put(ModelKinds.Table, 0, 0.7f);
+            Put(ModelKinds.Chair, 1.6f, 0.7f, -90f);
+            if (r.Value < 0.3f) Put(ModelKinds.Crate, 2.4f, -0.9f, r.Range(-20f, 20f));
+            return true;
+        }
+        if (!Put(ModelKinds.Umbrella, 0, 0)) return false;
+        if (type < 0.55f)
+        {
+            Put(ModelKinds.Sunbed, -0.8f, 0.1f);
+            Put(ModelKinds.Sunbed, 0.8f, 0.1f);
+            if (r.Value < 0.3f) Put(ModelKinds.Ball, 2.2f, 1.5f);
+        }
+        else if (type < 0.8f)
+        {
+            Put(ModelKinds.Table, 1.4f, 0.2f);
+            Put(ModelKinds.Chair, 0.9f, -0.95f);
+            Put(ModelKinds.Chair, 1.95f, -0.95f);
+        }
+        else
+        {
+            Put(ModelKinds.Sunbed, -0.8f, 0.1f);
+            Put(ModelKinds.Chair, 0.9f, -0.3f);
+            if (r.Value < 0.5f) Put(ModelKinds.Crate, 2.0f, -1.3f, r.Range(-30f, 30f));
+            if (r.Value < 0.4f) Put(ModelKinds.Ball, 1.6f, 1.6f);
+        }
+        return true;
+    }
+
+    /// <summary>Bystanders standing beside the clusters, facing the sea more or less.</summary>
+    public void Bystanders(List<Vector3> clusters, int count)
+    {
+        var r = Random;
+        for (int i = 0, placed = 0; i < count * 5 && placed < count && clusters.Count > 0; i++)
+        {
+            var c = clusters[r.Range(0, clusters.Count)];
+            float a = r.Range(0f, MathF.Tau), d = r.Range(2.2f, 3.4f);
+            if (TryPlace(Standing, ModelKinds.Person, c.X + d * MathF.Cos(a), c.Z + d * MathF.Sin(a), 180f + r.Range(-70f, 70f), Variant(ModelKinds.Person), 0.2f))
+                placed++;
+        }
+    }
+
+    /// <summary>A grid of nodes on the water surface joined to their four neighbours.</summary>
+    public static NavGraphData WaterGrid(float x0, float dx, int cols, float z0, float dz, int rows)
+    {
+        var g = new GraphBuilder("Water");
+        var id = new int[cols, rows];
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+                id[c, r] = g.Node(new Vector3(x0 + dx * c, Config.WaterLevel, z0 + dz * r));
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+            {
+                if (c + 1 < cols) g.Connect(id[c, r], id[c + 1, r]);
+                if (r + 1 < rows) g.Connect(id[c, r], id[c, r + 1]);
+            }
+        return g.Build();
+    }
+
+    /// <summary>Pedestrians' starting spots: a spread of walkway nodes, facing along their path.</summary>
+    public Placement[] Strollers(NavGraphData walk, int count)
+    {
+        var r = Random;
+        var list = new List<Placement>();
+        var used = new HashSet<int>();
+        for (int i = 0; i < 200 && list.Count < count; i++)
+        {
+            int n = r.Range(0, walk.Nodes.Length);
+            if (!used.Add(n)) continue;
+            var next = walk.Nodes[walk.Neighbours(n)[r.Range(0, walk.Neighbours(n).Count)]];
+            var dir = next - walk.Nodes[n];
+            float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+            list.Add(new Placement(ModelKinds.Person, walk.Nodes[n], MathUtil.Repeat(yaw, 360f) % 360f, Variant(ModelKinds.Person)));
+        }
+        return list.ToArray();
+    }
 
     static float Normalize(float yaw) => MathUtil.Repeat(yaw, 360f) % 360f;
 

@@ -54,14 +54,14 @@ public static class Map1Layout
     {
         var b = new LayoutBuilder(seed);
         BuildGround(b);
-        var water = WaterGrid();
+        var water = LayoutBuilder.WaterGrid(-140f, 20f, 15, -85f, 15f, 5);
         var walk = Walkways(b);
         var roads = Roads();
         var spawns = PlayerSpawns(b);
         Promenade(b);
         Beach(b);
         Town(b);
-        var strolling = Strollers(b, walk);
+        var strolling = b.Strollers(walk, 20);
 
         return new MapLayout
         {
@@ -162,23 +162,6 @@ public static class Map1Layout
         return g.Build();
     }
 
-    static NavGraphData WaterGrid()
-    {
-        var g = new GraphBuilder("Water");
-        const int cols = 15, rows = 5;
-        var id = new int[cols, rows];
-        for (int c = 0; c < cols; c++)
-            for (int r = 0; r < rows; r++)
-                id[c, r] = g.Node(new Vector3(-140f + 20f * c, Config.WaterLevel, -85f + 15f * r));
-        for (int c = 0; c < cols; c++)
-            for (int r = 0; r < rows; r++)
-            {
-                if (c + 1 < cols) g.Connect(id[c, r], id[c + 1, r]);
-                if (r + 1 < rows) g.Connect(id[c, r], id[c, r + 1]);
-            }
-        return g.Build();
-    }
-
     static Placement[] PlayerSpawns(LayoutBuilder b)
     {
         var list = new List<Placement>();
@@ -222,7 +205,7 @@ public static class Map1Layout
                 if (r.Value > 0.15f)
                 {
                     float cx = x + r.Range(-1f, 1f), cz = rowZ + r.Range(-0.8f, 0.8f);
-                    if (Cluster(b, cx, cz, 180f + r.Range(-15f, 15f))) clusters.Add(new Vector3(cx, 0, cz));
+                    if (b.Cluster(cx, cz, 180f + r.Range(-15f, 15f))) clusters.Add(new Vector3(cx, 0, cz));
                 }
                 x += MathUtil.Lerp(8.5f, 13f, MathF.Abs(x) / 140f) + r.Range(-0.5f, 1.5f);
             }
@@ -232,59 +215,7 @@ public static class Map1Layout
         for (int i = 0, placed = 0; i < 60 && placed < 10; i++)
             if (b.TryPlace(b.Props, ModelKinds.Ball, r.Range(-140f, 140f), r.Range(6.5f, 28f), 0f, b.Variant(ModelKinds.Ball))) placed++;
 
-        // bystanders beside the clusters, facing the sea more or less
-        for (int i = 0, placed = 0; i < 120 && placed < 24 && clusters.Count > 0; i++)
-        {
-            var c = clusters[r.Range(0, clusters.Count)];
-            float a = r.Range(0f, MathF.Tau), d = r.Range(2.2f, 3.4f);
-            if (b.TryPlace(b.Standing, ModelKinds.Person, c.X + d * MathF.Cos(a), c.Z + d * MathF.Sin(a), 180f + r.Range(-70f, 70f), b.Variant(ModelKinds.Person), 0.2f))
-                placed++;
-        }
-    }
-
-    /// <summary>An umbrella with furniture around it; local +Z of the cluster faces the sea.</summary>
-    static bool Cluster(LayoutBuilder b, float cx, float cz, float yaw)
-    {
-        var r = b.Random;
-        var rot = MathUtil.Euler(0, yaw, 0);
-        bool Put(string kind, float dx, float dz, float localYaw = 0f)
-        {
-            var w = Vector3.Transform(new Vector3(dx, 0, dz), rot);
-            return b.TryPlace(b.Props, kind, cx + w.X, cz + w.Z, yaw + localYaw, b.Variant(kind));
-        }
-
-        float type = r.Value;
-        if (type < 0.15f)
-        {
-            // a lounge corner: sofa, table and a chair, shaded from the side
-            if (!Put(ModelKinds.Umbrella, -1.7f, 0.2f)) return false;
-            Put(ModelKinds.Sofa, 0, -0.7f);
-            Put(ModelKinds.Table, 0, 0.7f);
-            Put(ModelKinds.Chair, 1.6f, 0.7f, -90f);
-            if (r.Value < 0.3f) Put(ModelKinds.Crate, 2.4f, -0.9f, r.Range(-20f, 20f));
-            return true;
-        }
-        if (!Put(ModelKinds.Umbrella, 0, 0)) return false;
-        if (type < 0.55f)
-        {
-            Put(ModelKinds.Sunbed, -0.8f, 0.1f);
-            Put(ModelKinds.Sunbed, 0.8f, 0.1f);
-            if (r.Value < 0.3f) Put(ModelKinds.Ball, 2.2f, 1.5f);
-        }
-        else if (type < 0.8f)
-        {
-            Put(ModelKinds.Table, 1.4f, 0.2f);
-            Put(ModelKinds.Chair, 0.9f, -0.75f);
-            Put(ModelKinds.Chair, 1.9f, -0.75f);
-        }
-        else
-        {
-            Put(ModelKinds.Sunbed, -0.8f, 0.1f);
-            Put(ModelKinds.Chair, 0.9f, -0.3f);
-            if (r.Value < 0.5f) Put(ModelKinds.Crate, 2.0f, -1.3f, r.Range(-30f, 30f));
-            if (r.Value < 0.4f) Put(ModelKinds.Ball, 1.6f, 1.6f);
-        }
-        return true;
+        b.Bystanders(clusters, 24);
     }
 
     static void Town(LayoutBuilder b)
@@ -351,23 +282,5 @@ public static class Map1Layout
             if (b.TryPlace(b.Props, ModelKinds.Tree, r.Range(x0 + 3f, x1 - 3f), r.Range(54f, 81f), r.Range(0f, 360f), b.Variant(ModelKinds.Tree), 1.5f)) placed++;
         for (int i = 0, placed = 0; i < 30 && placed < 4; i++)
             if (b.TryPlace(b.Props, ModelKinds.Bench, r.Range(x0 + 3f, x1 - 3f), r.Range(54f, 81f), r.Range(0, 4) * 90f, 0, 0.6f)) placed++;
-    }
-
-    /// <summary>Pedestrians' starting spots: a spread of walkway nodes, facing along their path.</summary>
-    static Placement[] Strollers(LayoutBuilder b, NavGraphData walk)
-    {
-        var r = b.Random;
-        var list = new List<Placement>();
-        var used = new HashSet<int>();
-        for (int i = 0; i < 200 && list.Count < 20; i++)
-        {
-            int n = r.Range(0, walk.Nodes.Length);
-            if (!used.Add(n)) continue;
-            var next = walk.Nodes[walk.Neighbours(n)[r.Range(0, walk.Neighbours(n).Count)]];
-            var dir = next - walk.Nodes[n];
-            float yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
-            list.Add(new Placement(ModelKinds.Person, walk.Nodes[n], MathUtil.Repeat(yaw, 360f) % 360f, b.Variant(ModelKinds.Person)));
-        }
-        return list.ToArray();
     }
 }

@@ -33,6 +33,8 @@ public static class CrocodileModel
         for (int i = 0; i < 4; i++)
             b.Pair("Scute" + (i + 1), Primitive.Box, new(0.17f, 0.18f, 0.45f - 0.3f * i), new(0.1f, 0.08f, 0.18f), dark, "Body");
 
+        // the neck stays with the body and hides the seam when the head lunges
+        b.Add("Neck", Primitive.Box, new(0, 0.03f, 0.7f), new(0.62f, 0.28f, 0.4f), green, "Body");
         // head, with both jaws hinged at the back of the mouth
         b.Add("Head", Primitive.Box, new(0, 0.05f, 0.65f), new(0.56f, 0.24f, 0.34f), green, "Body", mesh: new(0, 0.02f, 0.15f));
         b.Pair("Eye", Primitive.Sphere, new(0.15f, 0.16f, 0.16f), new(0.13f, 0.13f, 0.13f), Palette.EyeWhite, "Head");

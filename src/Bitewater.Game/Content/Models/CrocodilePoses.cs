@@ -67,14 +67,14 @@ public static class CrocodilePoses
     /// <see cref="BiteHighCloseTime"/>, and the head settles back by 1.
     /// </summary>
     public static void BiteHigh(ModelPose pose, float normalizedTime) =>
-        Bite(pose, Once(normalizedTime), BiteHighCloseTime, BiteHighUpperOpen, BiteHighLowerOpen, headPitch: -22f, bodyPitch: -5f, lunge: 0.14f);
+        Bite(pose, Once(normalizedTime), BiteHighCloseTime, BiteHighUpperOpen, BiteHighLowerOpen, headPitch: -22f, bodyPitch: -5f, lunge: 0.1f);
 
     /// <summary>
     /// A snap at something on the ground: the head dips and the lower jaw drops until 0.3, the jaws shut at
     /// <see cref="BiteLowCloseTime"/>, and the head settles back by 1.
     /// </summary>
     public static void BiteLow(ModelPose pose, float normalizedTime) =>
-        Bite(pose, Once(normalizedTime), BiteLowCloseTime, BiteLowUpperOpen, BiteLowLowerOpen, headPitch: 12f, bodyPitch: 3f, lunge: 0.18f);
+        Bite(pose, Once(normalizedTime), BiteLowCloseTime, BiteLowUpperOpen, BiteLowLowerOpen, headPitch: 12f, bodyPitch: 3f, lunge: 0.12f);
 
     /// <summary>How far the jaws are open in a bite, 0 closed to 1 widest, at clip time t.</summary>
     public static float JawOpening(float t, float closeTime)

@@ -9,7 +9,7 @@ namespace Bitewater.Game;
 /// </summary>
 public static class SeaLifeModels
 {
-    /// <summary>A shark 3 m long: grey back, white belly, a swept dorsal fin and a "Tail" with a "TailFin" that sway about Y.</summary>
+    /// <summary>A shark about 3.8 m from snout to tail fin: grey back, white belly, a swept dorsal fin and a "Tail" with a "TailFin" that sway about Y.</summary>
     public static ModelSpec Shark(int variant = 0)
     {
         var grey = Palette.SharkGrey;
@@ -29,7 +29,7 @@ public static class SeaLifeModels
         return b.Build("Shark");
     }
 
-    /// <summary>A whale about 12.5 m long with long flippers, a "Tail" that bends and a "Fluke" at its end that sways about X.</summary>
+    /// <summary>A whale about 14 m long with long flippers, a "Tail" that bends and a "Fluke" at its end that sways about X.</summary>
     public static ModelSpec Whale(int variant = 0)
     {
         var blue = Palette.WhaleBlue;
