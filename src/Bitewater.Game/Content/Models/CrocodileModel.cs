@@ -18,7 +18,7 @@ public static class CrocodileModel
 
     static ModelSpec? cached;
 
-    /// <summary>The model (built once; the spec is immutable).</summary>
+    /// <summary>The model (built once; it never changes).</summary>
     public static ModelSpec Create() => cached ??= Build();
 
     static ModelSpec Build()

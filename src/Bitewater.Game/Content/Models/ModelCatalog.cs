@@ -28,7 +28,7 @@ public static class ModelKinds
 }
 
 /// <summary>
-/// Every model by kind and variant. Models are built once per (kind, variant) and shared; a spec is
+/// Every model by kind and variant. Models are built once per (kind, variant) and shared; a model is
 /// never changed after it is built (<see cref="ModelSpec.ForNight"/> makes a new one).
 /// </summary>
 public static class ModelCatalog
