@@ -6,7 +6,7 @@ namespace Bitewater.Game.Tests.Content;
 
 public class ModelPoseTests
 {
-    static readonly Dictionary<string, (Func<ModelSpec> Model, Action<ModelPose, float> Clip, bool Loops)> Clips = new()
+    static readonly Dictionary<string, (Func<ModelDesign> Model, Action<ModelPose, float> Clip, bool Loops)> Clips = new()
     {
         ["Croc.Idle"] = (CrocodileModel.Create, CrocodilePoses.Idle, true),
         ["Croc.Walk"] = (CrocodileModel.Create, CrocodilePoses.Walk, true),
@@ -30,20 +30,20 @@ public class ModelPoseTests
     public void Clips_are_finite_at_any_time_loop_seamlessly_and_one_shots_end_at_rest(string clip)
     {
         var (model, play, loops) = Clips[clip];
-        var spec = model();
-        var pose = new ModelPose(spec);
-        var rest = new ModelPose(spec);
+        var design = model();
+        var pose = new ModelPose(design);
+        var rest = new ModelPose(design);
         foreach (float t in new[] { float.NaN, float.PositiveInfinity, -3.25f, 0f, 0.1f, 0.45f, 0.5f, 0.999f, 1f, 7.6f })
         {
             play(pose, t);
-            for (int i = 0; i < spec.Parts.Length; i++)
-                Assert.True(MathUtil.IsFinite(pose.Positions[i]) && MathUtil.IsFinite(pose.Rotations[i]), $"{clip} at {t}: {spec.Parts[i].Name}");
+            for (int i = 0; i < design.Parts.Length; i++)
+                Assert.True(MathUtil.IsFinite(pose.Positions[i]) && MathUtil.IsFinite(pose.Rotations[i]), $"{clip} at {t}: {design.Parts[i].Name}");
         }
         // something actually moves
         play(pose, 0.3f);
         Assert.True(Differs(pose, rest), $"{clip} does not move anything");
 
-        var other = new ModelPose(spec);
+        var other = new ModelPose(design);
         if (loops)
         {
             play(pose, 0.2f);

@@ -17,19 +17,19 @@ public class ModelTests
     {
         for (int v = 0; v < ModelCatalog.VariantCount(kind); v++)
         {
-            var spec = ModelCatalog.Get(kind, v);
-            Assert.Empty(spec.Validate());
-            var (min, max) = spec.Bounds();
-            Assert.True(MathUtil.IsFinite(min) && MathUtil.IsFinite(max), $"{spec}: bounds not finite");
+            var design = ModelCatalog.Get(kind, v);
+            Assert.Empty(design.Validate());
+            var (min, max) = design.Bounds();
+            Assert.True(MathUtil.IsFinite(min) && MathUtil.IsFinite(max), $"{design}: bounds not finite");
             if (Afloat.Contains(kind))
-                Assert.True(min.Y < 0 && max.Y > 0, $"{spec}: should reach below and above its root ({min.Y}..{max.Y})");
+                Assert.True(min.Y < 0 && max.Y > 0, $"{design}: should reach below and above its root ({min.Y}..{max.Y})");
             else
                 Assert.InRange(min.Y, -0.02f, 0.03f);
             // the suggested collider lies within the model, give or take round shapes
-            var cMin = spec.ColliderCenter - spec.ColliderSize / 2;
-            var cMax = spec.ColliderCenter + spec.ColliderSize / 2;
-            Assert.True(cMin.X >= min.X - 0.05f && cMin.Y >= min.Y - 0.05f && cMin.Z >= min.Z - 0.05f, $"{spec}: collider {cMin} below bounds {min}");
-            Assert.True(cMax.X <= max.X + 0.05f && cMax.Y <= max.Y + 0.05f && cMax.Z <= max.Z + 0.05f, $"{spec}: collider {cMax} beyond bounds {max}");
+            var cMin = design.ColliderCenter - design.ColliderSize / 2;
+            var cMax = design.ColliderCenter + design.ColliderSize / 2;
+            Assert.True(cMin.X >= min.X - 0.05f && cMin.Y >= min.Y - 0.05f && cMin.Z >= min.Z - 0.05f, $"{design}: collider {cMin} below bounds {min}");
+            Assert.True(cMax.X <= max.X + 0.05f && cMax.Y <= max.Y + 0.05f && cMax.Z <= max.Z + 0.05f, $"{design}: collider {cMax} beyond bounds {max}");
         }
     }
 
@@ -55,10 +55,10 @@ public class ModelTests
             "rotation" => [P("A"), P("B", "A") with { LocalRotation = new Quaternion(0, 0, 0, 2) }],
             _ => throw new ArgumentException(fault),
         };
-        var problems = new ModelSpec("Fixture", parts, Vector3.Zero, Vector3.One).Validate();
+        var problems = new ModelDesign("Fixture", parts, Vector3.Zero, Vector3.One).Validate();
         Assert.Contains(problems, p => p.Contains(expected));
         // a flat plane is fine: only its Y may be zero
-        Assert.Empty(new ModelSpec("Plane", [P("A") with { Shape = Primitive.Plane, Scale = new Vector3(2, 0, 2) }], Vector3.Zero, Vector3.One).Validate());
+        Assert.Empty(new ModelDesign("Plane", [P("A") with { Shape = Primitive.Plane, Scale = new Vector3(2, 0, 2) }], Vector3.Zero, Vector3.One).Validate());
     }
 
     [Fact]

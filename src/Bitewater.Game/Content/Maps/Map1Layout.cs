@@ -255,23 +255,23 @@ public static class Map1Layout
                 ? pick < 0.35f ? ModelKinds.Hotel : pick < 0.75f ? ModelKinds.Shop : ModelKinds.House
                 : pick < 0.3f ? ModelKinds.Shop : ModelKinds.House;
             int variant = b.Variant(kind);
-            var spec = ModelCatalog.Get(kind, variant);
-            if (cursor + spec.ColliderSize.X > x1 - 1f)
+            var design = ModelCatalog.Get(kind, variant);
+            if (cursor + design.ColliderSize.X > x1 - 1f)
             {
                 // a narrower house may still fit the end of the row
                 kind = ModelKinds.House;
                 variant = b.Variant(kind);
-                spec = ModelCatalog.Get(kind, variant);
-                if (cursor + spec.ColliderSize.X > x1 - 1f) return;
+                design = ModelCatalog.Get(kind, variant);
+                if (cursor + design.ColliderSize.X > x1 - 1f) return;
             }
             float yaw = facingInland ? 0f : 180f;
-            float depth = spec.ColliderSize.Z, cz = spec.ColliderCenter.Z;
+            float depth = design.ColliderSize.Z, cz = design.ColliderCenter.Z;
             float z = facingInland ? frontZ - cz - depth / 2 : frontZ + cz + depth / 2;
-            float x = cursor + spec.ColliderSize.X / 2 - (facingInland ? spec.ColliderCenter.X : -spec.ColliderCenter.X);
+            float x = cursor + design.ColliderSize.X / 2 - (facingInland ? design.ColliderCenter.X : -design.ColliderCenter.X);
             var p = new Placement(kind, new Vector3(x, LandHeight, z), yaw, variant);
             b.Reserve(p.Footprint(0.5f));
             b.Buildings.Add(p);
-            cursor += spec.ColliderSize.X + r.Range(gapMin, gapMax);
+            cursor += design.ColliderSize.X + r.Range(gapMin, gapMax);
         }
     }
 

@@ -62,9 +62,9 @@ public readonly record struct Placement(string Kind, Vector3 Position, float Yaw
     /// <summary>The model's collider footprint on the ground.</summary>
     public Footprint Footprint(float margin = 0f)
     {
-        var spec = ModelCatalog.Get(Kind, Variant);
-        var c = Vector3.Transform(new Vector3(spec.ColliderCenter.X, 0, spec.ColliderCenter.Z), Rotation) + Position;
-        return new Footprint(new Vector2(c.X, c.Z), new Vector2(spec.ColliderSize.X, spec.ColliderSize.Z) * 0.5f + new Vector2(margin), YawDegrees);
+        var design = ModelCatalog.Get(Kind, Variant);
+        var c = Vector3.Transform(new Vector3(design.ColliderCenter.X, 0, design.ColliderCenter.Z), Rotation) + Position;
+        return new Footprint(new Vector2(c.X, c.Z), new Vector2(design.ColliderSize.X, design.ColliderSize.Z) * 0.5f + new Vector2(margin), YawDegrees);
     }
 }
 

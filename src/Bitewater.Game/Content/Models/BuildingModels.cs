@@ -5,13 +5,13 @@ namespace Bitewater.Game;
 
 /// <summary>
 /// Houses, shops and hotels standing on y = 0 with their front (door, shop window) facing +Z. Windows
-/// are glass by day; most are night lights, so <see cref="ModelSpec.ForNight"/> lights them, while a few
+/// are glass by day; most are night lights, so <see cref="ModelDesign.ForNight"/> lights them, while a few
 /// stay dark (curtained) for a lived-in look.
 /// </summary>
 public static class BuildingModels
 {
     /// <summary>A two-storey house about 8 m wide, 7.5 m deep and 10 m to the ridge of its gable roof.</summary>
-    public static ModelSpec House(int variant = 0)
+    public static ModelDesign House(int variant = 0)
     {
         var r = Palette.ForVariant("House", variant);
         float w = r.Range(7f, 9f), d = r.Range(7f, 8f), h = 6f;
@@ -46,7 +46,7 @@ public static class BuildingModels
     }
 
     /// <summary>A one-storey shop about 12 m wide with a big window, a striped awning and a sign that lights at night.</summary>
-    public static ModelSpec Shop(int variant = 0)
+    public static ModelDesign Shop(int variant = 0)
     {
         var r = Palette.ForVariant("Shop", variant);
         float w = r.Range(10f, 13f), d = 9f, h = 4.5f;
@@ -66,7 +66,7 @@ public static class BuildingModels
     }
 
     /// <summary>A hotel of 5 to 8 storeys, 16 m wide, with a window band per floor, a porch and a rooftop sign.</summary>
-    public static ModelSpec Hotel(int variant = 0)
+    public static ModelDesign Hotel(int variant = 0)
     {
         var r = Palette.ForVariant("Hotel", variant);
         int floors = r.Range(5, 9);

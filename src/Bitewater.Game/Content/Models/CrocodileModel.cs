@@ -16,12 +16,12 @@ public static class CrocodileModel
     public static readonly string[] AnimatedParts =
         ["Body", "Head", "JawUpper", "JawLower", "Tail1", "Tail2", "Tail3", "LegFL", "LegFR", "LegBL", "LegBR"];
 
-    static ModelSpec? cached;
+    static ModelDesign? cached;
 
     /// <summary>The model (built once; it never changes).</summary>
-    public static ModelSpec Create() => cached ??= Build();
+    public static ModelDesign Create() => cached ??= Build();
 
-    static ModelSpec Build()
+    static ModelDesign Build()
     {
         var green = Palette.CrocGreen;
         var dark = Palette.CrocDark;

@@ -29,11 +29,11 @@ public static class ModelKinds
 
 /// <summary>
 /// Every model by kind and variant. Models are built once per (kind, variant) and shared; a model is
-/// never changed after it is built (<see cref="ModelSpec.ForNight"/> makes a new one).
+/// never changed after it is built (<see cref="ModelDesign.ForNight"/> makes a new one).
 /// </summary>
 public static class ModelCatalog
 {
-    static readonly Dictionary<string, (Func<int, ModelSpec> Make, int Variants)> kinds = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, (Func<int, ModelDesign> Make, int Variants)> kinds = new(StringComparer.Ordinal)
     {
         [ModelKinds.Crocodile] = (_ => CrocodileModel.Create(), 1),
         [ModelKinds.Person] = (PersonModel.Create, PersonModel.VariantCount),
@@ -59,7 +59,7 @@ public static class ModelCatalog
         [ModelKinds.Hotel] = (BuildingModels.Hotel, 4),
     };
 
-    static readonly Dictionary<(string, int), ModelSpec> built = new();
+    static readonly Dictionary<(string, int), ModelDesign> built = new();
 
     public static IEnumerable<string> Kinds => kinds.Keys;
 
@@ -69,14 +69,14 @@ public static class ModelCatalog
     public static int VariantCount(string kind) => kinds.TryGetValue(kind, out var k) ? k.Variants : 0;
 
     /// <summary>The model of a kind; a variant outside 0 .. count − 1 wraps round. Unknown kinds throw.</summary>
-    public static ModelSpec Get(string kind, int variant = 0)
+    public static ModelDesign Get(string kind, int variant = 0)
     {
         if (!kinds.TryGetValue(kind, out var k)) throw new KeyNotFoundException($"no model kind '{kind}'");
         int v = ((variant % k.Variants) + k.Variants) % k.Variants;
         lock (built)
         {
-            if (!built.TryGetValue((kind, v), out var spec)) built[(kind, v)] = spec = k.Make(v);
-            return spec;
+            if (!built.TryGetValue((kind, v), out var design)) built[(kind, v)] = design = k.Make(v);
+            return design;
         }
     }
 }

@@ -37,7 +37,7 @@ public enum Primitive { Box, Sphere, Cylinder, Cone, Capsule, Plane }
 /// <param name="Name">Unique within its model; pose functions and the animation find the part by it.</param>
 /// <param name="Emissive">The material glows with <see cref="Color"/> (lamps, lights, lit windows).</param>
 /// <param name="Alpha">Opacity of the material; below 1 it is drawn as transparent (glass, sails).</param>
-/// <param name="NightLight">A light that is only on at night: <see cref="ModelSpec.ForNight"/> turns it on.</param>
+/// <param name="NightLight">A light that is only on at night: <see cref="ModelDesign.ForNight"/> turns it on.</param>
 public sealed record ModelPart(
     string Name,
     Primitive Shape,

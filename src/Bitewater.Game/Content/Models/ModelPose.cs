@@ -12,7 +12,7 @@ namespace Bitewater.Game;
 /// <example>
 /// A clip that poses child transforms by name:
 /// <code>
-/// var pose = new ModelPose(spec);                  // once per animated object
+/// var pose = new ModelPose(design);                  // once per animated object
 /// CrocodilePoses.Walk(pose, normalizedTime);       // each frame
 /// pose.Apply(root);                                // writes the named children of root
 /// </code>
@@ -22,15 +22,15 @@ public sealed class ModelPose
     Transform? boundRoot;
     Transform?[] bound = [];
 
-    public ModelSpec Spec { get; }
+    public ModelDesign Design { get; }
     public Vector3[] Positions { get; }
     public Quaternion[] Rotations { get; }
 
-    public ModelPose(ModelSpec spec)
+    public ModelPose(ModelDesign design)
     {
-        Spec = spec;
-        Positions = new Vector3[spec.Parts.Length];
-        Rotations = new Quaternion[spec.Parts.Length];
+        Design = design;
+        Positions = new Vector3[design.Parts.Length];
+        Rotations = new Quaternion[design.Parts.Length];
         Reset();
     }
 
@@ -39,16 +39,16 @@ public sealed class ModelPose
     {
         for (int i = 0; i < Positions.Length; i++)
         {
-            Positions[i] = Spec.Parts[i].LocalPosition;
-            Rotations[i] = Spec.Parts[i].LocalRotation;
+            Positions[i] = Design.Parts[i].LocalPosition;
+            Rotations[i] = Design.Parts[i].LocalRotation;
         }
     }
 
     /// <summary>Turns a part from its rest rotation by <paramref name="turn"/> (in the part's rest axes). Unknown names are ignored.</summary>
     public void Turn(string part, Quaternion turn)
     {
-        int i = Spec.IndexOf(part);
-        if (i >= 0) Rotations[i] = Quaternion.Normalize(Spec.Parts[i].LocalRotation * turn);
+        int i = Design.IndexOf(part);
+        if (i >= 0) Rotations[i] = Quaternion.Normalize(Design.Parts[i].LocalRotation * turn);
     }
 
     /// <summary>Turns a part from its rest rotation by Euler angles in degrees (Z, then X, then Y).</summary>
@@ -57,17 +57,17 @@ public sealed class ModelPose
     /// <summary>Moves a part's pivot from its rest position by an offset in its parent's axes.</summary>
     public void Shift(string part, Vector3 offset)
     {
-        int i = Spec.IndexOf(part);
-        if (i >= 0) Positions[i] = Spec.Parts[i].LocalPosition + offset;
+        int i = Design.IndexOf(part);
+        if (i >= 0) Positions[i] = Design.Parts[i].LocalPosition + offset;
     }
 
-    public Quaternion RotationOf(string part) => Rotations[Spec.IndexOf(part) is >= 0 and var i ? i : throw new KeyNotFoundException(part)];
-    public Vector3 PositionOf(string part) => Positions[Spec.IndexOf(part) is >= 0 and var i ? i : throw new KeyNotFoundException(part)];
+    public Quaternion RotationOf(string part) => Rotations[Design.IndexOf(part) is >= 0 and var i ? i : throw new KeyNotFoundException(part)];
+    public Vector3 PositionOf(string part) => Positions[Design.IndexOf(part) is >= 0 and var i ? i : throw new KeyNotFoundException(part)];
 
     /// <summary>Moves this pose towards <paramref name="other"/> by <paramref name="weight"/> (0 keeps this, 1 takes other): cross-fades.</summary>
     public void BlendTowards(ModelPose other, float weight)
     {
-        if (other.Spec.Parts.Length != Positions.Length) throw new ArgumentException("poses of different models", nameof(other));
+        if (other.Design.Parts.Length != Positions.Length) throw new ArgumentException("poses of different models", nameof(other));
         float w = MathUtil.Clamp01(weight);
         for (int i = 0; i < Positions.Length; i++)
         {
@@ -85,7 +85,7 @@ public sealed class ModelPose
         if (!ReferenceEquals(root, boundRoot) || bound.Length != Positions.Length)
         {
             bound = new Transform?[Positions.Length];
-            for (int i = 0; i < bound.Length; i++) bound[i] = root.FindDeep(Spec.Parts[i].Name);
+            for (int i = 0; i < bound.Length; i++) bound[i] = root.FindDeep(Design.Parts[i].Name);
             boundRoot = root;
         }
         for (int i = 0; i < bound.Length; i++)

@@ -9,20 +9,20 @@ public static class ModelRig
     public const string MeshSuffix = "_Mesh";
 
     /// <summary>
-    /// A detached object tree for <paramref name="spec"/>: a root named like the model, under it one object
+    /// A detached object tree for <paramref name="design"/>: a root named like the model, under it one object
     /// per part named like the part (its local position and rotation, scale 1), and under each of those an
     /// object named part + <see cref="MeshSuffix"/> at the part's mesh offset with the part's scale.
     /// <paramref name="decorateMesh"/> is called for each mesh object so the caller can add its renderer
     /// (shape, colour, emission, opacity from the part).
     /// </summary>
-    public static GameObject Build(ModelSpec spec, Action<GameObject, ModelPart>? decorateMesh = null)
+    public static GameObject Build(ModelDesign design, Action<GameObject, ModelPart>? decorateMesh = null)
     {
-        var root = new GameObject(spec.Name);
-        var pivots = new Transform[spec.Parts.Length];
-        for (int i = 0; i < spec.Parts.Length; i++)
+        var root = new GameObject(design.Name);
+        var pivots = new Transform[design.Parts.Length];
+        for (int i = 0; i < design.Parts.Length; i++)
         {
-            var part = spec.Parts[i];
-            int parent = spec.ParentOf(i);
+            var part = design.Parts[i];
+            int parent = design.ParentOf(i);
             var pivot = new GameObject(part.Name);
             pivot.Transform.SetParent(parent >= 0 ? pivots[parent] : root.Transform, false);
             pivot.Transform.LocalPosition = part.LocalPosition;

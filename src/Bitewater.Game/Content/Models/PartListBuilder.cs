@@ -30,8 +30,8 @@ internal sealed class PartListBuilder
         return this;
     }
 
-    public ModelSpec Build(string name) => ModelSpec.WithBoundsCollider(name, parts.ToArray());
+    public ModelDesign Build(string name) => ModelDesign.WithBoundsCollider(name, parts.ToArray());
 
-    public ModelSpec Build(string name, Vector3 colliderCenter, Vector3 colliderSize) =>
+    public ModelDesign Build(string name, Vector3 colliderCenter, Vector3 colliderSize) =>
         new(name, parts.ToArray(), colliderCenter, colliderSize);
 }

@@ -18,7 +18,7 @@ public static class PersonModel
 
     public static readonly string[] AnimatedParts = ["Hips", "Torso", "Head", "ArmL", "ArmR", "LegL", "LegR"];
 
-    static readonly Dictionary<int, ModelSpec> cache = new();
+    static readonly Dictionary<int, ModelDesign> cache = new();
 
     public enum Outfit { Trunks, Swimsuit, Bikini, ShirtShorts, ShirtTrousers }
 
@@ -38,16 +38,16 @@ public static class PersonModel
         return new Look(skin, hair, outfit, top, bottom, longHair);
     }
 
-    public static ModelSpec Create(int variant = 0)
+    public static ModelDesign Create(int variant = 0)
     {
         lock (cache)
         {
-            if (!cache.TryGetValue(variant, out var spec)) cache[variant] = spec = Build(variant, LookOf(variant));
-            return spec;
+            if (!cache.TryGetValue(variant, out var design)) cache[variant] = design = Build(variant, LookOf(variant));
+            return design;
         }
     }
 
-    static ModelSpec Build(int variant, Look look)
+    static ModelDesign Build(int variant, Look look)
     {
         var skin = look.Skin;
         bool bareTop = look.Outfit is Outfit.Trunks or Outfit.Bikini;

@@ -10,7 +10,7 @@ namespace Bitewater.Game;
 public static class PropModels
 {
     /// <summary>A beach umbrella 2.5 m high with a 2.2 m striped canopy; its collider is only the pole, so things fit under it.</summary>
-    public static ModelSpec Umbrella(int variant = 0)
+    public static ModelDesign Umbrella(int variant = 0)
     {
         var r = Palette.ForVariant("Umbrella", variant);
         var a = Palette.Pick(r, Palette.Bright);
@@ -26,7 +26,7 @@ public static class PropModels
     }
 
     /// <summary>A beach ball 0.45 m across with two coloured bands.</summary>
-    public static ModelSpec Ball(int variant = 0)
+    public static ModelDesign Ball(int variant = 0)
     {
         var r = Palette.ForVariant("Ball", variant);
         var a = Palette.Pick(r, Palette.Bright);
@@ -40,7 +40,7 @@ public static class PropModels
     }
 
     /// <summary>A two-seat sofa, 1.8 m wide, seat facing +Z.</summary>
-    public static ModelSpec Sofa(int variant = 0)
+    public static ModelDesign Sofa(int variant = 0)
     {
         var r = Palette.ForVariant("Sofa", variant);
         var cloth = Palette.Pick(r, Palette.Bright) * 0.85f;
@@ -56,7 +56,7 @@ public static class PropModels
     }
 
     /// <summary>A sun lounger 1.9 m long, its backrest raised at the −Z end so a sunbather faces +Z.</summary>
-    public static ModelSpec Sunbed(int variant = 0)
+    public static ModelDesign Sunbed(int variant = 0)
     {
         var r = Palette.ForVariant("Sunbed", variant);
         var frame = r.Value < 0.5f ? Palette.White : Palette.Wood;
@@ -72,7 +72,7 @@ public static class PropModels
     }
 
     /// <summary>A folding beach chair with a striped cloth seat.</summary>
-    public static ModelSpec Chair(int variant = 0)
+    public static ModelDesign Chair(int variant = 0)
     {
         var r = Palette.ForVariant("Chair", variant);
         var cloth = Palette.Pick(r, Palette.Bright);
@@ -87,7 +87,7 @@ public static class PropModels
     }
 
     /// <summary>A wooden crate, 0.8 m cube with darker edge slats.</summary>
-    public static ModelSpec Crate(int variant = 0)
+    public static ModelDesign Crate(int variant = 0)
     {
         var r = Palette.ForVariant("Crate", variant);
         var wood = Color.Lerp(Palette.Wood, Palette.WoodLight, r.Value);
@@ -104,7 +104,7 @@ public static class PropModels
     }
 
     /// <summary>A small round café table, 0.9 m across.</summary>
-    public static ModelSpec Table(int variant = 0)
+    public static ModelDesign Table(int variant = 0)
     {
         var r = Palette.ForVariant("Table", variant);
         var top = r.Value < 0.5f ? Palette.White : Palette.Pick(r, Palette.Bright);
@@ -116,7 +116,7 @@ public static class PropModels
     }
 
     /// <summary>A palm about 6 m high: a leaning trunk of four segments, a crown of drooping fronds and coconuts.</summary>
-    public static ModelSpec PalmTree(int variant = 0)
+    public static ModelDesign PalmTree(int variant = 0)
     {
         var r = Palette.ForVariant("PalmTree", variant);
         float lean = r.Range(2f, 6f);
@@ -148,7 +148,7 @@ public static class PropModels
     }
 
     /// <summary>A round leafy tree about 5 m high.</summary>
-    public static ModelSpec Tree(int variant = 0)
+    public static ModelDesign Tree(int variant = 0)
     {
         var r = Palette.ForVariant("Tree", variant);
         var leaf = Color.Lerp(Palette.Leaf, Palette.LeafLight, r.Value);
@@ -162,7 +162,7 @@ public static class PropModels
     }
 
     /// <summary>A street lamp 4.6 m high whose arm reaches 0.9 m towards +Z; the bulb lights at night.</summary>
-    public static ModelSpec StreetLamp(int variant = 0)
+    public static ModelDesign StreetLamp(int variant = 0)
     {
         var b = new PartListBuilder();
         b.Add("Base", Primitive.Cylinder, new(0, 0.2f, 0), new(0.3f, 0.4f, 0.3f), Palette.MetalDark);
@@ -174,7 +174,7 @@ public static class PropModels
     }
 
     /// <summary>A park bench 1.6 m wide with wooden slats on dark iron legs, seat facing +Z.</summary>
-    public static ModelSpec Bench(int variant = 0)
+    public static ModelDesign Bench(int variant = 0)
     {
         var b = new PartListBuilder();
         b.Add("Seat", Primitive.Box, new(0, 0.45f, 0), new(1.6f, 0.06f, 0.45f), Palette.Wood);

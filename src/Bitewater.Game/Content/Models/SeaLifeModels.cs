@@ -10,7 +10,7 @@ namespace Bitewater.Game;
 public static class SeaLifeModels
 {
     /// <summary>A shark about 3.8 m from snout to tail fin: grey back, white belly, a swept dorsal fin and a "Tail" with a "TailFin" that sway about Y.</summary>
-    public static ModelSpec Shark(int variant = 0)
+    public static ModelDesign Shark(int variant = 0)
     {
         var grey = Palette.SharkGrey;
         var b = new PartListBuilder();
@@ -30,7 +30,7 @@ public static class SeaLifeModels
     }
 
     /// <summary>A whale about 14 m long with long flippers, a "Tail" that bends and a "Fluke" at its end that sways about X.</summary>
-    public static ModelSpec Whale(int variant = 0)
+    public static ModelDesign Whale(int variant = 0)
     {
         var blue = Palette.WhaleBlue;
         var b = new PartListBuilder();
@@ -49,7 +49,7 @@ public static class SeaLifeModels
     }
 
     /// <summary>A red and white channel buoy with a light on top, 1.7 m out of the water.</summary>
-    public static ModelSpec Buoy(int variant = 0)
+    public static ModelDesign Buoy(int variant = 0)
     {
         var r = Palette.ForVariant("Buoy", variant);
         var main = r.Value < 0.5f ? Palette.Taillight : Palette.Bright[2];

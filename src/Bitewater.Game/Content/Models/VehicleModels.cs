@@ -15,7 +15,7 @@ public static class VehicleModels
     public static readonly string[] Wheels = ["WheelFL", "WheelFR", "WheelBL", "WheelBR"];
 
     /// <summary>A hatchback 4 m long and 1.8 m wide in one of the car paints.</summary>
-    public static ModelSpec Car(int variant = 0)
+    public static ModelDesign Car(int variant = 0)
     {
         var r = Palette.ForVariant("Car", variant);
         var paint = Palette.Pick(r, Palette.CarPaint);
@@ -43,7 +43,7 @@ public static class VehicleModels
     }
 
     /// <summary>A motor boat 6.3 m long with a pointed bow, a console with windscreen and an outboard motor.</summary>
-    public static ModelSpec MotorBoat(int variant = 0)
+    public static ModelDesign MotorBoat(int variant = 0)
     {
         var r = Palette.ForVariant("MotorBoat", variant);
         var stripe = Palette.Pick(r, Palette.Bright);
@@ -64,7 +64,7 @@ public static class VehicleModels
     }
 
     /// <summary>A dinghy 5.2 m long with a 7 m mast, a mainsail and a jib.</summary>
-    public static ModelSpec Sailboat(int variant = 0)
+    public static ModelDesign Sailboat(int variant = 0)
     {
         var r = Palette.ForVariant("Sailboat", variant);
         var hull = Palette.Pick(r, Palette.Bright);

@@ -12,7 +12,7 @@ namespace Bitewater.Game;
 /// <see cref="ColliderCenter"/> and <see cref="ColliderSize"/> suggest one box collider in model space;
 /// by default it is the rest pose's bounds, some models give a tighter one (an umbrella only its pole).
 /// </remarks>
-public sealed class ModelSpec
+public sealed class ModelDesign
 {
     readonly Dictionary<string, int> index;
     readonly int[] parentIndex;
@@ -22,7 +22,7 @@ public sealed class ModelSpec
     public Vector3 ColliderCenter { get; }
     public Vector3 ColliderSize { get; }
 
-    public ModelSpec(string name, ModelPart[] parts, Vector3 colliderCenter, Vector3 colliderSize)
+    public ModelDesign(string name, ModelPart[] parts, Vector3 colliderCenter, Vector3 colliderSize)
     {
         Name = name;
         Parts = parts;
@@ -38,11 +38,11 @@ public sealed class ModelSpec
     }
 
     /// <summary>A model whose collider is the bounds of its rest pose.</summary>
-    public static ModelSpec WithBoundsCollider(string name, ModelPart[] parts)
+    public static ModelDesign WithBoundsCollider(string name, ModelPart[] parts)
     {
-        var probe = new ModelSpec(name, parts, Vector3.Zero, Vector3.One);
+        var probe = new ModelDesign(name, parts, Vector3.Zero, Vector3.One);
         var (min, max) = probe.Bounds();
-        return new ModelSpec(name, parts, (min + max) * 0.5f, max - min);
+        return new ModelDesign(name, parts, (min + max) * 0.5f, max - min);
     }
 
     /// <summary>Index of the part with that name, or −1.</summary>
@@ -126,12 +126,12 @@ public sealed class ModelSpec
     }
 
     /// <summary>The same model with its night lights on (lit windows, lamp bulbs): they become emissive.</summary>
-    public ModelSpec ForNight()
+    public ModelDesign ForNight()
     {
         var parts = new ModelPart[Parts.Length];
         for (int i = 0; i < parts.Length; i++)
             parts[i] = Parts[i].NightLight ? Parts[i] with { Emissive = true, Color = Palette.NightGlow(Parts[i].Color) } : Parts[i];
-        return new ModelSpec(Name, parts, ColliderCenter, ColliderSize);
+        return new ModelDesign(Name, parts, ColliderCenter, ColliderSize);
     }
 
     public override string ToString() => $"{Name} ({Parts.Length} parts)";
