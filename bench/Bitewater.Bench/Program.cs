@@ -1,6 +1,34 @@
 namespace Bitewater.Bench;
 
+/// <summary>
+/// Runs benchmarks by name: <c>dotnet run -c Release --project bench/Bitewater.Bench -- physics</c>.
+/// Add an entry to <see cref="Benchmarks"/> for a new one.
+/// </summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    static readonly (string Name, string About, Func<string[], int> Run)[] Benchmarks =
+    [
+        ("physics", "physics layer overhead against bare Jitter2 on the same 300 bodies; allocations per step", PhysicsBench.Run),
+    ];
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
+        {
+            PrintList();
+            return args.Length == 0 ? 1 : 0;
+        }
+        foreach (var b in Benchmarks)
+            if (string.Equals(b.Name, args[0], StringComparison.OrdinalIgnoreCase))
+                return b.Run(args[1..]);
+        Console.Error.WriteLine($"no benchmark named '{args[0]}'");
+        PrintList();
+        return 1;
+    }
+
+    static void PrintList()
+    {
+        Console.WriteLine("benchmarks:");
+        foreach (var b in Benchmarks) Console.WriteLine($"  {b.Name,-12} {b.About}");
+    }
 }

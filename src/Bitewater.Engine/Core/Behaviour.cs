@@ -32,6 +32,13 @@ public abstract class Behaviour : Component
     protected internal virtual void Update() { }
     protected internal virtual void LateUpdate() { }
 
+    /// <summary>Another collider began to overlap a trigger of this object (or of its body). Reaches disabled behaviours too.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>The overlap ended (also when either side was switched off or destroyed).</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    /// <summary>A collider of this object (or of its body) touched another solid collider. Reaches disabled behaviours too.</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 

@@ -7,6 +7,7 @@ public static class StandardSystems
     public static void AddCommon(GameHost host)
     {
         host.AddSystem(new AnimationSystem());
+        host.AddSystem(new PhysicsWorld());
     }
 
     /// <summary>Services of a headless host (null renderer, recording audio, scripted input).</summary>

@@ -1,0 +1,485 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Bitewater.Engine;
+
+/// <summary>
+/// The physics service of a host: one simulation world, stepped once per fixed step (single-threaded, so runs
+/// repeat exactly), followed by the contact callbacks. Components reach it through <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    internal const float DefaultFriction = 0.6f;
+
+    readonly World world = new();
+    readonly List<PhysicsBody> bodies = new();
+    readonly List<PhysicsBody> staticBodies = new();
+    readonly List<PhysicsBody> buildQueue = new();
+    readonly List<Collider> colliderScratch = new();
+    readonly uint[] ignoredLayers = new uint[Layers.Count];
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    int nextColliderId;
+    bool disposed;
+
+    public PhysicsWorld()
+    {
+        world.BroadPhaseFilter = new PairFilter(this);
+        world.AllowDeactivation = true;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
+
+    /// <summary>Runs after the other systems' fixed-step work.</summary>
+    public override int Order => 100;
+
+    internal World Jitter => world;
+
+    /// <summary>Counts the fixed steps taken; stamps what happened in which step.</summary>
+    internal int StepIndex { get; private set; }
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            if (!MathUtil.IsFinite(value)) { Log.Error("Physics > ignored a non-finite gravity"); return; }
+            gravity = value;
+        }
+    }
+
+    /// <summary>Number of bodies with a <see cref="Rigidbody"/>, and of static colliders.</summary>
+    public int RigidbodyCount => bodies.Count;
+    public int StaticColliderCount => staticBodies.Count;
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= Layers.Count || (uint)b >= Layers.Count)
+        {
+            Log.Error($"Physics > no layer pair ({a}, {b}); layers are 0 to {Layers.Count - 1}");
+            return;
+        }
+        if (ignore) { ignoredLayers[a] |= 1u << b; ignoredLayers[b] |= 1u << a; }
+        else { ignoredLayers[a] &= ~(1u << b); ignoredLayers[b] &= ~(1u << a); }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < Layers.Count && (uint)b < Layers.Count && (ignoredLayers[a] & (1u << b)) != 0;
+
+    internal static PhysicsWorld? Find()
+    {
+        var host = GameHost.Current;
+        if (host is null) return null;
+        var w = host.GetSystem<PhysicsWorld>();
+        if (w is null) WarnMissing();
+        return w;
+    }
+
+    static bool warnedMissing;
+
+    static void WarnMissing()
+    {
+        if (warnedMissing) return;
+        warnedMissing = true;
+        Log.Error("Physics > the host has no PhysicsWorld system; colliders and bodies do nothing");
+    }
+
+    // ---- membership ----
+
+    internal static Rigidbody? FindAttachedRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered || disposed) return;
+        c.registered = true;
+        if (c.id == 0) c.id = ++nextColliderId;
+        Attach(c);
+    }
+
+    void Attach(Collider c)
+    {
+        var rb = FindAttachedRigidbody(c);
+        if (c.AlwaysStatic && rb is not null)
+        {
+            Log.Warning($"{c.GetType().Name} > '{c.Name}' stays static although it sits under the Rigidbody of '{rb.Name}'");
+            rb = null;
+        }
+        PhysicsBody body;
+        if (rb?.body is { } owned) body = owned;
+        else
+        {
+            body = new PhysicsBody(this, null);
+            staticBodies.Add(body);
+        }
+        body.Colliders.Add(c);
+        c.body = body;
+        body.MarkDirty();
+    }
+
+    /// <summary>Takes a collider out of its body; without <paramref name="keepBody"/> an emptied static body goes too.</summary>
+    void Detach(Collider c)
+    {
+        var body = c.body;
+        if (body is null) return;
+        body.RemoveShapesOf(c);
+        body.Colliders.Remove(c);
+        c.body = null;
+        if (body.IsStatic)
+        {
+            staticBodies.Remove(body);
+            DestroyBody(body);
+        }
+        else body.MarkDirty();
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        var rbObject = c.body?.Owner?.GameObject;
+        Detach(c);
+        c.registered = false;
+        if (!disposed) SendExitsFor(c, rbObject);
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.body is not null || disposed) return;
+        var body = new PhysicsBody(this, rb);
+        rb.body = body;
+        bodies.Add(body);
+        // colliders already on, here or below, that belong to this body now
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (!c.registered || c.AlwaysStatic || c.body == body || FindAttachedRigidbody(c) != rb) continue;
+            Detach(c);
+            body.Colliders.Add(c);
+            c.body = body;
+        }
+        colliderScratch.Clear();
+        body.MarkDirty();
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        rb.body = null;
+        bodies.Remove(body);
+        colliderScratch.Clear();
+        colliderScratch.AddRange(body.Colliders);
+        foreach (var c in colliderScratch) body.RemoveShapesOf(c);
+        body.Colliders.Clear();
+        DestroyBody(body);
+        rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
+        rb.ClearAccumulators();
+        // colliders that stay on fall to the next body up, or become static
+        foreach (var c in colliderScratch)
+        {
+            c.body = null;
+            if (c.registered) Attach(c);
+        }
+        colliderScratch.Clear();
+    }
+
+    void DestroyBody(PhysicsBody body)
+    {
+        buildQueue.Remove(body);
+        body.Dirty = false;
+        if (body.Jitter is { } jb && !disposed)
+        {
+            world.Remove(jb);
+            body.Jitter = null;
+        }
+    }
+
+    internal void QueueBuild(PhysicsBody body) => buildQueue.Add(body);
+
+    /// <summary>Builds the bodies whose colliders changed, so that steps and queries see them.</summary>
+    internal void Flush()
+    {
+        if (buildQueue.Count == 0) return;
+        for (int i = 0; i < buildQueue.Count; i++)
+        {
+            var b = buildQueue[i];
+            if (!b.Dirty) continue;
+            try { b.Build(); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                Log.Exception(e, $"Physics > could not build the body of '{(b.Owner?.Name ?? b.Colliders[0].Name)}'");
+            }
+        }
+        buildQueue.Clear();
+    }
+
+    // ---- the step ----
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (disposed || !float.IsFinite(dt) || dt <= 0f) return;
+        StepIndex++;
+        Flush();
+        PrepareBodies(dt);
+        PrepareStatics();
+        world.Step(dt, false);
+        FinishBodies();
+        CollectTriggerExits();
+        DispatchEvents();
+    }
+
+    /// <summary>Pushes transform changes made by game code to the simulation.</summary>
+    public void SyncTransforms()
+    {
+        Flush();
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        PrepareStatics();
+        Flush();
+    }
+
+    void SyncBody(PhysicsBody body)
+    {
+        if (body.Jitter is not { } jb) return;
+        var t = body.Frame;
+        bool moved = t.Version != body.SyncedVersion;
+        if (body.CollidersChanged()) { body.MarkDirty(); return; }
+        if (!moved) return;
+        var rot = t.Rotation;
+        jb.Position = t.Position + Vector3.Transform(body.Com, rot);
+        jb.Orientation = rot;
+        body.SyncedVersion = t.Version;
+        body.MovedStep = StepIndex;
+    }
+
+    void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        Flush();
+        var g = gravity;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var rb = body.Owner!;
+            var jb = body.Jitter;
+            if (jb is null) { rb.ClearAccumulators(); continue; }
+            body.ActiveAtDetect = jb.IsActive;
+            body.ApplyMaterial();
+            if (rb.Drag != body.DampDrag || rb.AngularDrag != body.DampAngularDrag || dt != body.DampDt)
+            {
+                body.DampDrag = rb.Drag;
+                body.DampAngularDrag = rb.AngularDrag;
+                body.DampDt = dt;
+                jb.Damping = (1f - MathF.Exp(-rb.Drag * dt), 1f - MathF.Exp(-rb.AngularDrag * dt));
+            }
+
+            Vector3 move = Vector3.Zero, turn = Vector3.Zero;
+            if (rb.hasMovePosition || rb.hasMoveRotation) MoveVelocities(body, jb, dt, out move, out turn);
+            body.AppliedMove = move;
+            body.AppliedTurn = turn;
+
+            if (rb.IsKinematic)
+            {
+                if ((Vector3)jb.Velocity != move) jb.Velocity = move;
+                if ((Vector3)jb.AngularVelocity != turn) jb.AngularVelocity = turn;
+                if (rb.wakeRequested && !body.ActiveAtDetect) jb.SetActivationState(true);
+                rb.ClearAccumulators();
+                continue;
+            }
+
+            bool wake = rb.wakeRequested;
+            if (!body.ActiveAtDetect && !wake) continue;
+            Vector3 v = jb.Velocity;
+            v += (rb.force / rb.Mass + rb.acceleration) * dt + move;
+            if (rb.UseGravity) v += g * dt;
+            Vector3 w = jb.AngularVelocity;
+            if (rb.torque != Vector3.Zero) w += body.InverseInertiaTimes(rb.torque) * dt;
+            w += rb.angularAcceleration * dt + turn;
+            // written straight into the body data: the setters would count gravity as motion and keep the body awake
+            ref var data = ref jb.Data;
+            var allowed = data.AllowedMotion;
+            data.Velocity = Restrict(v, allowed, MotionAxes.LinearX, MotionAxes.LinearY, MotionAxes.LinearZ);
+            data.AngularVelocity = Restrict(w, allowed, MotionAxes.AngularX, MotionAxes.AngularY, MotionAxes.AngularZ);
+            if (wake && !body.ActiveAtDetect) jb.SetActivationState(true);
+            rb.ClearAccumulators();
+        }
+    }
+
+    static Vector3 Restrict(Vector3 v, MotionAxes allowed, MotionAxes x, MotionAxes y, MotionAxes z)
+    {
+        if (allowed == MotionAxes.All) return v;
+        if ((allowed & x) == 0) v.X = 0f;
+        if ((allowed & y) == 0) v.Y = 0f;
+        if ((allowed & z) == 0) v.Z = 0f;
+        return v;
+    }
+
+    /// <summary>The velocities that carry the body to its move targets within one step.</summary>
+    static void MoveVelocities(PhysicsBody body, RigidBody jb, float dt, out Vector3 move, out Vector3 turn)
+    {
+        var rb = body.Owner!;
+        Quaternion current = jb.Orientation;
+        var targetRot = rb.hasMoveRotation ? rb.moveRotation : current;
+        turn = Vector3.Zero;
+        if (rb.hasMoveRotation)
+        {
+            var delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(current));
+            if (delta.W < 0f) delta = -delta;
+            float sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+            if (sinHalf > 1e-7f)
+            {
+                float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+                turn = new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+            }
+        }
+        move = Vector3.Zero;
+        if (rb.hasMovePosition)
+        {
+            var targetCom = rb.movePosition + Vector3.Transform(body.Com, targetRot);
+            move = (targetCom - (Vector3)jb.Position) / dt;
+        }
+        else if (rb.hasMoveRotation && body.Com != Vector3.Zero)
+        {
+            // turning about the frame's origin, not the centre of mass
+            var origin = (Vector3)jb.Position - Vector3.Transform(body.Com, current);
+            move = (origin + Vector3.Transform(body.Com, targetRot) - (Vector3)jb.Position) / dt;
+        }
+    }
+
+    void PrepareStatics()
+    {
+        for (int i = 0; i < staticBodies.Count; i++)
+        {
+            var body = staticBodies[i];
+            if (body.Jitter is not { } jb || body.Colliders.Count == 0) continue;
+            var t = body.Frame;
+            if (t.Version == body.SyncedVersion) continue;
+            if (body.CollidersChanged()) { body.MarkDirty(); continue; }
+            jb.Position = t.Position;
+            jb.Orientation = t.Rotation;
+            body.SyncedVersion = t.Version;
+            body.MovedStep = StepIndex;
+        }
+        Flush();
+    }
+
+    void FinishBodies()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var jb = body.Jitter;
+            if (jb is null) continue;
+            var rb = body.Owner!;
+            bool moved = body.AppliedMove != Vector3.Zero || body.AppliedTurn != Vector3.Zero;
+            if (moved && !rb.IsKinematic)
+            {
+                jb.Velocity = Settle(jb.Velocity, body.AppliedMove);
+                jb.AngularVelocity = Settle(jb.AngularVelocity, body.AppliedTurn);
+            }
+            if (!jb.IsActive)
+            {
+                // fell asleep before the solver ran: drop the gravity given to it for this step
+                if (body.ActiveAtDetect)
+                {
+                    ref var data = ref jb.Data;
+                    data.Velocity = JVector.Zero;
+                    data.AngularVelocity = JVector.Zero;
+                }
+                if (!moved && body.MovedStep != StepIndex) continue;
+            }
+            Vector3 pos = jb.Position;
+            Quaternion rot = jb.Orientation;
+            if (!MathUtil.IsFinite(pos) || !MathUtil.IsFinite(rot))
+            {
+                Log.Error($"Physics > the body of '{rb.Name}' left the finite world; it is put back and stopped");
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                var t0 = body.Frame;
+                jb.Position = t0.Position + Vector3.Transform(body.Com, t0.Rotation);
+                jb.Orientation = t0.Rotation;
+                continue;
+            }
+            rot = Quaternion.Normalize(rot);
+            body.Frame.SetPositionAndRotation(pos - Vector3.Transform(body.Com, rot), rot);
+            body.RecordSyncedVersions();
+        }
+    }
+
+    /// <summary>
+    /// Takes a move's velocity back out after the step. What the move lost against an obstacle is not turned into a
+    /// backward velocity: the body just stops there.
+    /// </summary>
+    static Vector3 Settle(Vector3 velocity, Vector3 move)
+    {
+        var rest = velocity - move;
+        float len = move.Length();
+        if (len < 1e-9f) return rest;
+        var dir = move / len;
+        float along = Vector3.Dot(rest, dir);
+        if (along < 0f) rest -= dir * MathF.Max(along, -len);
+        return rest;
+    }
+
+    protected internal override void Shutdown()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.Dispose();
+    }
+
+    /// <summary>Layers and triggers, before the exact test; the only callback inside the simulation step.</summary>
+    sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.FilterPair(proxyA, proxyB);
+    }
+
+    bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return true;
+        var ca = sa.Owner;
+        var cb = sb.Owner;
+        int la = ca.GameObject.Layer, lb = cb.GameObject.Layer;
+        if ((uint)la < Layers.Count && (uint)lb < Layers.Count && (ignoredLayers[la] & (1u << lb)) != 0) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        // a trigger never collides: record the overlap and stop here
+        var ba = ca.body;
+        var bb = cb.body;
+        if (ba is null || bb is null || (ba.IsStatic && bb.IsStatic)) return false;
+        ulong key = PairKey(ca, cb);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(triggerPairs, key);
+        bool known = !Unsafe.IsNullRef(ref pair);
+        if (known && pair.LastSeen == StepIndex) return false;
+        var shapeA = (RigidBodyShape)proxyA;
+        var shapeB = (RigidBodyShape)proxyB;
+        var rA = shapeA.RigidBody;
+        var rB = shapeB.RigidBody;
+        if (!NarrowPhase.Overlap(shapeA, shapeB, rA.Orientation, rB.Orientation, rA.Position, rB.Position)) return false;
+        if (known) pair.LastSeen = StepIndex;
+        else
+        {
+            triggerPairs.Add(key, new TriggerPair(ca, cb, StepIndex));
+            events.Add(new ContactEvent(ContactKind.TriggerEnter, ca, cb, key));
+        }
+        return false;
+    }
+
+    static ulong PairKey(Collider a, Collider b)
+    {
+        uint x = (uint)a.id, y = (uint)b.id;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    /// <summary>A static trigger slab from y = 1 to y = 3.</summary>
+    static GameObject Volume(PhysicsHost p, string name = "water") => p.Spawn(name, new Vector3(0, 2, 0), g =>
+    {
+        g.AddComponent<BoxCollider>(b => { b.Size = new Vector3(10, 2, 10); b.IsTrigger = true; });
+        g.AddComponent<ContactLog>();
+    });
+
+    [Fact]
+    public void A_ball_falling_through_a_trigger_enters_and_leaves_it_once_each_on_both_sides()
+    {
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        var ball = p.Ball("ball", new Vector3(0, 5, 0), extra: g => g.AddComponent<ContactLog>());
+        p.Steps(100);
+        var v = volume.GetComponent<ContactLog>()!;
+        var b = ball.GetComponent<ContactLog>()!;
+        Assert.Equal(["enter ball", "exit ball"], v.Lines);
+        Assert.Equal(["enter water", "exit water"], b.Lines);
+        Assert.True(ball.Transform.Position.Y < 0f, "a trigger does not stop what passes through");
+        Assert.Equal(0, p.World.TriggerOverlapCount);
+    }
+
+    [Fact]
+    public void Contacts_reach_disabled_behaviours_and_the_bodys_object_of_a_child_collider()
+    {
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        volume.GetComponent<ContactLog>()!.Enabled = false;
+        ContactLog childLog = null!;
+        var body = p.Spawn("body", new Vector3(0, 6, 0), g =>
+        {
+            g.AddComponent<Rigidbody>();
+            g.AddComponent<ContactLog>();
+            var child = new GameObject("paw", g.Transform);
+            child.AddComponent<SphereCollider>();
+            childLog = child.AddComponent<ContactLog>();
+        });
+        p.Steps(40);
+        Assert.Contains("enter paw", volume.GetComponent<ContactLog>()!.Lines);
+        Assert.Contains("enter water", body.GetComponent<ContactLog>()!.Lines);
+        Assert.Contains("enter water", childLog.Lines);
+    }
+
+    public enum Removal { Destroy, Deactivate, DisableCollider, DestroyCollider }
+
+    [Theory]
+    [InlineData(Removal.Destroy)]
+    [InlineData(Removal.Deactivate)]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DestroyCollider)]
+    public void An_object_that_goes_away_inside_a_trigger_sends_the_exit(Removal how)
+    {
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        var ball = p.Ball("ball", new Vector3(0, 2, 0), extra: g => g.GetComponent<Rigidbody>()!.UseGravity = false);
+        FloatProbe probe = ball.AddComponent<FloatProbe>();
+        p.Steps(3);
+        var log = volume.GetComponent<ContactLog>()!;
+        Assert.Equal(["enter ball"], log.Lines);
+        switch (how)
+        {
+            case Removal.Destroy: GameObject.Destroy(ball); break;
+            case Removal.Deactivate: ball.SetActive(false); break;
+            case Removal.DisableCollider: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            default: GameObject.Destroy(ball.GetComponent<SphereCollider>()); break;
+        }
+        p.Steps(3);
+        Assert.Equal(["enter ball", "exit ball"], log.Lines);
+        // the leaving side hears it too, before it is gone
+        Assert.Equal(1, probe.Exits);
+        Assert.Equal(0, p.World.TriggerOverlapCount);
+    }
+
+    sealed class FloatProbe : Behaviour
+    {
+        public int Exits;
+        protected internal override void OnTriggerExit(Collider other) => Exits++;
+    }
+
+    [Fact]
+    public void A_body_asleep_inside_a_trigger_stays_inside_until_it_moves_out()
+    {
+        using var p = new PhysicsHost();
+        p.Ground();
+        var volume = p.Spawn("zone", new Vector3(0, 1, 0), g =>
+        {
+            g.AddComponent<BoxCollider>(b => { b.Size = new Vector3(4, 2, 4); b.IsTrigger = true; });
+            g.AddComponent<ContactLog>();
+        });
+        var box = p.Box("box", new Vector3(0, 0.5f, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        p.Steps(400);
+        Assert.True(rb.IsSleeping);
+        var log = volume.GetComponent<ContactLog>()!;
+        Assert.Equal(["enter box"], log.Lines);
+        rb.AddForce(new Vector3(0, 0, 0.01f), ForceMode.VelocityChange); // wakes it without leaving
+        p.Steps(3);
+        Assert.Equal(["enter box"], log.Lines);
+        box.Transform.Position = new Vector3(10, 0.5f, 0);
+        p.Steps(2);
+        Assert.Equal(["enter box", "exit box"], log.Lines);
+    }
+
+    [Fact]
+    public void A_kinematic_body_entering_a_static_trigger_is_reported()
+    {
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        var mover = p.Box("car", new Vector3(-8, 2, 0), extra: g => g.GetComponent<Rigidbody>()!.IsKinematic = true);
+        var rb = mover.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 40; i++)
+        {
+            rb.MovePosition(mover.Transform.Position + new Vector3(0.5f, 0, 0));
+            p.Steps(1);
+        }
+        Assert.Equal(["enter car", "exit car"], volume.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
+    public void A_collider_switched_to_trigger_stops_colliding_and_starts_overlapping()
+    {
+        using var p = new PhysicsHost();
+        p.Ground();
+        var ball = p.Ball("pickup", new Vector3(0, 0.5f, 0));
+        var zone = Volume(p, "zone");
+        zone.Transform.Position = new Vector3(0, -1, 0); // reaches up to y = 0
+        p.Steps(30);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        ball.GetComponent<SphereCollider>()!.IsTrigger = true;
+        p.Steps(20);
+        Assert.True(ball.Transform.Position.Y < 0.3f, "the ground no longer holds a trigger");
+        Assert.Contains("enter pickup", zone.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other_and_raise_nothing()
+    {
+        using var p = new PhysicsHost();
+        var ground = p.Ground(layer: 8);
+        ground.AddComponent<ContactLog>();
+        var ghost = p.Ball("ghost", new Vector3(0, 2, 0), extra: g => g.Layer = 9);
+        var solid = p.Ball("solid", new Vector3(3, 2, 0));
+        p.World.IgnoreLayerCollision(8, 9);
+        Assert.True(p.World.GetIgnoreLayerCollision(9, 8));
+        p.Steps(60);
+        Assert.True(ghost.Transform.Position.Y < -1f);
+        Assert.InRange(solid.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.Equal(["hit solid"], ground.GetComponent<ContactLog>()!.Lines);
+    }
+
+    [Fact]
+    public void A_callback_that_destroys_its_object_ends_cleanly()
+    {
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        var ball = p.Ball("ball", new Vector3(0, 5, 0));
+        ball.AddComponent<DestroyOnEnter>();
+        p.Steps(60);
+        Assert.True(ball.IsDestroyed);
+        Assert.Equal(["enter ball", "exit ball"], volume.GetComponent<ContactLog>()!.Lines);
+        Assert.Empty(p.Log.Lines(LogLevel.Error));
+    }
+
+    sealed class DestroyOnEnter : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => GameObject.Destroy(GameObject);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_others_still_run()
+    {
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        volume.AddComponent<Thrower>();
+        var log = volume.GetComponent<ContactLog>()!;
+        p.Ball("ball", new Vector3(0, 5, 0));
+        p.Steps(60);
+        Assert.Equal(["enter ball", "exit ball"], log.Lines);
+        Assert.True(p.Log.Contains(LogLevel.Error, "Thrower > OnTriggerEnter failed on 'water'"));
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
