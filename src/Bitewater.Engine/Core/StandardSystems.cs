@@ -9,6 +9,7 @@ public static class StandardSystems
         host.AddSystem(new AnimationSystem());
         host.AddSystem(new PhysicsWorld());
         host.AddSystem(new NavigationSystem());
+        host.AddSystem(new TweenSystem());
     }
 
     /// <summary>Services of a headless host (null renderer, recording audio, scripted input).</summary>

@@ -41,15 +41,7 @@ public sealed class NavPath
     public int ClaimCount => claims.Count;
 
     /// <summary>Length of the waypoint line in metres.</summary>
-    public float Length
-    {
-        get
-        {
-            float sum = 0f;
-            for (int i = 1; i < vectorPath.Count; i++) sum += Vector3.Distance(vectorPath[i - 1], vectorPath[i]);
-            return sum;
-        }
-    }
+    public float Length => Polyline.Length(vectorPath);
 
     /// <summary>Keeps the path from being recycled until <paramref name="owner"/> releases it.</summary>
     public void Claim(object owner)

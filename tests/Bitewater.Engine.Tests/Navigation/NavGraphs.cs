@@ -22,20 +22,23 @@ static class NavGraphs
         return g;
     }
 
-    /// <summary>Random points over a square with random edges to near neighbours; some nodes unwalkable.</summary>
-    public static PointGraph Random(int count, float size, int seed, float unwalkableShare = 0.2f)
+    /// <summary>Random points over a square, each joined to its nearest neighbours (some edges one-way); some nodes unwalkable.</summary>
+    public static PointGraph Random(int count, float size, int seed, float unwalkableShare = 0.2f, int neighbours = 0)
     {
         var rng = new System.Random(seed);
         var g = new PointGraph("random");
         for (int i = 0; i < count; i++)
             g.AddNode(new Vector3((float)rng.NextDouble() * size, (float)rng.NextDouble() * 4f, (float)rng.NextDouble() * size),
                 rng.NextDouble() >= unwalkableShare);
+        if (neighbours == 0) return g;
+        var order = new int[count];
         for (int i = 0; i < count; i++)
-            for (int k = 0; k < 3; k++)
-            {
-                int j = rng.Next(count);
-                if (j != i && Vector3.Distance(g[i].Position, g[j].Position) < size * 0.15f) g.Connect(i, j, rng.NextDouble() < 0.8);
-            }
+        {
+            for (int j = 0; j < count; j++) order[j] = j;
+            var p = g[i].Position;
+            Array.Sort(order, (a, b) => Vector3.DistanceSquared(g[a].Position, p).CompareTo(Vector3.DistanceSquared(g[b].Position, p)));
+            for (int k = 1; k <= neighbours; k++) g.Connect(i, order[k], rng.NextDouble() < 0.8);
+        }
         return g;
     }
 }

@@ -30,22 +30,25 @@ public class PathSearchTests
     [InlineData(13)]
     public void Path_costs_match_a_plain_shortest_path_search(int seed)
     {
-        var g = NavGraphs.Random(400, 200f, seed);
+        var g = NavGraphs.Random(400, 200f, seed, unwalkableShare: 0.1f, neighbours: 5);
         var rng = new System.Random(seed);
         var nodes = new List<NavNode>();
-        for (int q = 0; q < 60; q++)
+        int found = 0;
+        for (int q = 0; q < 100; q++)
         {
             var a = g[rng.Next(g.NodeCount)];
             var b = g[rng.Next(g.NodeCount)];
             if (!a.Walkable || !b.Walkable) continue;
             float expected = Dijkstra(g, a, b);
-            bool found = g.FindNodePath(a, b, nodes);
-            Assert.Equal(float.IsFinite(expected), found);
-            if (!found) continue;
+            bool ok = g.FindNodePath(a, b, nodes);
+            Assert.Equal(float.IsFinite(expected), ok);
+            if (!ok) continue;
+            found++;
             float cost = 0f;
             for (int i = 1; i < nodes.Count; i++) cost += Vector3.Distance(nodes[i - 1].Position, nodes[i].Position);
             Assert.Equal(expected, cost, 2);
         }
+        Assert.True(found > 30, $"only {found} of the sampled pairs were connected");
     }
 
     static float Dijkstra(PointGraph g, NavNode from, NavNode to)
