@@ -9,6 +9,7 @@ public static class Program
     static readonly (string Name, string About, Func<string[], int> Run)[] Benchmarks =
     [
         ("physics", "physics layer overhead against bare Jitter2 on the same 300 bodies; allocations per step", PhysicsBench.Run),
+        ("nav", "nearest-node queries (10,000 nodes) and A* searches (2,000-node road grid) against a full scan; --bdn for BenchmarkDotNet", NavigationBench.Run),
     ];
 
     public static int Main(string[] args)

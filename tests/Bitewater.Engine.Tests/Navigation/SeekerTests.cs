@@ -183,3 +183,35 @@ public class SeekerTests
         Assert.True(t.Log.Contains(LogLevel.Error, "Driver > can't find nav graph #3"));
     }
 }
+
+public class SeekerAllocationTests
+{
+    sealed class Repather : Behaviour
+    {
+        public Seeker seeker = null!;
+        public int answers;
+        Action<NavPath> callback = null!;
+        protected internal override void Awake()
+        {
+            seeker = GetComponent<Seeker>()!;
+            callback = _ => answers++;
+        }
+        protected internal override void Update() =>
+            seeker.StartPath(Transform.Position, new Vector3(Time.FrameCount % 9, 0, 8), callback);
+    }
+
+    [Fact]
+    public void Searching_every_frame_allocates_nothing_once_warm()
+    {
+        using var t = new TestHost();
+        NavigationSystem.Active!.AddGraph(NavGraphs.Grid(10, 10));
+        var walkers = new List<Repather>();
+        for (int i = 0; i < 20; i++)
+            walkers.Add(t.Spawn("w" + i, go => { go.AddComponent<Seeker>(); go.AddComponent<Repather>(); }).GetComponent<Repather>()!);
+        t.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(walkers, w => Assert.True(w.answers >= 89));
+    }
+}

@@ -214,3 +214,31 @@ public class TweenTests
         Assert.False(slide.IsPlaying);
     }
 }
+
+public class TweenAllocationTests
+{
+    [Fact]
+    public void Running_tweens_allocate_nothing_per_frame()
+    {
+        using var t = new TestHost();
+        var slides = new List<VectorTween>();
+        for (int i = 0; i < 50; i++)
+        {
+            var go = t.Spawn("m" + i);
+            Tweens.MoveAlongPath(go.Transform, [Vector3.Zero, new Vector3(i, 0, 0), new Vector3(i, 0, 9)], 2f)
+                .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetOrientToPath(true);
+            var panel = t.Spawn("p" + i);
+            var slide = Tweens.LocalPosition(panel.Transform, Vector3.Zero, Vector3.One, 0.7f);
+            slides.Add(slide);
+        }
+        foreach (var s in slides) s.PlayForward(); // warm-up: the tween list grows to its working size
+        t.Step(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 120; f++)
+        {
+            if (f % 40 == 0) foreach (var s in slides) s.Play(f % 80 == 0);
+            t.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
