@@ -91,7 +91,7 @@ public readonly struct NavNearest(NavNode? node, Vector3 position, NavNode? neig
 }
 
 /// <summary>Authored form of a graph: nodes, then edges between node indices.</summary>
-public sealed class NavGraphData
+public sealed class PointGraphData
 {
     public string Name { get; set; } = "graph";
     public List<NavNodeData> Nodes { get; } = new();

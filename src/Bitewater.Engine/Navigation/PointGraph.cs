@@ -25,11 +25,20 @@ public sealed partial class PointGraph
     public PointGraph(string name = "graph") => Name = name;
 
     /// <summary>Builds a graph from authored data. Bad edges are logged and left out.</summary>
-    public static PointGraph FromData(NavGraphData data)
+    public static PointGraph FromData(PointGraphData data)
     {
         var g = new PointGraph(data.Name);
         foreach (var n in data.Nodes) g.AddNode(n.Position, n.Walkable);
         foreach (var e in data.Edges) g.Connect(e.From, e.To, !e.OneWay);
+        return g;
+    }
+
+    /// <summary>A graph of walkable nodes with two-way edges, each connection kept in edge order.</summary>
+    public static PointGraph FromEdges(string name, IReadOnlyList<Vector3> nodes, IReadOnlyList<(int A, int B)> edges)
+    {
+        var g = new PointGraph(name);
+        for (int i = 0; i < nodes.Count; i++) g.AddNode(nodes[i]);
+        for (int i = 0; i < edges.Count; i++) g.Connect(edges[i].A, edges[i].B);
         return g;
     }
 

@@ -8,7 +8,7 @@ public class PointGraphTests
     // A(0,0,0) - B(10,0,0) - C(10,0,10); B - D(30,0,0) with D unwalkable; E(0,0,-20) alone
     static PointGraph Sample()
     {
-        var data = new NavGraphData { Name = "sample" };
+        var data = new PointGraphData { Name = "sample" };
         data.Nodes.Add(new(new Vector3(0, 0, 0)));
         data.Nodes.Add(new(new Vector3(10, 0, 0)));
         data.Nodes.Add(new(new Vector3(10, 0, 10)));
@@ -92,7 +92,7 @@ public class PointGraphTests
     public void Authored_data_keeps_edge_order_and_direction_and_drops_bad_edges()
     {
         using var log = Log.Capture();
-        var data = new NavGraphData { Name = "roads" };
+        var data = new PointGraphData { Name = "roads" };
         for (int i = 0; i < 4; i++) data.Nodes.Add(new(new Vector3(i, 0, 0)));
         data.Edges.Add(new(0, 3));
         data.Edges.Add(new(0, 1));
@@ -106,6 +106,10 @@ public class PointGraphTests
         Assert.False(g[2].IsConnectedTo(g[0]));
         Assert.True(log.Contains(LogLevel.Error, "edge 0 -> 9"));
         Assert.True(log.Contains(LogLevel.Error, "to itself"));
+
+        var edges = PointGraph.FromEdges("walkways", [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], [(0, 2), (1, 0)]);
+        Assert.Equal([2, 1], edges[0].Connections.ToArray().Select(n => n.Index));
+        Assert.Equal([0], edges[1].Connections.ToArray().Select(n => n.Index));
     }
 
     [Fact]
