@@ -16,18 +16,9 @@ internal static class Instruments
     {
         double tau = Math.Clamp(0.45 * Math.Sqrt(262 / freq), 0.12, 0.7);
         double len = Math.Min(seconds, tau * 6);
-        (double Ratio, double Amp, double Tau)[] partials =
-        {
-            (1, 1, tau), (3.99, 0.3 * brightness, tau * 0.18), (9.9, 0.1 * brightness, tau * 0.06),
-        };
-        return Render(len, (t, _) =>
-        {
-            float v = 0;
-            foreach (var (ratio, amp, pt) in partials)
-                if (freq * ratio < Synth.Rate * 0.45)
-                    v += (float)amp * Synth.Sine(freq * ratio * t) * Synth.Perc(t, 0.0015, pt);
-            return v;
-        });
+        var buf = Synth.Partials(len, 0.0015, (freq, 1, tau), (freq * 3.99, 0.3 * brightness, tau * 0.18), (freq * 9.9, 0.1 * brightness, tau * 0.06));
+        Synth.Fade(buf, 0.0015, 0.02);
+        return buf;
     }
 
     /// <summary>Plucked string (Karplus-Strong); the seed colours the pick so repeated notes differ slightly.</summary>
@@ -97,12 +88,15 @@ internal static class Instruments
     public static float[] Pad(double freq, double gate, double attack = 0.9, double release = 1.4, double cutoff = 1400)
     {
         var env = new Adsr(attack, 1.0, 0.8, release);
-        double[] detune = { 1.0, Math.Pow(2, 7 / 1200.0), Math.Pow(2, -6 / 1200.0) };
-        double[] start = { 0, 0.31, 0.67 };
+        var voices = new[]
+        {
+            Oscillator.Saw(freq, 0, 10),
+            Oscillator.Saw(freq * Math.Pow(2, 7 / 1200.0), 0.31, 10),
+            Oscillator.Saw(freq * Math.Pow(2, -6 / 1200.0), 0.67, 10),
+        };
         var buf = Render(env.Length(gate), (t, _) =>
         {
-            float v = 0;
-            for (int k = 0; k < detune.Length; k++) v += Synth.Saw(start[k] + freq * detune[k] * t, freq * detune[k], 10);
+            float v = voices[0].Next() + voices[1].Next() + voices[2].Next();
             return env.At(t, gate) * v / 3f;
         });
         Synth.Filter(buf, Biquad.LowPass(cutoff, 0.6));
@@ -112,18 +106,11 @@ internal static class Instruments
     /// <summary>Soft glassy bell: sine partials of a struck bar, high ones short.</summary>
     public static float[] Bell(double freq, double seconds)
     {
-        (double Ratio, double Amp, double Tau)[] partials =
-        {
-            (1, 1, 0.6), (2.76, 0.35, 0.18), (5.40, 0.14, 0.07), (8.93, 0.06, 0.035),
-        };
-        return Render(seconds, (t, _) =>
-        {
-            float v = 0;
-            foreach (var (ratio, amp, tau) in partials)
-                if (freq * ratio < Synth.Rate * 0.45)
-                    v += (float)amp * Synth.Sine(freq * ratio * t) * Synth.Perc(t, 0.002, tau * seconds / 0.8);
-            return v;
-        });
+        double k = seconds / 0.8; // longer bells ring proportionally longer
+        var buf = Synth.Partials(seconds, 0.002,
+            (freq, 1, 0.6 * k), (freq * 2.76, 0.35, 0.18 * k), (freq * 5.40, 0.14, 0.07 * k), (freq * 8.93, 0.06, 0.035 * k));
+        Synth.Fade(buf, 0.002, 0.02);
+        return buf;
     }
 
     /// <summary>Mellow brass: a soft saw whose low-pass opens with the envelope, with a late vibrato.</summary>

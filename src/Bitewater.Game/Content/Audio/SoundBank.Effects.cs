@@ -29,14 +29,7 @@ public static partial class SoundBank
     }
 
     /// <summary>Struck object as a handful of decaying partials (frequency, amplitude, time constant).</summary>
-    static float[] Modes(double seconds, params (double Hz, double Amp, double Tau)[] modes) =>
-        Render(seconds, t =>
-        {
-            float v = 0;
-            foreach (var (hz, amp, tau) in modes)
-                if (hz < Synth.Rate * 0.45) v += (float)amp * Synth.Sine(hz * t) * Synth.Perc(t, 0.001, tau);
-            return v;
-        });
+    static float[] Modes(double seconds, params (double Hz, double Amp, double Tau)[] modes) => Synth.Partials(seconds, 0.001, modes);
 
     static float[] Sum(double seconds, params (float[] Samples, float Gain)[] parts) => Synth.Mix(Synth.Samples(seconds), parts);
 
@@ -283,7 +276,7 @@ public static partial class SoundBank
         });
         var drops = Bubbles(len, seed + 2, count: (int)(10 * size), from: 0.05, to: len * 0.8, minHz: 700, maxHz: 2200);
         var splash = Sum(len, (impact, 1f), (spray, 1f), (drops, 0.2f));
-        Synth.LowPass(splash, 5000);
+        Synth.LowPass(splash, 4500);
         return Synth.FinishOneShot(splash, (float)Math.Min(0.85, 0.55 + 0.12 * size), fadeOut: 0.04);
     }
 

@@ -32,15 +32,14 @@ public static class Synth
     public static float Saw(double phase, double freq, int maxHarmonics = 20) =>
         Additive(phase, freq, maxHarmonics, Shape.Saw);
 
-    enum Shape { Saw, Square, Triangle }
+    internal enum Shape { Saw, Square, Triangle }
 
     const int MaxHarmonics = 128;
     static readonly double[]?[,] harmonicTables = new double[]?[3, MaxHarmonics + 1];
 
     static float Additive(double phase, double freq, int maxHarmonics, Shape shape)
     {
-        int n = Math.Clamp((int)(HarmonicCeiling / Math.Max(freq, 1.0)), 1, Math.Clamp(maxHarmonics, 1, MaxHarmonics));
-        var amps = harmonicTables[(int)shape, n] ??= HarmonicAmplitudes(shape, n);
+        var amps = Harmonics(shape, freq, maxHarmonics);
         double th = TwoPi * phase;
         double twoCos = 2 * Math.Cos(th);
         double prev = 0, cur = Math.Sin(th); // sin(k·th) by the Chebyshev recurrence
@@ -56,6 +55,12 @@ public static class Synth
     }
 
     // Fourier series of the shape, each term softened by the Lanczos factor to tame the ringing at edges.
+    internal static double[] Harmonics(Shape shape, double freq, int maxHarmonics)
+    {
+        int n = Math.Clamp((int)(HarmonicCeiling / Math.Max(freq, 1.0)), 1, Math.Clamp(maxHarmonics, 1, MaxHarmonics));
+        return harmonicTables[(int)shape, n] ??= HarmonicAmplitudes(shape, n);
+    }
+
     static double[] HarmonicAmplitudes(Shape shape, int n)
     {
         var amps = new double[n];
@@ -81,6 +86,32 @@ public static class Synth
         if (t < 0) return 0;
         if (t < attack) return (float)(0.5 - 0.5 * Math.Cos(Math.PI * t / attack));
         return (float)Math.Exp(-(t - attack) / decay);
+    }
+
+    /// <summary>
+    /// Struck-object sound: sine partials (frequency, amplitude, decay time constant) sharing one
+    /// short attack; partials too close to Nyquist are left out.
+    /// </summary>
+    public static float[] Partials(double seconds, double attack, params (double Hz, double Amp, double Tau)[] partials)
+    {
+        var buf = new float[Samples(seconds)];
+        int rise = Math.Max(1, Samples(attack));
+        foreach (var (hz, amp, tau) in partials)
+        {
+            if (hz >= HarmonicCeiling || amp == 0) continue;
+            double step = TwoPi * hz / Rate, sc = Math.Cos(step), ss = Math.Sin(step);
+            double c = 1, s = 0, level = amp, fall = Math.Exp(-1 / (tau * Rate));
+            for (int i = 0; i < buf.Length; i++)
+            {
+                double env = i < rise ? 0.5 - 0.5 * Math.Cos(Math.PI * i / rise) : 1;
+                buf[i] += (float)(s * level * env);
+                if (i >= rise) level *= fall;
+                double nc = c * sc - s * ss;
+                s = s * sc + c * ss;
+                c = nc;
+            }
+        }
+        return buf;
     }
 
     // ---- buffers and mixing ----
@@ -226,34 +257,51 @@ public static class Synth
     /// <summary>A small room: four damped combs into two allpasses; the wet signal is added to the dry one.</summary>
     public static void Reverb(float[] buf, float mix, float size = 0.5f, float damp = 0.4f, bool loop = false)
     {
-        int[] combLengths = { 558, 594, 638, 678 };
-        int[] allpassLengths = { 278, 220 };
-        float feedback = 0.7f + 0.25f * Math.Clamp(size, 0f, 1f);
-        var combs = combLengths.Select(n => new float[n]).ToArray();
-        var combPos = new int[combs.Length];
-        var combLow = new float[combs.Length];
-        var aps = allpassLengths.Select(n => new float[n]).ToArray();
-        var apPos = new int[aps.Length];
-        Process(buf, loop, x =>
+        var room = new Room(size, damp);
+        Process(buf, loop, x => x + room.Wet(x) * mix);
+    }
+
+    sealed class Room
+    {
+        static readonly int[] CombLengths = { 558, 594, 638, 678 };
+        static readonly int[] AllpassLengths = { 278, 220 };
+        readonly float[][] combs = CombLengths.Select(n => new float[n]).ToArray();
+        readonly int[] combPos = new int[4];
+        readonly float[] combLow = new float[4];
+        readonly float[][] allpasses = AllpassLengths.Select(n => new float[n]).ToArray();
+        readonly int[] apPos = new int[2];
+        readonly float feedback, damp;
+
+        public Room(float size, float damp)
+        {
+            feedback = 0.7f + 0.25f * Math.Clamp(size, 0f, 1f);
+            this.damp = damp;
+        }
+
+        public float Wet(float x)
         {
             float input = x * 0.25f, wet = 0;
-            for (int c = 0; c < combs.Length; c++)
+            for (int c = 0; c < 4; c++)
             {
-                float y = combs[c][combPos[c]];
+                var line = combs[c];
+                int p = combPos[c];
+                float y = line[p];
                 combLow[c] = y * (1 - damp) + combLow[c] * damp;
-                combs[c][combPos[c]] = input + combLow[c] * feedback;
-                combPos[c] = (combPos[c] + 1) % combs[c].Length;
+                line[p] = input + combLow[c] * feedback;
+                combPos[c] = ++p == line.Length ? 0 : p;
                 wet += y;
             }
-            for (int a = 0; a < aps.Length; a++)
+            for (int a = 0; a < 2; a++)
             {
-                float b = aps[a][apPos[a]];
-                aps[a][apPos[a]] = wet + b * 0.5f;
+                var line = allpasses[a];
+                int p = apPos[a];
+                float b = line[p];
+                line[p] = wet + b * 0.5f;
                 wet = b - wet * 0.5f;
-                apPos[a] = (apPos[a] + 1) % aps[a].Length;
+                apPos[a] = ++p == line.Length ? 0 : p;
             }
-            return x + wet * mix;
-        });
+            return wet;
+        }
     }
 
     /// <summary>The usual finish of a one-shot: DC blocked, peak set, edges faded to silence.</summary>
@@ -384,5 +432,55 @@ public struct Biquad
         z1 = b1 * x - a1 * y + z2;
         z2 = b2 * x - a2 * y;
         return y;
+    }
+}
+
+/// <summary>
+/// Running band-limited oscillator for long notes: steps its phase by rotation instead of calling
+/// sine and cosine each sample, which matters for pads that run for seconds.
+/// </summary>
+public struct Oscillator
+{
+    readonly double[] amps;
+    readonly double stepCos, stepSin;
+    double c, s;
+    int sinceNormalise;
+
+    public static Oscillator Saw(double freq, double phase = 0, int maxHarmonics = 20) => new(Synth.Shape.Saw, freq, phase, maxHarmonics);
+    public static Oscillator Triangle(double freq, double phase = 0, int maxHarmonics = 15) => new(Synth.Shape.Triangle, freq, phase, maxHarmonics);
+    public static Oscillator Square(double freq, double phase = 0, int maxHarmonics = 15) => new(Synth.Shape.Square, freq, phase, maxHarmonics);
+
+    Oscillator(Synth.Shape shape, double freq, double phase, int maxHarmonics)
+    {
+        amps = Synth.Harmonics(shape, freq, maxHarmonics);
+        double step = 2 * Math.PI * freq / Synth.Rate;
+        stepCos = Math.Cos(step);
+        stepSin = Math.Sin(step);
+        c = Math.Cos(2 * Math.PI * phase);
+        s = Math.Sin(2 * Math.PI * phase);
+        sinceNormalise = 0;
+    }
+
+    public float Next()
+    {
+        double twoCos = 2 * c, prev = 0, cur = s, sum = 0;
+        foreach (var a in amps)
+        {
+            sum += a * cur;
+            double next = twoCos * cur - prev;
+            prev = cur;
+            cur = next;
+        }
+        double nc = c * stepCos - s * stepSin;
+        s = s * stepCos + c * stepSin;
+        c = nc;
+        if (++sinceNormalise == 4096)
+        {
+            double r = 1 / Math.Sqrt(c * c + s * s);
+            c *= r;
+            s *= r;
+            sinceNormalise = 0;
+        }
+        return (float)sum;
     }
 }
