@@ -3,10 +3,10 @@ namespace Bitewater.Game;
 /// <summary>Single notes and drum hits for the music, each a fresh buffer that starts and ends at silence.</summary>
 internal static class Instruments
 {
-    static float[] Render(double seconds, Func<double, int, float> sample)
+    static float[] Render(double seconds, Func<double, float> sample)
     {
         var buf = new float[Synth.Samples(seconds)];
-        for (int i = 0; i < buf.Length; i++) buf[i] = sample(i / (double)Synth.Rate, i);
+        for (int i = 0; i < buf.Length; i++) buf[i] = sample(i / (double)Synth.Rate);
         Synth.Fade(buf, 0.0015, 0.02);
         return buf;
     }
@@ -80,7 +80,7 @@ internal static class Instruments
     public static float[] Bass(double freq, double gate)
     {
         var env = new Adsr(0.008, 0.3, 0.55, 0.12);
-        return Render(env.Length(gate), (t, _) =>
+        return Render(env.Length(gate), t =>
             env.At(t, gate) * (Synth.Sine(freq * t) + 0.22f * Synth.Sine(2 * freq * t) + 0.07f * Synth.Sine(3 * freq * t)));
     }
 
@@ -94,7 +94,7 @@ internal static class Instruments
             Oscillator.Saw(freq * Math.Pow(2, 7 / 1200.0), 0.31, 10),
             Oscillator.Saw(freq * Math.Pow(2, -6 / 1200.0), 0.67, 10),
         };
-        var buf = Render(env.Length(gate), (t, _) =>
+        var buf = Render(env.Length(gate), t =>
         {
             float v = voices[0].Next() + voices[1].Next() + voices[2].Next();
             return env.At(t, gate) * v / 3f;
@@ -119,7 +119,7 @@ internal static class Instruments
         var env = new Adsr(0.035, 0.15, 0.75, 0.15);
         double phase = 0;
         var lp = Biquad.LowPass(800, 0.7);
-        var buf = Render(env.Length(gate), (t, _) =>
+        var buf = Render(env.Length(gate), t =>
         {
             double vib = t > 0.18 ? 1 + 0.004 * Math.Sin(2 * Math.PI * 5.2 * t) * Math.Min(1, (t - 0.18) * 4) : 1;
             phase += freq * vib / Synth.Rate;
@@ -134,7 +134,7 @@ internal static class Instruments
     public static float[] Kick(double seconds = 0.35)
     {
         double phase = 0;
-        return Render(seconds, (t, _) =>
+        return Render(seconds, t =>
         {
             phase += (48 + 62 * Math.Exp(-t / 0.03)) / Synth.Rate;
             return Synth.Sine(phase) * Synth.Perc(t, 0.002, 0.11);
@@ -147,7 +147,7 @@ internal static class Instruments
         var noise = new Noise(seed);
         var hp = Biquad.HighPass(4500, 0.7);
         var lp = OnePole.LowPass(9000);
-        return Render(decay * 5, (t, _) => lp.Process(hp.Process(noise.Next())) * Synth.Perc(t, 0.006, decay));
+        return Render(decay * 5, t => lp.Process(hp.Process(noise.Next())) * Synth.Perc(t, 0.006, decay));
     }
 
     /// <summary>Soft rim: a hollow woody tick.</summary>
@@ -155,7 +155,7 @@ internal static class Instruments
     {
         var noise = new Noise(seed);
         var bp = Biquad.BandPass(1700, 2.5);
-        return Render(0.12, (t, _) =>
+        return Render(0.12, t =>
             bp.Process(noise.Next()) * 1.6f * Synth.Perc(t, 0.001, 0.02) + 0.5f * Synth.Sine(720 * t) * Synth.Perc(t, 0.001, 0.012));
     }
 
@@ -164,6 +164,6 @@ internal static class Instruments
     {
         var noise = new Noise(seed);
         var bp = Biquad.BandPass(2600, 0.8);
-        return Render(0.35, (t, _) => bp.Process(noise.Next()) * Synth.Perc(t, 0.03, 0.07));
+        return Render(0.35, t => bp.Process(noise.Next()) * Synth.Perc(t, 0.03, 0.07));
     }
 }
