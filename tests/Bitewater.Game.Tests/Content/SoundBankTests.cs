@@ -103,6 +103,7 @@ public class SoundBankTests
     public void Hit_sounds_cover_every_kind_and_unknown_kinds_get_none()
     {
         Assert.All(SoundBank.HitKinds, k => Assert.NotEmpty(SoundBank.HitSoundsFor(k)));
+        Assert.All(Enum.GetValues<ScoringObjectType>(), k => Assert.NotEmpty(SoundBank.HitSoundsFor(k)));
         Assert.Equal(new[] { SoundBank.HitHuman(), SoundBank.HitHumanAlt() }, SoundBank.HitSoundsFor("Human"));
         Assert.Empty(SoundBank.HitSoundsFor("Dragon"));
         Assert.Throws<KeyNotFoundException>(() => SoundBank.Get("NoSuchSound"));

@@ -186,6 +186,8 @@ public static partial class SoundBank
         return Array.Empty<float[]>();
     }
 
+    public static float[][] HitSoundsFor(ScoringObjectType kind) => HitSoundsFor(kind.ToString());
+
     /// <summary>Physics material names that have their own collision sound, in match order.</summary>
     public static readonly IReadOnlyList<string> CollisionMaterials = new[] { "Wood", "Metal", "Plastic", "Flesh", "Stone" };
 
