@@ -19,6 +19,7 @@ public static class StandardSystems
         host.AddSystem(new RecordingAudio());
         host.AddSystem(new InputSystem(new ScriptedInput()));
         host.AddSystem(new UiSystem());
+        host.AddSystem(new NullRenderer());
     }
 
     /// <summary>Services of a host with a window (Raylib renderer, audio device, real input).</summary>
@@ -28,5 +29,6 @@ public static class StandardSystems
         host.AddSystem(new RaylibAudio());
         host.AddSystem(new InputSystem(new RaylibInput()));
         host.AddSystem(new UiSystem(new RaylibUiPainter()));
+        host.AddSystem(new RaylibRenderer(window));
     }
 }

@@ -1,0 +1,108 @@
+namespace Bitewater.Engine;
+
+/// <summary>How a surface looks: base colour (times its texture and the mesh's vertex colours), glow, transparency.</summary>
+public sealed class Material
+{
+    static int nextId;
+
+    public string Name { get; set; }
+    /// <summary>Base colour; its alpha counts only when <see cref="Transparent"/> is set.</summary>
+    public Color Color { get; set; } = Color.White;
+    public Texture? Texture { get; set; }
+    /// <summary>Drawn after the opaque surfaces, back to front, blended by alpha (water, glass).</summary>
+    public bool Transparent { get; set; }
+    /// <summary>Light the surface gives off by itself, unaffected by the sun (lamps, screens).</summary>
+    public Color Emission { get; set; } = Color.Black;
+    /// <summary>Both sides are drawn (thin sheets seen from either side).</summary>
+    public bool DoubleSided { get; set; }
+
+    internal int Id { get; } = Interlocked.Increment(ref nextId);
+
+    public Material(string name = "Material") => Name = name;
+
+    public Material(string name, Color color) : this(name) => Color = color;
+
+    /// <summary>A copy that can be changed without touching the original.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Name = source.Name;
+        Color = source.Color;
+        Texture = source.Texture;
+        Transparent = source.Transparent;
+        Emission = source.Emission;
+        DoubleSided = source.DoubleSided;
+    }
+
+    public float Alpha
+    {
+        get => Color.A;
+        set => Color = Color.WithAlpha(MathUtil.Clamp01(value));
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>An RGBA image kept in memory; the renderer uploads it when a material first uses it.</summary>
+public sealed class Texture
+{
+    readonly byte[] rgba;
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Nearest-pixel sampling instead of smooth (pixel art, checker patterns).</summary>
+    public bool PointFilter { get; set; }
+    internal int Version { get; private set; }
+    internal object? GpuHandle;
+
+    /// <summary>Pixels row by row, the first row at the top.</summary>
+    public ReadOnlySpan<byte> Rgba => rgba;
+
+    public Texture(int width, int height, string name = "Texture")
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 16_777_216)
+            throw new ArgumentOutOfRangeException(nameof(width), $"{width} × {height} is not a usable texture size");
+        Width = width;
+        Height = height;
+        Name = name;
+        rgba = new byte[width * height * 4];
+        Array.Fill(rgba, (byte)255);
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = Offset(x, y);
+        return Color.FromBytes(rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = Offset(x, y);
+        rgba[i] = c.R8; rgba[i + 1] = c.G8; rgba[i + 2] = c.B8; rgba[i + 3] = c.A8;
+        Version++;
+    }
+
+    /// <summary>A checker board of <paramref name="cells"/> × <paramref name="cells"/> squares.</summary>
+    public static Texture Checker(int size, int cells, Color a, Color b, string name = "Checker")
+    {
+        var t = new Texture(size, size, name) { PointFilter = true };
+        cells = Math.Clamp(cells, 1, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                bool odd = ((x * cells / size) + (y * cells / size)) % 2 == 1;
+                var c = odd ? b : a;
+                int i = (y * size + x) * 4;
+                t.rgba[i] = c.R8; t.rgba[i + 1] = c.G8; t.rgba[i + 2] = c.B8; t.rgba[i + 3] = c.A8;
+            }
+        t.Version++;
+        return t;
+    }
+
+    int Offset(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside {Width} × {Height}");
+        return (y * Width + x) * 4;
+    }
+}

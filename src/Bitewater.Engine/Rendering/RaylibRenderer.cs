@@ -1,0 +1,421 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Bitewater.Engine;
+
+/// <summary>Counts of the last drawn frame.</summary>
+public readonly record struct RenderStats(int DrawCalls, int InstancedBatches, int Items, int Culled);
+
+/// <summary>
+/// Draws the 3D scene for the main camera through Raylib: sky dome, opaque surfaces (repeats of one
+/// mesh and material drawn instanced), then transparent ones back to front, all lit by one
+/// directional light plus ambient, with linear fog. Runs first in the Render phase; the UI draws
+/// after it. F12 saves a screenshot into the data folder's screenshots/.
+/// </summary>
+public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
+{
+    readonly RaylibWindow? window;
+    readonly RenderQueue queue = new();
+    readonly List<GpuMesh> uploads = new();
+    readonly List<GpuTexture> textures = new();
+    Matrix4x4[] instanceMatrices = new Matrix4x4[64];
+
+    bool initialised, failed, warnedNoCamera;
+    LitShader lit, litInstanced;
+    Shader skyShader;
+    RlMaterial skyMaterial;
+    SkyLocations skyLoc;
+    Mesh? skyMesh;
+    Texture2D whiteTexture;
+
+    public RaylibRenderer(RaylibWindow? window = null) => this.window = window;
+
+    // 3D first in the Render phase; UI systems use higher orders
+    public override int Order => 0;
+
+    public int ViewportWidth => Math.Max(1, Raylib.GetScreenWidth());
+    public int ViewportHeight => Math.Max(1, Raylib.GetScreenHeight());
+
+    /// <summary>Draw repeats of a mesh and material in one instanced call.</summary>
+    public bool Instancing { get; set; } = true;
+    /// <summary>How many repeats make an instanced batch worth it.</summary>
+    public int InstancingThreshold { get; set; } = 4;
+    public RenderStats LastFrame { get; private set; }
+
+    protected internal override void Render()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot();
+        if (!initialised) Initialise();
+        if (failed) return;
+
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            if (!warnedNoCamera) Log.Warning("RaylibRenderer > no camera in the scene, nothing 3D is drawn");
+            warnedNoCamera = true;
+            return;
+        }
+        warnedNoCamera = false;
+        var view = camera.View;
+        var settings = RenderSettings.Of(Host.Scenes.ActiveScene);
+        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance);
+        DrawView(view, settings);
+    }
+
+    /// <summary>Asks the window for a PNG of this frame under the data folder; returns its path (null without a window).</summary>
+    public string? TakeScreenshot()
+    {
+        if (window is null) return null;
+        var path = ScreenshotPath.Next(Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory(), DateTime.Now);
+        window.RequestScreenshot(path);
+        return path;
+    }
+
+    void DrawView(in ViewVolume view, SceneRenderSettings settings)
+    {
+        int calls = 0, batches = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(GlSpace.Projection(view)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlSpace.View(view)));
+
+        if (settings.Skybox is { } sky) { DrawSky(view, sky, settings); calls++; }
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetFrameUniforms(lit, view, settings);
+        SetFrameUniforms(litInstanced, view, settings);
+
+        var opaque = queue.Opaque;
+        int i = 0;
+        while (i < opaque.Length)
+        {
+            ref readonly var first = ref opaque[i];
+            int end = i + 1;
+            while (end < opaque.Length && ReferenceEquals(opaque[end].Mesh, first.Mesh) &&
+                   opaque[end].SubMesh == first.SubMesh && ReferenceEquals(opaque[end].Material, first.Material))
+                end++;
+            int count = end - i;
+            var part = Part(first.Mesh, first.SubMesh);
+            if (part.TriangleCount > 0)
+            {
+                if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+                if (Instancing && count >= InstancingThreshold)
+                {
+                    if (instanceMatrices.Length < count) instanceMatrices = new Matrix4x4[Math.Max(count, instanceMatrices.Length * 2)];
+                    for (int k = 0; k < count; k++) instanceMatrices[k] = Matrix4x4.Transpose(GlSpace.Model(opaque[i + k].World));
+                    ApplyMaterial(litInstanced, first.Material);
+                    Raylib.DrawMeshInstanced(part, litInstanced.Material, instanceMatrices, count);
+                    calls++; batches++;
+                }
+                else
+                {
+                    ApplyMaterial(lit, first.Material);
+                    for (int k = i; k < end; k++)
+                    {
+                        Raylib.DrawMesh(part, lit.Material, Matrix4x4.Transpose(GlSpace.Model(opaque[k].World)));
+                        calls++;
+                    }
+                }
+                if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+            }
+            i = end;
+        }
+
+        // transparent: tested against the depth of the opaque pass, but not writing it
+        var transparent = queue.Transparent;
+        if (transparent.Length > 0)
+        {
+            Rlgl.DisableDepthMask();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Material? current = null;
+            for (int k = 0; k < transparent.Length; k++)
+            {
+                ref readonly var item = ref transparent[k];
+                var part = Part(item.Mesh, item.SubMesh);
+                if (part.TriangleCount == 0) continue;
+                if (!ReferenceEquals(item.Material, current)) { ApplyMaterial(lit, item.Material); current = item.Material; }
+                if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(part, lit.Material, Matrix4x4.Transpose(GlSpace.Model(item.World)));
+                if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
+                calls++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        // back to the screen's 2D projection for the UI
+        Raylib.EndMode3D();
+        LastFrame = new RenderStats(calls, batches, queue.OpaqueCount + queue.TransparentCount, queue.Culled);
+    }
+
+    void DrawSky(in ViewVolume view, Skybox sky, SceneRenderSettings settings)
+    {
+        var s = skyShader;
+        SetVec3(s, skyLoc.Zenith, sky.ZenithColor);
+        SetVec3(s, skyLoc.Horizon, sky.HorizonColor);
+        SetVec3(s, skyLoc.Ground, sky.GroundColor);
+        var sun = sky.ResolveSunDirection(Light.Active);
+        Raylib.SetShaderValue(s, skyLoc.SunDir, GlSpace.Point(sun ?? Vector3.UnitY), ShaderUniformDataType.Vec3);
+        SetVec3(s, skyLoc.SunColor, sky.SunColor);
+        Raylib.SetShaderValue(s, skyLoc.SunCos, MathF.Cos(Math.Clamp(sky.SunSize, 0f, 45f) * MathUtil.Deg2Rad), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, skyLoc.SunOn, sun is null ? 0f : 1f, ShaderUniformDataType.Float);
+        SetVec3(s, skyLoc.FogColor, settings.FogColor);
+        Raylib.SetShaderValue(s, skyLoc.FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+
+        // a dome around the eye, well inside the clip range, drawn behind everything
+        float radius = MathF.Min(view.Far * 0.5f, MathF.Max(view.Near * 50f, 10f));
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(GlSpace.Point(view.Position));
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(Part(skyMesh!, 0), skyMaterial, Matrix4x4.Transpose(model));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void SetFrameUniforms(in LitShader l, in ViewVolume view, SceneRenderSettings settings)
+    {
+        var s = l.Shader;
+        var light = Light.Active;
+        if (light is not null)
+        {
+            Raylib.SetShaderValue(s, l.LightDir, GlSpace.Point(Vector3.Normalize(light.Direction)), ShaderUniformDataType.Vec3);
+            SetVec3(s, l.LightColor, light.Color * MathF.Max(0f, light.Intensity));
+        }
+        else
+        {
+            Raylib.SetShaderValue(s, l.LightDir, new Vector3(0, -1, 0), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, l.LightColor, Vector3.Zero, ShaderUniformDataType.Vec3);
+        }
+        SetVec3(s, l.Ambient, settings.AmbientLight);
+        Raylib.SetShaderValue(s, l.ViewPos, GlSpace.Point(view.Position), ShaderUniformDataType.Vec3);
+        SetVec3(s, l.FogColor, settings.FogColor);
+        var (start, end) = settings.EffectiveFogRange;
+        Raylib.SetShaderValue(s, l.FogRange, new Vector2(start, end), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, l.FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    void ApplyMaterial(in LitShader l, Material m)
+    {
+        var c = m.Color;
+        if (!m.Transparent) c = c.WithAlpha(1f);
+        l.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, c.A8);
+        l.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? Upload(t) : whiteTexture;
+        SetVec3(l.Shader, l.Emission, m.Emission);
+    }
+
+    static void SetVec3(Shader s, int loc, Color c) =>
+        Raylib.SetShaderValue(s, loc, new Vector3(c.R, c.G, c.B), ShaderUniformDataType.Vec3);
+
+    // ---- GPU resources ----
+
+    void Initialise()
+    {
+        initialised = true;
+        whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (!LoadLit(Shaders.LitVertex, out lit, instanced: false) || !LoadLit(Shaders.LitVertexInstanced, out litInstanced, instanced: true))
+        {
+            failed = true;
+            return;
+        }
+        skyShader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (!Raylib.IsShaderValid(skyShader) || skyShader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error("RaylibRenderer > the sky shader did not compile; 3D drawing is off");
+            failed = true;
+            return;
+        }
+        skyMaterial = Raylib.LoadMaterialDefault();
+        skyMaterial.Shader = skyShader;
+        skyLoc = new SkyLocations(skyShader);
+        skyMesh = Mesh.Sphere(1f, 32, 16, "SkyDome");
+    }
+
+    static bool LoadLit(string vertex, out LitShader result, bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"RaylibRenderer > the {(instanced ? "instanced " : "")}surface shader did not compile; 3D drawing is off");
+            result = default;
+            return false;
+        }
+        // Raylib passes instance matrices through the model-matrix slot, as a vertex attribute
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        result = new LitShader(shader, material);
+        return true;
+    }
+
+    RlMesh Part(Mesh mesh, int subMesh)
+    {
+        if (mesh.GpuHandle is not GpuMesh gpu || gpu.Version != mesh.Version)
+        {
+            if (mesh.GpuHandle is GpuMesh stale) { stale.Unload(); uploads.Remove(stale); }
+            gpu = new GpuMesh(mesh);
+            mesh.GpuHandle = gpu;
+            uploads.Add(gpu);
+        }
+        return gpu.Parts[subMesh];
+    }
+
+    Texture2D Upload(Texture texture)
+    {
+        if (texture.GpuHandle is GpuTexture gpu && gpu.Version == texture.Version) return gpu.Texture;
+        if (texture.GpuHandle is GpuTexture stale) { stale.Unload(); textures.Remove(stale); }
+        gpu = new GpuTexture(texture);
+        texture.GpuHandle = gpu;
+        textures.Add(gpu);
+        return gpu.Texture;
+    }
+
+    protected internal override void Shutdown()
+    {
+        foreach (var g in uploads) g.Unload();
+        uploads.Clear();
+        foreach (var t in textures) t.Unload();
+        textures.Clear();
+        if (!initialised || failed) return;
+        // the maps point at shared textures: hand them back to the default before unloading
+        foreach (var m in new[] { lit.Material, litInstanced.Material, skyMaterial })
+        {
+            m.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+            Raylib.UnloadMaterial(m);
+        }
+        initialised = false;
+    }
+
+    sealed class GpuMesh
+    {
+        public readonly RlMesh[] Parts;
+        public readonly int Version;
+        readonly Mesh owner;
+
+        public GpuMesh(Mesh mesh)
+        {
+            owner = mesh;
+            Version = mesh.Version;
+            Parts = new RlMesh[mesh.SubMeshCount];
+            for (int s = 0; s < Parts.Length; s++) Parts[s] = UploadPart(mesh, s);
+        }
+
+        static RlMesh UploadPart(Mesh m, int sub)
+        {
+            var ix = m.GetIndices(sub);
+            if (ix.Length == 0) return default;
+            // Raylib indices are 16-bit: bigger meshes go up as plain triangle lists
+            bool indexed = m.VertexCount <= ushort.MaxValue;
+            int count = indexed ? m.VertexCount : ix.Length;
+            var rm = new RlMesh(count, ix.Length / 3);
+            rm.AllocVertices(); rm.AllocNormals(); rm.AllocTexCoords(); rm.AllocColors();
+            var v = m.Vertices; var n = m.Normals; var uv = m.UVs; var col = m.Colors;
+            for (int i = 0; i < count; i++)
+            {
+                int src = indexed ? i : ix[SwapOrder(i)];
+                rm.Vertices[i * 3] = v[src].X; rm.Vertices[i * 3 + 1] = v[src].Y; rm.Vertices[i * 3 + 2] = v[src].Z;
+                rm.Normals[i * 3] = n[src].X; rm.Normals[i * 3 + 1] = n[src].Y; rm.Normals[i * 3 + 2] = n[src].Z;
+                rm.TexCoords[i * 2] = uv[src].X; rm.TexCoords[i * 2 + 1] = uv[src].Y;
+                var c = col.IsEmpty ? Color.White : col[src];
+                rm.Colors[i * 4] = c.R8; rm.Colors[i * 4 + 1] = c.G8; rm.Colors[i * 4 + 2] = c.B8; rm.Colors[i * 4 + 3] = c.A8;
+            }
+            if (indexed)
+            {
+                rm.AllocIndices();
+                for (int i = 0; i < ix.Length; i++) rm.Indices[i] = (ushort)ix[SwapOrder(i)];
+            }
+            Raylib.UploadMesh(ref rm, false);
+            return rm;
+        }
+
+        // the mirror into GL space flips the winding: a, b, c goes up as a, c, b
+        static int SwapOrder(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+
+        public void Unload()
+        {
+            for (int i = 0; i < Parts.Length; i++)
+                if (Parts[i].VertexCount > 0) Raylib.UnloadMesh(Parts[i]);
+            if (ReferenceEquals(owner.GpuHandle, this)) owner.GpuHandle = null;
+        }
+    }
+
+    sealed class GpuTexture
+    {
+        public readonly Texture2D Texture;
+        public readonly int Version;
+        readonly Texture owner;
+
+        public GpuTexture(Texture t)
+        {
+            owner = t;
+            Version = t.Version;
+            fixed (byte* p = t.Rgba)
+            {
+                uint id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                Texture = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            Raylib.SetTextureFilter(Texture, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(Texture, TextureWrap.Repeat);
+        }
+
+        public void Unload()
+        {
+            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            if (ReferenceEquals(owner.GpuHandle, this)) owner.GpuHandle = null;
+        }
+    }
+
+    readonly struct LitShader
+    {
+        public readonly Shader Shader;
+        public readonly RlMaterial Material;
+        public readonly int Emission, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, FogOn;
+
+        public LitShader(Shader shader, RlMaterial material)
+        {
+            Shader = shader;
+            Material = material;
+            Emission = Raylib.GetShaderLocation(shader, "emission");
+            LightDir = Raylib.GetShaderLocation(shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            FogOn = Raylib.GetShaderLocation(shader, "fogOn");
+        }
+    }
+
+    readonly struct SkyLocations(Shader s)
+    {
+        public readonly int Zenith = Raylib.GetShaderLocation(s, "zenith");
+        public readonly int Horizon = Raylib.GetShaderLocation(s, "horizon");
+        public readonly int Ground = Raylib.GetShaderLocation(s, "ground");
+        public readonly int SunDir = Raylib.GetShaderLocation(s, "sunDir");
+        public readonly int SunColor = Raylib.GetShaderLocation(s, "sunColor");
+        public readonly int SunCos = Raylib.GetShaderLocation(s, "sunCos");
+        public readonly int SunOn = Raylib.GetShaderLocation(s, "sunOn");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
+    }
+}
+
+/// <summary>Where screenshots go: screenshots/ in the data folder, one timestamped PNG each.</summary>
+public static class ScreenshotPath
+{
+    public static string Next(string dataDirectory, DateTime now)
+    {
+        var dir = Path.Combine(dataDirectory, "screenshots");
+        var stem = "bitewater-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(dir, stem + ".png");
+        // two shots in the same millisecond must not overwrite each other
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");
+        return path;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+
+namespace Bitewater.Engine;
+
+/// <summary>One mesh part to draw with one material.</summary>
+public struct DrawItem
+{
+    public MeshRenderer Renderer;
+    public Mesh Mesh;
+    public int SubMesh;
+    public Material Material;
+    public Matrix4x4 World;
+    /// <summary>Squared distance from the eye to the centre of the renderer's bounds.</summary>
+    public float DistanceSq;
+    internal int sequence;
+}
+
+/// <summary>
+/// The frame's draw lists for one view: what survives culling, opaque items grouped by mesh and
+/// material (so repeats can be drawn together), transparent items back to front.
+/// Lists are reused from frame to frame; building allocates nothing once they have grown.
+/// </summary>
+public sealed class RenderQueue
+{
+    DrawItem[] opaque = new DrawItem[256];
+    DrawItem[] transparent = new DrawItem[64];
+
+    public int OpaqueCount { get; private set; }
+    public int TransparentCount { get; private set; }
+    /// <summary>Renderers looked at and renderers dropped by culling in the last build.</summary>
+    public int Considered { get; private set; }
+    public int Culled { get; private set; }
+
+    public ReadOnlySpan<DrawItem> Opaque => opaque.AsSpan(0, OpaqueCount);
+    public ReadOnlySpan<DrawItem> Transparent => transparent.AsSpan(0, TransparentCount);
+
+    public void Clear()
+    {
+        // drop the references so destroyed objects are not kept alive
+        Array.Clear(opaque, 0, OpaqueCount);
+        Array.Clear(transparent, 0, TransparentCount);
+        OpaqueCount = TransparentCount = Considered = Culled = 0;
+    }
+
+    /// <summary>Culls and sorts the renderers for the view; anything beyond <paramref name="maxDistance"/> is left out.</summary>
+    public void Build(in ViewVolume view, IReadOnlyList<MeshRenderer> renderers, float maxDistance = float.PositiveInfinity)
+    {
+        Clear();
+        int sequence = 0;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || mesh.VertexCount == 0 || renderer.MaterialCount == 0) continue;
+            Considered++;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var b = mesh.Bounds;
+            var centre = Vector3.Transform(b.Center, world);
+            float radius = b.Extents.Length() * MaxScale(world);
+            if (!view.Intersects(centre, radius, maxDistance)) { Culled++; continue; }
+            float distSq = Vector3.DistanceSquared(centre, view.Position);
+            int lastSub = mesh.SubMeshCount - 1;
+            for (int slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                if (renderer.GetMaterial(slot) is not { } material) continue;
+                var item = new DrawItem
+                {
+                    Renderer = renderer,
+                    Mesh = mesh,
+                    SubMesh = Math.Min(slot, lastSub),
+                    Material = material,
+                    World = world,
+                    DistanceSq = distSq,
+                    sequence = sequence++,
+                };
+                if (material.Transparent) Push(ref transparent, TransparentCount++, item);
+                else Push(ref opaque, OpaqueCount++, item);
+            }
+        }
+        opaque.AsSpan(0, OpaqueCount).Sort(new OpaqueOrder());
+        transparent.AsSpan(0, TransparentCount).Sort(new BackToFront());
+    }
+
+    static void Push(ref DrawItem[] list, int at, in DrawItem item)
+    {
+        if (at == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[at] = item;
+    }
+
+    static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    // grouped by mesh, part and material; the sequence keeps the order stable
+    struct OpaqueOrder : IComparer<DrawItem>
+    {
+        public readonly int Compare(DrawItem a, DrawItem b)
+        {
+            int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+            if (c != 0) return c;
+            c = a.SubMesh.CompareTo(b.SubMesh);
+            if (c != 0) return c;
+            c = a.Material.Id.CompareTo(b.Material.Id);
+            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+        }
+    }
+
+    // farthest first so nearer glass blends over what lies behind it
+    struct BackToFront : IComparer<DrawItem>
+    {
+        public readonly int Compare(DrawItem a, DrawItem b)
+        {
+            int c = b.DistanceSq.CompareTo(a.DistanceSq);
+            return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+        }
+    }
+}
