@@ -15,6 +15,9 @@ internal static class GlSpace
 
     public static Vector3 Point(Vector3 world) => new(world.X, world.Y, -world.Z);
 
+    /// <summary>Which index goes up at position i: a, b, c of each triangle becomes a, c, b.</summary>
+    public static int UploadOrder(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
+
     /// <summary>Object space to GL world.</summary>
     public static Matrix4x4 Model(in Matrix4x4 localToWorld) => localToWorld * Mirror;
 

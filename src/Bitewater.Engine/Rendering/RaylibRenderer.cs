@@ -318,7 +318,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             var v = m.Vertices; var n = m.Normals; var uv = m.UVs; var col = m.Colors;
             for (int i = 0; i < count; i++)
             {
-                int src = indexed ? i : ix[SwapOrder(i)];
+                int src = indexed ? i : ix[GlSpace.UploadOrder(i)];
                 rm.Vertices[i * 3] = v[src].X; rm.Vertices[i * 3 + 1] = v[src].Y; rm.Vertices[i * 3 + 2] = v[src].Z;
                 rm.Normals[i * 3] = n[src].X; rm.Normals[i * 3 + 1] = n[src].Y; rm.Normals[i * 3 + 2] = n[src].Z;
                 rm.TexCoords[i * 2] = uv[src].X; rm.TexCoords[i * 2 + 1] = uv[src].Y;
@@ -328,14 +328,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             if (indexed)
             {
                 rm.AllocIndices();
-                for (int i = 0; i < ix.Length; i++) rm.Indices[i] = (ushort)ix[SwapOrder(i)];
+                for (int i = 0; i < ix.Length; i++) rm.Indices[i] = (ushort)ix[GlSpace.UploadOrder(i)];
             }
             Raylib.UploadMesh(ref rm, false);
             return rm;
         }
-
-        // the mirror into GL space flips the winding: a, b, c goes up as a, c, b
-        static int SwapOrder(int i) => (i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i };
 
         public void Unload()
         {
