@@ -10,6 +10,7 @@ public static class Program
     [
         ("physics", "physics layer overhead against bare Jitter2 on the same 300 bodies; allocations per step", PhysicsBench.Run),
         ("nav", "nearest-node queries (10,000 nodes) and A* searches (2,000-node road grid) against a full scan; --bdn for BenchmarkDotNet", NavigationBench.Run),
+        ("rendering", "3D renderer overhead against a bare Raylib loop on the same 300 meshes; allocations per frame (needs a display)", RenderingBench.Run),
     ];
 
     public static int Main(string[] args)

@@ -292,7 +292,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         initialised = false;
     }
 
-    sealed class GpuMesh
+    internal sealed class GpuMesh
     {
         public readonly RlMesh[] Parts;
         public readonly int Version;
@@ -306,7 +306,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             for (int s = 0; s < Parts.Length; s++) Parts[s] = UploadPart(mesh, s);
         }
 
-        static RlMesh UploadPart(Mesh m, int sub)
+        /// <summary>One sub-mesh as a Raylib mesh on the GPU (the benchmark's bare loop uses it too).</summary>
+        internal static RlMesh UploadPart(Mesh m, int sub)
         {
             var ix = m.GetIndices(sub);
             if (ix.Length == 0) return default;

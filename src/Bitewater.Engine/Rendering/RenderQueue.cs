@@ -24,6 +24,7 @@ public sealed class RenderQueue
 {
     DrawItem[] opaque = new DrawItem[256];
     DrawItem[] transparent = new DrawItem[64];
+    DrawItem[] scratch = new DrawItem[256];
 
     public int OpaqueCount { get; private set; }
     public int TransparentCount { get; private set; }
@@ -76,8 +77,46 @@ public sealed class RenderQueue
                 else Push(ref opaque, OpaqueCount++, item);
             }
         }
-        opaque.AsSpan(0, OpaqueCount).Sort(new OpaqueOrder());
-        transparent.AsSpan(0, TransparentCount).Sort(new BackToFront());
+        StableSort(opaque.AsSpan(0, OpaqueCount), new OpaqueOrder());
+        StableSort(transparent.AsSpan(0, TransparentCount), new BackToFront());
+    }
+
+    // PERF: Span.Sort with a comparer makes a delegate per call; this merge sort reuses one buffer
+    void StableSort<TOrder>(Span<DrawItem> items, TOrder order) where TOrder : struct, IComparer<DrawItem>
+    {
+        int n = items.Length;
+        if (n < 2) return;
+        if (scratch.Length < n) scratch = new DrawItem[Math.Max(n, scratch.Length * 2)];
+        const int Run = 16;
+        for (int lo = 0; lo < n; lo += Run)
+        {
+            int hi = Math.Min(lo + Run, n);
+            for (int i = lo + 1; i < hi; i++)
+            {
+                var x = items[i];
+                int j = i - 1;
+                while (j >= lo && order.Compare(items[j], x) > 0) { items[j + 1] = items[j]; j--; }
+                items[j + 1] = x;
+            }
+        }
+        var from = items;
+        var to = scratch.AsSpan(0, n);
+        bool inScratch = false;
+        for (int width = Run; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = order.Compare(from[b], from[a]) < 0 ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            var t = from; from = to; to = t;
+            inScratch = !inScratch;
+        }
+        if (inScratch) from.CopyTo(items);
+        Array.Clear(scratch, 0, n);
     }
 
     static void Push(ref DrawItem[] list, int at, in DrawItem item)

@@ -69,6 +69,31 @@ public class RenderQueueTests
         Assert.All(runs, r => Assert.Equal(3, r.Item3));
     }
 
+    // an odd and an even number of merge passes
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Long_lists_keep_the_order_rules_and_ties_keep_their_spawn_order(int count)
+    {
+        using var t = new TestHost();
+        var box = Mesh.Box(0.2f);
+        var glass = new Material("Glass") { Transparent = true };
+        var rnd = new RandomSource(3);
+        var spawned = new List<MeshRenderer>();
+        for (int i = 0; i < count; i++)
+        {
+            // whole-metre depths on the axis: many exact ties
+            float z = 5 + rnd.Range(0, 40);
+            spawned.Add(Put(t, "g" + i, box, new Vector3(0, 0, z), glass));
+        }
+        var q = Build();
+        var items = q.Transparent.ToArray();
+        Assert.Equal(count, items.Length);
+        var expected = spawned.Select((r, i) => (r, i, d: Vector3.DistanceSquared(r.Transform.Position, Vector3.Zero)))
+            .OrderByDescending(x => x.d).ThenBy(x => x.i).Select(x => x.r);
+        Assert.Equal(expected, items.Select(i => i.Renderer));
+    }
+
     [Fact]
     public void Only_enabled_renderers_on_active_objects_with_mesh_and_material_are_drawn()
     {
