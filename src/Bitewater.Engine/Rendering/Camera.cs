@@ -4,8 +4,8 @@ namespace Bitewater.Engine;
 
 /// <summary>
 /// A perspective camera on its object: it looks along the object's forward axis. The renderer draws
-/// the scene for <see cref="Main"/>. Screen points are pixels from the bottom-left corner, +y up,
-/// with z the depth in world units in front of the camera.
+/// the scene for <see cref="Main"/>. Screen points are window pixels from the top-left corner with y
+/// downward (as <see cref="Input.MousePosition"/>), with z the depth in world units in front of the camera.
 /// </summary>
 public sealed class Camera : Behaviour
 {

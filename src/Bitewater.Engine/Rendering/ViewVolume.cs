@@ -5,8 +5,9 @@ namespace Bitewater.Engine;
 /// <summary>
 /// A perspective view fixed at one moment: camera pose, vertical field of view, clip distances and
 /// picture size. All projection maths of the engine lives here, in world terms (left-handed,
-/// camera looks along its +Z, +X to the right). Screen points are pixels from the bottom-left
-/// corner, +y up; viewport points are the same in 0..1; their z is the depth in front of the camera.
+/// camera looks along its +Z, +X to the right). Screen points are window pixels from the top-left
+/// corner with y downward, as <see cref="Input.MousePosition"/> and the UI use; viewport points are
+/// the same divided by the picture size (0..1); their z is the depth in front of the camera.
 /// </summary>
 public readonly struct ViewVolume
 {
@@ -45,12 +46,12 @@ public readonly struct ViewVolume
 
     public Vector3 CameraToWorld(Vector3 local) => Position + Vector3.Transform(local, Rotation);
 
-    /// <summary>(0,0) bottom left, (1,1) top right, z = depth. Points behind the camera come out mirrored with a negative z.</summary>
+    /// <summary>(0,0) top left, (1,1) bottom right, z = depth. Points behind the camera come out mirrored with a negative z.</summary>
     public Vector3 WorldToViewport(Vector3 world)
     {
         var c = WorldToCamera(world);
         float z = MathF.Abs(c.Z) < 1e-6f ? MathF.CopySign(1e-6f, c.Z) : c.Z;
-        return new Vector3(0.5f + 0.5f * c.X / (z * tanX), 0.5f + 0.5f * c.Y / (z * tanY), c.Z);
+        return new Vector3(0.5f + 0.5f * c.X / (z * tanX), 0.5f - 0.5f * c.Y / (z * tanY), c.Z);
     }
 
     public Vector3 WorldToScreen(Vector3 world)
@@ -63,7 +64,7 @@ public readonly struct ViewVolume
     public Vector3 ViewportToWorld(Vector3 viewport)
     {
         float d = viewport.Z;
-        return CameraToWorld(new Vector3((viewport.X * 2f - 1f) * tanX * d, (viewport.Y * 2f - 1f) * tanY * d, d));
+        return CameraToWorld(new Vector3((viewport.X * 2f - 1f) * tanX * d, (1f - viewport.Y * 2f) * tanY * d, d));
     }
 
     public Vector3 ScreenToWorld(Vector3 screen) => ViewportToWorld(new Vector3(screen.X / Width, screen.Y / Height, screen.Z));
@@ -71,7 +72,7 @@ public readonly struct ViewVolume
     /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportRay(Vector2 viewport)
     {
-        var local = new Vector3((viewport.X * 2f - 1f) * tanX, (viewport.Y * 2f - 1f) * tanY, 1f);
+        var local = new Vector3((viewport.X * 2f - 1f) * tanX, (1f - viewport.Y * 2f) * tanY, 1f);
         var dir = Vector3.Normalize(Vector3.Transform(local, Rotation));
         return new Ray(CameraToWorld(local * Near), dir);
     }

@@ -16,14 +16,14 @@ public class CameraTests
     {
         { 0f, new Vector3(1, 0, 5), +1, 0 },     // +X is right when looking along +Z
         { 0f, new Vector3(-1, 0, 5), -1, 0 },
-        { 0f, new Vector3(0, 1, 5), 0, +1 },     // up is up (screen y grows upwards)
+        { 0f, new Vector3(0, 1, 5), 0, -1 },     // up is up (window y grows downwards)
         { 90f, new Vector3(5, 0, -1), +1, 0 },   // turned right to face +X: −Z is on the right
         { 90f, new Vector3(5, 0, 1), -1, 0 },
         { 180f, new Vector3(-1, 0, -5), +1, 0 }, // facing −Z: −X is on the right
     };
 
     [Theory, MemberData(nameof(Sides))]
-    public void World_to_screen_keeps_right_on_the_right_and_up_up(float yaw, Vector3 point, int sideX, int sideY)
+    public void World_to_screen_keeps_right_on_the_right_and_up_at_the_top(float yaw, Vector3 point, int sideX, int sideY)
     {
         var s = View(Vector3.Zero, yaw).WorldToScreen(point);
         Assert.Equal(sideX, Math.Sign(MathF.Round(s.X - 640f, 3)));
@@ -45,7 +45,7 @@ public class CameraTests
         var expected = view.WorldToViewport(Vector3.Transform(local, world));
         var ndc = GlSpace.ToNdc(local, GlSpace.Model(world), view);
         Assert.Equal(expected.X * 2 - 1, ndc.X, 3);
-        Assert.Equal(expected.Y * 2 - 1, ndc.Y, 3);
+        Assert.Equal(1 - expected.Y * 2, ndc.Y, 3);
         Assert.InRange(ndc.Z, -1f, 1f);
     }
 
@@ -94,8 +94,9 @@ public class CameraTests
     public void The_field_of_view_is_vertical_and_the_picture_edges_are_0_and_1()
     {
         var view = View(Vector3.Zero, fov: 90);
-        // 45 degrees up at depth 10 is the top edge; across, the aspect widens it
-        Near(new Vector3(0.5f, 1f, 10f), view.WorldToViewport(new Vector3(0, 10, 10)));
+        // 45 degrees up at depth 10 is the top edge (y = 0); across, the aspect widens it
+        Near(new Vector3(0.5f, 0f, 10f), view.WorldToViewport(new Vector3(0, 10, 10)));
+        Near(new Vector3(0.5f, 1f, 10f), view.WorldToViewport(new Vector3(0, -10, 10)));
         Near(new Vector3(1f, 0.5f, 10f), view.WorldToViewport(new Vector3(10 * 1280f / 720f, 0, 10)));
         Near(new Vector3(640, 360, 7), view.WorldToScreen(new Vector3(0, 0, 7)));
     }

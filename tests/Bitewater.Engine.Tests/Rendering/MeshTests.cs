@@ -131,7 +131,7 @@ public class MeshTests
     [Fact]
     public void Bounds_follow_rotation_and_scale()
     {
-        var b = new Bounds(new Vector3(1, 0, 0), new Vector3(1, 2, 3));
+        var b = new Bounds(new Vector3(1, 0, 0), size: new Vector3(2, 4, 6));
         var m = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateFromQuaternion(MathUtil.Euler(0, 90, 0)) * Matrix4x4.CreateTranslation(0, 10, 0);
         var t = b.Transformed(m);
         Assert.True(Vector3.Distance(new Vector3(6, 4, 2), t.Extents) < 1e-4f, t.Extents.ToString());
