@@ -6,8 +6,8 @@ namespace Bitewater.Game;
 /// <summary>
 /// A look at the drawing: every procedural mesh kind lit by a low sun on a shore, a field of trees
 /// fading into the fog, lamps that glow, a see-through sea and a slowly circling camera.
-/// The middle of the ring is left open for the animated jaw figure, and the screen's lower left for
-/// the UI panel (label, progress bar, button); both come with their own systems.
+/// In the middle of the ring a crocodile snaps its jaws; in the lower left a panel holds a label, a
+/// progress bar and a button that reacts to the mouse.
 /// </summary>
 public sealed class DemoScene : SceneDefinition
 {
@@ -103,10 +103,44 @@ public sealed class DemoScene : SceneDefinition
             Add(scene, "TreeCrown", crown, leaves, p + new Vector3(0, (1.4f + 1.6f) * s, 0)).Transform.LocalScale = new Vector3(s);
         }
 
+        scene.Add(JawFigure(new System.Numerics.Vector3(0, 0, 3f)));
+        scene.Add(Panel());
+
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.NearClip = 0.3f; c.FarClip = 400f; });
         cam.AddComponent<DemoOrbit>();
         scene.Add(cam);
+    }
+
+    /// <summary>The crocodile model, snapping its jaws on a loop (a procedural clip).</summary>
+    static GameObject JawFigure(Vector3 at)
+    {
+        var design = ModelCatalog.Get(ModelKinds.Crocodile, 0);
+        var croc = ModelObjects.Build(design);
+        croc.Transform.LocalPosition = at;
+        croc.Transform.LocalScale = new Vector3(2.4f);
+        croc.Transform.LocalRotation = MathUtil.Euler(0, 235f, 0);
+        var pose = new ModelPose(design);
+        var chomp = new AnimationClip("chomp", 1.1f).PoseFunction((root, u, _) =>
+        {
+            CrocodilePoses.BiteHigh(pose, u);
+            pose.Apply(root);
+        });
+        croc.AddComponent<Engine.Animation>(a => { a.AddClip(chomp); a.Clip = chomp; a.PlayAutomatically = true; });
+        return croc;
+    }
+
+    /// <summary>A panel with a label, a progress bar that fills and a button that counts its clicks.</summary>
+    static GameObject Panel()
+    {
+        var root = UiRoot.Create("DemoUI");
+        var panel = Ui.Panel(root.Transform, "Panel", UiAnchor.BottomLeft, new Vector2(24, -24), new Vector2(380, 190), Color.FromHex("#10242ED9"), 18);
+        Ui.Label(panel.Transform, "Title", "Bitewater engine demo", 28, UiAnchor.StretchTop, new Vector2(0, 16), new Vector2(-32, 36), TextAlign.Center);
+        var bar = Ui.ProgressBar(panel.Transform, "Progress", UiAnchor.StretchTop, new Vector2(0, 70), new Vector2(-48, 22), 0f);
+        var label = Ui.Label(panel.Transform, "Count", "Chomps: 0", 20, UiAnchor.StretchTop, new Vector2(0, 100), new Vector2(-32, 26), TextAlign.Center);
+        var demo = root.GameObject.AddComponent<DemoPanel>(d => { d.bar = bar; d.label = label; });
+        Ui.Button(panel.Transform, "Chomp", "Chomp!", UiAnchor.Bottom, new Vector2(0, -18), new Vector2(180, 48), demo.Count);
+        return root.GameObject;
     }
 
     static GameObject Add(Scene scene, string name, Mesh mesh, Material material, Vector3 position, Quaternion? rotation = null)
@@ -125,6 +159,25 @@ public sealed class DemoScene : SceneDefinition
         // outward winding: cross(b − a, c − a) points away from the centre
         int[] ix = [0, 1, 4, 0, 4, 3, 0, 3, 2, 0, 2, 1, 5, 4, 1, 5, 3, 4, 5, 2, 3, 5, 1, 2];
         return Mesh.FromLists(v, ix, colors: c, name: "Gem");
+    }
+}
+
+/// <summary>Fills the demo's progress bar on a loop and counts clicks of its button.</summary>
+public sealed class DemoPanel : Behaviour
+{
+    public ProgressBar? bar;
+    public Label? label;
+    public int clicks;
+
+    public void Count()
+    {
+        clicks++;
+        if (label is not null) label.Text = "Chomps: " + clicks;
+    }
+
+    protected override void Update()
+    {
+        if (bar is not null) bar.Value = MathUtil.Repeat(Time.GameTime * 0.2f, 1f);
     }
 }
 
