@@ -13,5 +13,6 @@ public static class GameScenes
         scenes.AddToBuild(new MapScene(1));
         scenes.AddToBuild(new MapScene(2));
         scenes.AddToBuild(new MapScene(3));
+        scenes.AddToBuild(new UiPreviewScene());
     }
 }
