@@ -102,14 +102,12 @@ public sealed class SelectedMissionBriefing : Behaviour
         var mission = GameRoot.Game.FindMissionWithKey(key);
         if (titleLabel is not null) titleLabel.Text = mission is null ? "Pick a mission" : mission.label;
         if (statusLabel is not null)
-            statusLabel.Text = mission is null ? "" : MapNames.TimeOfDay(key) + " · " + (mission.hasPlayed ? "best " + mission.score + " of " + MaxStars(mission) + " stars" : "not played yet");
+            statusLabel.Text = mission is null ? "" : MapNames.TimeOfDay(key) + " · " + (mission.hasPlayed ? "played" : "not played yet");
         if (taskList is null) return;
         // rows the last mission switched off come back for this one
         foreach (var row in taskList.tasks) row?.GameObject.SetActive(true);
         taskList.FillData(mission);
     }
-
-    static int MaxStars(Mission m) => m.missionType == MissionType.Boss ? 3 : Math.Min(3, m.tasks?.Length ?? 0);
 }
 
 /// <summary>Shows its highlight while the selected map is this one.</summary>

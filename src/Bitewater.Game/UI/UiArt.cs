@@ -18,7 +18,7 @@ public static class UiArt
     public static readonly Color Coral = Color.FromHex("#FF5E5B");
     public static readonly Color Gold = Color.FromHex("#FFD166");
     public static readonly Color Leaf = Color.FromHex("#5DBB63");
-    public static readonly Color Card = Color.FromHex("#FFF6E2F2");
+    public static readonly Color Card = Color.FromHex("#FFF6E2");
     public static readonly Color Shade = Color.FromHex("#0A2A33B0");
 
     static UiTexture? background, star, crocodile;

@@ -50,7 +50,7 @@ public class BindingTests
         m.Step();
         // 90 s less the first quarter-second frame
         Assert.Equal("01:29", ui.clockLabel.Text);
-        Assert.Equal("2", ui.levelLabel.Text);
+        Assert.Equal("Lv 2", ui.levelLabel.Text);
         Assert.Equal(0.25f, ui.healthBar.Value);
         Assert.Equal(0.5f, ui.xpBar.Value, 3);
         Assert.Equal(GameRoot.Game.energy / 120f, ui.energyBar.Value, 4);

@@ -55,18 +55,17 @@ public static class GameUiTemplates
         ui.hudScreen = hud;
         var h = hud.Transform;
 
-        var stats = Ui.Panel(h, "Stats", UiAnchor.TopLeft, new Vector2(22, 18), new Vector2(400, 150), Color.FromHex("#0B3C45B8"), 24).Transform;
+        var stats = Ui.Panel(h, "Stats", UiAnchor.TopLeft, new Vector2(22, 18), new Vector2(370, 150), Color.FromHex("#0B3C45B8"), 24).Transform;
         ui.healthBar = StatRow(stats, "Health", "+", UiArt.Coral, 18, state, "healthPercent");
         ui.energyBar = StatRow(stats, "Energy", "E", UiArt.Gold, 62, state, "energyPercent");
         ui.energyBar.FillColor = UiArt.Sunset;
         ui.xpBar = StatRow(stats, "XP", "", UiArt.Sea, 106, state, "xpPercent");
         ui.xpBar.FillColor = Color.FromHex("#5FE3D6");
-        var levelBadge = UiStyle.Badge(stats, "LevelBadge", "", UiArt.Sea, UiAnchor.TopLeft, new Vector2(14, 100), 38, 16);
-        ui.levelLabel = UiStyle.Text(levelBadge.Transform, "Level", "{0}", 20, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
-        ui.levelLabel.Rect.Fill();
-        ui.levelLabel.VerticalAlign = TextVerticalAlign.Middle;
+        var levelBadge = UiStyle.Tag(stats, "LevelBadge", "", UiArt.Sea, UiAnchor.TopLeft, new Vector2(10, 106), new Vector2(62, 32));
+        ui.levelLabel = levelBadge.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        ui.levelLabel.Text = "Lv {0}";
+        ui.levelLabel.FontSize = 20;
         ui.levelLabel.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(state, "level"));
-        UiStyle.Text(stats, "LevelCaption", "LV", 14, UiAnchor.TopLeft, new Vector2(56, 96), new Vector2(30, 18), Color.FromHex("#BFF3EA"), TextAlign.Left);
 
         var clock = Ui.Panel(h, "Clock", UiAnchor.Top, new Vector2(0, 18), new Vector2(190, 70), Color.FromHex("#0B3C45B8"), 35);
         clock.BorderColor = Color.FromHex("#FFFFFF55");
@@ -86,8 +85,8 @@ public static class GameUiTemplates
 
     static ProgressBar StatRow(Transform parent, string name, string icon, Color color, float y, Component state, string member)
     {
-        if (icon.Length > 0) UiStyle.Badge(parent, name + "Icon", icon, color, UiAnchor.TopLeft, new Vector2(14, y - 2), 38, 22);
-        var bar = UiStyle.Bar(parent, name, UiAnchor.TopLeft, new Vector2(64, y + 6), new Vector2(318, 24), color);
+        if (icon.Length > 0) UiStyle.Badge(parent, name + "Icon", icon, color, UiAnchor.TopLeft, new Vector2(22, y - 2), 38, 22);
+        var bar = UiStyle.Bar(parent, name, UiAnchor.TopLeft, new Vector2(82, y + 6), new Vector2(270, 24), color);
         bar.GameObject.AddComponent<BindValueToProgressBar>(b => b.source = new ValueReference(state, member));
         return bar;
     }
@@ -95,11 +94,11 @@ public static class GameUiTemplates
     static void BuildBanner(GameUi ui, Transform parent)
     {
         const float inY = 104, outY = -180;
-        var banner = UiStyle.Card(parent, "TaskBanner", UiAnchor.Top, new Vector2(0, outY), new Vector2(560, 132));
+        var banner = UiStyle.Card(parent, "TaskBanner", UiAnchor.Top, new Vector2(0, outY), new Vector2(480, 132));
         var b = banner.Transform;
-        var heading = UiStyle.Text(b, "Heading", "Task progress", 22, UiAnchor.Top, new Vector2(0, 12), new Vector2(520, 28), UiArt.Sunset);
+        var heading = UiStyle.Text(b, "Heading", "Task progress", 22, UiAnchor.Top, new Vector2(0, 12), new Vector2(440, 28), UiArt.Sunset);
         var row = MenuUiTemplates.TaskRow(b, "Task", new Vector2(28, 44), 28, UiArt.Ink);
-        var bar = UiStyle.Bar(b, "Progress", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(500, 20), UiArt.Sea);
+        var bar = UiStyle.Bar(b, "Progress", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(424, 20), UiArt.Sea);
         bar.BackgroundColor = Color.FromHex("#2E2A2433");
         var tween = banner.GameObject.AddComponent<UiPositionTween>(tw =>
         {
