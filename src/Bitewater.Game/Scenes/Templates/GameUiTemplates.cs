@@ -122,9 +122,9 @@ public static class GameUiTemplates
     /// <summary>A short rising chime for a finished task.</summary>
     static AudioClip CompleteChime => completeChime ??= AudioClip.Synthesize("task-complete", 0.45f, t =>
     {
-        float note = t < 0.12f ? Synth.NoteFrequency(76) : t < 0.24f ? Synth.NoteFrequency(79) : Synth.NoteFrequency(84);
+        float note = t < 0.12f ? Engine.Synth.NoteFrequency(76) : t < 0.24f ? Engine.Synth.NoteFrequency(79) : Engine.Synth.NoteFrequency(84);
         float start = t < 0.12f ? 0f : t < 0.24f ? 0.12f : 0.24f;
-        return 0.3f * Synth.Sine(t, note) * Synth.Decay(t - start, 9f, 0.005f);
+        return 0.3f * Engine.Synth.Sine(t, note) * Engine.Synth.Decay(t - start, 9f, 0.005f);
     });
 
     static void BuildMissionList(GameUi ui, Transform parent)
