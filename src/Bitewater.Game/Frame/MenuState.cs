@@ -2,12 +2,115 @@ using Bitewater.Engine;
 
 namespace Bitewater.Game;
 
-/// <summary>The main menu's screen state.</summary>
+/// <summary>
+/// The main menu's screen state: switches between the title, level-select and loading screens, starts
+/// loading the chosen map and opens the side panels. Escape (or the pad's B) goes back one step.
+/// </summary>
 public class MenuState : StateBase
 {
+    public GameObject? titleScreen;
+    public GameObject? loadingScreen;
+    public GameObject? proVersionPopup;
+    public GameObject? levelSelectScreen;
+    public GameObject? moreGamesPanel, mainMenuPanel, moreGamesWidgetPanel;
+    public GameObject? genericBackButton;
+    public GameObject? currentScreen;
+    /// <summary>A panel that tells what the game keeps and sends (opened from the title).</summary>
+    public GameObject? privacyPanel;
+    /// <summary>The level-select's start button: it takes a press only once a mission is chosen.</summary>
+    public Button? startMissionButton;
+
     public override void EnterState()
     {
         base.EnterState();
         Log.Info("MenuState > enter");
+        titleScreen?.SetActive(false);
+        loadingScreen?.SetActive(false);
+        proVersionPopup?.SetActive(false);
+        levelSelectScreen?.SetActive(false);
+        ChangeScreen(titleScreen);
+        if (GameRoot.instance.IsAlive()) GameRoot.Game.SelectCharacter(GameManager.PlayerType.Crocodile);
     }
+
+    protected override void Update()
+    {
+        if (startMissionButton is not null && GameRoot.instance.IsAlive())
+            startMissionButton.Interactable = GameRoot.Game.FindMissionWithKey(GameRoot.Game.selectedMapType) is not null;
+        if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B)) GoBack();
+    }
+
+    /// <summary>Closes the topmost panel, or leaves the level select for the title.</summary>
+    public void GoBack()
+    {
+        if (proVersionPopup is { ActiveSelf: true }) CloseProVersionPopup();
+        else if (privacyPanel is { ActiveSelf: true }) ClosePrivacyPanel();
+        else if (moreGamesPanel is { ActiveSelf: true }) OnMoreGamesBackPressed();
+        else if (currentScreen is not null && currentScreen == levelSelectScreen) OnGenericBackPressed();
+    }
+
+    public void ChangeScreen(GameObject? targetScreen)
+    {
+        currentScreen?.SetActive(false);
+        targetScreen?.SetActive(true);
+        currentScreen = targetScreen;
+    }
+
+    public void ShowLevelSelect()
+    {
+        genericBackButton?.SetActive(true);
+        // a first visit starts on the first mission, so the start button (and the pad's confirm) can go at once
+        if (GameRoot.instance.IsAlive() && GameRoot.Game.selectedMapType == GameManager.MapType.None
+            && GameRoot.Game.missions is { Length: > 0 } list && list[0].IsAlive())
+            GameRoot.Game.SelectMap(list[0]!.missionKey);
+        ChangeScreen(levelSelectScreen);
+    }
+
+    public void OnGenericBackPressed()
+    {
+        genericBackButton?.SetActive(false);
+        ChangeScreen(titleScreen);
+    }
+
+    public void OnStartMission()
+    {
+        genericBackButton?.SetActive(false);
+        ChangeScreen(loadingScreen);
+    }
+
+    public void OnLoadingLabelShown()
+    {
+        Log.Info("MenuState > game level loading");
+        if (GameRoot.instance.IsAlive()) GameRoot.Game.LoadGameLevel();
+    }
+
+    public void OnHighscorePressed() => LeaderboardManager.ShowLeaderboardUI();
+
+    public void ShowAchievementUI()
+    {
+        if (GameRoot.instance.IsAlive()) GameRoot.Scores.ShowAchievementUI();
+    }
+
+    public void ShowAdsDebug() => Log.Warning("MenuState > the ad test view is not part of this build");
+
+    public void ShowProVersionPopup() => proVersionPopup?.SetActive(true);
+    public void CloseProVersionPopup() => proVersionPopup?.SetActive(false);
+
+    public void OpenProVersion() => Log.Warning("MenuState > opening the store page is not available in this build: " + Config.ProVersionUrl);
+
+    public void OnMoreGamesPressed()
+    {
+        moreGamesPanel?.SetActive(true);
+        mainMenuPanel?.SetActive(false);
+        moreGamesWidgetPanel?.SetActive(true);
+    }
+
+    public void OnMoreGamesBackPressed()
+    {
+        moreGamesPanel?.SetActive(false);
+        mainMenuPanel?.SetActive(true);
+        moreGamesWidgetPanel?.SetActive(false);
+    }
+
+    public void ShowPrivacyPanel() => privacyPanel?.SetActive(true);
+    public void ClosePrivacyPanel() => privacyPanel?.SetActive(false);
 }

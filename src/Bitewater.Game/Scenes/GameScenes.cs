@@ -15,5 +15,6 @@ public static class GameScenes
         scenes.AddToBuild(new MapScene(3));
         // opened by name only (--scene NAME)
         scenes.AddToBuild(new DemoScene());
+        scenes.AddToBuild(new UiPreviewScene());
     }
 }

@@ -9,9 +9,12 @@ public sealed class MenuScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        scene.BackgroundColor = new Color(0.08f, 0.32f, 0.36f);
+        scene.BackgroundColor = new Color(0.31f, 0.76f, 0.88f);
         var state = new GameObject("MenuState");
-        state.AddComponent<MenuState>(s => s.stateType = StateEnum.MenuState);
+        var menu = state.AddComponent<MenuState>(s => s.stateType = StateEnum.MenuState);
+        var ui = MenuUiTemplates.Build(menu);
+        menu.stateUI = ui.root;
         scene.Add(state);
+        scene.Add(ui.root);
     }
 }

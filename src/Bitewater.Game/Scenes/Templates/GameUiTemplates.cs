@@ -1,0 +1,205 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>The in-run screens as built; the play state takes its authored fields from here.</summary>
+public sealed class GameUi
+{
+    /// <summary>The UI root holding everything below; add it to the map scene.</summary>
+    public GameObject root = null!;
+    public GameObject hudScreen = null!, pauseScreen = null!, controlsGroup = null!, endGamePopup = null!;
+    public MissionInfoUI missionListUI = null!;
+    public TaskProgressUI taskProgressUI = null!;
+    public EndGameUI endGameUI = null!;
+    public Button pauseButton = null!, continueButton = null!, pauseRestartButton = null!, pauseMenuButton = null!;
+    public Button endRestartButton = null!, nextMissionButton = null!, endMenuButton = null!;
+    public Label clockLabel = null!, levelLabel = null!;
+    public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
+}
+
+/// <summary>
+/// Builds the in-run UI: the HUD (clock, health, energy and experience bars, level, pause button), the
+/// slot for the on-screen controls, the task banner, the mission briefing, the pause screen and the result
+/// popup. Buttons call the play state's handlers by name and the HUD reads its properties by name, so any
+/// component with those members can drive it.
+/// </summary>
+public static class GameUiTemplates
+{
+    public const string PauseHandler = "OnPauseGame";
+    public const string ContinueHandler = "OnContinueGame";
+    public const string RestartHandler = "OnRestartLevel";
+    public const string MenuHandler = "OnReturnToMenu";
+    public const string NextMissionHandler = "OnLoadNextMission";
+
+    public static GameUi Build(Component gameState)
+    {
+        ArgumentNullException.ThrowIfNull(gameState);
+        var ui = new GameUi();
+        var root = UiRoot.Create("GameUI", sortOrder: 10);
+        ui.root = root.GameObject;
+        var t = root.Transform;
+
+        ui.controlsGroup = Ui.Stretch(t, "controlsGroup");
+        BuildHud(ui, gameState, t);
+        BuildMissionList(ui, t);
+        BuildPause(ui, gameState, t);
+        BuildEndPopup(ui, gameState, t);
+        root.GameObject.AddComponent<EndGameResultRelay>(r => r.popup = ui.endGameUI);
+        return ui;
+    }
+
+    static void BuildHud(GameUi ui, Component state, Transform parent)
+    {
+        var hud = Ui.Stretch(parent, "hudScreen");
+        ui.hudScreen = hud;
+        var h = hud.Transform;
+
+        var stats = Ui.Panel(h, "Stats", UiAnchor.TopLeft, new Vector2(22, 18), new Vector2(370, 150), Color.FromHex("#0B3C45B8"), 24).Transform;
+        ui.healthBar = StatRow(stats, "Health", "+", UiArt.Coral, 18, state, "healthPercent");
+        ui.energyBar = StatRow(stats, "Energy", "E", UiArt.Gold, 62, state, "energyPercent");
+        ui.energyBar.FillColor = UiArt.Sunset;
+        ui.xpBar = StatRow(stats, "XP", "", UiArt.Sea, 106, state, "xpPercent");
+        ui.xpBar.FillColor = Color.FromHex("#5FE3D6");
+        var levelBadge = UiStyle.Tag(stats, "LevelBadge", "", UiArt.Sea, UiAnchor.TopLeft, new Vector2(10, 106), new Vector2(62, 32));
+        ui.levelLabel = levelBadge.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        ui.levelLabel.Text = "Lv {0}";
+        ui.levelLabel.FontSize = 20;
+        ui.levelLabel.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(state, "level"));
+
+        var clock = Ui.Panel(h, "Clock", UiAnchor.Top, new Vector2(0, 18), new Vector2(190, 70), Color.FromHex("#0B3C45B8"), 35);
+        clock.BorderColor = Color.FromHex("#FFFFFF55");
+        ui.clockLabel = UiStyle.Heading(clock.Transform, "timeLeft", "00:00", 44, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero);
+        ui.clockLabel.Rect.Fill();
+        ui.clockLabel.OutlineColor = Color.Clear;
+        ui.clockLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "timeLeft"); b.textFormat = "{0}"; });
+
+        ui.pauseButton = UiStyle.Button(h, "Pause", "II", UiAnchor.TopRight, new Vector2(-22, 18), new Vector2(76, 76), UiStyle.Kind.Sea, 32);
+        ui.pauseButton.CornerRadius = 38;
+        ui.pauseButton.ConfirmKey = Key.Escape;
+        ui.pauseButton.ConfirmPadButton = GamepadButton.Start;
+        ui.pauseButton.OnClick.AddBinding(state, PauseHandler);
+
+        BuildBanner(ui, h);
+    }
+
+    static ProgressBar StatRow(Transform parent, string name, string icon, Color color, float y, Component state, string member)
+    {
+        if (icon.Length > 0) UiStyle.Badge(parent, name + "Icon", icon, color, UiAnchor.TopLeft, new Vector2(22, y - 2), 38, 22);
+        var bar = UiStyle.Bar(parent, name, UiAnchor.TopLeft, new Vector2(82, y + 6), new Vector2(270, 24), color);
+        bar.GameObject.AddComponent<BindValueToProgressBar>(b => b.source = new ValueReference(state, member));
+        return bar;
+    }
+
+    static void BuildBanner(GameUi ui, Transform parent)
+    {
+        const float inY = 104, outY = -180;
+        var banner = UiStyle.Card(parent, "TaskBanner", UiAnchor.Top, new Vector2(0, outY), new Vector2(480, 132));
+        var b = banner.Transform;
+        var heading = UiStyle.Text(b, "Heading", "Task progress", 22, UiAnchor.Top, new Vector2(0, 12), new Vector2(440, 28), UiArt.Sunset);
+        var row = MenuUiTemplates.TaskRow(b, "Task", new Vector2(28, 44), 28, UiArt.Ink);
+        var bar = UiStyle.Bar(b, "Progress", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(424, 20), UiArt.Sea);
+        bar.BackgroundColor = Color.FromHex("#2E2A2433");
+        var tween = banner.GameObject.AddComponent<UiPositionTween>(tw =>
+        {
+            tw.From = new Vector2(0, outY);
+            tw.To = new Vector2(0, inY);
+            tw.Duration = 0.35f;
+        });
+        banner.GameObject.AddComponent<AudioSource>();
+        ui.taskProgressUI = banner.GameObject.AddComponent<TaskProgressUI>(p =>
+        {
+            p.taskItem = row;
+            p.taskProgress = bar;
+            p.progressCaption = heading;
+            p.showTween = tween;
+            p.completeSound = CompleteChime;
+        });
+    }
+
+    static AudioClip? completeChime;
+
+    /// <summary>A short rising chime for a finished task.</summary>
+    static AudioClip CompleteChime => completeChime ??= AudioClip.Synthesize("task-complete", 0.45f, t =>
+    {
+        float note = t < 0.12f ? Engine.Synth.NoteFrequency(76) : t < 0.24f ? Engine.Synth.NoteFrequency(79) : Engine.Synth.NoteFrequency(84);
+        float start = t < 0.12f ? 0f : t < 0.24f ? 0.12f : 0.24f;
+        return 0.3f * Engine.Synth.Sine(t, note) * Engine.Synth.Decay(t - start, 9f, 0.005f);
+    });
+
+    static void BuildMissionList(GameUi ui, Transform parent)
+    {
+        var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -40), new Vector2(640, 250));
+        var c = card.Transform;
+        UiStyle.Text(c, "Title", "Mission briefing", 36, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 46), UiArt.SeaDeep);
+        var rows = new TaskListItem[3];
+        for (int i = 0; i < rows.Length; i++) rows[i] = MenuUiTemplates.TaskRow(c, "Task" + (i + 1), new Vector2(40, 86 + i * 50), 28, UiArt.Ink);
+        ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => m.tasks = rows);
+        card.GameObject.SetActive(false);
+    }
+
+    static void BuildPause(GameUi ui, Component state, Transform parent)
+    {
+        var shade = UiStyle.Shade(parent, "pauseScreen");
+        ui.pauseScreen = shade.GameObject;
+        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(480, 460)).Transform;
+        UiStyle.Text(card, "Title", "Paused", 64, UiAnchor.Top, new Vector2(0, 26), new Vector2(440, 80), UiArt.SeaDeep);
+        ui.continueButton = UiStyle.Button(card, "Continue", "Continue", UiAnchor.Top, new Vector2(0, 130), new Vector2(340, 88), UiStyle.Kind.Primary, 40);
+        ui.continueButton.ConfirmKey = Key.Escape;
+        ui.continueButton.ConfirmPadButton = GamepadButton.Start;
+        ui.continueButton.OnClick.AddBinding(state, ContinueHandler);
+        ui.pauseRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Top, new Vector2(0, 240), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
+        ui.pauseRestartButton.OnClick.AddBinding(state, RestartHandler);
+        ui.pauseMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Top, new Vector2(0, 334), new Vector2(340, 72), UiStyle.Kind.Secondary, 32);
+        ui.pauseMenuButton.OnClick.AddBinding(state, MenuHandler);
+        shade.GameObject.SetActive(false);
+    }
+
+    static void BuildEndPopup(GameUi ui, Component state, Transform parent)
+    {
+        var shade = UiStyle.Shade(parent, "endGamePopup");
+        ui.endGamePopup = shade.GameObject;
+        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(720, 520)).Transform;
+        UiStyle.Text(card, "Title", "Mission over", 54, UiAnchor.Top, new Vector2(0, 24), new Vector2(680, 70), UiArt.SeaDeep);
+
+        var starsGroup = Ui.Node(card, "Stars", UiAnchor.Top, new Vector2(0, 108), new Vector2(420, 130));
+        var stars = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float size = i == 1 ? 130 : 104;
+            var at = new Vector2(-140 + i * 140, i == 1 ? 0 : 18);
+            var slot = Ui.Sprite(starsGroup.Transform, "Slot" + (i + 1), UiAnchor.Top, at, new Vector2(size, size), Color.FromHex("#2E2A2426"));
+            slot.Texture = UiArt.Star;
+            var lit = Ui.Sprite(slot.Transform, "Star" + (i + 1), UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.Gold);
+            lit.Rect.Fill();
+            lit.Texture = UiArt.Star;
+            stars[i] = lit.GameObject;
+        }
+
+        var score = UiStyle.Text(card, "Score", "0", 80, UiAnchor.Top, new Vector2(0, 112), new Vector2(600, 96), UiArt.Sunset);
+        UiStyle.Text(score.Transform, "Caption", "POINTS", 22, UiAnchor.Bottom, new Vector2(0, 26), new Vector2(300, 28), UiArt.InkSoft);
+        score.GameObject.SetActive(false);
+
+        var result = UiStyle.Text(card, "Result", "", 32, UiAnchor.Top, new Vector2(0, 270), new Vector2(640, 90), UiArt.Ink);
+        result.Wrap = true;
+
+        ui.endRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
+        ui.endRestartButton.OnClick.AddBinding(state, RestartHandler);
+        ui.nextMissionButton = UiStyle.Button(card, "NextMission", "Next mission", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(236, 76), UiStyle.Kind.Primary, 30);
+        ui.nextMissionButton.ConfirmKey = Key.Enter;
+        ui.nextMissionButton.ConfirmPadButton = GamepadButton.A;
+        ui.nextMissionButton.OnClick.AddBinding(state, NextMissionHandler);
+        ui.endMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Bottom, new Vector2(228, -34), new Vector2(200, 76), UiStyle.Kind.Secondary, 30);
+        ui.endMenuButton.OnClick.AddBinding(state, MenuHandler);
+
+        ui.endGameUI = shade.GameObject.AddComponent<EndGameUI>(e =>
+        {
+            e.stars = stars;
+            e.resultLabel = result;
+            e.nextMissionButton = ui.nextMissionButton;
+            e.scoreLabel = score;
+            e.starsContainer = starsGroup;
+        });
+        shade.GameObject.SetActive(false);
+    }
+}

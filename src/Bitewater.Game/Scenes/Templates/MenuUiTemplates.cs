@@ -1,0 +1,319 @@
+using System.Numerics;
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game;
+
+/// <summary>The menu's screens as built, for the scene to hand to its state (and for tests to press).</summary>
+public sealed class MenuUi
+{
+    public GameObject root = null!;
+    public GameObject titleScreen = null!, mainMenuPanel = null!, levelSelectScreen = null!, loadingScreen = null!;
+    public GameObject proVersionPopup = null!, privacyPanel = null!, moreGamesPanel = null!, moreGamesWidgetPanel = null!;
+    public GameObject genericBackButton = null!;
+    public Button playButton = null!, startButton = null!, musicButton = null!;
+    public Button moreGamesButton = null!, proButton = null!, privacyButton = null!;
+    public Button closeProButton = null!, closePrivacyButton = null!, moreGamesBackButton = null!;
+    public Button arrowLeft = null!, arrowRight = null!;
+    public Button[] tabButtons = [];
+    public MissionButton[] missionButtons = [];
+    public CharacterSelectScreen characterSelect = null!;
+    public MissionTabs missionTabs = null!;
+    public MusicToggle musicToggle = null!;
+    public LoadingScreen loading = null!;
+    public Label bestScoreLabel = null!;
+}
+
+/// <summary>Builds the menu: title, level select (character and missions), loading screen and the side panels, bound to the menu state's handlers.</summary>
+public static class MenuUiTemplates
+{
+    static readonly (int map, MapType day, MapType night)[] Maps =
+    [
+        (1, MapType.Map1_Day, MapType.Map1_Night),
+        (2, MapType.Map2_Day, MapType.Map2_Night),
+        (3, MapType.Map3_Ocean_Day, MapType.Map3_Ocean_Night),
+    ];
+
+    public static MenuUi Build(MenuState state)
+    {
+        var ui = new MenuUi();
+        var root = UiRoot.Create("MenuUI");
+        ui.root = root.GameObject;
+        var t = root.Transform;
+
+        var bg = new GameObject("Background", t).AddComponent<TextureWidget>();
+        bg.Rect.Fill();
+        bg.Texture = UiArt.Background;
+
+        BuildTitle(ui, state, t);
+        BuildLevelSelect(ui, state, t);
+        BuildLoading(ui, state, t);
+
+        var back = UiStyle.Button(t, "genericBackButton", "< Back", UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(170, 64), fontSize: 28);
+        back.OnClick.AddBinding(state, nameof(MenuState.OnGenericBackPressed));
+        ui.genericBackButton = back.GameObject;
+        ui.genericBackButton.SetActive(false);
+
+        BuildPanels(ui, state, t);
+
+        state.titleScreen = ui.titleScreen;
+        state.loadingScreen = ui.loadingScreen;
+        state.proVersionPopup = ui.proVersionPopup;
+        state.levelSelectScreen = ui.levelSelectScreen;
+        state.moreGamesPanel = ui.moreGamesPanel;
+        state.mainMenuPanel = ui.mainMenuPanel;
+        state.moreGamesWidgetPanel = ui.moreGamesWidgetPanel;
+        state.genericBackButton = ui.genericBackButton;
+        state.privacyPanel = ui.privacyPanel;
+        state.startMissionButton = ui.startButton;
+        return ui;
+    }
+
+    static void BuildTitle(MenuUi ui, MenuState state, Transform parent)
+    {
+        var screen = Ui.Stretch(parent, "titleScreen");
+        ui.titleScreen = screen;
+        var s = screen.Transform;
+
+        UiStyle.Picture(s, "Crocodile", UiArt.Crocodile, UiAnchor.BottomLeft, new Vector2(40, -14), new Vector2(320, 200));
+        UiStyle.Heading(s, "Title", "Bitewater", 150, UiAnchor.Top, new Vector2(0, 58), new Vector2(1000, 180));
+        var tagline = UiStyle.Heading(s, "Tagline", "Snap, splash and snack your way along the shore", 32, UiAnchor.Top, new Vector2(0, 238), new Vector2(1000, 44));
+        tagline.OutlineWidth = 2f;
+
+        var menu = Ui.Node(s, "mainMenuPanel", UiAnchor.Center, new Vector2(0, 60), new Vector2(1000, 220));
+        ui.mainMenuPanel = menu;
+        var m = menu.Transform;
+        ui.playButton = UiStyle.Button(m, "Play", "PLAY", UiAnchor.Top, new Vector2(0, 0), new Vector2(380, 104), UiStyle.Kind.Primary, 54);
+        ui.playButton.CornerRadius = 52;
+        ui.playButton.ConfirmKey = Key.Enter;
+        ui.playButton.ConfirmPadButton = GamepadButton.A;
+        ui.playButton.OnClick.AddBinding(state, nameof(MenuState.ShowLevelSelect));
+
+        var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
+        var size = new Vector2(212, 64);
+        ui.musicButton = UiStyle.Button(row, "Music", "Music: On", UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
+        var dot = Ui.Sprite(ui.musicButton.Transform, "Indicator", UiAnchor.Left, new Vector2(18, 0), new Vector2(18, 18), UiArt.Leaf, 9);
+        UiStyle.Caption(ui.musicButton).Rect.Fill(30, 0, 8, 0);
+        ui.musicToggle = ui.musicButton.GameObject.AddComponent<MusicToggle>(mt => { mt.caption = UiStyle.Caption(ui.musicButton); mt.indicator = dot; });
+        ui.musicButton.OnClick.AddListener(ui.musicToggle.Toggle);
+
+        ui.moreGamesButton = UiStyle.Button(row, "MoreGames", "More Games", UiAnchor.Left, new Vector2(236, 0), size, fontSize: 26);
+        ui.moreGamesButton.OnClick.AddBinding(state, nameof(MenuState.OnMoreGamesPressed));
+        ui.proButton = UiStyle.Button(row, "ProEdition", "Pro Edition", UiAnchor.Left, new Vector2(472, 0), size, fontSize: 26);
+        ui.proButton.OnClick.AddBinding(state, nameof(MenuState.ShowProVersionPopup));
+        ui.privacyButton = UiStyle.Button(row, "Privacy", "Privacy", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
+        ui.privacyButton.OnClick.AddBinding(state, nameof(MenuState.ShowPrivacyPanel));
+
+        var hint = UiStyle.Text(s, "Hint", "Enter to play  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(420, 28),
+            Color.FromHex("#6B5A45"), TextAlign.Right);
+        hint.ShadowColor = Color.Clear;
+    }
+
+    static void BuildLevelSelect(MenuUi ui, MenuState state, Transform parent)
+    {
+        var screen = Ui.Stretch(parent, "levelSelectScreen");
+        ui.levelSelectScreen = screen;
+        screen.SetActive(false);
+        var s = screen.Transform;
+        var shade = new GameObject("Tint", s).AddComponent<Sprite>();
+        shade.Rect.Fill();
+        shade.Color = Color.FromHex("#0B556333");
+
+        UiStyle.Heading(s, "Heading", "Choose your mission", 56, UiAnchor.Top, new Vector2(0, 22), new Vector2(800, 76));
+
+        // character card
+        var card = UiStyle.Card(s, "CharacterCard", UiAnchor.Left, new Vector2(40, 40), new Vector2(392, 540)).Transform;
+        UiStyle.Text(card, "Caption", "YOUR HUNTER", 22, UiAnchor.Top, new Vector2(0, 22), new Vector2(360, 30), UiArt.InkSoft);
+        UiStyle.Text(card, "Name", "Crocodile", 44, UiAnchor.Top, new Vector2(0, 54), new Vector2(360, 56));
+        var portraitBack = Ui.Sprite(card, "PortraitBack", UiAnchor.Top, new Vector2(0, 124), new Vector2(330, 230), Color.FromHex("#BFEDE6"), 24);
+        portraitBack.BorderColor = Color.FromHex("#7CCFC6");
+        var picture = UiStyle.Picture(portraitBack.Transform, "Crocodile", UiArt.Crocodile, UiAnchor.Center, new Vector2(0, 6), new Vector2(300, 188));
+        ui.arrowLeft = UiStyle.Button(card, "ArrowLeft", "<", UiAnchor.Top, new Vector2(-120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
+        ui.arrowRight = UiStyle.Button(card, "ArrowRight", ">", UiAnchor.Top, new Vector2(120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
+        ui.bestScoreLabel = UiStyle.Text(card, "BestScore", "Best: 0", 34, UiAnchor.Top, new Vector2(0, 386), new Vector2(170, 56));
+        var pro = UiStyle.Tag(card, "ProOnly", "PRO EDITION", UiArt.InkSoft, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(200, 34));
+        UiStyle.Text(card, "Hint", "Grows with every level", 22, UiAnchor.Bottom, new Vector2(0, -34), new Vector2(360, 30), UiArt.InkSoft);
+
+        // mission card
+        var mcard = UiStyle.Card(s, "MissionCard", UiAnchor.Right, new Vector2(-40, 40), new Vector2(768, 540)).Transform;
+        var pagesRoot = Ui.Node(mcard, "Pages", UiAnchor.Top, new Vector2(0, 96), new Vector2(720, 170)).Transform;
+        var pages = new List<GameObject?>();
+        var buttons = new List<MissionButton>();
+        var tabs = new List<Button>();
+        var tabsComp = mcard.GameObject.AddComponent<MissionTabs>();
+        for (int i = 0; i < Maps.Length; i++)
+        {
+            var (map, day, night) = Maps[i];
+            var tab = UiStyle.Button(mcard, "Tab" + map, MapNames.Map(map), UiAnchor.TopLeft, new Vector2(24 + i * 244, 22), new Vector2(232, 58), UiStyle.Kind.Secondary, 24);
+            tab.OnClick.AddBinding(tabsComp, i switch { 0 => nameof(MissionTabs.ShowPageMap1), 1 => nameof(MissionTabs.ShowPageMap2), _ => nameof(MissionTabs.ShowPageMap3) });
+            tabs.Add(tab);
+            var page = Ui.Stretch(pagesRoot, "Page" + map);
+            page.SetActive(false);
+            var activeTab = Ui.Sprite(tab.Transform, "Active", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.Sea, 26);
+            activeTab.Rect.Fill();
+            activeTab.Color = Color.FromHex("#1FB5AD");
+            var activeText = UiStyle.Text(activeTab.Transform, "Text", MapNames.Map(map), 24, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
+            activeText.Rect.Fill(8, 0, 8, 0);
+            activeText.VerticalAlign = TextVerticalAlign.Middle;
+            tab.GameObject.AddComponent<ActiveMirror>(a => { a.watched = page; a.mirror = activeTab.GameObject; });
+            buttons.Add(MissionTile(page.Transform, day, new Vector2(0, 0)));
+            buttons.Add(MissionTile(page.Transform, night, new Vector2(372, 0)));
+            pages.Add(page);
+        }
+        tabsComp.pages = pages.ToArray();
+        tabsComp.ChangePage(pages[0]);
+        ui.missionTabs = tabsComp;
+        ui.tabButtons = tabs.ToArray();
+        ui.missionButtons = buttons.ToArray();
+
+        // briefing of the chosen mission
+        var brief = Ui.Sprite(mcard, "Briefing", UiAnchor.Top, new Vector2(0, 282), new Vector2(720, 150), Color.FromHex("#FFFFFF99"), 20).Transform;
+        var title = UiStyle.Text(brief, "Title", "Pick a mission", 28, UiAnchor.TopLeft, new Vector2(20, 10), new Vector2(440, 36), UiArt.Ink, TextAlign.Left);
+        var status = UiStyle.Text(brief, "Status", "", 20, UiAnchor.TopRight, new Vector2(-20, 14), new Vector2(260, 30), UiArt.InkSoft, TextAlign.Right);
+        var rows = new TaskListItem[3];
+        for (int i = 0; i < rows.Length; i++) rows[i] = TaskRow(brief, "Task" + (i + 1), new Vector2(20, 52 + i * 32), 22, UiArt.Ink);
+        var info = brief.GameObject.AddComponent<MissionInfoUI>(m => m.tasks = rows);
+        brief.GameObject.AddComponent<SelectedMissionBriefing>(b => { b.taskList = info; b.titleLabel = title; b.statusLabel = status; });
+
+        ui.startButton = UiStyle.Button(mcard, "Start", "START", UiAnchor.BottomRight, new Vector2(-24, -22), new Vector2(280, 78), UiStyle.Kind.Primary, 40);
+        ui.startButton.ConfirmKey = Key.Enter;
+        ui.startButton.ConfirmPadButton = GamepadButton.A;
+        ui.startButton.OnClick.AddBinding(state, nameof(MenuState.OnStartMission));
+        UiStyle.Text(mcard, "Hint", "90 seconds on the clock. Keep your energy up!", 20, UiAnchor.BottomLeft, new Vector2(28, -46), new Vector2(420, 30), UiArt.InkSoft, TextAlign.Left);
+
+        ui.characterSelect = screen.AddComponent<CharacterSelectScreen>(c =>
+        {
+            c.characters = [new CharacterBinding { playerType = PlayerType.Crocodile, uiObject = picture.GameObject }];
+            c.buttonLeft = ui.arrowLeft;
+            c.buttonRight = ui.arrowRight;
+            c.bestScoreLabel = ui.bestScoreLabel;
+            c.goButton = ui.startButton.GameObject;
+            c.proButton = pro.GameObject;
+        });
+        ui.arrowLeft.OnClick.AddBinding(ui.characterSelect, nameof(CharacterSelectScreen.OnScrollLeft));
+        ui.arrowRight.OnClick.AddBinding(ui.characterSelect, nameof(CharacterSelectScreen.OnScrollRight));
+    }
+
+    static MissionButton MissionTile(Transform page, MapType key, Vector2 at)
+    {
+        bool night = MapNames.TimeOfDay(key) == "Night";
+        var b = UiStyle.Button(page, "Mission " + key, "", UiAnchor.TopLeft, at, new Vector2(348, 170), UiStyle.Kind.Secondary);
+        b.NormalColor = night ? Color.FromHex("#2B4C7E") : Color.FromHex("#FFE9B8");
+        b.HoverColor = night ? Color.FromHex("#36609C") : Color.FromHex("#FFF3D6");
+        b.PressedColor = night ? Color.FromHex("#223C63") : UiArt.SandDark;
+        var text = night ? Color.FromHex("#F3F0FF") : UiArt.Ink;
+        var tb = b.Transform;
+        var highlight = Ui.Sprite(tb, "Selected", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.Clear, 26);
+        highlight.Rect.Fill(-6, -6, -6, -6);
+        highlight.BorderColor = UiArt.Sunset;
+        highlight.BorderWidth = 5f;
+        highlight.GameObject.SetActive(false);
+        // a sun or a moon
+        var sky = Ui.Sprite(tb, "Sky", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(44, 44), night ? Color.FromHex("#F4F1DE") : UiArt.Gold, 22);
+        if (night) Ui.Sprite(sky.Transform, "Shadow", UiAnchor.TopLeft, new Vector2(14, -4), new Vector2(40, 40), b.NormalColor, 20);
+        UiStyle.Text(tb, "TimeOfDay", MapNames.TimeOfDay(key).ToUpperInvariant(), 22, UiAnchor.TopLeft, new Vector2(76, 28), new Vector2(120, 30), night ? Color.FromHex("#C9D6FF") : UiArt.InkSoft, TextAlign.Left);
+        var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(310, 80), text, TextAlign.Left);
+        name.Wrap = true;
+        var played = UiStyle.Tag(tb, "completeLabel", "PLAYED", UiArt.Sea, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(112, 34));
+        var fresh = UiStyle.Tag(tb, "newLabel", "NEW", UiArt.Coral, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(80, 34));
+        var lockIcon = UiStyle.Badge(tb, "lockIcon", "", UiArt.InkSoft, UiAnchor.Center, Vector2.Zero, 56, 20);
+        var lockLabel = UiStyle.Text(tb, "lockLabel", "Locked", 22, UiAnchor.Center, new Vector2(0, 44), new Vector2(200, 30), text);
+        lockIcon.GameObject.SetActive(false);
+        lockLabel.GameObject.SetActive(false);
+        var button = b.GameObject.AddComponent<MissionButton>(mb =>
+        {
+            mb.missionKey = key;
+            mb.levelName = name;
+            mb.completeLabel = played.GameObject;
+            mb.newLabel = fresh.GameObject;
+            mb.lockIcon = lockIcon.GameObject;
+            mb.lockLabel = lockLabel;
+        });
+        b.OnClick.AddBinding(button, nameof(MissionButton.OnClick));
+        b.GameObject.AddComponent<SelectedMapMarker>(m => { m.mapType = key; m.highlight = highlight.GameObject; });
+        return button;
+    }
+
+    /// <summary>A task row: the kind's icon (or the achievement star) and the caption.</summary>
+    public static TaskListItem TaskRow(Transform parent, string name, Vector2 at, float fontSize, Color color)
+    {
+        var row = Ui.Node(parent, name, UiAnchor.TopLeft, at, new Vector2(640, fontSize * 1.4f));
+        var t = row.Transform;
+        float icon = fontSize * 1.15f;
+        var kill = UiStyle.Badge(t, "IconKill", "!", UiArt.Coral, UiAnchor.Left, Vector2.Zero, icon, fontSize * 0.8f);
+        var find = UiStyle.Badge(t, "IconFind", "?", UiArt.Sea, UiAnchor.Left, Vector2.Zero, icon, fontSize * 0.8f);
+        var pod = UiStyle.Badge(t, "IconPOD", "*", UiArt.Sunset, UiAnchor.Left, Vector2.Zero, icon, fontSize * 0.9f);
+        var star = Ui.Sprite(t, "IconAchievement", UiAnchor.Left, Vector2.Zero, new Vector2(icon, icon), UiArt.Gold);
+        star.Texture = UiArt.Star;
+        find.GameObject.SetActive(false);
+        pod.GameObject.SetActive(false);
+        star.GameObject.SetActive(false);
+        var caption = UiStyle.Text(t, "Caption", "", fontSize, UiAnchor.Left, new Vector2(icon + 12, 0), new Vector2(580, fontSize * 1.4f), color, TextAlign.Left);
+        return row.AddComponent<TaskListItem>(item =>
+        {
+            item.captionLabel = caption;
+            item.achievementIcon = star.GameObject;
+            item.icons =
+            [
+                new TaskIconBinding { taskType = TaskType.Kill, icon = kill.GameObject },
+                new TaskIconBinding { taskType = TaskType.Find, icon = find.GameObject },
+                new TaskIconBinding { taskType = TaskType.POD, icon = pod.GameObject },
+            ];
+        });
+    }
+
+    static void BuildLoading(MenuUi ui, MenuState state, Transform parent)
+    {
+        var screen = Ui.Stretch(parent, "loadingScreen");
+        ui.loadingScreen = screen;
+        screen.SetActive(false);
+        var s = screen.Transform;
+        var shade = new GameObject("Tint", s).AddComponent<Panel>();
+        shade.Rect.Fill();
+        shade.BackgroundColor = Color.FromHex("#0B5563AA");
+        UiStyle.Heading(s, "Loading", "Loading...", 84, UiAnchor.Center, new Vector2(0, -120), new Vector2(900, 110));
+        var mission = UiStyle.Heading(s, "Mission", "", 38, UiAnchor.Center, new Vector2(0, -30), new Vector2(900, 56));
+        var bar = UiStyle.Bar(s, "Progress", UiAnchor.Center, new Vector2(0, 50), new Vector2(640, 36), UiArt.Sunset);
+        bar.BackgroundColor = Color.FromHex("#FFF6E2CC");
+        var tip = UiStyle.Heading(s, "Tip", "Tip: every person you bite fills up your energy", 26, UiAnchor.Center, new Vector2(0, 120), new Vector2(900, 40));
+        tip.OutlineWidth = 1.5f;
+        ui.loading = screen.AddComponent<LoadingScreen>(l => { l.progressBar = bar; l.missionLabel = mission; });
+        ui.loading.onLabelShown.AddBinding(state, nameof(MenuState.OnLoadingLabelShown));
+    }
+
+    static GameObject Popup(Transform parent, string name, string title, string body, Vector2 size, out Button close, string closeText = "Close")
+    {
+        var shade = UiStyle.Shade(parent, name);
+        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, size).Transform;
+        UiStyle.Text(card, "Title", title, 48, UiAnchor.Top, new Vector2(0, 28), new Vector2(size.X - 60, 60), UiArt.SeaDeep);
+        var text = UiStyle.Text(card, "Body", body, 28, UiAnchor.Top, new Vector2(0, 104), new Vector2(size.X - 90, size.Y - 220), UiArt.Ink);
+        text.Wrap = true;
+        text.VerticalAlign = TextVerticalAlign.Top;
+        text.LineSpacing = 1.1f;
+        close = UiStyle.Button(card, "Close", closeText, UiAnchor.Bottom, new Vector2(0, -28), new Vector2(240, 72), UiStyle.Kind.Primary, 32);
+        shade.GameObject.SetActive(false);
+        return shade.GameObject;
+    }
+
+    static void BuildPanels(MenuUi ui, MenuState state, Transform parent)
+    {
+        ui.proVersionPopup = Popup(parent, "proVersionPopup", "Bitewater Pro",
+            "The paid edition of Bitewater is not out yet. When it comes, it will play without any ads. Until then, enjoy the free edition!",
+            new Vector2(660, 400), out ui.closeProButton);
+        ui.closeProButton.OnClick.AddBinding(state, nameof(MenuState.CloseProVersionPopup));
+
+        ui.privacyPanel = Popup(parent, "privacyPanel", "Privacy",
+            "Bitewater keeps your progress and settings on this computer only. This version sends nothing over the network.",
+            new Vector2(660, 400), out ui.closePrivacyButton);
+        ui.closePrivacyButton.OnClick.AddBinding(state, nameof(MenuState.ClosePrivacyPanel));
+
+        // the backdrop, and the layer that carries the panel's content
+        ui.moreGamesPanel = UiStyle.Shade(parent, "moreGamesPanel").GameObject;
+        ui.moreGamesPanel.SetActive(false);
+        ui.moreGamesWidgetPanel = Popup(parent, "moreGamesWidgetPanel", "More Games",
+            "Other games from the Bitewater team will be listed here once there are some.",
+            new Vector2(660, 380), out ui.moreGamesBackButton, "Back");
+        ui.moreGamesWidgetPanel.GetComponent<Panel>()!.BackgroundColor = Color.Clear;
+        ui.moreGamesBackButton.OnClick.AddBinding(state, nameof(MenuState.OnMoreGamesBackPressed));
+    }
+}

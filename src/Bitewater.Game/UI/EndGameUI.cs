@@ -1,0 +1,107 @@
+using System.Globalization;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>The end-of-run popup: stars for the result, a result sentence, the free-play score and whether a next mission is on offer.</summary>
+public sealed class EndGameUI : Behaviour
+{
+    public GameObject?[] stars = Array.Empty<GameObject?>();
+    public Label? resultLabel;
+    public Button? nextMissionButton;
+    public Label? scoreLabel;
+    public GameObject? starsContainer;
+
+    public const string WinOneStar = "Glad you escaped the mission alive!";
+    public const string WinTwoStars = "Good job, try to complete all tasks!";
+    public const string WinThreeStars = "Mission success, you're a hero!";
+    public const string DiedText = "You died, please try again";
+    public const string ResetText = "Mission reset";
+    public const string FreePlayText = "Free play complete, good job!";
+
+    public void ShowResult(GameManager.EndGameType endType, int score)
+    {
+        var list = stars ?? Array.Empty<GameObject?>();
+        for (int i = 0; i < 3 && i < list.Length; i++) list[i]?.SetActive(i < score);
+
+        switch (endType)
+        {
+            case GameManager.EndGameType.Win:
+                scoreLabel?.GameObject.SetActive(false);
+                starsContainer?.SetActive(true);
+                var text = score switch
+                {
+                    <= 0 => null,
+                    1 => WinOneStar,
+                    2 => WinTwoStars,
+                    _ => WinThreeStars,
+                };
+                if (text is not null) SetResult(text);
+                UpdateNextMissionButton();
+                break;
+            case GameManager.EndGameType.Die:
+                scoreLabel?.GameObject.SetActive(false);
+                starsContainer?.SetActive(true);
+                SetResult(DiedText);
+                UpdateNextMissionButton();
+                break;
+            case GameManager.EndGameType.Reset:
+                SetResult(ResetText);
+                break;
+            case GameManager.EndGameType.FreePlay:
+                if (scoreLabel is not null)
+                {
+                    scoreLabel.GameObject.SetActive(true);
+                    scoreLabel.Text = score.ToString("N0", CultureInfo.InvariantCulture);
+                }
+                starsContainer?.SetActive(false);
+                SetResult(FreePlayText);
+                if (nextMissionButton is not null) nextMissionButton.Interactable = false;
+                break;
+        }
+        GameObject.SetActive(true);
+    }
+
+    void SetResult(string text)
+    {
+        if (resultLabel is not null) resultLabel.Text = text;
+    }
+
+    public void UpdateNextMissionButton()
+    {
+        if (nextMissionButton is null) return;
+        nextMissionButton.Interactable = GameRoot.instance.IsAlive() && GameRoot.Game.GetNextMission() != GameManager.MapType.None;
+    }
+}
+
+/// <summary>
+/// Hands the end of a run to the result popup. It sits on an object that stays active during the run,
+/// since the popup itself is switched off until then.
+/// </summary>
+public sealed class EndGameResultRelay : Behaviour
+{
+    public EndGameUI? popup;
+    GameManager? subscribed;
+
+    protected override void OnEnable()
+    {
+        if (!GameRoot.instance.IsAlive()) return;
+        subscribed = GameRoot.Game;
+        subscribed.onGameEnd += HandleonGameEnd;
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed is not null) subscribed.onGameEnd -= HandleonGameEnd;
+        subscribed = null;
+    }
+
+    void HandleonGameEnd(int finalScore, GameManager.EndGameType endGameType)
+    {
+        if (!popup.IsAlive()) return;
+        // the rules hand a free-play run's end over with the score 1 (its "played" mark); the popup shows the points earned
+        if (endGameType == GameManager.EndGameType.FreePlay && subscribed?.currentMission is FreePlayMission free)
+            finalScore = free.earnedScore;
+        popup!.ShowResult(endGameType, finalScore);
+    }
+}

@@ -1,0 +1,156 @@
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The loading screen: fills its bar over a short real-time span and, once it has been on screen for
+/// at least one drawn frame and the bar is full, raises <see cref="onLabelShown"/> (the menu loads the map
+/// from there). Scene loads run at the end of a frame, so the screen stays up while the map is built.
+/// </summary>
+public sealed class LoadingScreen : Behaviour
+{
+    public ProgressBar? progressBar;
+    public Label? missionLabel;
+    public float fillSeconds = 0.6f;
+    public UiEvent onLabelShown { get; } = new();
+
+    float elapsed;
+    int shownAtFrame;
+    bool raised;
+
+    public bool labelShown => raised;
+
+    protected override void OnEnable()
+    {
+        elapsed = 0f;
+        raised = false;
+        shownAtFrame = Time.FrameCount;
+        if (progressBar is not null) progressBar.Value = 0f;
+        if (missionLabel is not null && GameRoot.instance.IsAlive())
+        {
+            var mission = GameRoot.Game.FindMissionWithKey(GameRoot.Game.selectedMapType);
+            missionLabel.Text = mission is null ? "" : mission.label;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (raised) return;
+        elapsed += Time.UnscaledDeltaTime;
+        float fill = fillSeconds > 0f ? Math.Clamp(elapsed / fillSeconds, 0f, 1f) : 1f;
+        if (progressBar is not null) progressBar.Value = fill;
+        // the frame it was switched on in has been drawn once any later frame runs
+        if (fill < 1f || Time.FrameCount <= shownAtFrame) return;
+        raised = true;
+        onLabelShown.Invoke();
+    }
+}
+
+/// <summary>The music switch: shows whether music is on and flips the stored Music setting, which the sound manager follows.</summary>
+public sealed class MusicToggle : Behaviour
+{
+    public Label? caption;
+    public Sprite? indicator;
+    public string onText = "Music: On";
+    public string offText = "Music: Off";
+    public Color onColor = Color.FromHex("#7BE0A1");
+    public Color offColor = Color.FromHex("#C9B79C");
+
+    public bool isOn { get; private set; }
+
+    protected override void OnEnable()
+    {
+        PlayerPrefsExt.onPrefChanged += HandleonPrefChanged;
+        isOn = PlayerPrefsExt.GetBool(PrefKeys.Music, true);
+        Show();
+    }
+
+    protected override void OnDisable() => PlayerPrefsExt.onPrefChanged -= HandleonPrefChanged;
+
+    public void Toggle() => PlayerPrefsExt.SetBool(PrefKeys.Music, !PlayerPrefsExt.GetBool(PrefKeys.Music, true));
+
+    void HandleonPrefChanged(PrefKeys key, string newValue)
+    {
+        if (key != PrefKeys.Music) return;
+        isOn = bool.TryParse(newValue.Trim(), out bool b) && b;
+        Show();
+    }
+
+    void Show()
+    {
+        if (caption is not null) caption.Text = isOn ? onText : offText;
+        if (indicator is not null) indicator.Color = isOn ? onColor : offColor;
+    }
+}
+
+/// <summary>The level select's briefing: the name and tasks of the mission chosen now.</summary>
+public sealed class SelectedMissionBriefing : Behaviour
+{
+    public MissionInfoUI? taskList;
+    public Label? titleLabel;
+    public Label? statusLabel;
+    GameManager.MapType shown = (GameManager.MapType)(-1);
+
+    protected override void OnEnable() => shown = (GameManager.MapType)(-1);
+
+    protected override void Update()
+    {
+        if (!GameRoot.instance.IsAlive()) return;
+        var key = GameRoot.Game.selectedMapType;
+        if (key == shown) return;
+        shown = key;
+        var mission = GameRoot.Game.FindMissionWithKey(key);
+        if (titleLabel is not null) titleLabel.Text = mission is null ? "Pick a mission" : mission.label;
+        if (statusLabel is not null)
+            statusLabel.Text = mission is null ? "" : MapNames.TimeOfDay(key) + " · " + (mission.hasPlayed ? "played" : "not played yet");
+        if (taskList is null) return;
+        // rows the last mission switched off come back for this one
+        foreach (var row in taskList.tasks) row?.GameObject.SetActive(true);
+        taskList.FillData(mission);
+    }
+}
+
+/// <summary>Shows its highlight while the selected map is this one.</summary>
+public sealed class SelectedMapMarker : Behaviour
+{
+    public GameManager.MapType mapType;
+    public GameObject? highlight;
+
+    protected override void Update()
+    {
+        bool on = GameRoot.instance.IsAlive() && GameRoot.Game.selectedMapType == mapType;
+        if (highlight is not null && highlight.ActiveSelf != on) highlight.SetActive(on);
+    }
+}
+
+/// <summary>Display names of the maps.</summary>
+public static class MapNames
+{
+    public static string Map(int number) => number switch
+    {
+        1 => "Bitewater Beach",
+        2 => "Harbour Promenade",
+        3 => "Open Ocean",
+        _ => "Map " + number,
+    };
+
+    public static string TimeOfDay(GameManager.MapType key) => key switch
+    {
+        GameManager.MapType.Map1_Day or GameManager.MapType.Map2_Day or GameManager.MapType.Map3_Ocean_Day => "Day",
+        GameManager.MapType.None => "",
+        _ => "Night",
+    };
+}
+
+/// <summary>Keeps an object shown exactly while another one is (a tab's highlight follows its page).</summary>
+public sealed class ActiveMirror : Behaviour
+{
+    public GameObject? watched;
+    public GameObject? mirror;
+
+    protected override void LateUpdate()
+    {
+        bool on = watched is { ActiveSelf: true };
+        if (mirror is not null && mirror.ActiveSelf != on) mirror.SetActive(on);
+    }
+}

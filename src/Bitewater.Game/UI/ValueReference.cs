@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// Names one readable field or property of a component, the way authored screens point a label or a bar
+/// at a value. The member is looked up once and read through a compiled getter, so reading it each frame
+/// neither reflects nor boxes; the formatted text is rebuilt only when the value changes.
+/// </summary>
+public sealed class ValueReference
+{
+    public Component? target;
+    public string member = "";
+
+    ValueReader? reader;
+    Component? resolvedFor;
+    string resolvedMember = "";
+    bool reported;
+
+    public ValueReference() { }
+
+    public ValueReference(Component? target, string member)
+    {
+        this.target = target;
+        this.member = member ?? "";
+    }
+
+    /// <summary>The target is set and alive and names a member that can be read.</summary>
+    public bool IsValid => Resolve(null);
+
+    /// <summary>The current value formatted into <paramref name="format"/>; null when it cannot be read.</summary>
+    public string? Format(string format, string owner)
+    {
+        if (!Resolve(owner)) return null;
+        try { return reader!.Format(format); }
+        catch (FormatException) { Report(owner, $"the format \"{format}\" does not fit {Describe()}"); }
+        catch (Exception e) { Report(owner, $"reading {Describe()} failed: {e.Message}"); }
+        return null;
+    }
+
+    /// <summary>The current value as a float (numbers and bools convert); false when it cannot be read.</summary>
+    public bool TryReadFloat(out float value, string owner)
+    {
+        value = 0f;
+        if (!Resolve(owner)) return false;
+        try
+        {
+            if (reader!.TryReadFloat(out value)) return true;
+            Report(owner, $"{Describe()} is a {reader.ValueType.Name}, not a number");
+        }
+        catch (Exception e) { Report(owner, $"reading {Describe()} failed: {e.Message}"); }
+        return false;
+    }
+
+    public override string ToString() => Describe();
+
+    string Describe() => (target is null ? "(no target)" : target.GetType().Name) + "." + member;
+
+    bool Resolve(string? owner)
+    {
+        if (!target.IsAlive())
+        {
+            reader = null;
+            if (owner is not null) Report(owner, $"the source of {Describe()} is missing");
+            return false;
+        }
+        if (reader is not null && ReferenceEquals(resolvedFor, target) && resolvedMember == member) return true;
+        resolvedFor = target;
+        resolvedMember = member;
+        reader = ValueReader.For(target!, member);
+        if (reader is null && owner is not null) Report(owner, $"{target!.GetType().Name} has no readable field or property '{member}'");
+        else if (reader is not null) reported = false;
+        return reader is not null;
+    }
+
+    void Report(string owner, string text)
+    {
+        if (reported) return;
+        reported = true;
+        Log.Error(owner + " > " + text);
+    }
+}
+
+/// <summary>Reads one member of one object.</summary>
+abstract class ValueReader
+{
+    public abstract Type ValueType { get; }
+    public abstract string Format(string format);
+    public abstract bool TryReadFloat(out float value);
+
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+
+    public static ValueReader? For(object target, string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        var type = target.GetType();
+        Type valueType;
+        Expression access;
+        var instance = Expression.Constant(target, type);
+        var property = type.GetProperty(name, Flags);
+        if (property is { CanRead: true } && property.GetIndexParameters().Length == 0)
+        {
+            valueType = property.PropertyType;
+            access = Expression.Property(instance, property);
+        }
+        else if (type.GetField(name, Flags) is { } field)
+        {
+            valueType = field.FieldType;
+            access = Expression.Field(instance, field);
+        }
+        else return null;
+        var readerType = typeof(ValueReader<>).MakeGenericType(valueType);
+        var getter = Expression.Lambda(typeof(Func<>).MakeGenericType(valueType), access).Compile();
+        return (ValueReader)Activator.CreateInstance(readerType, getter)!;
+    }
+}
+
+sealed class ValueReader<T>(Func<T> get) : ValueReader
+{
+    static readonly EqualityComparer<T> comparer = EqualityComparer<T>.Default;
+    T last = default!;
+    string? lastFormat;
+    string text = "";
+
+    public override Type ValueType => typeof(T);
+
+    public override string Format(string format)
+    {
+        var v = get();
+        if (lastFormat is not null && ReferenceEquals(lastFormat, format) && comparer.Equals(v, last)) return text;
+        last = v;
+        lastFormat = format;
+        text = string.Format(CultureInfo.InvariantCulture, format, v);
+        return text;
+    }
+
+    public override bool TryReadFloat(out float value)
+    {
+        // type tests on T fold away per instantiation: no boxing on the per-frame path
+        var v = get();
+        if (typeof(T) == typeof(float)) { value = Unsafe.As<T, float>(ref v); return true; }
+        if (typeof(T) == typeof(double)) { value = (float)Unsafe.As<T, double>(ref v); return true; }
+        if (typeof(T) == typeof(int)) { value = Unsafe.As<T, int>(ref v); return true; }
+        if (typeof(T) == typeof(long)) { value = Unsafe.As<T, long>(ref v); return true; }
+        if (typeof(T) == typeof(bool)) { value = Unsafe.As<T, bool>(ref v) ? 1f : 0f; return true; }
+        value = 0f;
+        return false;
+    }
+}
