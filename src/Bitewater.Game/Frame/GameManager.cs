@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Bitewater.Engine;
 
 namespace Bitewater.Game;
@@ -88,6 +90,8 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Every mission, in menu order; the order also decides the next mission.</summary>
     public Mission?[] missions = Array.Empty<Mission?>();
     public Mission? currentMission { get; set; }
+    /// <summary>The pool from which pickups and effects are spawned.</summary>
+    public SpawnPool? defaultSpawnPool;
 
     public float energyTotal { get => Config.TotalEnergy; set { } }
 
@@ -271,6 +275,7 @@ public sealed partial class GameManager : Behaviour
     {
         gamePaused = false;
         Time.TimeScale = 1f;
+        if (defaultSpawnPool.IsAlive()) defaultSpawnPool!.DespawnAll();
         if (gameStarted)
         {
             Log.Info("GameManager > run left before its end");
@@ -456,6 +461,20 @@ public sealed partial class GameManager : Behaviour
         if (l < 0) return 0;
         if (l < table.Length) return table[l];
         return table[^1] + (l - table.Length + 1) * LastStep();
+    }
+
+    /// <summary>Scatters <paramref name="amount"/> experience pickups from the default pool where something died.</summary>
+    public void GenerateXPDrop(int amount, Vector3 position)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "GameManager > generate {0}xp drop at ({1:F3}, {2:F3}, {3:F3})",
+            amount, position.X, position.Y, position.Z));
+        if (amount <= 0) return;
+        if (xpBallTemplate is null || !defaultSpawnPool.IsAlive())
+        {
+            Log.Warning("GameManager > no " + (xpBallTemplate is null ? "xp ball template" : "spawn pool") + ": the xp drop is lost");
+            return;
+        }
+        for (int i = 0; i < amount; i++) defaultSpawnPool!.Spawn(xpBallTemplate, position, Quaternion.Identity);
     }
 
     static int LastStep() => Config.LevelXP[^1] - Config.LevelXP[^2];

@@ -17,6 +17,9 @@ public sealed class StartupScene : SceneDefinition
         var scores = root.AddComponent<LeaderboardManager>();
         var ui = root.AddComponent<UIManager>();
         ProgressionContent.Build(root, game, scores);
+        // pickups and effects come from one pool that lives with the root
+        game.defaultSpawnPool = new GameObject("SpawnPool", root.Transform).AddComponent<SpawnPool>();
+        game.xpBallTemplate = PropTemplates.XPBall;
         root.AddComponent<GameRoot>(r =>
         {
             r.game = game;

@@ -82,4 +82,87 @@ public class HelperTests
         Assert.True(MathF.Abs(Quaternion.Dot(expected, go.Transform.Rotation)) > 0.9999f,
             $"expected {expected}, got {go.Transform.Rotation}");
     }
+
+    static readonly Prefab Timed = new("Timed", () =>
+    {
+        var g = new GameObject("Timed");
+        g.AddComponent<DespawnAfterTimeout>();
+        return g;
+    });
+
+    [Fact]
+    public void Despawn_after_timeout_returns_a_pooled_copy_and_destroys_one_made_directly()
+    {
+        using var w = new WorldFixture();
+        var direct = GameObject.Instantiate(Timed);
+        var pooled = w.Pool.Spawn(Timed, Vector3.Zero, Quaternion.Identity)!;
+        w.Step(1495); // 29.9 s
+        Assert.False(direct.IsDestroyed);
+        Assert.True(w.Pool.IsSpawned(pooled));
+        w.Step(6);
+        Assert.True(direct.IsDestroyed);
+        Assert.False(pooled.IsDestroyed);
+        Assert.False(w.Pool.IsSpawned(pooled));
+
+        // spawned again: a fresh 30 seconds
+        Assert.Same(pooled, w.Pool.Spawn(Timed, Vector3.Zero, Quaternion.Identity));
+        w.Step(1495);
+        Assert.True(w.Pool.IsSpawned(pooled));
+        w.Step(6);
+        Assert.False(w.Pool.IsSpawned(pooled));
+    }
+
+    static readonly Material Red = new("Red", new Color(1f, 0f, 0f));
+    static readonly Material Blue = new("Blue", new Color(0f, 0f, 1f));
+    static readonly Material Base = new("Base");
+
+    [Theory]
+    [InlineData(2, false, "RandomizeMaterial > material index #2 not found")]
+    [InlineData(-1, false, "RandomizeMaterial > material index #-1 not found")]
+    [InlineData(1, true, null)]
+    public void Randomize_material_replaces_one_slot_or_switches_off_when_the_slot_is_missing(int slot, bool works, string? error)
+    {
+        using var w = new WorldFixture();
+        var go = w.Spawn("Towel", g =>
+        {
+            var child = new GameObject("Mesh", g.Transform);
+            child.AddComponent<MeshRenderer>().Set(Mesh.Box(1f), Base, Base);
+            g.AddComponent<RandomizeMaterial>(r => { r.materials = [Red, Blue]; r.materialIndex = slot; });
+        });
+        var renderer = go.GetComponentInChildren<MeshRenderer>(true)!;
+        Assert.Equal(works, go.ActiveSelf);
+        if (works)
+        {
+            Assert.Same(Base, renderer.GetMaterial(0));
+            Assert.Contains(renderer.GetMaterial(1), new[] { Red, Blue });
+        }
+        else
+        {
+            Assert.True(w.Log.Contains(LogLevel.Error, error!));
+            Assert.Same(Base, renderer.GetMaterial(1));
+        }
+    }
+
+    [Fact]
+    public void Randomize_material_without_a_renderer_switches_off_and_without_materials_does_nothing()
+    {
+        using var w = new WorldFixture();
+        var bare = w.Spawn("Bare", g => g.AddComponent<RandomizeMaterial>(r => r.materials = [Red]));
+        var empty = w.Spawn("Empty", g => g.AddComponent<RandomizeMaterial>());
+        Assert.False(bare.ActiveSelf);
+        Assert.True(w.Log.Contains(LogLevel.Error, "RandomizeMaterial > renderer not found"));
+        Assert.True(empty.ActiveSelf);
+    }
+
+    [Fact]
+    public void Randomize_pitch_picks_within_its_range_at_the_first_frame()
+    {
+        using var w = new WorldFixture(seed: 5);
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 20; i++)
+            sources.Add(w.Spawn("Voice", g => { g.AddComponent<AudioSource>(); g.AddComponent<RandomizePitch>(); }).GetComponent<AudioSource>()!);
+        w.Step();
+        Assert.All(sources, s => Assert.InRange(s.Pitch, 0.9f, 1.1f));
+        Assert.True(sources.Select(s => s.Pitch).Distinct().Count() > 10, "each copy should get its own pitch");
+    }
 }

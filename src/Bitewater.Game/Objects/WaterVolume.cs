@@ -1,0 +1,87 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The sea: a trigger volume that makes floating bodies float while they are inside it, and splashes
+/// (an effect and a sound) as they come in.
+/// </summary>
+public class WaterVolume : Behaviour
+{
+    /// <summary>How long a splash effect stays before it goes back to the pool.</summary>
+    const float SplashLifetime = 2f;
+
+    public Prefab? splashEffect;
+    /// <summary>Seconds after creation without splash effects, so bodies placed in the water at load make none.</summary>
+    public float effectSleepTime = 1f;
+    public AudioClip?[] splashSounds = Array.Empty<AudioClip?>();
+    public float sleepTimer;
+
+    static WaterVolume? current;
+
+    /// <summary>The volume enabled last; ripples are placed on it. Setting it does nothing.</summary>
+    public static WaterVolume? instance { get => current.IsAlive() ? current : null; set { } }
+
+    Collider? volumeCollider;
+
+    /// <summary>The volume's own collider, whose bounds place splashes and ripples.</summary>
+    public Collider? VolumeCollider => volumeCollider.IsAlive() ? volumeCollider : volumeCollider = GetComponent<Collider>();
+
+    protected override void Awake()
+    {
+        sleepTimer = Time.GameTime;
+        volumeCollider = GetComponent<Collider>();
+        if (volumeCollider is null) Log.Warning("WaterVolume > no collider on " + Name + ": nothing can enter it");
+    }
+
+    protected override void OnEnable() => current = this;
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    /// <summary>The point of the water's bounds closest to <paramref name="position"/>, just above it.</summary>
+    public Vector3 SurfacePointNear(Vector3 position)
+    {
+        var c = VolumeCollider;
+        var p = c is not null ? c.ClosestPointOnBounds(position) : position;
+        return p + Vector3.UnitY * 0.1f;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var floater = other.GameObject.GetComponent<FloatInWater>();
+        if (floater is null) return;
+        floater.StartFloating();
+
+        var root = GameRoot.instance;
+        if (splashEffect is not null && Time.GameTime - sleepTimer > effectSleepTime)
+        {
+            var pool = GamePool.Current;
+            if (pool is not null)
+            {
+                var splash = pool.Spawn(splashEffect, SurfacePointNear(other.Transform.Position), Quaternion.Identity);
+                if (splash is not null) pool.Despawn(splash, SplashLifetime);
+            }
+            else
+            {
+                Log.Warning("WaterVolume > no spawn pool for the splash of " + Name);
+            }
+        }
+
+        var sounds = splashSounds;
+        if (sounds is { Length: > 0 })
+        {
+            var clip = sounds[Rand.Range(0, sounds.Length)];
+            if (clip is not null) ObjectSounds.Limited(root.IsAlive() ? root!.sound : null, clip, other.Transform.Position);
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var floater = other.GameObject.GetComponent<FloatInWater>();
+        if (floater is not null) floater.EndFloating();
+    }
+}

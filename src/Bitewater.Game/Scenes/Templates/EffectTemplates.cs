@@ -1,0 +1,90 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// Short effects: the puffs shown when something is hit, the splash of a body falling into the water and
+/// the ripple ring around a floating body. Hit effects go back to the pool by themselves; the water
+/// returns its splashes and removes its ripples.
+/// </summary>
+public static class EffectTemplates
+{
+    /// <summary>How long a hit effect stays out before it goes back to the pool.</summary>
+    public const float HitEffectLifetime = 0.8f;
+
+    /// <summary>Bits of wood, cloth and sand flying off a prop.</summary>
+    public static readonly Prefab HitEffect = new("HitEffect", () => Burst("HitEffect",
+        [new Color(1f, 0.93f, 0.62f), new Color(0.92f, 0.76f, 0.45f), Color.White], pieces: 8, size: 0.16f, speed: 3.5f));
+
+    /// <summary>A red and white burst for a person or an animal that is bitten.</summary>
+    public static readonly Prefab BiteEffect = new("BiteEffect", () => Burst("BiteEffect",
+        [new Color(0.86f, 0.1f, 0.12f), new Color(0.62f, 0.05f, 0.08f), new Color(1f, 0.85f, 0.85f)], pieces: 10, size: 0.2f, speed: 4f));
+
+    /// <summary>Drops thrown up where a body falls into the water, with a white disc on the surface.</summary>
+    public static readonly Prefab Splash = new("Splash", BuildSplash);
+
+    /// <summary>A thin ring on the water that slowly spreads.</summary>
+    public static readonly Prefab Ripple = new("Ripple", BuildRipple);
+
+    static GameObject Burst(string name, Color[] colors, int pieces, float size, float speed)
+    {
+        var root = new GameObject(name);
+        for (int i = 0; i < pieces; i++)
+        {
+            // spread evenly round, tilted upward, so the puff reads from any side
+            float angle = i * MathF.Tau / pieces;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(angle), 0.8f + 0.4f * (i % 2), MathF.Sin(angle)));
+            var piece = new GameObject("Piece" + i, root.Transform);
+            piece.Transform.LocalPosition = dir * 0.15f;
+            piece.Transform.LocalRotation = MathUtil.Euler(angle * 57f, angle * 31f, 0f);
+            piece.Transform.LocalScale = new Vector3(size);
+            piece.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(i % 2 == 0 ? Primitive.Box : Primitive.Sphere),
+                ModelObjects.MaterialOf(colors[i % colors.Length]));
+        }
+        root.AddComponent<EffectBurst>(b => { b.duration = 0.6f; b.speed = speed; b.gravity = 7f; });
+        root.AddComponent<DespawnAfterTimeout>(d => d.despawnTimeout = HitEffectLifetime);
+        return root;
+    }
+
+    static readonly Color Foam = new(0.92f, 0.97f, 1f, 0.85f);
+
+    static GameObject BuildSplash()
+    {
+        var root = new GameObject("Splash");
+        const int drops = 10;
+        for (int i = 0; i < drops; i++)
+        {
+            float angle = i * MathF.Tau / drops;
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(angle) * 0.6f, 1f + 0.3f * (i % 3), MathF.Sin(angle) * 0.6f));
+            var drop = new GameObject("Drop" + i, root.Transform);
+            drop.Transform.LocalPosition = dir * 0.2f;
+            drop.Transform.LocalScale = new Vector3(0.22f);
+            drop.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Sphere), ModelObjects.MaterialOf(Foam, alpha: Foam.A));
+        }
+        var disc = new GameObject("Foam", root.Transform);
+        disc.Transform.LocalScale = new Vector3(1.6f, 0.02f, 1.6f);
+        disc.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder), ModelObjects.MaterialOf(Foam, alpha: Foam.A));
+        root.AddComponent<EffectBurst>(b => { b.duration = 1.2f; b.speed = 4.5f; b.gravity = 9.81f; b.growth = 1.6f; });
+        return root;
+    }
+
+    static GameObject BuildRipple()
+    {
+        var root = new GameObject("Ripple");
+        const int beads = 16;
+        var white = new Color(0.95f, 0.98f, 1f, 0.7f);
+        for (int i = 0; i < beads; i++)
+        {
+            float angle = i * MathF.Tau / beads;
+            var bead = new GameObject("Ring" + i, root.Transform);
+            bead.Transform.LocalPosition = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * 0.9f;
+            bead.Transform.LocalRotation = MathUtil.Euler(0f, -angle * 180f / MathF.PI, 0f);
+            bead.Transform.LocalScale = new Vector3(0.08f, 0.02f, 0.4f);
+            bead.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Box), ModelObjects.MaterialOf(white, alpha: white.A));
+        }
+        // the ring spreads and thins over the two seconds it is shown
+        root.AddComponent<EffectBurst>(b => { b.duration = 2f; b.speed = 0.25f; b.gravity = 0f; b.growth = 1.8f; });
+        return root;
+    }
+}
