@@ -15,11 +15,11 @@ public static class EffectTemplates
 
     /// <summary>Bits of wood, cloth and sand flying off a prop.</summary>
     public static readonly Prefab HitEffect = new("HitEffect", () => Burst("HitEffect",
-        [new Color(1f, 0.93f, 0.62f), new Color(0.92f, 0.76f, 0.45f), Color.White], pieces: 8, size: 0.16f, speed: 3.5f));
+        [new Color(1f, 0.93f, 0.62f), new Color(0.92f, 0.76f, 0.45f), Color.White], pieces: 8, size: 0.2f, speed: 3.5f));
 
     /// <summary>A red and white burst for a person or an animal that is bitten.</summary>
     public static readonly Prefab BiteEffect = new("BiteEffect", () => Burst("BiteEffect",
-        [new Color(0.86f, 0.1f, 0.12f), new Color(0.62f, 0.05f, 0.08f), new Color(1f, 0.85f, 0.85f)], pieces: 10, size: 0.2f, speed: 4f));
+        [new Color(0.86f, 0.1f, 0.12f), new Color(0.62f, 0.05f, 0.08f), new Color(1f, 0.85f, 0.85f)], pieces: 10, size: 0.24f, speed: 4f));
 
     /// <summary>Drops thrown up where a body falls into the water, with a white disc on the surface.</summary>
     public static readonly Prefab Splash = new("Splash", BuildSplash);

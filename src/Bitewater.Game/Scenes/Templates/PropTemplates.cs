@@ -135,8 +135,13 @@ public static class PropTemplates
             c.Material = Flesh;
         });
         go.AddComponent<Rigidbody>(rb => { rb.Mass = 250f; rb.AngularDrag = 2f; });
-        // the model's y = 0 is the surface it swims at
-        go.AddComponent<FloatInWater>();
+        // lifted a little above its centre of mass (the collider's centre), so it rides level with the
+        // dorsal fin out of the water instead of tipping over
+        go.AddComponent<FloatInWater>(f =>
+        {
+            f.buoyancyCenterOffset = spec.ColliderCenter + new Vector3(0f, 0.3f, 0f);
+            f.leftRightOffsetStrength = 0.02f; // its fins make it wide: the default lever would roll it hard
+        });
         go.AddComponent<DestroyableObject>(d => d.hp = 3);
         go.AddComponent<ScoringObject>(s =>
         {
