@@ -65,7 +65,7 @@ public class RunRulesTests
             : RegularOn(f, MapType.Map2_Night, PrefKeys.FreePlay1);
         f.UseMissions(mission);
         var ends = f.RecordEnds();
-        var player = f.Make<Player>("player");
+        var player = f.Make<Player>("player", p => p.maxHealth = 10); // health starts full at the first frame
         f.Game.SetPlayer(player);
         player.health = 10;
 

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The third-person camera of a run: follows a target at an offset in the target's own frame, looks at
+/// a point near it, and swings sideways while a finger drags across the middle band of the screen; the
+/// swing eases back once the finger lifts. While locked it does not move.
+/// </summary>
+public class VornCamera : Behaviour
+{
+    public Transform? target;
+    public Vector3 positionOffset = Vector3.Zero;
+    public Vector3 lookAtOffset = Vector3.Zero;
+    public bool smoothCamera = true;
+    public float followSmoothing = 3f;
+    public float turnSmoothing = 1f;
+    /// <summary>Degrees of yaw (x) and pitch (y) per unit of drag.</summary>
+    public Vector2 cameraTouchTurnRatio = Vector2.Zero;
+    /// <summary>Divisor applied to the swing every frame once the finger is lifted.</summary>
+    public float cameraTouchReturnSpeed = 1.5f;
+    public bool locked { get; set; }
+    public Vector2 lastFingerPosition = Vector2.Zero;
+    public bool isCameraDragging;
+    /// <summary>x = accumulated horizontal drag in screen widths (signed), y = its size.</summary>
+    public Vector2 angleOffset = Vector2.Zero;
+
+    public void Lock()
+    {
+        Log.Info("VornCamera > lock");
+        locked = true;
+    }
+
+    public void Unlock()
+    {
+        Log.Info("VornCamera > unlock");
+        locked = false;
+    }
+
+    protected override void Start()
+    {
+        if (target.IsAlive()) return;
+        var player = GameObject.FindWithTag(Config.PlayerTag);
+        if (player is null)
+        {
+            Log.Warning("VornCamera > player not found");
+            Enabled = false;
+            return;
+        }
+        target = player.Transform;
+    }
+
+    protected override void Update()
+    {
+        var pointer = PrimaryPointer.Read();
+        DragStep(pointer.Down, pointer.Up, pointer.Position, Input.ScreenSize);
+    }
+
+    /// <summary>One frame of the drag, with the primary pointer in window pixels (y downward).</summary>
+    internal void DragStep(bool wentDown, bool wentUp, Vector2 position, Vector2 screen)
+    {
+        if (wentDown && screen.Y > 0f)
+        {
+            // measured from the bottom edge: the controls sit in the bottom 30 % and the top 15 %
+            float height = (screen.Y - position.Y) / screen.Y;
+            if (height < 0.85f && height > 0.3f)
+            {
+                isCameraDragging = true;
+                lastFingerPosition = position;
+                angleOffset = Vector2.Zero;
+            }
+        }
+
+        if (isCameraDragging)
+        {
+            if (screen.X > 0f) angleOffset.X += (lastFingerPosition.X - position.X) / screen.X;
+            angleOffset.Y = MathF.Abs(angleOffset.X);
+            lastFingerPosition = position;
+        }
+        else
+        {
+            float m = angleOffset.Length();
+            if (m != 0f)
+            {
+                // a divisor of 0 (or less) would blow the swing up instead of easing it back
+                angleOffset = cameraTouchReturnSpeed > 0f ? angleOffset / cameraTouchReturnSpeed : Vector2.Zero;
+                if (m < 0.01f && m > -0.01f) angleOffset = Vector2.Zero;
+            }
+        }
+
+        if (wentUp) isCameraDragging = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (locked) return;
+        if (!smoothCamera || isCameraDragging) InstantUpdate();
+        else SmoothUpdate();
+    }
+
+    public void InstantUpdate()
+    {
+        if (!target.IsAlive()) return;
+        Transform.Position = DesiredPosition();
+        var look = LookPoint() - Transform.Position;
+        if (look.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
+    }
+
+    public void SmoothUpdate()
+    {
+        if (!target.IsAlive()) return;
+        float dt = Time.FixedDeltaTime;
+        Transform.Position = SlerpVector(Transform.Position, DesiredPosition(), MathUtil.Clamp01(dt * followSmoothing));
+        var look = LookPoint() - Transform.Position;
+        if (look.LengthSquared() > 1e-10f)
+        {
+            var want = MathUtil.LookRotation(look, Vector3.UnitY);
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(dt * turnSmoothing));
+        }
+    }
+
+    Vector3 DesiredPosition()
+    {
+        var frame = target!.Rotation * MathUtil.Euler(angleOffset.Y * cameraTouchTurnRatio.Y, angleOffset.X * cameraTouchTurnRatio.X, 0f);
+        return target.Position + Vector3.Transform(positionOffset, frame);
+    }
+
+    Vector3 LookPoint() => target!.Position + lookAtOffset;
+
+    /// <summary>
+    /// Spherical interpolation of two points taken as vectors from the origin: the direction turns by
+    /// angle, the length changes linearly.
+    /// </summary>
+    public static Vector3 SlerpVector(Vector3 from, Vector3 to, float t)
+    {
+        t = MathUtil.Clamp01(t);
+        float la = from.Length(), lb = to.Length();
+        if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(from, to, t);
+        var a = from / la;
+        var b = to / lb;
+        float dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        float length = la + (lb - la) * t;
+        float angle = MathF.Acos(dot);
+        if (angle < 1e-5f) return Vector3.Normalize(Vector3.Lerp(a, b, t)) * length;
+        Vector3 dir;
+        if (MathF.PI - angle < 1e-4f)
+        {
+            // opposite directions: turn about any axis square to them
+            var axis = Vector3.Cross(a, MathF.Abs(a.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+            dir = Vector3.Transform(a, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t));
+        }
+        else
+        {
+            float s = MathF.Sin(angle);
+            dir = a * (MathF.Sin((1f - t) * angle) / s) + b * (MathF.Sin(t * angle) / s);
+        }
+        return dir * length;
+    }
+}
+
+/// <summary>The primary pointer of a frame: the first touch, or else the left mouse button.</summary>
+internal readonly record struct PrimaryPointer(bool Down, bool Up, bool Held, Vector2 Position)
+{
+    public static PrimaryPointer Read()
+    {
+        if (Input.TouchCount > 0)
+        {
+            var t = Input.GetTouch(0);
+            return new PrimaryPointer(t.Phase == TouchPhase.Began, t.Phase == TouchPhase.Ended, t.Phase != TouchPhase.Ended, t.Position);
+        }
+        return new PrimaryPointer(Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), Input.GetMouseButton(0), Input.MousePosition);
+    }
+}

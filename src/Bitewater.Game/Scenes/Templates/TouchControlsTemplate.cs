@@ -1,0 +1,48 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The on-screen controls: a thumb stick bottom left, the bite and jump buttons bottom right, and the
+/// source that copies them into the shared input (it writes only while touch controls are chosen).
+/// </summary>
+public static class TouchControlsTemplate
+{
+    public const float StickSize = 220f;
+
+    public static GameObject Build(string name = "Controls")
+    {
+        var root = UiRoot.Create(name, sortOrder: 10);
+        var t = root.Transform;
+
+        var back = Ui.Sprite(t, "StickBase", UiAnchor.BottomLeft, new Vector2(60, -60), new Vector2(StickSize, StickSize),
+            new Color(1f, 1f, 1f, 0.18f), cornerRadius: StickSize * 0.5f);
+        var thumb = Ui.Button(back.Transform, "StickThumb", "", UiAnchor.Center, Vector2.Zero, new Vector2(96, 96));
+        thumb.CornerRadius = 48f;
+        thumb.NormalColor = new Color(1f, 1f, 1f, 0.45f);
+        thumb.HoverColor = new Color(1f, 1f, 1f, 0.55f);
+        thumb.PressedColor = new Color(1f, 1f, 1f, 0.7f);
+
+        var joystick = root.GameObject.AddComponent<TouchJoystick>(j =>
+        {
+            j.back = back;
+            j.thumb = thumb;
+        });
+        thumb.OnPress.AddListener(joystick.OnThumbPress);
+        thumb.OnRelease.AddListener(joystick.OnThumbRelease);
+
+        var fire = Ui.Button(t, "Bite", "BITE", UiAnchor.BottomRight, new Vector2(-60, -70), new Vector2(170, 170));
+        fire.CornerRadius = 85f;
+        var jump = Ui.Button(t, "Jump", "JUMP", UiAnchor.BottomRight, new Vector2(-250, -50), new Vector2(110, 110));
+        jump.CornerRadius = 55f;
+
+        root.GameObject.AddComponent<JoystickAndButtonController>(c =>
+        {
+            c.joystick = joystick;
+            c.fireButton = fire;
+            c.jumpButton = jump;
+        });
+        return root.GameObject;
+    }
+}
