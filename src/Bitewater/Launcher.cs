@@ -76,6 +76,7 @@ public static class Launcher
     static bool Boot(GameHost host, LaunchOptions options)
     {
         LaunchSettings.DebugOverlay = options.Debug;
+        AutoplayBot.requested = options.Autoplay;
         GameScenes.AddTo(host);
         if (options.Scene is null)
         {

@@ -13,7 +13,7 @@ public class JoystickAndButtonController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (!ControlsSetting.touch) return;
+        if (!ControlsSetting.touch || AutoplayBot.driving) return;
         if (joystick.IsAlive())
         {
             VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, joystick!.axis.X);

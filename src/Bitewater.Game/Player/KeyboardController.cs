@@ -22,7 +22,7 @@ public class KeyboardController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (ControlsSetting.touch)
+        if (ControlsSetting.touch || AutoplayBot.driving)
         {
             fireLatched = jumpLatched = false;
             return;

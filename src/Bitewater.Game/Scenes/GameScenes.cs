@@ -13,6 +13,7 @@ public static class GameScenes
         scenes.AddToBuild(new MapScene(1));
         scenes.AddToBuild(new MapScene(2));
         scenes.AddToBuild(new MapScene(3));
+        scenes.AddToBuild(new SandboxScene());
         // opened by name only (--scene NAME)
         scenes.AddToBuild(new DemoScene());
         scenes.AddToBuild(new UiPreviewScene());

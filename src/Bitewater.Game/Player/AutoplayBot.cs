@@ -1,0 +1,251 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// A simple player for screenshots, soak runs and benchmarks. It sits on the player's object and writes
+/// <see cref="VirtualInput"/> each physics step like an input source: it steers towards the nearest
+/// scoring object it can reach, bites when the jaws are close, and wanders when nothing is near. While it
+/// drives, the keyboard and on-screen sources leave the input alone.
+/// </summary>
+public class AutoplayBot : Behaviour
+{
+    /// <summary>Set at launch (<c>--autoplay</c>): the player's object gets a bot when it is built.</summary>
+    public static bool requested { get; set; }
+
+    /// <summary>A bot is driving the input now.</summary>
+    public static bool driving => active.IsAlive() && active!.IsActiveAndEnabled && activeHost == GameHost.Current;
+
+    static AutoplayBot? active;
+    // a host that was shut down leaves its bot behind: it drives nothing in the next one
+    static GameHost? activeHost;
+
+    public float searchRadius = 30f;
+    /// <summary>Targets higher or lower than this are out of reach (on a roof, under a pier).</summary>
+    public float maxHeightDifference = 3f;
+    /// <summary>How far it strays from where it started before heading back.</summary>
+    public float leash = 40f;
+    public float rescanInterval = 0.5f;
+    public float reportInterval = 10f;
+    /// <summary>Least time between two bites.</summary>
+    public float biteInterval = 0.5f;
+
+    // PERF: reused for every scan
+    readonly List<Collider> nearby = new();
+    readonly Dictionary<GameObject, float> givenUp = new();
+    readonly List<GameObject> expired = new();
+
+    Player? player;
+    MeleeWeapon? jaws;
+    Vector3 home;
+    GameObject? target;
+    Collider? targetCollider;
+    float nextScan, nextReport, progressCheckAt, bestDistance;
+    float wanderTurn, wanderUntil, nextWanderChange, nextBite;
+    int fireHold;
+    int hits, xpGained, startXp;
+    GameManager? game;
+
+    protected override void OnEnable()
+    {
+        active = this;
+        activeHost = GameHost.Current;
+    }
+
+    protected override void OnDisable()
+    {
+        if (active == this) active = null;
+        if (game.IsAlive()) game!.onHitScoringObject -= HandleonHitScoringObject;
+        game = null;
+    }
+
+    protected override void Start()
+    {
+        player = GetComponent<Player>();
+        if (!player.IsAlive())
+        {
+            Log.Warning("AutoplayBot > no Player on " + Name + ": the bot is switched off");
+            Enabled = false;
+            return;
+        }
+        var controller = GetComponent<CrocodileController>();
+        jaws = controller.IsAlive() && controller!.weapon.IsAlive() ? controller.weapon : GetComponentInChildren<MeleeWeapon>();
+        home = Transform.Position;
+        var root = GameRoot.instance;
+        if (root.IsAlive() && root!.game.IsAlive())
+        {
+            game = root.game;
+            game.onHitScoringObject += HandleonHitScoringObject;
+            startXp = game.xp;
+        }
+        nextReport = Time.GameTime + reportInterval;
+        Log.Info("AutoplayBot > driving " + Name);
+    }
+
+    void HandleonHitScoringObject(ScoringObject objectRef, int score)
+    {
+        hits++;
+        if (objectRef.IsAlive() && objectRef.objectType == ScoringObjectType.XP) xpGained++;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!player.IsAlive()) return;
+        float now = Time.GameTime;
+        if (now >= nextScan)
+        {
+            nextScan = now + rescanInterval;
+            if (!IsWorthChasing(target)) target = null;
+            var found = FindTarget(now);
+            if (found.go != target) { target = found.go; targetCollider = found.collider; StartProgress(now); }
+        }
+
+        float h, v;
+        bool bite = false;
+        if (target is not null && IsWorthChasing(target)) Chase(now, out h, out v, out bite);
+        else { target = null; Wander(now, out h, out v); }
+
+        // a bite is a press: hold the button a few steps, then let go so the next press is seen again;
+        // like a player it waits for the jaws to be ready and the last bite to play out
+        if (bite && fireHold <= 0 && now >= nextBite && (!jaws.IsAlive() || jaws!.isReady))
+        {
+            fireHold = 6;
+            nextBite = now + biteInterval;
+        }
+        bool fire = fireHold > 3;
+        if (fireHold > 0) fireHold--;
+
+        VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, h);
+        VirtualInput.SetAxis(VirtualInput.Axis.Vertical, v);
+        VirtualInput.SetButton(VirtualInput.Button.Fire, fire);
+        VirtualInput.SetButton(VirtualInput.Button.Jump, false);
+
+        if (now >= nextReport)
+        {
+            nextReport = now + reportInterval;
+            Report();
+        }
+    }
+
+    void Report()
+    {
+        int xp = game.IsAlive() ? game!.xp : 0;
+        int level = game.IsAlive() ? game!.level : 0;
+        Log.Info("AutoplayBot > hits: " + hits + ", xp gained: " + (xp - startXp) + " (" + xpGained + " pickups), level: " + level);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (player is not null) Report();
+    }
+
+    void Chase(float now, out float h, out float v, out bool bite)
+    {
+        var mouth = jaws.IsAlive() ? jaws!.Transform.Position : Transform.Position + Transform.Forward;
+        var aim = targetCollider.IsAlive() ? targetCollider!.ClosestPointOnBounds(mouth) : target!.Transform.Position;
+        float reach = Reach();
+        float distance = Flat(aim - mouth).Length();
+
+        float angle = SteerAngle(target!.Transform.Position);
+        h = Math.Clamp(angle / 25f, -1f, 1f);
+        // turn on the spot when the target is well off to the side and close, else keep moving
+        v = MathF.Abs(angle) > 70f && distance < 4f ? 0f : MathF.Abs(angle) > 35f ? 0.35f : 1f;
+        if (distance < reach * 0.6f) v = MathF.Min(v, 0.2f);
+        bite = distance <= reach && MathF.Abs(angle) < 40f;
+
+        if (distance < bestDistance - 0.5f) { bestDistance = distance; progressCheckAt = now + 3f; }
+        else if (now >= progressCheckAt)
+        {
+            // stuck against something, or circling: leave this one alone for a while
+            givenUp[target] = now + 8f;
+            target = null;
+        }
+    }
+
+    void Wander(float now, out float h, out float v)
+    {
+        v = 0.7f;
+        var offset = Flat(home - Transform.Position);
+        if (offset.LengthSquared() > leash * leash)
+        {
+            h = Math.Clamp(SteerAngle(home) / 25f, -1f, 1f);
+            return;
+        }
+        if (now >= nextWanderChange)
+        {
+            wanderTurn = Rand.Range(-0.8f, 0.8f);
+            wanderUntil = now + Rand.Range(0.4f, 1.2f);
+            nextWanderChange = now + Rand.Range(2.5f, 5f);
+        }
+        h = now < wanderUntil ? wanderTurn : 0f;
+    }
+
+    (GameObject? go, Collider? collider) FindTarget(float now)
+    {
+        expired.Clear();
+        foreach (var (go, until) in givenUp)
+            if (until <= now || go.IsDestroyed) expired.Add(go);
+        for (int i = 0; i < expired.Count; i++) givenUp.Remove(expired[i]);
+
+        nearby.Clear();
+        var here = Transform.Position;
+        Physics.OverlapSphere(here, searchRadius, LayerMask.Everything, nearby);
+        GameObject? best = null;
+        Collider? bestCollider = null;
+        float bestSq = float.MaxValue;
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var c = nearby[i];
+            if (!c.IsAlive()) continue;
+            var scoring = c.GetComponentInParent<ScoringObject>();
+            if (!scoring.IsAlive()) continue;
+            var go = scoring!.GameObject;
+            if (go == GameObject || givenUp.ContainsKey(go) || !IsWorthChasing(go)) continue;
+            var p = c.ClosestPointOnBounds(here);
+            if (MathF.Abs(p.Y - here.Y) > maxHeightDifference) continue;
+            float sq = Flat(p - here).LengthSquared();
+            if (sq < bestSq) { bestSq = sq; best = go; bestCollider = c; }
+        }
+        nearby.Clear();
+        return (best, bestCollider);
+    }
+
+    static bool IsWorthChasing(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        var scoring = go.GetComponent<ScoringObject>();
+        if (!scoring.IsAlive()) return false;
+        var destroyable = go.GetComponent<DestroyableObject>();
+        if (destroyable.IsAlive()) return !destroyable!.destroyed;
+        return !(scoring!.activated && scoring.oneTimeActivation);
+    }
+
+    void StartProgress(float now)
+    {
+        bestDistance = float.MaxValue;
+        progressCheckAt = now + 3f;
+    }
+
+    float Reach()
+    {
+        float r = 1f;
+        if (!jaws.IsAlive()) return r;
+        var list = jaws!.attacks;
+        if (list is null) return r;
+        for (int i = 0; i < list.Length; i++)
+            if (list[i] is { } p) r = MathF.Max(r, p.distance);
+        return r;
+    }
+
+    /// <summary>Degrees to turn (positive to the right) to face a point, on the ground plane.</summary>
+    float SteerAngle(Vector3 point)
+    {
+        var to = Flat(point - Transform.Position);
+        var forward = Flat(Transform.Forward);
+        if (to.LengthSquared() < 1e-6f || forward.LengthSquared() < 1e-6f) return 0f;
+        return MathUtil.SignedAngle(forward, to, Vector3.UnitY);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The playable crocodile: moves and turns its body from the stick, drives its animator, plays the
+/// footstep loop on land, and starts one of two bites on the fire action. The bite clips call
+/// <see cref="OnBiteHigh"/> / <see cref="OnBiteLow"/> when the jaws close, which strikes with the weapon.
+/// </summary>
+public class CrocodileController : Behaviour
+{
+    public Animator? animator;
+    public Player? player;
+    public FloatInWater? floater;
+    /// <summary>Forward speed at full stick, units per second (set by the growth).</summary>
+    public float moveSpeed = 7f;
+    /// <summary>Degrees per second at full stick.</summary>
+    public float turnSpeed = 120f;
+    public MeleeWeapon? weapon;
+    public AudioClip? footstepSound;
+
+    Rigidbody? body;
+    AudioSource? source;
+    Player? subscribed;
+    bool warnedNoWeapon;
+    bool disabledForLack;
+
+    protected override void Start()
+    {
+        animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
+        player = GetComponent<Player>();
+        if (player.IsAlive()) Subscribe(player!);
+        floater = GetComponent<FloatInWater>();
+        body = GetComponent<Rigidbody>();
+        source = GetComponent<AudioSource>();
+
+        if (source.IsAlive() && footstepSound is not null)
+        {
+            source!.Clip = footstepSound;
+            source.Loop = true;
+            source.Pause();
+        }
+        else if (footstepSound is null)
+            Log.Warning("CrocodileController > no footstep sound on " + Name);
+
+        if (weapon is null) Log.Warning("CrocodileController > no weapon on " + Name + ": bites deal no damage");
+
+        // the step code cannot run without these; say which is missing instead of failing every step
+        string? missing = !player.IsAlive() ? "Player" : !body.IsAlive() ? "Rigidbody" : !floater.IsAlive() ? "FloatInWater" : !source.IsAlive() ? "AudioSource" : null;
+        if (missing is not null)
+        {
+            Log.Error("CrocodileController > " + Name + " has no " + missing + ": the crocodile is switched off");
+            disabledForLack = true;
+            Enabled = false;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // enabled again after a disable: take the fire action back
+        if (player.IsAlive() && subscribed is null && !disabledForLack) Subscribe(player!);
+    }
+
+    protected override void OnDisable()
+    {
+        if (subscribed.IsAlive()) subscribed!.onFire -= HandleonFire;
+        subscribed = null;
+    }
+
+    void Subscribe(Player p)
+    {
+        if (subscribed == p) return;
+        p.onFire += HandleonFire;
+        subscribed = p;
+    }
+
+    public void HandleonFire() => Attack();
+
+    /// <summary>Starts one of the two bite animations, picked at random.</summary>
+    public void Attack()
+    {
+        var trigger = BiteTrigger(Rand.Value);
+        if (animator.IsAlive()) animator!.SetTrigger(trigger);
+    }
+
+    /// <summary>The bite a uniform draw picks: above one half the first, otherwise (a half included) the second.</summary>
+    public static string BiteTrigger(float draw) => draw > 0.5f ? "attack" : "attack2";
+
+    public void OnBiteHigh() => Bite();
+
+    public void OnBiteLow() => Bite();
+
+    void Bite()
+    {
+        if (weapon.IsAlive()) { weapon!.Attack(); return; }
+        if (warnedNoWeapon) return;
+        warnedNoWeapon = true;
+        Log.Warning("CrocodileController > bite without a weapon on " + Name);
+    }
+
+    protected override void Update()
+    {
+        if (!animator.IsAlive() || !player.IsAlive()) return;
+        var m = player!.movement;
+        animator!.SetFloat("movement", m.Y);
+        animator.SetFloat("turn", m.X);
+        animator.SetBool("moving", MathF.Abs(m.Y) > 0.1f);
+        animator.SetBool("turning", MathF.Abs(m.X) > 0.01f);
+        animator.SetBool("floating", floater.IsAlive() && floater!.isInWater);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!player.IsAlive() || !body.IsAlive()) return;
+        var m = player!.movement;
+        float v = m.Y, h = m.X, dt = Time.FixedDeltaTime;
+
+        // reversing runs at a third of the forward speed
+        float speed = v > 0f ? moveSpeed : moveSpeed / 3f;
+        var rotation = body!.Transform.Rotation;
+        var step = body.Transform.Forward * (v * speed * dt);
+        var turned = rotation * MathUtil.Euler(0f, h * turnSpeed * dt, 0f);
+
+        if (source.IsAlive())
+        {
+            bool inWater = floater.IsAlive() && floater!.isInWater;
+            if (!inWater && m.LengthSquared() > 0.05f)
+            {
+                if (!source!.IsPlaying) source.Play();
+            }
+            else source!.Pause();
+            source.Pitch = MathF.Abs(v) * 0.8f + 1f;
+        }
+
+        body.MovePosition(body.Transform.Position + step);
+        body.MoveRotation(turned);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The playable crocodile: the part-list model under "Model", a body that floats, the animator with idle,
+/// walk, swim and two bites (the bites call <c>OnBiteHigh</c> / <c>OnBiteLow</c> as the jaws shut), the
+/// jaws' weapon at the snout, the footstep loop, and the growth with its level-up sparkle.
+/// </summary>
+public static class CrocodileTemplate
+{
+    /// <summary>Size of the model against its part list; the growth then scales the whole object (0.5 at level 0).</summary>
+    public const float ModelScale = 1.6f;
+    public const int MaxHealth = 100;
+
+    /// <summary>Where the jaws close, in the object's own space: the middle of the snout, scaled.</summary>
+    public static Vector3 JawsOffset => CrocodileModel.Create().PointToModel("JawUpper", new Vector3(0f, -0.03f, 0.32f)) * ModelScale;
+
+    public static readonly Prefab Crocodile = new("Crocodile", Build);
+
+    /// <summary>The body's surface: smooth, so it glides over sand and along what it brushes.</summary>
+    public static readonly PhysicMaterial Skin = new("Flesh") { Friction = 0f };
+
+    static AnimatorController? controller;
+
+    public static GameObject Build()
+    {
+        var spec = CrocodileModel.Create();
+        var go = new GameObject("Crocodile") { Tag = Config.PlayerTag };
+
+        var model = ModelObjects.Build(spec);
+        model.Name = "Model";
+        model.Transform.SetParent(go.Transform, false);
+        model.Transform.LocalScale = new Vector3(ModelScale);
+
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = spec.ColliderCenter * ModelScale;
+            c.Size = spec.ColliderSize * ModelScale;
+            // slides along what it brushes: the stick, not friction, decides its speed
+            c.Material = Skin;
+        });
+        go.AddComponent<Rigidbody>(rb =>
+        {
+            rb.Mass = 150f;
+            // no air drag: on land the stick alone sets the pace (the water brings its own drag)
+            rb.Drag = 0f;
+            rb.AngularDrag = 0.05f;
+            // stays on its belly: bumps and the rocking of the water do not roll it over
+            rb.Constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+        });
+        go.AddComponent<FloatInWater>(f =>
+        {
+            // the back and the eyes stay above the surface
+            f.buoyancyCenterOffset = new Vector3(0f, 0.35f, 0f);
+            f.rippleEffectTemplate = EffectTemplates.Ripple;
+            f.rippleEffectInWater = true;
+        });
+        go.AddComponent<AudioSource>(a =>
+        {
+            a.SpatialBlend = 0.3f;
+            a.Volume = 0.55f;
+        });
+        go.AddComponent<Player>(p => p.maxHealth = MaxHealth);
+
+        var jaws = new GameObject("Jaws", go.Transform);
+        jaws.Transform.LocalPosition = JawsOffset;
+        jaws.AddComponent<AudioSource>(a => a.SpatialBlend = 0.3f);
+        var weapon = jaws.AddComponent<MeleeWeapon>(w =>
+        {
+            w.attacks =
+            [
+                new WeaponAttackPoint { time = 0f, damageType = GameManager.DamageType.Bite, damage = 1f, distance = 1.3f },
+                // the jaws bite down once more a moment later, a little deeper
+                new WeaponAttackPoint { time = 0.08f, damageType = GameManager.DamageType.Bite, damage = 1f, distance = 0.9f },
+            ];
+            w.cooldown = 0.45f;
+            w.range = 2.5f;
+            w.sound = CrocodileSounds.Bite;
+            w.weaponOwner = go;
+        });
+
+        go.AddComponent<Animator>(a => a.Controller = Controller());
+        go.AddComponent<CrocodileController>(c =>
+        {
+            c.weapon = weapon;
+            c.footstepSound = CrocodileSounds.Footsteps;
+        });
+        go.AddComponent<CrocodileUpgrade>(u => u.upgradeEffectTemplate = LevelUpEffect.Template);
+        if (AutoplayBot.requested) go.AddComponent<AutoplayBot>();
+        return go;
+    }
+
+    /// <summary>The crocodile's animation controller (shared by every copy; it is not changed after it is built).</summary>
+    public static AnimatorController Controller() => controller ??= BuildController();
+
+    static AnimatorController BuildController()
+    {
+        var spec = CrocodileModel.Create();
+        var idle = PoseClip(spec, "Idle", 3f, WrapMode.Loop, CrocodilePoses.Idle);
+        var walk = PoseClip(spec, "Walk", 0.8f, WrapMode.Loop, CrocodilePoses.Walk);
+        var swim = PoseClip(spec, "Swim", 1.6f, WrapMode.Loop, CrocodilePoses.Swim);
+        var biteHigh = PoseClip(spec, "BiteHigh", 0.55f, WrapMode.Once, CrocodilePoses.BiteHigh)
+            .Event(CrocodilePoses.BiteHighCloseTime, "OnBiteHigh");
+        var biteLow = PoseClip(spec, "BiteLow", 0.5f, WrapMode.Once, CrocodilePoses.BiteLow)
+            .Event(CrocodilePoses.BiteLowCloseTime, "OnBiteLow");
+
+        var c = new AnimatorController("Crocodile")
+            .AddFloat("movement").AddFloat("turn")
+            .AddBool("moving").AddBool("turning").AddBool("floating")
+            .AddTrigger("attack").AddTrigger("attack2");
+        c.DefaultState = c.AddState("Idle", idle);
+        c.AddState("Walk", walk, 1.4f);
+        c.AddState("Swim", swim);
+        c.AddState("BiteHigh", biteHigh);
+        c.AddState("BiteLow", biteLow);
+
+        c.AddTransition("Idle", "Swim").When("floating").Fade(0.3f);
+        c.AddTransition("Walk", "Swim").When("floating").Fade(0.3f);
+        c.AddTransition("Swim", "Idle").WhenNot("floating").Fade(0.3f);
+        c.AddTransition("Idle", "Walk").When("moving").Fade(0.15f);
+        c.AddTransition("Idle", "Walk").When("turning").Fade(0.15f);
+        c.AddTransition("Walk", "Idle").WhenNot("moving").WhenNot("turning").Fade(0.2f);
+        c.AddAnyStateTransition("BiteHigh").When("attack").Fade(0.05f);
+        c.AddAnyStateTransition("BiteLow").When("attack2").Fade(0.05f);
+        c.AddTransition("BiteHigh", "Idle").AfterExitTime(1f).Fade(0.15f);
+        c.AddTransition("BiteLow", "Idle").AfterExitTime(1f).Fade(0.15f);
+        return c;
+    }
+
+    /// <summary>A clip that poses the model's animated parts from one of the pose functions.</summary>
+    static AnimationClip PoseClip(ModelDesign spec, string name, float length, WrapMode wrap, Action<ModelPose, float> poseAt)
+    {
+        var clip = new AnimationClip(name, length, wrap);
+        var sampler = new PoseSampler(new ModelPose(spec), poseAt);
+        foreach (var part in CrocodileModel.AnimatedParts)
+        {
+            int index = spec.IndexOf(part);
+            if (index < 0) continue;
+            string path = "Model/" + PathOf(spec, index);
+            clip.RotationFunction(path, t => sampler.At(t).Rotations[index]);
+            clip.VectorFunction(path, AnimatedProperty.Position, t => sampler.At(t).Positions[index]);
+        }
+        return clip;
+    }
+
+    static string PathOf(ModelDesign spec, int index)
+    {
+        int parent = spec.ParentOf(index);
+        return parent < 0 ? spec.Parts[index].Name : PathOf(spec, parent) + "/" + spec.Parts[index].Name;
+    }
+
+    /// <summary>Evaluates a pose function once per distinct time, however many parts ask for it.</summary>
+    sealed class PoseSampler(ModelPose pose, Action<ModelPose, float> poseAt)
+    {
+        float last = float.NaN;
+
+        public ModelPose At(float t)
+        {
+            if (t != last)
+            {
+                poseAt(pose, t);
+                last = t;
+            }
+            return pose;
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Bitewater.Engine;
+using Bitewater.Game;
+using PlayerComponent = Bitewater.Game.Player;
+
+namespace Bitewater.Game.Tests.PlayerControl;
+
+public class CrocodileTests
+{
+    const float DeadZone = 0.19f;
+
+    /// <summary>The pad deflection that the input's dead zone turns into <paramref name="value"/>.</summary>
+    static float Pad(float value) => value == 0f ? 0f : MathF.Sign(value) * (DeadZone + MathF.Abs(value) * (1f - DeadZone));
+
+    static (CrocWorld world, GameObject croc, CrocodileController controller) Make()
+    {
+        var world = new CrocWorld();
+        var croc = world.Crocodile(new Vector3(0f, 0.02f, 0f));
+        world.Step(30); // settle on the ground
+        var controller = croc.GetComponent<CrocodileController>()!;
+        return (world, croc, controller);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]          // full forward: moveSpeed
+    [InlineData(-1f, -1f / 3f)]   // full reverse: a third of it
+    [InlineData(0.5f, 0.5f)]
+    public void The_stick_moves_the_crocodile_along_its_facing(float stick, float speedFactor)
+    {
+        var (world, croc, controller) = Make();
+        using var _ = world;
+        controller.moveSpeed = 7f;
+        croc.Transform.Rotation = MathUtil.Euler(0f, 90f, 0f); // facing +X
+        world.Stick(0f, Pad(stick));
+        world.Step(10);
+        var start = croc.Transform.Position;
+        world.Step(50); // one second
+        var moved = croc.Transform.Position - start;
+        Assert.Equal(7f * speedFactor, moved.X, 1);
+        Assert.True(MathF.Abs(moved.Z) < 0.05f, $"drifted sideways by {moved.Z}");
+    }
+
+    [Fact]
+    public void Full_turn_with_no_forward_turns_on_the_spot_at_the_turn_speed_with_footsteps()
+    {
+        var (world, croc, controller) = Make();
+        using var _ = world;
+        world.Stick(Pad(1f), 0f);
+        world.Step(2);
+        var start = croc.Transform.Position;
+        float yaw0 = croc.Transform.EulerAngles.Y;
+        world.Step(25); // half a second
+        float turned = MathUtil.DeltaAngle(yaw0, croc.Transform.EulerAngles.Y);
+        Assert.Equal(controller.turnSpeed * 0.5f, turned, 0);
+        Assert.True(Vector3.Distance(start, croc.Transform.Position) < 0.05f, "turned in place");
+        var source = croc.GetComponent<AudioSource>()!;
+        Assert.Same(CrocodileSounds.Footsteps, source.Clip);
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Equal(1f, source.Pitch); // v = 0
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, true)]
+    [InlineData(0.25f, 0f, true)]  // h² = 0.0625 > 0.05
+    [InlineData(0.2f, 0f, false)]  // h² = 0.04: too little
+    [InlineData(0f, 0f, false)]
+    public void The_footstep_loop_plays_only_for_enough_stick_on_land(float h, float v, bool plays)
+    {
+        var (world, croc, _) = Make();
+        using var _ = world;
+        world.Stick(Pad(h), Pad(v));
+        world.Step(5);
+        var source = croc.GetComponent<AudioSource>()!;
+        Assert.Equal(plays, source.IsPlaying);
+        Assert.Equal(MathF.Abs(v) * 0.8f + 1f, source.Pitch, 3);
+
+        // in the water the loop is paused whatever the stick says
+        croc.GetComponent<FloatInWater>()!.StartFloating();
+        world.Stick(Pad(1f), Pad(1f));
+        world.Step(3);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_animator_hears_the_stick_and_the_water()
+    {
+        var (world, croc, _) = Make();
+        using var _ = world;
+        var animator = croc.GetComponent<Animator>()!;
+        world.Stick(Pad(0.05f), Pad(0.08f)); // turning counts from 0.01, moving only from 0.1
+        world.Step(3);
+        Assert.True(animator.GetBool("turning"));
+        Assert.False(animator.GetBool("moving"));
+        Assert.Equal(0.08f, animator.GetFloat("movement"), 3);
+        Assert.Equal(0.05f, animator.GetFloat("turn"), 3);
+        world.Stick(0f, Pad(1f));
+        world.Step(20);
+        Assert.True(animator.GetBool("moving"));
+        Assert.Equal("Walk", animator.CurrentStateName);
+        croc.GetComponent<FloatInWater>()!.StartFloating();
+        world.Step(30);
+        Assert.True(animator.GetBool("floating"));
+        Assert.Equal("Swim", animator.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_key_press_bites_and_the_jaws_strike_as_they_shut()
+    {
+        var (world, croc, controller) = Make();
+        using var _ = world;
+        var person = PropTemplates.BuildHuman(0);
+        person.Transform.Position = croc.Transform.TransformPoint(CrocodileTemplate.JawsOffset) with { Y = 0f };
+        GameObject.Instantiate(person);
+        world.Step(2);
+        var weapon = controller.weapon!;
+
+        world.Input.Press(Key.Space);
+        Assert.True(world.StepUntil(() => weapon.attacking, 60), "the bite clip called back and the weapon struck");
+        Assert.True(world.StepUntil(() => person.IsDestroyed, 30), "the person was bitten");
+        Assert.True(world.Log.Contains("GameManager > hit scoring object: Human"));
+        Assert.NotEmpty(world.Audio.PlayedClip(CrocodileSounds.Bite.Name));
+    }
+
+    [Theory]
+    [InlineData(0.4f, "attack2")]
+    [InlineData(0.5f, "attack2")] // exactly a half picks the second bite
+    [InlineData(0.51f, "attack")]
+    public void The_fire_action_picks_one_of_the_two_bites_at_random(float draw, string trigger)
+    {
+        var (world, croc, controller) = Make();
+        using var _ = world;
+        var animator = croc.GetComponent<Animator>()!;
+        Assert.Equal(trigger, CrocodileController.BiteTrigger(draw));
+        controller.Attack();
+        Assert.True(animator.GetTrigger("attack") || animator.GetTrigger("attack2"));
+    }
+
+    [Fact]
+    public void Missing_parts_are_reported_and_nothing_throws()
+    {
+        using var world = new CrocWorld();
+        // no weapon, no footstep clip
+        var croc = CrocodileTemplate.Build();
+        var c = croc.GetComponent<CrocodileController>()!;
+        c.weapon = null;
+        c.footstepSound = null;
+        GameObject.Instantiate(croc);
+        world.Step(3);
+        Assert.True(world.Log.Contains("CrocodileController > no weapon on"));
+        Assert.True(world.Log.Contains("CrocodileController > no footstep sound on"));
+        c.OnBiteHigh(); // a bite without jaws is reported once
+        c.OnBiteLow();
+        Assert.True(world.Log.Contains("CrocodileController > bite without a weapon"));
+        Assert.True(c.Enabled);
+
+        // no body: the controller switches itself off
+        var bare = new GameObject("Bare");
+        bare.AddComponent<PlayerComponent>();
+        var lonely = bare.AddComponent<CrocodileController>();
+        GameObject.Instantiate(bare);
+        world.Step(3);
+        Assert.False(lonely.Enabled);
+        Assert.True(world.Log.Contains(LogLevel.Error, "CrocodileController > Bare has no Rigidbody"));
+        world.Step(3);
+    }
+}
