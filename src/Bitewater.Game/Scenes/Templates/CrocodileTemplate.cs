@@ -26,18 +26,18 @@ public static class CrocodileTemplate
 
     public static GameObject Build()
     {
-        var spec = CrocodileModel.Create();
+        var design = CrocodileModel.Create();
         var go = new GameObject("Crocodile") { Tag = Config.PlayerTag };
 
-        var model = ModelObjects.Build(spec);
+        var model = ModelObjects.Build(design);
         model.Name = "Model";
         model.Transform.SetParent(go.Transform, false);
         model.Transform.LocalScale = new Vector3(ModelScale);
 
         go.AddComponent<BoxCollider>(c =>
         {
-            c.Center = spec.ColliderCenter * ModelScale;
-            c.Size = spec.ColliderSize * ModelScale;
+            c.Center = design.ColliderCenter * ModelScale;
+            c.Size = design.ColliderSize * ModelScale;
             // slides along what it brushes: the stick, not friction, decides its speed
             c.Material = Skin;
         });
@@ -97,13 +97,13 @@ public static class CrocodileTemplate
 
     static AnimatorController BuildController()
     {
-        var spec = CrocodileModel.Create();
-        var idle = PoseClip(spec, "Idle", 3f, WrapMode.Loop, CrocodilePoses.Idle);
-        var walk = PoseClip(spec, "Walk", 0.8f, WrapMode.Loop, CrocodilePoses.Walk);
-        var swim = PoseClip(spec, "Swim", 1.6f, WrapMode.Loop, CrocodilePoses.Swim);
-        var biteHigh = PoseClip(spec, "BiteHigh", 0.55f, WrapMode.Once, CrocodilePoses.BiteHigh)
+        var design = CrocodileModel.Create();
+        var idle = PoseClip(design, "Idle", 3f, WrapMode.Loop, CrocodilePoses.Idle);
+        var walk = PoseClip(design, "Walk", 0.8f, WrapMode.Loop, CrocodilePoses.Walk);
+        var swim = PoseClip(design, "Swim", 1.6f, WrapMode.Loop, CrocodilePoses.Swim);
+        var biteHigh = PoseClip(design, "BiteHigh", 0.55f, WrapMode.Once, CrocodilePoses.BiteHigh)
             .Event(CrocodilePoses.BiteHighCloseTime, "OnBiteHigh");
-        var biteLow = PoseClip(spec, "BiteLow", 0.5f, WrapMode.Once, CrocodilePoses.BiteLow)
+        var biteLow = PoseClip(design, "BiteLow", 0.5f, WrapMode.Once, CrocodilePoses.BiteLow)
             .Event(CrocodilePoses.BiteLowCloseTime, "OnBiteLow");
 
         var c = new AnimatorController("Crocodile")
@@ -130,25 +130,25 @@ public static class CrocodileTemplate
     }
 
     /// <summary>A clip that poses the model's animated parts from one of the pose functions.</summary>
-    static AnimationClip PoseClip(ModelDesign spec, string name, float length, WrapMode wrap, Action<ModelPose, float> poseAt)
+    static AnimationClip PoseClip(ModelDesign design, string name, float length, WrapMode wrap, Action<ModelPose, float> poseAt)
     {
         var clip = new AnimationClip(name, length, wrap);
-        var sampler = new PoseSampler(new ModelPose(spec), poseAt);
+        var sampler = new PoseSampler(new ModelPose(design), poseAt);
         foreach (var part in CrocodileModel.AnimatedParts)
         {
-            int index = spec.IndexOf(part);
+            int index = design.IndexOf(part);
             if (index < 0) continue;
-            string path = "Model/" + PathOf(spec, index);
+            string path = "Model/" + PathOf(design, index);
             clip.RotationFunction(path, t => sampler.At(t).Rotations[index]);
             clip.VectorFunction(path, AnimatedProperty.Position, t => sampler.At(t).Positions[index]);
         }
         return clip;
     }
 
-    static string PathOf(ModelDesign spec, int index)
+    static string PathOf(ModelDesign design, int index)
     {
-        int parent = spec.ParentOf(index);
-        return parent < 0 ? spec.Parts[index].Name : PathOf(spec, parent) + "/" + spec.Parts[index].Name;
+        int parent = design.ParentOf(index);
+        return parent < 0 ? design.Parts[index].Name : PathOf(design, parent) + "/" + design.Parts[index].Name;
     }
 
     /// <summary>Evaluates a pose function once per distinct time, however many parts ask for it.</summary>
