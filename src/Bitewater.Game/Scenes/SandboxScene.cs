@@ -27,7 +27,17 @@ public sealed class SandboxScene : SceneDefinition
         var layout = SandboxLayout.Generate();
         var light = layout.Day;
         scene.BackgroundColor = light.Sky;
-        RenderSettings.AmbientLight = light.Ambient;
+        // the layout's light is given at full strength; sand is bright, so it is toned down here
+        RenderSettings.AmbientLight = light.Ambient * 0.78f;
+        RenderSettings.Skybox = new Skybox
+        {
+            Name = "SandboxDay",
+            ZenithColor = new Color(0.20f, 0.45f, 0.85f),
+            HorizonColor = light.FogColor,
+            GroundColor = light.FogColor,
+            SunColor = light.SunColor,
+            SunDirection = -light.SunDirection,
+        };
         RenderSettings.Fog = true;
         RenderSettings.FogColor = light.FogColor;
         RenderSettings.FogStartDistance = light.FogStart;
@@ -35,7 +45,7 @@ public sealed class SandboxScene : SceneDefinition
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.LookRotation(light.SunDirection, Vector3.UnitZ);
-        var sunLight = sun.AddComponent<Light>(l => { l.Color = light.SunColor; l.Intensity = light.SunIntensity; });
+        var sunLight = sun.AddComponent<Light>(l => { l.Color = light.SunColor; l.Intensity = light.SunIntensity * 0.62f; });
         scene.Add(sun);
         RenderSettings.Sun = sunLight;
 
