@@ -65,8 +65,10 @@ public static class Input
     /// <summary>The first touch that the UI did not take: what gameplay (a camera drag, a tap in the world) should read.</summary>
     public static bool TryGetGameplayTouch(out Touch touch)
     {
-        foreach (var t in Touches)
-            if (!t.IsOverUi) { touch = t; return true; }
+        // PERF: indexed, a foreach over the interface would box the list's enumerator every frame
+        var touches = Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (!touches[i].IsOverUi) { touch = touches[i]; return true; }
         touch = default;
         return false;
     }

@@ -19,7 +19,7 @@ public sealed class InputSystem : EngineSystem
     readonly List<int> staleFingers = new();
     readonly Dictionary<string, AxisState> axisStates = new(StringComparer.Ordinal);
     readonly Dictionary<string, ButtonState> buttonStates = new(StringComparer.Ordinal);
-    readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
+    readonly HashSet<string> warnedAxes = new(StringComparer.Ordinal), warnedButtons = new(StringComparer.Ordinal);
     InputBindings bindings = null!;
     bool mouseOverUi;
 
@@ -231,7 +231,7 @@ public sealed class InputSystem : EngineSystem
             raw = s.Raw;
             return true;
         }
-        WarnUnknown(name, "axis");
+        if (warnedAxes.Add(name)) Log.Warning($"Input > no axis named '{name}' is bound");
         value = raw = 0;
         return false;
     }
@@ -239,13 +239,8 @@ public sealed class InputSystem : EngineSystem
     public (bool Held, bool Down, bool Up) GetButtonState(string name)
     {
         if (buttonStates.TryGetValue(name, out var s)) return (s.Held, s.Down, s.Up);
-        WarnUnknown(name, "button");
+        if (warnedButtons.Add(name)) Log.Warning($"Input > no button named '{name}' is bound");
         return default;
-    }
-
-    void WarnUnknown(string name, string kind)
-    {
-        if (warnedNames.Add(kind + ":" + name)) Log.Warning($"Input > no {kind} named '{name}' is bound");
     }
 
     protected internal override void Shutdown() => Input.Unbind(this);
