@@ -33,7 +33,10 @@ public sealed class Animator : AnimationPlayer
     float transitionDuration, transitionProgress;
     PoseMixer? mixer;
     EventDispatcher? events;
-    HashSet<string>? warned;
+    Dictionary<string, Warned>? warned;
+
+    [Flags]
+    enum Warned { State = 1, Parameter = 2, Type = 4, Controller = 8 }
 
     public AnimatorController? Controller
     {
@@ -136,23 +139,40 @@ public sealed class Animator : AnimationPlayer
     AnimatorState? FindState(string name)
     {
         var s = controller?.FindState(name);
-        if (s is null) WarnOnce("state:" + name, $"Animator > '{Name}' has no state named '{name}'");
+        if (s is null && FirstWarning(Warned.State, name)) Log.Warning($"Animator > '{Name}' has no state named '{name}'");
         return s;
     }
 
     AnimatorParameter? Param(string name, AnimatorParameterType type)
     {
-        if (controller is null) { WarnOnce("nocontroller", $"Animator > '{Name}' has no controller"); return null; }
+        if (controller is null)
+        {
+            if (FirstWarning(Warned.Controller, "")) Log.Warning($"Animator > '{Name}' has no controller");
+            return null;
+        }
         EnsureParameters();
         var p = controller.GetParameter(name);
-        if (p is null) { WarnOnce("param:" + name, $"Animator > '{Name}': parameter '{name}' does not exist"); return null; }
-        if (p.Type != type) { WarnOnce("type:" + name, $"Animator > '{Name}': parameter '{name}' is a {p.Type}, not a {type}"); return null; }
+        if (p is null)
+        {
+            if (FirstWarning(Warned.Parameter, name)) Log.Warning($"Animator > '{Name}': parameter '{name}' does not exist");
+            return null;
+        }
+        if (p.Type != type)
+        {
+            if (FirstWarning(Warned.Type, name)) Log.Warning($"Animator > '{Name}': parameter '{name}' is a {p.Type}, not a {type}");
+            return null;
+        }
         return p;
     }
 
-    void WarnOnce(string key, string text)
+    // PERF: the text is built only for the first warning, so a per-frame call with a bad name stays free
+    bool FirstWarning(Warned kind, string name)
     {
-        if ((warned ??= new()).Add(key)) Log.Warning(text);
+        warned ??= new(StringComparer.Ordinal);
+        warned.TryGetValue(name, out var seen);
+        if ((seen & kind) != 0) return false;
+        warned[name] = seen | kind;
+        return true;
     }
 
     void EnsureParameters()

@@ -46,16 +46,19 @@ public class SteadyStateTests
             sources.Add(s);
         }
         t.Spawn("Camera").AddComponent<AudioListener>();
-        foreach (var a in GameObject.FindObjectsOfType<Animator>())
+        var animators = GameObject.FindObjectsOfType<Animator>();
+        foreach (var a in animators)
         {
             a.SetBool("moving", true);
             a.SetFloat("movement", 1f);
         }
         t.Step(30, 1f / 60f); // warm up: bindings, event lookups, transitions done
+        animators[0].SetFloat("speed", 1f); // not declared: warned about once
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 120; i++)
         {
+            animators[0].SetFloat("speed", 1f);
             anim.AfterUpdate();
             audio.AfterLateUpdate();
         }
