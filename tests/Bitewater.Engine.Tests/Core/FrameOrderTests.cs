@@ -179,4 +179,21 @@ public class FrameOrderTests
         Assert.Contains("good.Update", j);
         Assert.True(t.Log.Contains(LogLevel.Error, "Probe > Update failed on 'bad'"));
     }
+
+    [Fact]
+    public void The_standard_systems_take_their_places_in_the_frame()
+    {
+        using var host = new GameHost();
+        StandardSystems.AddHeadless(host);
+        var systems = host.Systems;
+        int At<T>() { for (int i = 0; i < systems.Count; i++) if (systems[i] is T) return i; return -1; }
+
+        // input is polled before anything reads it, the UI's pointer events (before Update) included
+        Assert.IsType<InputSystem>(systems[0]);
+        Assert.True(At<InputSystem>() < At<UiSystem>());
+        Assert.True(At<InputSystem>() < At<NavigationSystem>());
+        Assert.All([At<PhysicsWorld>(), At<AnimationSystem>(), At<TweenSystem>(), At<RecordingAudio>(), At<NullRenderer>()], i => Assert.True(i > 0));
+        // with a window the 3D pass draws before the UI
+        Assert.True(new RaylibRenderer().Order < new UiSystem().Order);
+    }
 }
