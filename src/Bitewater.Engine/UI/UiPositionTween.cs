@@ -67,11 +67,12 @@ public sealed class UiPositionTween : Behaviour
         rect.AnchoredPosition = Vector2.Lerp(From, To, Eased(factor, Ease));
     }
 
-    public static float Eased(float t, UiEase ease) => ease switch
+    /// <summary>The UI's eases are the quadratic curves of <see cref="Easing"/>.</summary>
+    public static float Eased(float t, UiEase ease) => Easing.Evaluate(ease switch
     {
-        UiEase.EaseIn => t * t,
-        UiEase.EaseOut => 1f - (1f - t) * (1f - t),
-        UiEase.EaseInOut => t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t),
-        _ => t,
-    };
+        UiEase.EaseIn => Engine.Ease.InQuad,
+        UiEase.EaseOut => Engine.Ease.OutQuad,
+        UiEase.EaseInOut => Engine.Ease.InOutQuad,
+        _ => Engine.Ease.Linear,
+    }, t);
 }
