@@ -206,7 +206,7 @@ public sealed class GameHost : IDisposable
         disposed = true;
         for (int i = systems.Count - 1; i >= 0; i--) Guard(systems[i], static s => s.Shutdown(), "Shutdown");
         try { Preferences.SaveIfChanged(); }
-        catch (IOException e) { Log.Error("PreferenceStore > final save failed: " + e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("PreferenceStore > final save failed: " + e.Message); }
         Presenter?.Dispose();
         if (current == this) current = null;
     }

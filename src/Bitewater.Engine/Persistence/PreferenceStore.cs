@@ -95,10 +95,10 @@ public sealed class PreferenceStore
         if (FilePath is null) return;
         var json = Serialize();
         var dir = Path.GetDirectoryName(FilePath)!;
-        Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.tmp");
         try
         {
+            Directory.CreateDirectory(dir);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(json);
@@ -108,7 +108,7 @@ public sealed class PreferenceStore
         }
         catch
         {
-            try { File.Delete(tmp); } catch (IOException) { }
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             changed = true;
             throw;
         }
@@ -178,7 +178,7 @@ public sealed class PreferenceStore
             File.Move(FilePath!, aside, overwrite: true);
             Log.Warning($"PreferenceStore > {FilePath} could not be read ({reason}); kept it as {aside} and started with empty preferences");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"PreferenceStore > {FilePath} could not be read ({reason}) nor set aside ({e.Message}); starting with empty preferences");
         }
