@@ -106,10 +106,6 @@ public abstract class AudioSystem : EngineSystem
         v.VolumeScale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f;
         v.Time = float.IsFinite(time) ? Math.Clamp(time, 0f, clip.Length) : 0f;
         v.Position = position;
-        v.UserPaused = false;
-        v.Paused = false;
-        v.Finished = false;
-        v.BackendData = null;
         v.StartFrame = Host.Time.FrameCount;
         v.Group = source?.Group ?? AudioGroup.Effects;
         // a sound started while the game stands still belongs to the pause screen, so it plays on

@@ -24,7 +24,6 @@ internal sealed class Lifecycle(GameHost host)
     static readonly Dictionary<Type, (bool fixedStep, bool update, bool late)> overrides = new();
 
     public IReadOnlyList<GameObject> LiveObjects => liveObjects;
-    public int BehaviourCount => behaviours.Count;
 
     // ---- joining ----
 
@@ -214,9 +213,6 @@ internal sealed class Lifecycle(GameHost host)
             catch (Exception e) { Log.Exception(e, $"{b.GetType().Name} > OnApplicationPause failed"); }
         }
     }
-
-    /// <summary>Behaviours in creation order (live ones; for systems that broadcast).</summary>
-    public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
     // ---- destruction ----
 
