@@ -55,9 +55,8 @@ internal static unsafe class RenderingBench
             bareTimes.Add(Time(() => bare.Frames(FramesPerBlock)));
 
             renderer.Instancing = true;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engineTimes.Add(Time(() => host.StepFrames(FramesPerBlock, dt)));
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            engineTimes.Add(Time(() => host.StepFrames(FramesPerBlock, dt), out long bytes));
+            allocated += bytes;
             allocFrames += FramesPerBlock;
 
             renderer.Instancing = false;
@@ -86,10 +85,15 @@ internal static unsafe class RenderingBench
         return 0;
     }
 
-    static double Time(Action block)
+    static double Time(Action block) => Time(block, out _);
+
+    /// <summary>Also counts the bytes the block allocates, and only those (not the closure, clock or lists of the harness).</summary>
+    static double Time(Action block, out long bytes)
     {
         var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         block();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         return sw.Elapsed.TotalMilliseconds / FramesPerBlock;
     }
 
