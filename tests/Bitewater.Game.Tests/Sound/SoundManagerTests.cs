@@ -1,0 +1,216 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game.Tests.Sound;
+
+/// <summary>Music, collision, hit and splash sounds on the booted game, heard through the recording audio.</summary>
+public class SoundManagerTests
+{
+    static AudioClip Clip(string name) => AudioClip.Tone(name, 440f, 0.3f);
+
+    static (GameFixture f, SoundManager sound, RecordingAudio audio) Boot(params (string, string)[] stored)
+    {
+        var f = new GameFixture(stored);
+        var sound = GameRoot.Sound;
+        // the authored content is replaced by small known clips
+        sound.soundBinding = [];
+        sound.defaultCollisionSound = null;
+        sound.musicClips = [Clip("t0"), Clip("t1"), Clip("t2")];
+        sound.scoringObjectBinding = [];
+        sound.StopMusic();
+        var audio = f.Host.GetSystem<RecordingAudio>()!;
+        audio.Clear();
+        return (f, sound, audio);
+    }
+
+    static Collider Box(string? material)
+    {
+        var go = new GameObject("thing");
+        var c = go.AddComponent<BoxCollider>();
+        if (material is not null) c.Material = new PhysicMaterial(material);
+        return c;
+    }
+
+    static string? MusicClip(SoundManager s) => s.musicSource!.Clip?.Name;
+
+    [Fact]
+    public void Collision_sounds_are_capped_per_frame_and_chosen_by_the_first_binding_contained_in_the_material_name()
+    {
+        var (f, sound, audio) = Boot();
+        using var _ = f;
+        sound.soundBinding =
+        [
+            new SoundManager.MaterialSound { material = new PhysicMaterial("Wood"), sound = Clip("wood") },
+            new SoundManager.MaterialSound { material = new PhysicMaterial("Metal"), sound = Clip("metal") },
+        ];
+        sound.defaultCollisionSound = Clip("thud");
+
+        // runtime copies carry a suffix; a name holding both bindings takes the earlier one
+        sound.GenerateSoundForCollider(Box("Metal Wood (Instance)"), new Vector3(1, 2, 3));
+        sound.GenerateSoundForCollider(Box("Metal"), Vector3.Zero);
+        f.Step();
+        sound.GenerateSoundForCollider(Box("Metal"), Vector3.Zero);
+        f.Step();
+        sound.GenerateSoundForCollider(Box("Glass"), Vector3.Zero);
+        f.Step();
+        sound.GenerateSoundForCollider(Box(null), Vector3.Zero);
+
+        Assert.Equal(["wood", "metal", "thud", "thud"], audio.Played.Select(p => p.ClipName));
+        Assert.Equal(new Vector3(1, 2, 3), audio.Played[0].Position);
+        Assert.True(audio.Played[0].IsOneShot);
+        Assert.Contains(f.Log.Lines(), l => l.Contains("SoundManager > Generate sound for Metal Wood (Instance), sound: wood at <1, 2, 3>"));
+    }
+
+    [Fact]
+    public void A_collision_without_any_sound_is_silent_and_does_not_use_up_the_frame()
+    {
+        var (f, sound, audio) = Boot();
+        using var _ = f;
+        sound.soundBinding = [new SoundManager.MaterialSound { material = new PhysicMaterial("Wood"), sound = Clip("wood") }];
+
+        sound.GenerateSoundForCollider(Box("Glass"), Vector3.Zero); // no match, no default
+        sound.GenerateSoundForCollider(null, Vector3.Zero);
+        sound.GenerateSoundForCollider(Box("Wood"), Vector3.Zero);
+
+        Assert.Equal(["wood"], audio.Played.Select(p => p.ClipName));
+    }
+
+    [Theory]
+    [InlineData(0.05f, 1)]
+    [InlineData(0.1f, 1)]  // exactly the timeout apart is still too soon
+    [InlineData(0.11f, 2)]
+    public void Limited_sounds_closer_than_the_timeout_are_dropped(float gap, int expected)
+    {
+        var (f, sound, audio) = Boot();
+        using var _ = f;
+        // a gap made of whole frames keeps the sum of frame times exact
+        f.Step(1, 1f);
+        sound.PlaySoundLimited(Clip("splash"), Vector3.Zero);
+        f.Step(1, gap);
+        sound.PlaySoundLimited(Clip("splash"), Vector3.Zero);
+
+        Assert.Equal(expected, audio.PlayedClip("splash").Count);
+    }
+
+    [Fact]
+    public void A_hit_plays_one_of_its_kinds_sounds_at_the_players_position()
+    {
+        var (f, sound, audio) = Boot();
+        using var _ = f;
+        sound.scoringObjectBinding =
+        [
+            new SoundManager.ScoringObjectSounds { scoringObject = ScoringObjectType.Chair, sounds = [] },
+            new SoundManager.ScoringObjectSounds { scoringObject = ScoringObjectType.Human, sounds = [Clip("ouch"), Clip("yelp")] },
+            new SoundManager.ScoringObjectSounds { scoringObject = ScoringObjectType.Human, sounds = [Clip("never")] },
+        ];
+        f.UseMissions(f.Mission(GameManager.MapType.Map1_Day, PrefKeys.Map11, f.Kill(ScoringObjectType.Human, 50)));
+        var player = f.Make<Player>("player");
+        player.Transform.Position = new Vector3(5, 0, 7);
+        player.health = 10;
+        f.Game.SetPlayer(player);
+        f.Play(GameManager.MapType.Map1_Day);
+
+        f.Hit(ScoringObjectType.Chair); // listed without sounds
+        f.Hit(ScoringObjectType.Umbrella); // not listed
+        for (int i = 0; i < 6; i++)
+        {
+            f.Hit(ScoringObjectType.Human);
+            f.Step();
+        }
+
+        Assert.Equal(6, audio.Played.Count);
+        Assert.All(audio.Played, p => Assert.Contains(p.ClipName, new[] { "ouch", "yelp" }));
+        Assert.All(audio.Played, p => Assert.Equal(new Vector3(5, 0, 7), p.Position));
+    }
+
+    [Fact]
+    public void The_playlist_cycles_and_a_chosen_track_becomes_current_without_restarting()
+    {
+        var (f, sound, audio) = Boot();
+        using var _ = f;
+        var heard = new List<string?>();
+        for (int i = 0; i < 4; i++)
+        {
+            sound.PlayMusic();
+            heard.Add(MusicClip(sound));
+        }
+        Assert.Equal(["t0", "t1", "t2", "t0"], heard);
+
+        sound.PlayMusic(1);
+        int starts = audio.PlayedClip("t1").Count;
+        sound.PlayMusic();
+        Assert.Equal("t1", MusicClip(sound));
+        Assert.Equal(starts, audio.PlayedClip("t1").Count);
+
+        var music = audio.Played[^1];
+        Assert.Equal(AudioGroup.Music, music.Group);
+        Assert.True(music.Loop);
+
+        sound.PlayMusic(5);
+        Assert.Contains(f.Log.Lines(), l => l.Contains("SoundManager > track with index 5 not found"));
+        Assert.Equal("t1", MusicClip(sound));
+        Assert.True(sound.musicSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void Switching_music_off_stops_it_at_once_and_on_again_waits_for_the_next_play()
+    {
+        var (f, sound, _) = Boot();
+        using var __ = f;
+        sound.PlayMusic(0);
+        Assert.True(sound.musicSource!.IsPlaying);
+
+        sound.SwitchMusicState();
+        Assert.False(sound.isMusicEnabled);
+        Assert.Null(MusicClip(sound));
+        Assert.Equal("False", f.Stored(PrefKeys.Music));
+        sound.PlayMusic();
+        Assert.Null(MusicClip(sound));
+
+        sound.SwitchMusicState();
+        Assert.Equal("True", f.Stored(PrefKeys.Music));
+        Assert.Null(MusicClip(sound));
+        sound.PlayMusic(2);
+        Assert.Equal("t2", MusicClip(sound));
+
+        // any screen that stores the preference is heard too
+        PlayerPrefsExt.SetBool(PrefKeys.Music, false);
+        Assert.False(sound.isMusicEnabled);
+        Assert.Null(MusicClip(sound));
+    }
+
+    [Theory]
+    [InlineData(null, false, true)]    // first start: on, and the default is stored
+    [InlineData("False", false, false)]
+    [InlineData("True", true, false)]  // the authored mute wins at start-up only
+    public void Music_at_start_up_comes_from_the_preference_and_the_authored_mute(string? stored, bool mute, bool expected)
+    {
+        using var game = new GameTestHost();
+        if (stored is not null) game.Host.Preferences.SetString("Music", stored);
+        game.Host.Start(0);
+        GameRoot.Sound.muteMusic = mute;
+        game.Step();
+
+        var sound = GameRoot.Sound;
+        Assert.Equal(expected, sound.isMusicEnabled);
+        Assert.Contains(game.Log.Lines(), l => l.Contains("SoundManager > music is " + (expected ? "True" : "False")));
+        Assert.Equal(stored ?? "True", game.Host.Preferences.GetString("Music"));
+
+        // a later change of the preference alone decides
+        PlayerPrefsExt.SetBool(PrefKeys.Music, true);
+        Assert.True(sound.isMusicEnabled);
+    }
+
+    [Fact]
+    public void A_missing_track_is_logged_and_silences_the_music()
+    {
+        var (f, sound, _) = Boot();
+        using var _ = f;
+        sound.musicClips = [Clip("day"), null];
+        sound.PlayMusic(0);
+        sound.PlayMusic(1);
+
+        Assert.Null(MusicClip(sound));
+        Assert.Contains(f.Log.Lines(), l => l.Contains("SoundManager > music track is missing"));
+    }
+}
