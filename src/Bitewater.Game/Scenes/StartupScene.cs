@@ -20,6 +20,7 @@ public sealed class StartupScene : SceneDefinition
         // pickups and effects come from one pool that lives with the root
         game.defaultSpawnPool = new GameObject("SpawnPool", root.Transform).AddComponent<SpawnPool>();
         game.xpBallTemplate = PropTemplates.XPBall;
+        SoundContent.Configure(sound);
         root.AddComponent<GameRoot>(r =>
         {
             r.game = game;

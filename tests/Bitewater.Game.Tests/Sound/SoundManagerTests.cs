@@ -214,3 +214,31 @@ public class SoundManagerTests
         Assert.Contains(f.Log.Lines(), l => l.Contains("SoundManager > music track is missing"));
     }
 }
+
+/// <summary>The sound manager's content as the start-up scene authors it.</summary>
+public class SoundContentTests
+{
+    [Fact]
+    public void The_root_gets_day_night_and_ocean_music_material_sounds_and_hit_sounds()
+    {
+        using var f = new GameFixture();
+        var sound = GameRoot.Sound;
+        Assert.Equal(["MusicDay", "MusicNight", "MusicOcean"], sound.musicClips.Select(c => c?.Name));
+        Assert.All(sound.musicClips, c => Assert.True(c!.Length > 10f));
+        Assert.Equal("CollisionWood", sound.GetSoundForMaterial(new PhysicMaterial("Wood (Instance)"))?.Name);
+        Assert.Equal("CollisionDefault", sound.GetSoundForMaterial(new PhysicMaterial("Rubber"))?.Name);
+        var human = Assert.Single(sound.scoringObjectBinding, b => b!.scoringObject == ScoringObjectType.Human)!;
+        Assert.Equal(2, human.sounds.Length);
+        Assert.NotEmpty(SoundContent.Splashes());
+    }
+
+    [Fact]
+    public void A_sound_that_cannot_be_made_is_logged_and_left_silent()
+    {
+        using var log = Log.Capture();
+        Assert.Null(SoundContent.Make("Broken", () => throw new InvalidOperationException("synth fault")));
+        Assert.Null(SoundContent.Make("Empty", () => []));
+        Assert.True(log.Contains(LogLevel.Error, "SoundContent > sound Broken could not be made (InvalidOperationException: synth fault)"));
+        Assert.True(log.Contains(LogLevel.Error, "SoundContent > sound Empty came out empty"));
+    }
+}
