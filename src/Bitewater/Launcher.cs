@@ -73,11 +73,26 @@ public static class Launcher
         return 0;
     }
 
+    static bool StartMission(GameHost host, string? mission)
+    {
+        LaunchSettings.Mission = GameManager.MapType.None;
+        if (mission is null) return true;
+        if (!LaunchSettings.TryParseMission(mission, out var map, out var error))
+        {
+            Console.Error.WriteLine("bitewater: " + error);
+            return false;
+        }
+        LaunchSettings.Mission = map;
+        LaunchSettings.Install(host);
+        return true;
+    }
+
     static bool Boot(GameHost host, LaunchOptions options)
     {
         LaunchSettings.DebugOverlay = options.Debug;
         AutoplayBot.requested = options.Autoplay;
         GameScenes.AddTo(host);
+        if (!StartMission(host, options.Mission)) return false;
         if (options.Scene is null)
         {
             host.Start(0);

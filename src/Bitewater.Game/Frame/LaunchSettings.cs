@@ -1,3 +1,5 @@
+using Bitewater.Engine;
+
 namespace Bitewater.Game;
 
 /// <summary>What the command line asked of the game for this process (set once at launch).</summary>
@@ -5,4 +7,60 @@ public static class LaunchSettings
 {
     /// <summary>Show the developer overlay from the start (F3 toggles it either way).</summary>
     public static bool DebugOverlay { get; set; }
+
+    /// <summary>Go straight from the menu into this mission once (None: the menu waits for the player).</summary>
+    public static GameManager.MapType Mission { get; set; }
+
+    /// <summary>A mission name as typed on the command line (any case); None and numbers are not missions.</summary>
+    public static bool TryParseMission(string? text, out GameManager.MapType mission, out string error)
+    {
+        mission = GameManager.MapType.None;
+        error = "";
+        var name = text?.Trim() ?? "";
+        foreach (var m in Enum.GetValues<GameManager.MapType>())
+        {
+            if (m == GameManager.MapType.None || !string.Equals(m.ToString(), name, StringComparison.OrdinalIgnoreCase)) continue;
+            mission = m;
+            return true;
+        }
+        var names = Enum.GetValues<GameManager.MapType>().Where(m => m != GameManager.MapType.None);
+        error = $"no mission named '{name}' (missions: {string.Join(", ", names)})";
+        return false;
+    }
+
+    /// <summary>
+    /// Makes the first menu of the run start <see cref="Mission"/> the way the menu does: select the map,
+    /// load its level. Later visits to the menu stay in the menu.
+    /// </summary>
+    public static void Install(GameHost host)
+    {
+        bool done = false;
+        host.Scenes.SceneLoaded += scene =>
+        {
+            if (done || Mission == GameManager.MapType.None || scene.BuildIndex != Config.MenuLevelIndex) return;
+            done = true;
+            var go = new GameObject("LaunchMission");
+            go.AddComponent<LaunchMission>(l => l.mission = Mission);
+            scene.Add(go);
+        };
+    }
+}
+
+/// <summary>Starts one mission at the menu's first frame, after the menu's own state has entered.</summary>
+public sealed class LaunchMission : Behaviour
+{
+    public GameManager.MapType mission;
+
+    protected override void Start()
+    {
+        var root = GameRoot.instance;
+        if (!root.IsAlive() || !root!.game.IsAlive())
+        {
+            Log.Error("LaunchMission > no game root; staying in the menu");
+            return;
+        }
+        Log.Info("LaunchMission > straight into mission " + mission);
+        root.game.SelectMap(mission);
+        root.game.LoadGameLevel();
+    }
 }
