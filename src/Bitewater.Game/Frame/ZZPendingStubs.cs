@@ -1,20 +1,6 @@
 // TEMPORARY: stand-ins for types that land with other branches; removed when they do.
 using Bitewater.Engine;
 
-namespace Bitewater.Engine
-{
-    public sealed class Skybox { public string Name { get; set; } = "Sky"; }
-    public static class RenderSettings
-    {
-        public static Skybox? Skybox { get; set; }
-        public static Color AmbientLight { get; set; }
-        public static bool Fog { get; set; }
-        public static Color FogColor { get; set; }
-        public static float FogStartDistance { get; set; }
-        public static float FogEndDistance { get; set; }
-    }
-}
-
 namespace Bitewater.Game
 {
     public class VornCamera : Behaviour
