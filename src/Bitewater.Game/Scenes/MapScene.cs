@@ -10,6 +10,11 @@ public sealed class MapScene(int mapNumber) : SceneDefinition
 
     public override void Build(Scene scene)
     {
+        if (MapNumber == 1)
+        {
+            Map1Builder.Build(scene);
+            return;
+        }
         scene.BackgroundColor = new Color(0.45f, 0.70f, 0.90f);
         var state = new GameObject("GameState");
         state.AddComponent<GameState>(s => s.stateType = StateEnum.GameState);

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// Builds map 1, the waterfront town, from <see cref="Map1Layout"/>: ground, sea, beach props, people,
+/// the promenade and the town, spawn points, the navigation graphs, the camera, and the play state with a
+/// day and a night setup. The day setup switches on the sun; the night setup the moon, the lit windows,
+/// the glowing lamp bulbs and the pools of lamplight on the ground.
+/// </summary>
+public static class Map1Builder
+{
+    /// <summary>Graph indices of the map, as the actors' authored <c>graphIndex</c> names them.</summary>
+    public const int RoadsGraph = 0, WalkwaysGraph = 1, WaterGraph = 2;
+
+    public const int DaySky = 0, NightSky = 1;
+
+    static readonly Lazy<MapLayout> layout = new(() => Map1Layout.Generate());
+
+    /// <summary>The map's layout (always the same map: a fixed seed).</summary>
+    public static MapLayout Layout => layout.Value;
+
+    static readonly Color LampPoolColor = new(1f, 0.82f, 0.45f);
+
+    /// <summary>What a build made, for the scene's play state and for tests.</summary>
+    public sealed class Built
+    {
+        public GameState State = null!;
+        public readonly List<GameObject> DayElements = new();
+        public readonly List<GameObject> NightElements = new();
+        public readonly List<Transform> SpawnPoints = new();
+        public int ScoringObjects;
+        public int Renderers;
+    }
+
+    /// <summary>
+    /// How a placement of a scoring kind (beach furniture, balls, people) becomes an object; null means the
+    /// kind is not a scoring thing here and is built as scenery.
+    /// </summary>
+    public static Func<Placement, GameObject?> ScoringThing { get; set; } = static _ => null;
+
+    public static Built Build(Scene scene)
+    {
+        var map = Layout;
+        var built = new Built();
+
+        scene.BackgroundColor = map.Day.Sky;
+        BuildGround(scene, map);
+        BuildSea(scene, map);
+
+        var beach = Root(scene, "Beach");
+        var promenade = Root(scene, "Promenade");
+        var town = Root(scene, "Town");
+        var people = Root(scene, "People");
+        var night = Root(scene, "NightLights");
+
+        foreach (var p in map.Props)
+        {
+            var parent = p.Position.Z < Map1Layout.BeachTopZ ? beach : p.Position.Z < Map1Layout.ShoreRoadZ ? promenade : town;
+            Place(p, parent, built);
+            if (p.Kind == ModelKinds.StreetLamp) LampPool(p, night, built, map);
+        }
+        foreach (var p in map.SeaProps) Place(p, beach, built);
+        foreach (var p in map.Buildings) Place(p, town, built);
+        foreach (var p in map.StandingPeople) Place(p, people, built);
+        // the moving population comes later; until then the strollers wait at their starting spots
+        foreach (var p in map.StrollingPeople) Place(p, people, built);
+
+        var spawns = Root(scene, "SpawnPoints");
+        for (int i = 0; i < map.PlayerSpawns.Length; i++)
+        {
+            var s = map.PlayerSpawns[i];
+            var point = new GameObject("Spawn " + (i + 1), spawns.Transform);
+            point.Transform.SetPositionAndRotation(s.Position, s.Rotation);
+            built.SpawnPoints.Add(point.Transform);
+        }
+
+        AddGraphs(map);
+        BuildLights(scene, map, built);
+        var camera = BuildCamera(scene, map);
+
+        var stateObject = new GameObject("GameState");
+        built.State = stateObject.AddComponent<GameState>(s =>
+        {
+            s.stateType = StateEnum.GameState;
+            s.spawnPoints = built.SpawnPoints.ToArray();
+            s.playerTemplates = PlayerTemplates();
+            s.defaultPlayerType = GameManager.PlayerType.Crocodile;
+            s.vornCamera = camera;
+            s.skies = [Sky(map.Day), Sky(map.Night)];
+            s.mapSetup =
+            [
+                new GameState.MapSpecficElements
+                {
+                    mapType = GameManager.MapType.Map1_Day, elements = built.DayElements.ToArray(),
+                    skySetup = DaySky, musicTrackIndex = SoundContent.DayTrack,
+                },
+                new GameState.MapSpecficElements
+                {
+                    mapType = GameManager.MapType.Map1_Night, elements = built.NightElements.ToArray(),
+                    skySetup = NightSky, musicTrackIndex = SoundContent.NightTrack,
+                },
+            ];
+            s.defaultMapType = GameManager.MapType.Map1_Day;
+        });
+        // the state goes in last: when it is created, everything it switches and aims at is there
+        scene.Add(stateObject);
+        return built;
+    }
+
+    /// <summary>The character templates of the map, by type.</summary>
+    public static Func<GameState.PlayerBinding?[]> PlayerTemplates { get; set; } = static () => [];
+
+    static GameObject Root(Scene scene, string name)
+    {
+        var go = new GameObject(name);
+        scene.Add(go);
+        return go;
+    }
+
+    // ---- ground and sea ----
+
+    static void BuildGround(Scene scene, MapLayout map)
+    {
+        var ground = Root(scene, "Ground");
+        var box = ModelObjects.MeshOf(Primitive.Box);
+        foreach (var piece in map.Ground)
+        {
+            var go = new GameObject(piece.Kind, ground.Transform);
+            go.Transform.SetPositionAndRotation(piece.Center, piece.Rotation);
+            go.AddComponent<BoxCollider>(c => c.Size = piece.Size);
+            var look = new GameObject(piece.Kind + ModelRig.MeshSuffix, go.Transform);
+            look.Transform.LocalScale = piece.Size;
+            look.AddComponent<MeshRenderer>().Set(box, ModelObjects.MaterialOf(piece.Color));
+        }
+    }
+
+    static readonly Color SeaColor = new(0.13f, 0.47f, 0.66f, 0.72f);
+
+    /// <summary>How the sea is made; the water objects' own template when there is one.</summary>
+    public static Func<WaterRegion, GameObject> Sea { get; set; } = region =>
+    {
+        var go = new GameObject("Sea") { Tag = Config.WaterTag, Layer = Layers.Water };
+        go.Transform.Position = region.Center;
+        go.AddComponent<BoxCollider>(c => { c.Size = region.Size; c.IsTrigger = true; });
+        var surface = new GameObject("Surface", go.Transform);
+        surface.Transform.LocalPosition = new Vector3(0f, region.Size.Y * 0.5f, 0f);
+        surface.AddComponent<MeshRenderer>().Set(Mesh.Plane(region.Size.X, region.Size.Z, 1, "SeaSurface"),
+            new Material("Sea", SeaColor) { Transparent = true, DoubleSided = true });
+        return go;
+    };
+
+    static void BuildSea(Scene scene, MapLayout map) => scene.Add(Sea(map.Sea));
+
+    // ---- things placed on the map ----
+
+    static void Place(Placement p, GameObject parent, Built built)
+    {
+        var scoring = ScoringThing(p);
+        if (scoring is not null)
+        {
+            scoring.Transform.SetParent(parent.Transform, true);
+            built.ScoringObjects++;
+            return;
+        }
+
+        var design = ModelCatalog.Get(p.Kind, p.Variant);
+        var go = ModelRig.Build(design, (mesh, part) => Decorate(mesh, part, built));
+        go.Name = p.Kind;
+        go.Transform.SetParent(parent.Transform, false);
+        go.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        // scenery stands still: one box for the whole model
+        go.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = design.ColliderCenter;
+            c.Size = design.ColliderSize;
+        });
+    }
+
+    /// <summary>
+    /// The renderer of one part. A night light gets a glowing twin beside it: the plain part belongs to
+    /// the day setup, the twin to the night setup, so each setup switches on its own.
+    /// </summary>
+    static void Decorate(GameObject mesh, ModelPart part, Built built)
+    {
+        var shape = ModelObjects.MeshOf(part.Shape);
+        mesh.AddComponent<MeshRenderer>().Set(shape, ModelObjects.MaterialOf(part));
+        built.Renderers++;
+        if (!part.NightLight) return;
+
+        var lit = new GameObject(part.Name + "_Lit", mesh.Transform.Parent);
+        lit.Transform.LocalPosition = mesh.Transform.LocalPosition;
+        lit.Transform.LocalRotation = mesh.Transform.LocalRotation;
+        lit.Transform.LocalScale = mesh.Transform.LocalScale;
+        lit.AddComponent<MeshRenderer>().Set(shape, ModelObjects.MaterialOf(Palette.NightGlow(part.Color), emissive: true, part.Alpha));
+        built.Renderers++;
+        built.DayElements.Add(mesh);
+        built.NightElements.Add(lit);
+    }
+
+    /// <summary>A soft disc of lamplight on the ground under a street lamp, on at night.</summary>
+    static void LampPool(Placement lamp, GameObject parent, Built built, MapLayout map)
+    {
+        float ground = map.GroundHeightAt(lamp.Position.X, lamp.Position.Z) ?? lamp.Position.Y;
+        var pool = new GameObject("LampLight", parent.Transform);
+        pool.Transform.Position = new Vector3(lamp.Position.X, ground + 0.03f, lamp.Position.Z) + lamp.Forward * 0.9f;
+        pool.Transform.LocalScale = new Vector3(7f, 0.02f, 7f);
+        pool.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder),
+            ModelObjects.MaterialOf(LampPoolColor, emissive: true, alpha: 0.28f));
+        built.Renderers++;
+        built.NightElements.Add(pool);
+    }
+
+    // ---- graphs, light, sky, camera ----
+
+    static void AddGraphs(MapLayout map)
+    {
+        var nav = NavigationSystem.Active;
+        if (nav is null) return;
+        nav.ClearGraphs();
+        foreach (var data in new[] { map.Roads, map.Walkways, map.Water })
+            nav.AddGraph(PointGraph.FromEdges(data.Name, data.Nodes, data.Edges));
+    }
+
+    static void BuildLights(Scene scene, MapLayout map, Built built)
+    {
+        built.DayElements.Add(LightObject(scene, "Sun", map.Day));
+        built.NightElements.Add(LightObject(scene, "Moon", map.Night));
+    }
+
+    static GameObject LightObject(Scene scene, string name, MapLighting lighting)
+    {
+        var go = new GameObject(name);
+        go.Transform.Rotation = MathUtil.LookRotation(lighting.SunDirection, MathF.Abs(lighting.SunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        go.AddComponent<Light>(l =>
+        {
+            l.Color = lighting.SunColor;
+            // with the ambient light added on top, the full sun would wash the sand out
+            l.Intensity = lighting.SunIntensity * (lighting.Night ? 1.2f : 0.62f);
+        });
+        scene.Add(go);
+        return go;
+    }
+
+    /// <summary>The sky and fog of one setup: the sky fades into the fog at the horizon.</summary>
+    public static GameState.SkySetup Sky(MapLighting lighting) => new()
+    {
+        skyBoxMaterial = new Skybox
+        {
+            Name = lighting.Name + "Sky",
+            ZenithColor = lighting.Night ? Color.Lerp(lighting.Sky, Color.Black, 0.35f) : Color.Lerp(lighting.Sky, new Color(0.2f, 0.45f, 0.9f), 0.35f),
+            HorizonColor = lighting.FogColor,
+            GroundColor = lighting.FogColor,
+            SunColor = lighting.Night ? new Color(0.92f, 0.94f, 1f) : new Color(1f, 0.96f, 0.82f),
+            SunSize = lighting.Night ? 1.6f : 2.8f,
+        },
+        fogColor = lighting.FogColor,
+        ambientLight = lighting.Night ? lighting.Ambient * 1.25f : lighting.Ambient * 0.78f,
+        linearFogStart = lighting.FogStart,
+        linearFogEnd = lighting.FogEnd,
+    };
+
+    static VornCamera BuildCamera(Scene scene, MapLayout map)
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var spawn = map.PlayerSpawns.Length > 0 ? map.PlayerSpawns[0] : new Placement(ModelKinds.Crocodile, new Vector3(0, 3, 3), 180f, 0);
+        // behind and above the first spawn point, looking out to sea until the follow camera takes over
+        var back = -spawn.Forward;
+        go.Transform.Position = spawn.Position + back * 9f + new Vector3(0, 5f, 0);
+        go.Transform.LookAt(spawn.Position + spawn.Forward * 6f);
+        go.AddComponent<Camera>(c => c.FarClip = 400f);
+        go.AddComponent<AudioListener>();
+        var follow = go.AddComponent<VornCamera>();
+        scene.Add(go);
+        return follow;
+    }
+}
