@@ -1,0 +1,69 @@
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>Map 1 as the real game loads it: the town, the sea and the two setups.</summary>
+public class Map1SceneTests
+{
+    static GameTestHost Enter(MapType map)
+    {
+        var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectMap(map);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(2);
+        return game;
+    }
+
+    static bool On(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
+
+    [Theory]
+    [InlineData(MapType.Map1_Day, "MusicDay", 260f)]
+    [InlineData(MapType.Map1_Night, "MusicNight", 140f)]
+    public void Each_setup_switches_on_its_own_light_sky_fog_and_music(MapType map, string music, float fogEnd)
+    {
+        using var game = Enter(map);
+        bool night = map == MapType.Map1_Night;
+
+        Assert.Equal(Config.GameLevelIndexMap1, game.Host.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(!night, On("Sun"));
+        Assert.Equal(night, On("Moon"));
+        Assert.Equal(night ? "NightSky" : "DaySky", RenderSettings.Skybox?.Name);
+        Assert.True(RenderSettings.Fog);
+        Assert.Equal(fogEnd, RenderSettings.FogEndDistance);
+        Assert.Equal(music, GameRoot.Sound.musicSource!.Clip?.Name);
+
+        // lamps and windows: the plain parts by day, their glowing twins by night
+        var bulbs = GameObject.FindObjectsOfType<MeshRenderer>(true).Where(r => r.GameObject.Name.StartsWith("Bulb")).ToList();
+        Assert.NotEmpty(bulbs);
+        Assert.All(bulbs, r => Assert.Equal(r.GameObject.Name == "Bulb_Lit" ? night : !night, r.GameObject.ActiveInHierarchy));
+        Assert.All(bulbs.Where(r => r.GameObject.Name == "Bulb_Lit"), r => Assert.NotEqual(Color.Black, r.Material!.Emission));
+        var pools = GameObject.FindObjectsOfType<MeshRenderer>(true).Count(r => r.GameObject.Name == "LampLight" && r.GameObject.ActiveInHierarchy);
+        Assert.Equal(night ? Map1Builder.Layout.Props.Count(p => p.Kind == ModelKinds.StreetLamp) : 0, pools);
+    }
+
+    [Fact]
+    public void The_town_shares_meshes_and_materials_and_has_its_spawn_points_graphs_and_sea()
+    {
+        using var game = Enter(MapType.Map1_Day);
+        var layout = Map1Builder.Layout;
+
+        var renderers = GameObject.FindObjectsOfType<MeshRenderer>(true);
+        Assert.True(renderers.Count > 2000, "renderers: " + renderers.Count);
+        Assert.True(renderers.Select(r => r.Mesh).Distinct().Count() <= 12);
+        Assert.True(renderers.Select(r => r.Material).Distinct().Count() < 400);
+
+        var state = GameState.instance!;
+        Assert.Equal(layout.PlayerSpawns.Length, state.spawnPoints.Length);
+        Assert.All(state.spawnPoints, p => Assert.True(layout.IsDryLand(p!.Position.X, p.Position.Z)));
+
+        var nav = game.Host.GetSystem<NavigationSystem>()!;
+        Assert.Equal(["Roads", "Walkways", "Water"], nav.Graphs.Select(g => g.Name));
+
+        var sea = GameObject.FindWithTag(Config.WaterTag)!;
+        var volume = sea.GetComponent<BoxCollider>()!;
+        Assert.True(volume.IsTrigger);
+        Assert.Equal(Config.WaterLevel, volume.Bounds.Max.Y, 3);
+        Assert.Equal(layout.Ground.Length, GameObject.Find("Ground")!.Transform.Children.Count);
+    }
+}
