@@ -27,6 +27,7 @@ public static class Map1Builder
     public sealed class Built
     {
         public GameState State = null!;
+        public GameUi Ui = null!;
         public readonly List<GameObject> DayElements = new();
         public readonly List<GameObject> NightElements = new();
         public readonly List<Transform> SpawnPoints = new();
@@ -81,29 +82,37 @@ public static class Map1Builder
         var camera = BuildCamera(scene, map);
 
         var stateObject = new GameObject("GameState");
-        built.State = stateObject.AddComponent<GameState>(s =>
-        {
-            s.stateType = StateEnum.GameState;
-            s.spawnPoints = built.SpawnPoints.ToArray();
-            s.playerTemplates = PlayerTemplates();
-            s.defaultPlayerType = GameManager.PlayerType.Crocodile;
-            s.vornCamera = camera;
-            s.skies = [Sky(map.Day), Sky(map.Night)];
-            s.mapSetup =
-            [
-                new GameState.MapSpecficElements
-                {
-                    mapType = GameManager.MapType.Map1_Day, elements = built.DayElements.ToArray(),
-                    skySetup = DaySky, musicTrackIndex = SoundContent.DayTrack,
-                },
-                new GameState.MapSpecficElements
-                {
-                    mapType = GameManager.MapType.Map1_Night, elements = built.NightElements.ToArray(),
-                    skySetup = NightSky, musicTrackIndex = SoundContent.NightTrack,
-                },
-            ];
-            s.defaultMapType = GameManager.MapType.Map1_Day;
-        });
+        var state = built.State = stateObject.AddComponent<GameState>();
+        state.stateType = StateEnum.GameState;
+        state.spawnPoints = built.SpawnPoints.ToArray();
+        state.playerTemplates = PlayerTemplates();
+        state.defaultPlayerType = GameManager.PlayerType.Crocodile;
+        state.vornCamera = camera;
+        state.skies = [Sky(map.Day), Sky(map.Night)];
+        state.mapSetup =
+        [
+            new GameState.MapSpecficElements
+            {
+                mapType = GameManager.MapType.Map1_Day, elements = built.DayElements.ToArray(),
+                skySetup = DaySky, musicTrackIndex = SoundContent.DayTrack,
+            },
+            new GameState.MapSpecficElements
+            {
+                mapType = GameManager.MapType.Map1_Night, elements = built.NightElements.ToArray(),
+                skySetup = NightSky, musicTrackIndex = SoundContent.NightTrack,
+            },
+        ];
+        state.defaultMapType = GameManager.MapType.Map1_Day;
+
+        var ui = built.Ui = GameUiTemplates.Build(state);
+        state.hudScreen = ui.hudScreen;
+        state.pauseScreen = ui.pauseScreen;
+        state.controlsGroup = ui.controlsGroup;
+        state.endGamePopup = ui.endGamePopup;
+        state.missionListUI = ui.missionListUI;
+        state.taskProgressUI = ui.taskProgressUI;
+        scene.Add(ui.root);
+
         // the state goes in last: when it is created, everything it switches and aims at is there
         scene.Add(stateObject);
         return built;
