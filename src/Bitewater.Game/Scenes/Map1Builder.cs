@@ -119,7 +119,20 @@ public static class Map1Builder
     }
 
     /// <summary>The character templates of the map, by type.</summary>
-    public static Func<GameState.PlayerBinding?[]> PlayerTemplates { get; set; } = static () => [];
+    public static Func<GameState.PlayerBinding?[]> PlayerTemplates { get; set; } = static () =>
+    [
+        new GameState.PlayerBinding
+        {
+            playerType = GameManager.PlayerType.Crocodile,
+            template = new Prefab("Crocodile", () =>
+            {
+                var go = ModelObjects.Build(ModelKinds.Crocodile);
+                go.Tag = Config.PlayerTag;
+                go.AddComponent<Player>(p => { p.maxHealth = 100; p.health = 100; });
+                return go;
+            }),
+        },
+    ];
 
     static GameObject Root(Scene scene, string name)
     {
