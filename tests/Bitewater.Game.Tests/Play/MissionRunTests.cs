@@ -1,0 +1,162 @@
+using Bitewater.Engine;
+using Bitewater.Game.Tests.UI;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>
+/// Whole runs on the real map 1, from the start-up scene through the menu's buttons into play, to the
+/// result popup and on: mouse clicks and keys only, frames of a quarter second.
+/// </summary>
+public class MissionRunTests
+{
+    sealed class Run : IDisposable
+    {
+        public readonly MenuFixture M = new();
+        public string? ClockAtStart;
+
+        public GameState State => GameObject.FindObjectOfType<GameState>() ?? throw new InvalidOperationException("not in a map");
+        public GameManager Game => GameRoot.Game;
+
+        /// <summary>Steps until a map's play state exists, then watches its mission start.</summary>
+        public void UntilMapLoaded()
+        {
+            for (int i = 0; i < 40 && GameObject.FindObjectOfType<GameState>() is null; i++) M.Step();
+            var state = State;
+            ClockAtStart = null;
+            state.onMissionStartPressed += () => ClockAtStart = state.timeLeft;
+            M.Step();
+            Assert.True(state.isActive);
+        }
+
+        public void StartFromMenu(string mission)
+        {
+            M.Click("Play");
+            M.Click("Tab1");
+            M.Click("Mission " + mission);
+            M.Click("Start");
+            UntilMapLoaded();
+        }
+
+        public Button Button(GameObject? screen, string name) =>
+            screen!.Transform.FindDeep(name)?.GameObject.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + name);
+
+        public Label Label(GameObject? screen, string name) =>
+            screen!.Transform.FindDeep(name)?.GameObject.GetComponent<Label>() ?? throw new InvalidOperationException("no label " + name);
+
+        /// <summary>Bites of the kinds the mission asks for, one a frame, until its tasks are done.</summary>
+        public void BiteThroughTheTasks()
+        {
+            var mission = Game.currentMission!;
+            foreach (var task in mission.tasks)
+            {
+                var kill = (KillTask)task!;
+                var thing = new GameObject(kill.scoringObjectTarget.ToString()).AddComponent<ScoringObject>(s => s.objectType = kill.scoringObjectTarget);
+                for (int i = 0; i < kill.amount && Game.gameStarted; i++)
+                {
+                    Game.HitScoringObject(thing);
+                    M.Step();
+                }
+            }
+        }
+
+        public void Dispose() => M.Dispose();
+    }
+
+    [Fact]
+    public void Menu_to_a_won_mission_then_the_next_mission_and_back_to_the_menu()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+
+        Assert.Equal(Config.GameLevelIndexMap1, r.M.Game.Host.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(MapType.Map1_Day, r.Game.currentMission!.missionKey);
+        Assert.Equal("01:30", r.ClockAtStart);
+        var hud = r.State.hudScreen;
+        Assert.True(hud!.ActiveInHierarchy);
+        Assert.Equal(r.State.timeLeft, r.Label(hud, "timeLeft").Text);
+        Assert.Equal("Lv 1", r.Label(hud.Transform.FindDeep("LevelBadge")!.GameObject, "Text").Text);
+        Assert.NotNull(r.State.player);
+
+        r.BiteThroughTheTasks();
+        var popup = r.State.endGamePopup!;
+        Assert.True(popup.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("Mission success, you're a hero!", r.Label(popup, "Result").Text);
+        for (int i = 1; i <= 3; i++) Assert.True(popup.Transform.FindDeep("Star" + i)!.GameObject.ActiveSelf);
+        Assert.Equal("3", r.M.Game.Stored(PrefKeys.Map11));
+        var next = r.Button(popup, "NextMission");
+        Assert.True(next.Interactable);
+
+        var first = r.State;
+        r.M.Click(next);
+        r.UntilMapLoaded();
+        Assert.NotSame(first, r.State);
+        Assert.Equal(MapType.Map1_Night, r.Game.currentMission!.missionKey);
+        Assert.Equal("MusicNight", GameRoot.Sound.musicSource!.Clip?.Name);
+        Assert.Equal(1f, Time.TimeScale);
+
+        r.M.Press(Key.Escape);
+        Assert.True(r.State.pauseScreen!.ActiveInHierarchy);
+        r.M.Click(r.Button(r.State.pauseScreen, "Menu"));
+        r.M.Step(2);
+        Assert.Equal(Config.MenuLevelIndex, r.M.Game.Host.Scenes.ActiveScene.BuildIndex);
+        Assert.IsType<MenuState>(GameRoot.instance!.currentState);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Empty(r.M.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_run_that_burns_all_its_energy_ends_lost_and_the_popup_leads_back_to_the_menu()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+        r.M.Step(4 * 119);
+        Assert.True(r.Game.gameStarted);
+        r.M.Step(4);
+
+        var popup = r.State.endGamePopup!;
+        Assert.True(popup.ActiveInHierarchy);
+        Assert.False(r.State.hudScreen!.ActiveInHierarchy);
+        Assert.Equal("You died, please try again", r.Label(popup, "Result").Text);
+        for (int i = 1; i <= 3; i++) Assert.False(popup.Transform.FindDeep("Star" + i)!.GameObject.ActiveSelf);
+        // losing still counts as played, which opens the night mission
+        Assert.True(r.Button(popup, "NextMission").Interactable);
+
+        r.M.Click(r.Button(popup, "Menu"));
+        r.M.Step(2);
+        Assert.Equal(Config.MenuLevelIndex, r.M.Game.Host.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Escape_pauses_with_time_standing_still_and_restart_begins_the_mission_afresh()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+        r.M.Step(20);
+
+        r.M.Press(Key.Escape);
+        float clock = r.Game.timeLeft;
+        Assert.True(r.Game.gamePaused);
+        Assert.True(r.State.pauseScreen!.ActiveInHierarchy);
+        Assert.False(r.State.hudScreen!.ActiveInHierarchy);
+        r.M.Step(40);
+        Assert.Equal(clock, r.Game.timeLeft);
+
+        r.M.Press(Key.Escape);
+        Assert.False(r.Game.gamePaused);
+        Assert.True(r.State.hudScreen.ActiveInHierarchy);
+        clock = r.Game.timeLeft;
+        r.M.Step(4);
+        Assert.Equal(clock - 1f, r.Game.timeLeft, 3);
+
+        r.M.Press(Key.Escape);
+        var paused = r.State;
+        r.M.Click(r.Button(r.State.pauseScreen, "Restart"));
+        r.UntilMapLoaded();
+        Assert.NotSame(paused, r.State);
+        Assert.Equal("01:30", r.ClockAtStart);
+        Assert.False(r.Game.gamePaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+}
