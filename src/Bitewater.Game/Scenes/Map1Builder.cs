@@ -35,12 +35,6 @@ public static class Map1Builder
         public int Renderers;
     }
 
-    /// <summary>
-    /// How a placement of a scoring kind (beach furniture, balls, people) becomes an object; null means the
-    /// kind is not a scoring thing here and is built as scenery.
-    /// </summary>
-    public static Func<Placement, GameObject?> ScoringThing { get; set; } = static _ => null;
-
     public static Built Build(Scene scene)
     {
         var map = Layout;
@@ -126,8 +120,10 @@ public static class Map1Builder
             playerType = GameManager.PlayerType.Crocodile,
             template = new Prefab("Crocodile", () =>
             {
-                var go = ModelObjects.Build(ModelKinds.Crocodile);
+                var design = ModelCatalog.Get(ModelKinds.Crocodile);
+                var go = ModelObjects.Build(design);
                 go.Tag = Config.PlayerTag;
+                go.AddComponent<BoxCollider>(c => { c.Center = design.ColliderCenter; c.Size = design.ColliderSize; });
                 go.AddComponent<Player>(p => { p.maxHealth = 100; p.health = 100; });
                 return go;
             }),
@@ -158,28 +154,14 @@ public static class Map1Builder
         }
     }
 
-    static readonly Color SeaColor = new(0.13f, 0.47f, 0.66f, 0.72f);
-
-    /// <summary>How the sea is made; the water objects' own template when there is one.</summary>
-    public static Func<WaterRegion, GameObject> Sea { get; set; } = region =>
-    {
-        var go = new GameObject("Sea") { Tag = Config.WaterTag, Layer = Layers.Water };
-        go.Transform.Position = region.Center;
-        go.AddComponent<BoxCollider>(c => { c.Size = region.Size; c.IsTrigger = true; });
-        var surface = new GameObject("Surface", go.Transform);
-        surface.Transform.LocalPosition = new Vector3(0f, region.Size.Y * 0.5f, 0f);
-        surface.AddComponent<MeshRenderer>().Set(Mesh.Plane(region.Size.X, region.Size.Z, 1, "SeaSurface"),
-            new Material("Sea", SeaColor) { Transparent = true, DoubleSided = true });
-        return go;
-    };
-
-    static void BuildSea(Scene scene, MapLayout map) => scene.Add(Sea(map.Sea));
+    static void BuildSea(Scene scene, MapLayout map) => scene.Add(WaterTemplates.Build(map.Sea));
 
     // ---- things placed on the map ----
 
     static void Place(Placement p, GameObject parent, Built built)
     {
-        var scoring = ScoringThing(p);
+        // beach furniture, balls and people score; the rest is scenery
+        var scoring = PropTemplates.ForPlacement(p);
         if (scoring is not null)
         {
             scoring.Transform.SetParent(parent.Transform, true);

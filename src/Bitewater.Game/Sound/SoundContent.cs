@@ -71,15 +71,6 @@ public static class SoundContent
 
     static readonly Dictionary<string, AudioClip?[]> hitsMade = new(StringComparer.Ordinal);
 
-    /// <summary>Splash sounds for the water volume, small to big.</summary>
-    public static AudioClip[] Splashes()
-    {
-        var list = new List<AudioClip>();
-        foreach (var n in new[] { "Splash", "SplashAlt", "BigSplash" })
-            if (Get(n) is { } c) list.Add(c);
-        return list.ToArray();
-    }
-
     /// <summary>A bank sound as a clip, or null (logged) when it cannot be made.</summary>
     public static AudioClip? Get(string name)
     {

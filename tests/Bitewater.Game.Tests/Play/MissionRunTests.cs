@@ -44,17 +44,25 @@ public class MissionRunTests
         public Label Label(GameObject? screen, string name) =>
             screen!.Transform.FindDeep(name)?.GameObject.GetComponent<Label>() ?? throw new InvalidOperationException("no label " + name);
 
-        /// <summary>Bites of the kinds the mission asks for, one a frame, until its tasks are done.</summary>
+        /// <summary>
+        /// The crocodile gets at the map's own scoring things of the kinds the mission asks for, one a frame,
+        /// until its tasks are done: people are bitten (destroyed), furniture is knocked into.
+        /// </summary>
         public void BiteThroughTheTasks()
         {
-            var mission = Game.currentMission!;
-            foreach (var task in mission.tasks)
+            var player = State.player!;
+            var body = player.GetComponentInChildren<Collider>()!;
+            foreach (var task in Game.currentMission!.tasks)
             {
                 var kill = (KillTask)task!;
-                var thing = new GameObject(kill.scoringObjectTarget.ToString()).AddComponent<ScoringObject>(s => s.objectType = kill.scoringObjectTarget);
-                for (int i = 0; i < kill.amount && Game.gameStarted; i++)
+                var targets = GameObject.FindObjectsOfType<ScoringObject>()
+                    .Where(s => s.objectType == kill.scoringObjectTarget && !s.activated).Take(kill.amount).ToList();
+                Assert.True(targets.Count == kill.amount, $"the map has {targets.Count} of {kill.amount} {kill.scoringObjectTarget}");
+                foreach (var target in targets)
                 {
-                    Game.HitScoringObject(thing);
+                    if (!Game.gameStarted) return;
+                    if (target.GetComponent<DestroyableObject>() is { } d) d.ApplyDamage(d.hp, player.GameObject);
+                    else target.ActivateScoringObject(body, target.Transform.Position);
                     M.Step();
                 }
             }
@@ -78,7 +86,10 @@ public class MissionRunTests
         Assert.Equal("Lv 1", r.Label(hud.Transform.FindDeep("LevelBadge")!.GameObject, "Text").Text);
         Assert.NotNull(r.State.player);
 
+        var audio = r.M.Game.Host.GetSystem<RecordingAudio>()!;
+        audio.Clear();
         r.BiteThroughTheTasks();
+        Assert.NotEmpty(audio.PlayedClip("Human hit 1").Concat(audio.PlayedClip("Human hit 2")));
         var popup = r.State.endGamePopup!;
         Assert.True(popup.ActiveInHierarchy);
         Assert.Equal(0f, Time.TimeScale);

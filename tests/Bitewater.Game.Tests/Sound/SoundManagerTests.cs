@@ -229,7 +229,6 @@ public class SoundContentTests
         Assert.Equal("CollisionDefault", sound.GetSoundForMaterial(new PhysicMaterial("Rubber"))?.Name);
         var human = Assert.Single(sound.scoringObjectBinding, b => b!.scoringObject == ScoringObjectType.Human)!;
         Assert.Equal(2, human.sounds.Length);
-        Assert.NotEmpty(SoundContent.Splashes());
     }
 
     [Fact]
