@@ -65,9 +65,9 @@ public static class Map1Builder
         var spawns = Root(scene, "SpawnPoints");
         for (int i = 0; i < map.PlayerSpawns.Length; i++)
         {
-            var s = map.PlayerSpawns[i];
+            var s = SpawnAlongTheShore(map.PlayerSpawns[i]);
             var point = new GameObject("Spawn " + (i + 1), spawns.Transform);
-            point.Transform.SetPositionAndRotation(s.Position, s.Rotation);
+            point.Transform.SetPositionAndRotation(s.Position + new Vector3(0f, 0.05f, 0f), s.Rotation);
             built.SpawnPoints.Add(point.Transform);
         }
 
@@ -107,27 +107,26 @@ public static class Map1Builder
         state.taskProgressUI = ui.taskProgressUI;
         scene.Add(ui.root);
 
+        // keys always steer; the on-screen stick and buttons only when touch controls are chosen
+        var input = new GameObject("Input");
+        input.AddComponent<KeyboardController>();
+        scene.Add(input);
+        if (ControlsSetting.touch && !AutoplayBot.requested)
+        {
+            var touch = TouchControlsTemplate.Build();
+            scene.Add(touch);
+            state.controlsGroup = touch;
+        }
+
         // the state goes in last: when it is created, everything it switches and aims at is there
         scene.Add(stateObject);
         return built;
     }
 
     /// <summary>The character templates of the map, by type.</summary>
-    public static Func<GameState.PlayerBinding?[]> PlayerTemplates { get; set; } = static () =>
+    static GameState.PlayerBinding?[] PlayerTemplates() =>
     [
-        new GameState.PlayerBinding
-        {
-            playerType = GameManager.PlayerType.Crocodile,
-            template = new Prefab("Crocodile", () =>
-            {
-                var design = ModelCatalog.Get(ModelKinds.Crocodile);
-                var go = ModelObjects.Build(design);
-                go.Tag = Config.PlayerTag;
-                go.AddComponent<BoxCollider>(c => { c.Center = design.ColliderCenter; c.Size = design.ColliderSize; });
-                go.AddComponent<Player>(p => { p.maxHealth = 100; p.health = 100; });
-                return go;
-            }),
-        },
+        new GameState.PlayerBinding { playerType = GameManager.PlayerType.Crocodile, template = CrocodileTemplate.Crocodile },
     ];
 
     static GameObject Root(Scene scene, string name)
@@ -265,18 +264,33 @@ public static class Map1Builder
         linearFogEnd = lighting.FogEnd,
     };
 
+    /// <summary>Behind the crocodile and a little to its right, so the head and jaws show past the body.</summary>
+    public static readonly Vector3 CameraOffset = new(3.8f, 2.4f, -4f);
+
     static VornCamera BuildCamera(Scene scene, MapLayout map)
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var spawn = map.PlayerSpawns.Length > 0 ? map.PlayerSpawns[0] : new Placement(ModelKinds.Crocodile, new Vector3(0, 3, 3), 180f, 0);
-        // behind and above the first spawn point, looking out to sea until the follow camera takes over
-        var back = -spawn.Forward;
-        go.Transform.Position = spawn.Position + back * 9f + new Vector3(0, 5f, 0);
-        go.Transform.LookAt(spawn.Position + spawn.Forward * 6f);
-        go.AddComponent<Camera>(c => c.FarClip = 400f);
+        var spawn = map.PlayerSpawns.Length > 0 ? SpawnAlongTheShore(map.PlayerSpawns[0]) : new Placement(ModelKinds.Crocodile, new Vector3(0, 3, 3), 75f, 0);
+        // where the follow camera starts: behind the first spawn point, until it takes up its target
+        go.Transform.Position = spawn.Position + Vector3.Transform(CameraOffset, spawn.Rotation);
+        go.Transform.Rotation = MathUtil.LookRotation(spawn.Position + Vector3.UnitY - go.Transform.Position, Vector3.UnitY);
+        go.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 400f; });
         go.AddComponent<AudioListener>();
-        var follow = go.AddComponent<VornCamera>();
+        var follow = go.AddComponent<VornCamera>(v =>
+        {
+            v.positionOffset = CameraOffset;
+            v.lookAtOffset = new Vector3(0f, 0.6f, 0f);
+            v.followSmoothing = 4f;
+            v.turnSmoothing = 3f;
+            v.cameraTouchTurnRatio = new Vector2(120f, 15f);
+        });
         scene.Add(go);
         return follow;
     }
+
+    /// <summary>
+    /// A spawn point turned to look along the shore, a little inland: the sea on one hand, the beach and its
+    /// people ahead, so the first bite is in sight.
+    /// </summary>
+    public static Placement SpawnAlongTheShore(Placement spawn) => spawn with { YawDegrees = 75f };
 }

@@ -106,7 +106,7 @@ public class SoundManagerTests
         f.UseMissions(f.Mission(GameManager.MapType.Map1_Day, PrefKeys.Map11, f.Kill(ScoringObjectType.Human, 50)));
         var player = f.Make<Player>("player");
         player.Transform.Position = new Vector3(5, 0, 7);
-        player.health = 10;
+        player.maxHealth = 10;
         f.Game.SetPlayer(player);
         f.Play(GameManager.MapType.Map1_Day);
 
