@@ -22,6 +22,8 @@ public static class Map1Builder
     public static MapLayout Layout => layout.Value;
 
     static readonly Color LampPoolColor = new(1f, 0.82f, 0.45f);
+    static readonly Color MoonBlue = new(0.6f, 0.7f, 1f);
+    static readonly Color NightTint = new(0.72f, 0.82f, 1.05f);
 
     /// <summary>What a build made, for the scene's play state and for tests.</summary>
     public sealed class Built
@@ -238,9 +240,9 @@ public static class Map1Builder
         go.Transform.Rotation = MathUtil.LookRotation(lighting.SunDirection, MathF.Abs(lighting.SunDirection.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         go.AddComponent<Light>(l =>
         {
-            l.Color = lighting.SunColor;
-            // with the ambient light added on top, the full sun would wash the sand out
-            l.Intensity = lighting.SunIntensity * (lighting.Night ? 1.2f : 0.62f);
+            // with the ambient light added on top, the full sun would wash the sand out; the moon is cold and blue
+            l.Color = lighting.Night ? Color.Lerp(lighting.SunColor, MoonBlue, 0.5f) : lighting.SunColor;
+            l.Intensity = lighting.SunIntensity * (lighting.Night ? 1.3f : 0.62f);
         });
         scene.Add(go);
         return go;
@@ -259,7 +261,7 @@ public static class Map1Builder
             SunSize = lighting.Night ? 1.6f : 2.8f,
         },
         fogColor = lighting.FogColor,
-        ambientLight = lighting.Night ? lighting.Ambient * 1.25f : lighting.Ambient * 0.78f,
+        ambientLight = lighting.Night ? lighting.Ambient * NightTint : lighting.Ambient * 0.78f,
         linearFogStart = lighting.FogStart,
         linearFogEnd = lighting.FogEnd,
     };
