@@ -82,7 +82,7 @@ public class GameState : StateBase
             if (key != shownClock)
             {
                 shownClock = key;
-                clockText = m.ToString("00", CultureInfo.InvariantCulture) + ":" + s.ToString("00", CultureInfo.InvariantCulture);
+                clockText = string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
             }
             return clockText;
         }

@@ -92,6 +92,8 @@ public class Player : Behaviour
 
     void PostDebugLine()
     {
+        // the stick moves nearly every frame: a hidden overlay is not worth a string a frame
+        if (!DebugHUD.showing) return;
         bool fire = VirtualInput.GetButton(VirtualInput.Button.Fire);
         if (movement != postedMovement || fire != postedFire || postedLine.Length == 0)
         {

@@ -78,7 +78,7 @@ public class TouchJoystick : Behaviour
         // the UI's own y grows downward; the stick's grows upward
         thumb!.Rect.AnchoredPosition = new Vector2(p.X, -p.Y);
         axis = new Vector2(p.X / radius, p.Y / radius);
-        if (p != postedAt || touchID != postedTouch)
+        if (DebugHUD.showing && (p != postedAt || touchID != postedTouch))
         {
             postedAt = p;
             postedTouch = touchID;

@@ -55,6 +55,12 @@ public sealed class DebugHUD : Behaviour
         if (instance == this) instance = null;
     }
 
+    /// <summary>
+    /// The overlay is drawn now. Lines that change nearly every frame are built only then, so a hidden
+    /// overlay costs no garbage; they are posted again from the next frame it is shown.
+    /// </summary>
+    public static bool showing => instance is { visible: true };
+
     public static void Log(string text) => Log("general", text);
 
     public static void Log(string category, string text)
@@ -104,6 +110,10 @@ public sealed class HUDFPS : Behaviour
     public int frames;
     public float timeleft;
 
+    // PERF: a steady rate posts the same text, so it is formatted only when it changes
+    float postedFps = float.NaN;
+    string postedLine = "";
+
     protected override void Start() => timeleft = updateInterval;
 
     protected override void Update()
@@ -115,7 +125,13 @@ public sealed class HUDFPS : Behaviour
         accum += Time.TimeScale / dt;
         frames++;
         if (timeleft > 0f) return;
-        DebugHUD.Log("FPS", string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", accum / frames));
+        float fps = accum / frames;
+        if (fps != postedFps)
+        {
+            postedFps = fps;
+            postedLine = string.Format(CultureInfo.InvariantCulture, "{0:F2} FPS", fps);
+        }
+        DebugHUD.Log("FPS", postedLine);
         timeleft = updateInterval;
         accum = 0f;
         frames = 0;
