@@ -1,0 +1,46 @@
+using Bitewater.Engine;
+using Xunit.Abstractions;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>The frame loop of a run makes no garbage of its own once the run has settled.</summary>
+public class SteadyStateAllocationTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_settled_run_with_the_bot_allocates_nothing_in_most_frames()
+    {
+        using var game = new GameTestHost();
+        AutoplayBot.requested = true;
+        LaunchSettings.Mission = MapType.Map1_Day;
+        var bytes = new long[600];
+        try
+        {
+            LaunchSettings.Install(game.Host);
+            game.Host.Start(0);
+            game.Step(600);
+            Assert.True(GameRoot.Game.gameStarted);
+            for (int i = 0; i < bytes.Length; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Assert.True(GameRoot.Game.gameStarted, "the run ended while measured");
+        }
+        finally
+        {
+            AutoplayBot.requested = false;
+            LaunchSettings.Mission = MapType.None;
+        }
+
+        // The bot bites and rams all the time, and each hit, sound, spawn and despawn may allocate, as may the
+        // clock's text once a second; so single frames are the blocks, and garbage made every frame or every
+        // other frame moves the median and the share of clean frames, while events do not.
+        int clean = bytes.Count(b => b == 0);
+        var sorted = bytes.Order().ToArray();
+        output.WriteLine($"{clean} of {bytes.Length} frames clean; median {sorted[bytes.Length / 2]} B, mean {bytes.Average():F0} B, max {sorted[^1]} B");
+        Assert.Equal(0, sorted[bytes.Length / 2]);
+        Assert.True(clean >= bytes.Length * 3 / 4, $"only {clean} of {bytes.Length} frames allocated nothing");
+    }
+}
