@@ -89,6 +89,7 @@ public sealed partial class GameManager : Behaviour
     public MapType selectedMapType { get; set; }
     /// <summary>Every mission, in menu order; the order also decides the next mission.</summary>
     public Mission?[] missions = Array.Empty<Mission?>();
+    Mission?[] MissionList => missions ?? Array.Empty<Mission?>();
     public Mission? currentMission { get; set; }
     /// <summary>The pool from which pickups and effects are spawned.</summary>
     public SpawnPool? defaultSpawnPool;
@@ -337,7 +338,7 @@ public sealed partial class GameManager : Behaviour
 
     public Mission? FindMissionWithKey(MapType missionKey)
     {
-        var list = missions ?? Array.Empty<Mission?>();
+        var list = MissionList;
         for (int i = 0; i < list.Length; i++)
         {
             var m = list[i];
@@ -351,7 +352,7 @@ public sealed partial class GameManager : Behaviour
     {
         var current = currentMission;
         if (current is null) return MapType.None;
-        var list = missions ?? Array.Empty<Mission?>();
+        var list = MissionList;
         int at = -1;
         for (int i = 0; i < list.Length; i++)
         {
@@ -370,7 +371,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Reloads every mission's score and lock, in list order, so a mission sees the fresh score of an earlier one.</summary>
     public void ProcessMissionState()
     {
-        var list = missions ?? Array.Empty<Mission?>();
+        var list = MissionList;
         for (int i = 0; i < list.Length; i++)
         {
             var m = list[i];

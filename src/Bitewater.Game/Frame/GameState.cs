@@ -251,7 +251,7 @@ public class GameState : StateBase
         if (mission.IsAlive() && mission!.missionType == MissionType.Regular)
         {
             taskMission = mission;
-            foreach (var task in mission.tasks ?? Array.Empty<Task?>())
+            foreach (var task in mission.TaskList)
             {
                 if (!task.IsAlive()) continue;
                 task!.onTaskComplete += HandleonTaskComplete;
@@ -338,7 +338,7 @@ public class GameState : StateBase
         var mission = taskMission;
         taskMission = null;
         if (mission is null) return;
-        foreach (var task in mission.tasks ?? Array.Empty<Task?>())
+        foreach (var task in mission.TaskList)
         {
             if (task is null) continue;
             task.onTaskComplete -= HandleonTaskComplete;

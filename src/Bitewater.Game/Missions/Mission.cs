@@ -15,6 +15,9 @@ public class Mission : Behaviour
     /// <summary>The mission to play first; None, or a key no mission has, means none.</summary>
     public GameManager.MapType linkedMissionKey;
     public Task?[] tasks = Array.Empty<Task?>();
+
+    /// <summary>The tasks, or none when the field was left null.</summary>
+    internal Task?[] TaskList => tasks ?? Array.Empty<Task?>();
     public bool isLocked = true;
     public int score { get; set; }
     public MissionType missionType;
@@ -25,7 +28,7 @@ public class Mission : Behaviour
 
     public virtual void StartMission()
     {
-        var list = tasks ?? Array.Empty<Task?>();
+        var list = TaskList;
         for (int i = 0; i < list.Length; i++)
         {
             var task = list[i];
@@ -43,7 +46,7 @@ public class Mission : Behaviour
     {
         bool all = true;
         bool pod = false;
-        var list = tasks ?? Array.Empty<Task?>();
+        var list = TaskList;
         for (int i = 0; i < list.Length; i++)
         {
             var task = list[i];
@@ -56,7 +59,7 @@ public class Mission : Behaviour
 
     public virtual void ClearMission()
     {
-        var list = tasks ?? Array.Empty<Task?>();
+        var list = TaskList;
         for (int i = 0; i < list.Length; i++)
         {
             var task = list[i];
@@ -68,7 +71,7 @@ public class Mission : Behaviour
     public virtual int CalculateMissionScore()
     {
         int n = 0;
-        var list = tasks ?? Array.Empty<Task?>();
+        var list = TaskList;
         for (int i = 0; i < list.Length; i++)
             if (list[i].IsAlive() && list[i]!.complete) n++;
         return n;
@@ -77,7 +80,7 @@ public class Mission : Behaviour
     /// <summary>The first task not yet complete, in display order.</summary>
     public Task? GetNextTask()
     {
-        var list = tasks ?? Array.Empty<Task?>();
+        var list = TaskList;
         for (int i = 0; i < list.Length; i++)
             if (list[i].IsAlive() && !list[i]!.complete) return list[i];
         return null;

@@ -127,7 +127,7 @@ public sealed class MissionInfoUI : Behaviour
     public void FillData(Mission? mission)
     {
         var rows = tasks ?? Array.Empty<TaskListItem?>();
-        var list = mission?.tasks ?? Array.Empty<Task?>();
+        var list = mission?.TaskList ?? Array.Empty<Task?>();
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
