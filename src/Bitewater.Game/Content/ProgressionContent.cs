@@ -107,9 +107,9 @@ public static class ProgressionContent
     // ---- builders ----
 
     /// <summary>A task waiting for its mission object.</summary>
-    readonly record struct TaskSpec(Func<GameObject, Task> Attach, string Name);
+    readonly record struct TaskRecipe(Func<GameObject, Task> Attach, string Name);
 
-    static TaskSpec Kill(ScoringObjectType target, int amount, TaskType type = TaskType.Kill) =>
+    static TaskRecipe Kill(ScoringObjectType target, int amount, TaskType type = TaskType.Kill) =>
         new(go => go.AddComponent<KillTask>(t =>
         {
             t.taskType = type;
@@ -118,14 +118,14 @@ public static class ProgressionContent
         }), $"Destroy {amount} {target}");
 
     static Mission Regular(GameObject parent, GameManager.MapType key, PrefKeys prefKey, string label,
-        GameManager.MapType linked, int minimumLevel, params TaskSpec[] tasks) =>
+        GameManager.MapType linked, int minimumLevel, params TaskRecipe[] tasks) =>
         Configure(parent, key, prefKey, label, linked, minimumLevel, MissionType.Regular, tasks,
             static go => go.AddComponent<Mission>());
 
     static Mission FreePlay(GameObject parent, GameManager.MapType key, PrefKeys prefKey, string label,
         GameManager.MapType linked, int minimumLevel)
     {
-        var survive = new TaskSpec(go => go.AddComponent<FreeplayTask>(t =>
+        var survive = new TaskRecipe(go => go.AddComponent<FreeplayTask>(t =>
         {
             t.taskType = TaskType.Kill;
             t.amount = 1;
@@ -135,7 +135,7 @@ public static class ProgressionContent
     }
 
     static Mission Boss(GameObject parent, GameManager.MapType key, PrefKeys prefKey, string label,
-        GameManager.MapType linked, int minimumLevel, float escapeSeconds, params TaskSpec[] tasks) =>
+        GameManager.MapType linked, int minimumLevel, float escapeSeconds, params TaskRecipe[] tasks) =>
         Configure(parent, key, prefKey, label, linked, minimumLevel, MissionType.Boss, tasks, go =>
         {
             go.AddComponent<BossTask>();
@@ -143,7 +143,7 @@ public static class ProgressionContent
         });
 
     static Mission Configure(GameObject parent, GameManager.MapType key, PrefKeys prefKey, string label,
-        GameManager.MapType linked, int minimumLevel, MissionType type, TaskSpec[] tasks, Func<GameObject, Mission> make)
+        GameManager.MapType linked, int minimumLevel, MissionType type, TaskRecipe[] tasks, Func<GameObject, Mission> make)
     {
         var go = new GameObject("Mission " + key, parent.Transform);
         var mission = make(go);

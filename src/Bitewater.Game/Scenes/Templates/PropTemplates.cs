@@ -72,12 +72,12 @@ public static class PropTemplates
     /// <summary>One prop of a kind in one of its looks.</summary>
     public static GameObject BuildProp(PropKind kind, int variant)
     {
-        var spec = ModelCatalog.Get(kind.Model, variant);
-        var go = ModelObjects.Build(spec);
+        var design = ModelCatalog.Get(kind.Model, variant);
+        var go = ModelObjects.Build(design);
         go.AddComponent<BoxCollider>(c =>
         {
-            c.Center = spec.ColliderCenter;
-            c.Size = spec.ColliderSize;
+            c.Center = design.ColliderCenter;
+            c.Size = design.ColliderSize;
             c.Material = kind.Material;
         });
         go.AddComponent<Rigidbody>(rb =>
@@ -91,7 +91,7 @@ public static class PropTemplates
         {
             s.objectType = kind.Type;
             s.hitEffect = EffectTemplates.HitEffect;
-            s.effectOffset = new Vector3(0f, spec.ColliderCenter.Y, 0f);
+            s.effectOffset = new Vector3(0f, design.ColliderCenter.Y, 0f);
             // a prop that was bitten to pieces goes; one that was knocked over stays where it fell
             s.destroyOnActivate = bitten;
         });
@@ -101,8 +101,8 @@ public static class PropTemplates
     /// <summary>A standing person in one of the looks.</summary>
     public static GameObject BuildHuman(int variant)
     {
-        var spec = ModelCatalog.Get(ModelKinds.Person, variant);
-        var go = ModelObjects.Build(spec);
+        var design = ModelCatalog.Get(ModelKinds.Person, variant);
+        var go = ModelObjects.Build(design);
         go.Name = "Human";
         go.AddComponent<CapsuleCollider>(c =>
         {
@@ -126,12 +126,12 @@ public static class PropTemplates
 
     static GameObject BuildShark()
     {
-        var spec = ModelCatalog.Get(ModelKinds.Shark);
-        var go = ModelObjects.Build(spec);
+        var design = ModelCatalog.Get(ModelKinds.Shark);
+        var go = ModelObjects.Build(design);
         go.AddComponent<BoxCollider>(c =>
         {
-            c.Center = spec.ColliderCenter;
-            c.Size = spec.ColliderSize;
+            c.Center = design.ColliderCenter;
+            c.Size = design.ColliderSize;
             c.Material = Flesh;
         });
         go.AddComponent<Rigidbody>(rb => { rb.Mass = 250f; rb.AngularDrag = 2f; });
@@ -139,7 +139,7 @@ public static class PropTemplates
         // dorsal fin out of the water instead of tipping over
         go.AddComponent<FloatInWater>(f =>
         {
-            f.buoyancyCenterOffset = spec.ColliderCenter + new Vector3(0f, 0.3f, 0f);
+            f.buoyancyCenterOffset = design.ColliderCenter + new Vector3(0f, 0.3f, 0f);
             f.leftRightOffsetStrength = 0.02f; // its fins make it wide: the default lever would roll it hard
         });
         go.AddComponent<DestroyableObject>(d => d.hp = 3);
