@@ -405,7 +405,6 @@ public class GameState : StateBase
     {
         Log.Info("GameState > game ended");
         Time.TimeScale = 0f;
-        StopAllCoroutines();
         ClearMission();
         SetShown(endGamePopup, true);
     }

@@ -85,7 +85,7 @@ public class VornCamera : Behaviour
             {
                 // a divisor of 0 (or less) would blow the swing up instead of easing it back
                 angleOffset = cameraTouchReturnSpeed > 0f ? angleOffset / cameraTouchReturnSpeed : Vector2.Zero;
-                if (m < 0.01f && m > -0.01f) angleOffset = Vector2.Zero;
+                if (m < 0.01f) angleOffset = Vector2.Zero;
             }
         }
 
