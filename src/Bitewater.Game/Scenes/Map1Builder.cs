@@ -61,8 +61,7 @@ public static class Map1Builder
         foreach (var p in map.SeaProps) Place(p, beach, built);
         foreach (var p in map.Buildings) Place(p, town, built);
         foreach (var p in map.StandingPeople) Place(p, people, built);
-        // the moving population comes later; until then the strollers wait at their starting spots
-        foreach (var p in map.StrollingPeople) Place(p, people, built);
+        foreach (var p in map.StrollingPeople) Stroller(p, people, built, map);
 
         var spawns = Root(scene, "SpawnPoints");
         for (int i = 0; i < map.PlayerSpawns.Length; i++)
@@ -181,6 +180,16 @@ public static class Map1Builder
             c.Center = design.ColliderCenter;
             c.Size = design.ColliderSize;
         });
+    }
+
+    /// <summary>A person walking a short loop along the walkway it starts on; one with no room for a loop stands.</summary>
+    static void Stroller(Placement p, GameObject parent, Built built, MapLayout map)
+    {
+        var person = PropTemplates.BuildHuman(p.Variant);
+        person.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        if (!StrollRoute.Attach(person, map, p.Variant)) Log.Warning($"Map1Builder > no walking loop at {p.Position}; the stroller stands");
+        person.Transform.SetParent(parent.Transform, true);
+        built.ScoringObjects++;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bitewater.Engine;
 using static Bitewater.Game.GameManager;
 
@@ -65,5 +66,35 @@ public class Map1SceneTests
         Assert.True(volume.IsTrigger);
         Assert.Equal(Config.WaterLevel, volume.Bounds.Max.Y, 3);
         Assert.Equal(layout.Ground.Length, GameObject.Find("Ground")!.Transform.Children.Count);
+    }
+
+    [Fact]
+    public void Strolling_people_walk_their_loops_on_dry_land_with_the_walk_pose()
+    {
+        using var game = Enter(MapType.Map1_Day);
+        var layout = Map1Builder.Layout;
+        var walkers = GameObject.FindObjectsOfType<TweenPathFollower>().Select(f => f.Transform).ToList();
+        Assert.Equal(layout.StrollingPeople.Length, walkers.Count);
+        Assert.False(game.Log.Contains("no walking loop"));
+
+        var start = walkers.Select(t => t.Position).ToList();
+        var legs = walkers.Select(t => t.FindDeep("LegL")!.LocalRotation).ToList();
+        for (int frame = 0; frame < 180; frame++)
+        {
+            game.Step();
+            foreach (var t in walkers.Where(t => t.IsAlive()))
+            {
+                var p = t.Position;
+                Assert.True(layout.IsDryLand(p.X, p.Z) && !layout.IsInsideBuilding(p), $"{t.Name} off dry land at {p}");
+                Assert.InRange(p.Y - layout.GroundHeightAt(p.X, p.Z)!.Value, -0.3f, 0.3f);
+            }
+        }
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            if (!walkers[i].IsAlive()) continue;
+            // three seconds at a walking pace, still on the first leg of the loop
+            Assert.InRange(Vector3.Distance(start[i], walkers[i].Position), 3f, 4.8f);
+            Assert.NotEqual(legs[i], walkers[i].FindDeep("LegL")!.LocalRotation);
+        }
     }
 }
