@@ -69,7 +69,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     public string? TakeScreenshot()
     {
         if (window is null) return null;
-        var path = ScreenshotPath.Next(Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory(), DateTime.Now);
+        // The player's own clock names the file; once per key press, not per frame.
+#pragma warning disable RS0030
+        var localNow = DateTime.Now;
+#pragma warning restore RS0030
+        var path = ScreenshotPath.Next(Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory(), localNow);
         window.RequestScreenshot(path);
         return path;
     }
