@@ -81,11 +81,32 @@ public sealed class InputSystem : EngineSystem
         current.Clear();
         try { Backend.Poll(current); }
         catch (Exception e) { Log.Exception(e, "InputSystem > input device poll failed"); }
+        SwallowWindowChords();
         mouseOverUi = false;
         UpdateTouches();
         float dt = Host.Time.UnscaledDeltaTime;
         foreach (var s in axisStates.Values) UpdateAxis(s, dt);
         foreach (var s in buttonStates.Values) UpdateButton(s);
+    }
+
+    // ---- window chords ----
+
+    readonly bool[] swallowed = new bool[InputSnapshot.KeyCount];
+
+    /// <summary>
+    /// A key that goes down while Alt is held belongs to the window (Alt+Enter toggles full screen, Alt+F4
+    /// closes): the game does not see it at all until it is let go, so it cannot also press a button.
+    /// </summary>
+    void SwallowWindowChords()
+    {
+        bool alt = current.Keys[(int)Key.LeftAlt] || current.Keys[(int)Key.RightAlt];
+        var keys = current.Keys;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (!keys[i]) { swallowed[i] = false; continue; }
+            if (alt && !previous.Keys[i] && !swallowed[i] && i != (int)Key.LeftAlt && i != (int)Key.RightAlt) swallowed[i] = true;
+            if (swallowed[i]) keys[i] = false;
+        }
     }
 
     // ---- keys, mouse, gamepad ----

@@ -80,7 +80,17 @@ public sealed class Slider : ProgressBar
     /// <summary>Radius of the round handle at the end of the fill (0: none).</summary>
     public float HandleRadius { get; set; } = 12f;
 
+    /// <summary>How far one left or right key press moves a focused slider.</summary>
+    public float Step { get; set; } = 0.05f;
+
     public override bool TakesPointer => true;
+
+    /// <summary>Moves the value by whole steps (keyboard and pad).</summary>
+    public void Nudge(int steps)
+    {
+        if (!Interactable) return;
+        Value = MathF.Round((Value + steps * Step) / Step) * Step;
+    }
 
     protected override void ValueChanged(float newValue) => OnValueChanged.Invoke(newValue);
 

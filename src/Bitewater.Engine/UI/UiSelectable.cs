@@ -28,6 +28,12 @@ public abstract class UiSelectable : UiWidget
         }
     }
 
+    /// <summary>Whether keyboard and pad navigation can move the focus here (off for gameplay buttons such as on-screen controls).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Where the focus goes first when a screen opens under keyboard or pad play.</summary>
+    public bool DefaultFocus { get; set; }
+
     /// <summary>Whether this widget takes the pointer at all (a progress bar does not, a slider does).</summary>
     public virtual bool TakesPointer => true;
 

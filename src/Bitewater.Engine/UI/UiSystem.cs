@@ -7,7 +7,7 @@ namespace Bitewater.Engine;
 /// and the fingers, moves button states and raises their events, and tells input which fingers the UI
 /// took; in the draw phase (after the 3D pass) it draws every root. Headless it does the same without drawing.
 /// </summary>
-public sealed class UiSystem : EngineSystem
+public sealed partial class UiSystem : EngineSystem
 {
     static UiSystem? bound;
 
@@ -64,7 +64,8 @@ public sealed class UiSystem : EngineSystem
         if (input is null) return;
         UpdateHover(input);
         DispatchTouches(input);
-        DispatchConfirmKeys();
+        bool confirmTaken = Navigate(input);
+        DispatchConfirmKeys(confirmTaken);
     }
 
     protected internal override void Render()
@@ -99,6 +100,7 @@ public sealed class UiSystem : EngineSystem
     {
         hits.Clear();
         confirmButtons.Clear();
+        focusables.Clear();
         SortRoots();
         foreach (var root in sortedRoots)
         {
@@ -122,7 +124,11 @@ public sealed class UiSystem : EngineSystem
             if (w is Button b && (b.ConfirmKey != Key.None || b.ConfirmPadButton is not null)) confirmButtons.Add(b);
             if (!w.BlocksPointer) continue;
             var r = w.Rect.CanvasRect.Scaled(scale).Intersect(clip);
-            if (r.Width > 0 && r.Height > 0) hits.Add(new HitEntry(w, r));
+            if (r.Width > 0 && r.Height > 0)
+            {
+                hits.Add(new HitEntry(w, r));
+                if (w is UiSelectable { TakesPointer: true, Focusable: true } sel) focusables.Add(new HitEntry(sel, r));
+            }
         }
         if (panel is { IsActiveAndEnabled: true, ClipChildren: true })
             clip = panel.Rect.CanvasRect.Scaled(scale).Intersect(clip);
@@ -238,14 +244,16 @@ public sealed class UiSystem : EngineSystem
         finally { CurrentPointerId = -1; }
     }
 
-    void DispatchConfirmKeys()
+    /// <param name="confirmTaken">The focused widget took this frame's Enter / pad A, so buttons bound to them stay still.</param>
+    void DispatchConfirmKeys(bool confirmTaken)
     {
         foreach (var b in confirmButtons)
         {
             if (!b.IsAlive() || !b.Interactable) continue;
-            bool pressed = (b.ConfirmKey != Key.None && Input.GetKeyDown(b.ConfirmKey))
-                || (b.ConfirmPadButton is { } pad && Input.GetGamepadButtonDown(pad));
-            if (pressed) b.Click();
+            bool key = b.ConfirmKey != Key.None && Input.GetKeyDown(b.ConfirmKey) && !(confirmTaken && IsConfirmKey(b.ConfirmKey));
+            bool pad = b.ConfirmPadButton is { } pb && Input.GetGamepadButtonDown(pb) && !(confirmTaken && pb == GamepadButton.A);
+            // a button under a popup (or otherwise out of the pointer's reach) does not answer its key either
+            if ((key || pad) && IsReachable(b)) b.Click();
         }
     }
 
@@ -262,6 +270,7 @@ public sealed class UiSystem : EngineSystem
             drawContext.Scale = root.Scale;
             DrawNode(root.GameObject, painter, 1f);
         }
+        DrawFocus(painter);
     }
 
     void DrawNode(GameObject go, IUiPainter painter, float alpha)

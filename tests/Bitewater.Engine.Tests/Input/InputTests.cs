@@ -22,6 +22,30 @@ public class InputTests
     }
 
     [Fact]
+    public void A_key_pressed_with_alt_belongs_to_the_window_until_it_is_let_go()
+    {
+        using var h = new ScriptedHost();
+        h.Input.Hold(Key.LeftAlt).Hold(Key.Enter);
+        h.Step();
+        Assert.False(Input.GetKeyDown(Key.Enter));
+        Assert.False(Input.GetKey(Key.Enter));
+        h.Input.Release(Key.LeftAlt); // Alt let go first: Enter still held, still hidden
+        h.Step();
+        Assert.False(Input.GetKey(Key.Enter));
+        h.Input.Release(Key.Enter);
+        h.Step();
+        h.Input.Press(Key.Enter); // a plain Enter afterwards is the game's
+        h.Step();
+        Assert.True(Input.GetKeyDown(Key.Enter));
+        // a key already held when Alt goes down stays the game's
+        h.Input.Hold(Key.W);
+        h.Step();
+        h.Input.Hold(Key.RightAlt);
+        h.Step();
+        Assert.True(Input.GetKey(Key.W));
+    }
+
+    [Fact]
     public void Held_key_goes_down_once_and_up_on_release()
     {
         using var h = new ScriptedHost();

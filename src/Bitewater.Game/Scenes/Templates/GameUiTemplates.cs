@@ -78,6 +78,7 @@ public static class GameUiTemplates
         ui.pauseButton.CornerRadius = 38;
         ui.pauseButton.ConfirmKey = Key.Escape;
         ui.pauseButton.ConfirmPadButton = GamepadButton.Start;
+        ui.pauseButton.Focusable = false; // the arrows steer during a run
         ui.pauseButton.OnClick.AddBinding(state, PauseHandler);
 
         BuildBanner(ui, h);

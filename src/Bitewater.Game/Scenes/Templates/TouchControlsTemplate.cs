@@ -37,6 +37,8 @@ public static class TouchControlsTemplate
         var jump = Ui.Button(t, "Jump", "JUMP", UiAnchor.BottomRight, new Vector2(-250, -50), new Vector2(110, 110));
         jump.CornerRadius = 55f;
 
+        // gameplay controls: the keyboard steers the crocodile, it does not walk between these
+        thumb.Focusable = fire.Focusable = jump.Focusable = false;
         root.GameObject.AddComponent<JoystickAndButtonController>(c =>
         {
             c.joystick = joystick;
