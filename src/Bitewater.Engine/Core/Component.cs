@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Bitewater.Engine;
 
 /// <summary>
@@ -44,8 +46,8 @@ public abstract class Component
 public static class ComponentExtensions
 {
     /// <summary>True when the reference is set and not destroyed.</summary>
-    public static bool IsAlive(this Component? c) => c is not null && !c.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this Component? c) => c is not null && !c.IsDestroyed;
 
     /// <summary>True when the reference is set and not destroyed.</summary>
-    public static bool IsAlive(this GameObject? go) => go is not null && !go.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this GameObject? go) => go is not null && !go.IsDestroyed;
 }
