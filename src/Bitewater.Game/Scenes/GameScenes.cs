@@ -10,9 +10,7 @@ public static class GameScenes
         var scenes = host.Scenes;
         scenes.AddToBuild(new StartupScene());
         scenes.AddToBuild(new MenuScene());
-        scenes.AddToBuild(new MapScene(1));
-        scenes.AddToBuild(new MapScene(2));
-        scenes.AddToBuild(new MapScene(3));
+        foreach (var map in MapDefinitions.All) scenes.AddToBuild(new MapScene(map));
         scenes.AddToBuild(new SandboxScene());
         // opened by name only (--scene NAME)
         scenes.AddToBuild(new DemoScene());

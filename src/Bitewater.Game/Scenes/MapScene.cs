@@ -2,22 +2,11 @@ using Bitewater.Engine;
 
 namespace Bitewater.Game;
 
-/// <summary>Build indices 2 to 4: the three maps, each played by day and by night.</summary>
-public sealed class MapScene(int mapNumber) : SceneDefinition
+/// <summary>Build indices 2 to 4: a map, played by day and by night, built from its definition.</summary>
+public sealed class MapScene(MapDefinition definition) : SceneDefinition
 {
-    public int MapNumber { get; } = mapNumber;
-    public override string Name => "Map" + MapNumber;
+    public MapDefinition Definition { get; } = definition;
+    public override string Name => Definition.Name;
 
-    public override void Build(Scene scene)
-    {
-        if (MapNumber == 1)
-        {
-            Map1Builder.Build(scene);
-            return;
-        }
-        scene.BackgroundColor = new Color(0.45f, 0.70f, 0.90f);
-        var state = new GameObject("GameState");
-        state.AddComponent<GameState>(s => s.stateType = StateEnum.GameState);
-        scene.Add(state);
-    }
+    public override void Build(Scene scene) => MapBuilder.Build(scene, Definition);
 }

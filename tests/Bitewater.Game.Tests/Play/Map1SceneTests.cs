@@ -40,14 +40,14 @@ public class Map1SceneTests
         Assert.All(bulbs, r => Assert.Equal(r.GameObject.Name == "Bulb_Lit" ? night : !night, r.GameObject.ActiveInHierarchy));
         Assert.All(bulbs.Where(r => r.GameObject.Name == "Bulb_Lit"), r => Assert.NotEqual(Color.Black, r.Material!.Emission));
         var pools = GameObject.FindObjectsOfType<MeshRenderer>(true).Count(r => r.GameObject.Name == "LampLight" && r.GameObject.ActiveInHierarchy);
-        Assert.Equal(night ? Map1Builder.Layout.Props.Count(p => p.Kind == ModelKinds.StreetLamp) : 0, pools);
+        Assert.Equal(night ? MapDefinitions.Map1.Layout.Props.Count(p => p.Kind == ModelKinds.StreetLamp) : 0, pools);
     }
 
     [Fact]
     public void The_town_shares_meshes_and_materials_and_has_its_spawn_points_graphs_and_sea()
     {
         using var game = Enter(MapType.Map1_Day);
-        var layout = Map1Builder.Layout;
+        var layout = MapDefinitions.Map1.Layout;
 
         var renderers = GameObject.FindObjectsOfType<MeshRenderer>(true);
         Assert.True(renderers.Count > 2000, "renderers: " + renderers.Count);
@@ -72,7 +72,7 @@ public class Map1SceneTests
     public void Strolling_people_walk_their_loops_on_dry_land_with_the_walk_pose()
     {
         using var game = Enter(MapType.Map1_Day);
-        var layout = Map1Builder.Layout;
+        var layout = MapDefinitions.Map1.Layout;
         var walkers = GameObject.FindObjectsOfType<TweenPathFollower>().Select(f => f.Transform).ToList();
         Assert.Equal(layout.StrollingPeople.Length, walkers.Count);
         Assert.False(game.Log.Contains("no walking loop"));

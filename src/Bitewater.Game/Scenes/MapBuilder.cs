@@ -4,22 +4,15 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>
-/// Builds map 1, the waterfront town, from <see cref="Map1Layout"/>: ground, sea, beach props, people,
-/// the promenade and the town, spawn points, the navigation graphs, the camera, and the play state with a
-/// day and a night setup. The day setup switches on the sun; the night setup the moon, the lit windows,
-/// the glowing lamp bulbs and the pools of lamplight on the ground.
+/// Turns a <see cref="MapDefinition"/> into a map scene: ground, sea, props, buildings, people, spawn
+/// points, the navigation graphs, a light and a sky per setup, the night lights, the camera, the map's
+/// population and scene objects, the in-run UI and the play state. Every map scene gets the HUD, the
+/// pause screen and the result popup, whatever its definition lacks, so every run has a way out.
 /// </summary>
-public static class Map1Builder
+public static class MapBuilder
 {
-    /// <summary>Graph indices of the map, as the actors' authored <c>graphIndex</c> names them.</summary>
+    /// <summary>Graph indices of every map, as the actors' authored <c>graphIndex</c> names them.</summary>
     public const int RoadsGraph = 0, WalkwaysGraph = 1, WaterGraph = 2;
-
-    public const int DaySky = 0, NightSky = 1;
-
-    static readonly Lazy<MapLayout> layout = new(() => Map1Layout.Generate());
-
-    /// <summary>The map's layout (always the same map: a fixed seed).</summary>
-    public static MapLayout Layout => layout.Value;
 
     static readonly Color LampPoolColor = new(1f, 0.82f, 0.45f);
     static readonly Color MoonBlue = new(0.6f, 0.7f, 1f);
@@ -30,74 +23,95 @@ public static class Map1Builder
     {
         public GameState State = null!;
         public GameUi Ui = null!;
+        /// <summary>Objects switched on by day setups and by night setups.</summary>
         public readonly List<GameObject> DayElements = new();
         public readonly List<GameObject> NightElements = new();
+        /// <summary>Objects switched on for one mission only (entries with <see cref="MapEntry.OnlyFor"/>).</summary>
+        public readonly Dictionary<GameManager.MapType, List<GameObject>> MissionElements = new();
         public readonly List<Transform> SpawnPoints = new();
         public int ScoringObjects;
         public int Renderers;
     }
 
-    public static Built Build(Scene scene)
+    public static Built Build(Scene scene, MapDefinition definition)
     {
-        var map = Layout;
         var built = new Built();
-
-        scene.BackgroundColor = map.Day.Sky;
-        BuildGround(scene, map);
-        BuildSea(scene, map);
-
-        var beach = Root(scene, "Beach");
-        var promenade = Root(scene, "Promenade");
-        var town = Root(scene, "Town");
-        var people = Root(scene, "People");
-        var night = Root(scene, "NightLights");
-
-        foreach (var p in map.Props)
+        MapLayout? map = null;
+        try { map = definition.Layout; }
+        catch (Exception e)
         {
-            var parent = p.Position.Z < Map1Layout.BeachTopZ ? beach : p.Position.Z < Map1Layout.ShoreRoadZ ? promenade : town;
-            Place(p, parent, built);
-            if (p.Kind == ModelKinds.StreetLamp) LampPool(p, night, built, map);
-        }
-        foreach (var p in map.SeaProps) Place(p, beach, built);
-        foreach (var p in map.Buildings) Place(p, town, built);
-        foreach (var p in map.StandingPeople) Place(p, people, built);
-        foreach (var p in map.StrollingPeople) Stroller(p, people, built, map);
-
-        var spawns = Root(scene, "SpawnPoints");
-        for (int i = 0; i < map.PlayerSpawns.Length; i++)
-        {
-            var s = SpawnAlongTheShore(map.PlayerSpawns[i]);
-            var point = new GameObject("Spawn " + (i + 1), spawns.Transform);
-            point.Transform.SetPositionAndRotation(s.Position + new Vector3(0f, 0.05f, 0f), s.Rotation);
-            built.SpawnPoints.Add(point.Transform);
+            // a broken layout still makes a scene with a way out: the UI, the state, an empty world
+            Log.Error("MapBuilder > " + definition.Name + " has no layout: " + e.Message);
         }
 
-        AddGraphs(map);
-        BuildLights(scene, map, built);
-        var camera = BuildCamera(scene, map);
+        var groups = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        GameObject Group(string name)
+        {
+            if (!groups.TryGetValue(name, out var go)) groups[name] = go = Root(scene, name);
+            return go;
+        }
+
+        if (map is not null)
+        {
+            scene.BackgroundColor = definition.Setups.Length > 0 ? definition.Setups[0].Lighting.Sky : map.Day.Sky;
+            BuildGround(scene, map);
+            scene.Add(WaterTemplates.Build(map.Sea));
+
+            foreach (var p in map.Props)
+            {
+                Place(p, Group(definition.GroupOf(p)), built);
+                if (Array.IndexOf(definition.LampKinds, p.Kind) >= 0) LampPool(p, Group("NightLights"), built, map);
+            }
+            foreach (var p in map.SeaProps) Place(p, Group(definition.GroupOf(p)), built);
+            foreach (var p in map.Buildings) Place(p, Group(definition.GroupOf(p)), built);
+            foreach (var p in map.StandingPeople) Place(p, Group("People"), built);
+            foreach (var p in map.StrollingPeople) Stroller(p, Group("People"), built, map);
+
+            var spawns = Root(scene, "SpawnPoints");
+            for (int i = 0; i < map.PlayerSpawns.Length; i++)
+            {
+                var s = Facing(definition, map.PlayerSpawns[i]);
+                var point = new GameObject("Spawn " + (i + 1), spawns.Transform);
+                point.Transform.SetPositionAndRotation(s.Position + new Vector3(0f, 0.05f, 0f), s.Rotation);
+                built.SpawnPoints.Add(point.Transform);
+            }
+            AddGraphs(map);
+        }
+        if (built.SpawnPoints.Count == 0) Log.Error("MapBuilder > " + definition.Name + " has no spawn points");
+
+        var lights = BuildLights(scene, definition, built);
+        var camera = BuildCamera(scene, definition, map);
+
+        var context = new MapBuildContext { Scene = scene, Definition = definition, SpawnPoints = built.SpawnPoints };
+        foreach (var entry in definition.Population) AddEntry(entry, context, built);
+        foreach (var entry in definition.SceneObjects) AddEntry(entry, context, built);
 
         var stateObject = new GameObject("GameState");
         var state = built.State = stateObject.AddComponent<GameState>();
         state.stateType = StateEnum.GameState;
         state.spawnPoints = built.SpawnPoints.ToArray();
-        state.playerTemplates = PlayerTemplates();
+        state.playerTemplates = PlayerTemplates(definition);
         state.defaultPlayerType = GameManager.PlayerType.Crocodile;
         state.vornCamera = camera;
-        state.skies = [Sky(map.Day), Sky(map.Night)];
-        state.mapSetup =
-        [
-            new GameState.MapSpecficElements
+        state.skies = new GameState.SkySetup?[definition.Setups.Length];
+        state.mapSetup = new GameState.MapSpecficElements?[definition.Setups.Length];
+        for (int i = 0; i < definition.Setups.Length; i++)
+        {
+            var setup = definition.Setups[i];
+            state.skies[i] = Sky(setup.Lighting);
+            var elements = new List<GameObject>(setup.Lighting.Night ? built.NightElements : built.DayElements) { lights[i] };
+            if (built.MissionElements.TryGetValue(setup.MapType, out var own)) elements.AddRange(own);
+            state.mapSetup[i] = new GameState.MapSpecficElements
             {
-                mapType = GameManager.MapType.Map1_Day, elements = built.DayElements.ToArray(),
-                skySetup = DaySky, musicTrackIndex = SoundContent.DayTrack,
-            },
-            new GameState.MapSpecficElements
-            {
-                mapType = GameManager.MapType.Map1_Night, elements = built.NightElements.ToArray(),
-                skySetup = NightSky, musicTrackIndex = SoundContent.NightTrack,
-            },
-        ];
-        state.defaultMapType = GameManager.MapType.Map1_Day;
+                mapType = setup.MapType,
+                elements = elements.ToArray(),
+                skySetup = i,
+                templates = setup.Templates,
+                musicTrackIndex = setup.MusicTrack,
+            };
+        }
+        if (definition.Setups.Length > 0) state.defaultMapType = definition.Setups[0].MapType;
+        else Log.Error("MapBuilder > " + definition.Name + " has no setups");
 
         var ui = built.Ui = GameUiTemplates.Build(state);
         state.hudScreen = ui.hudScreen;
@@ -124,11 +138,36 @@ public static class Map1Builder
         return built;
     }
 
-    /// <summary>The character templates of the map, by type.</summary>
-    static GameState.PlayerBinding?[] PlayerTemplates() =>
-    [
-        new GameState.PlayerBinding { playerType = GameManager.PlayerType.Crocodile, template = CrocodileTemplate.Crocodile },
-    ];
+    static GameState.PlayerBinding?[] PlayerTemplates(MapDefinition definition)
+    {
+        var list = new GameState.PlayerBinding?[definition.Players.Length];
+        for (int i = 0; i < list.Length; i++)
+            list[i] = new GameState.PlayerBinding { playerType = definition.Players[i].Type, template = definition.Players[i].Template };
+        return list;
+    }
+
+    static void AddEntry(MapEntry entry, MapBuildContext context, Built built)
+    {
+        GameObject? go;
+        try { go = entry.Build(context); }
+        catch (Exception e)
+        {
+            Log.Error("MapBuilder > " + context.Definition.Name + " could not build " + entry.Name + ": " + e.Message);
+            return;
+        }
+        if (go is null) return;
+        if (entry.OnlyFor.Length > 0)
+        {
+            // switched on by its missions' setups only
+            go.SetActive(false);
+            foreach (var mapType in entry.OnlyFor)
+            {
+                if (!built.MissionElements.TryGetValue(mapType, out var list)) built.MissionElements[mapType] = list = new();
+                list.Add(go);
+            }
+        }
+        if (go.Transform.Parent is null) context.Scene.Add(go);
+    }
 
     static GameObject Root(Scene scene, string name)
     {
@@ -137,7 +176,10 @@ public static class Map1Builder
         return go;
     }
 
-    // ---- ground and sea ----
+    static Placement Facing(MapDefinition definition, Placement spawn) =>
+        definition.SpawnYaw is { } yaw ? spawn with { YawDegrees = yaw } : spawn;
+
+    // ---- ground ----
 
     static void BuildGround(Scene scene, MapLayout map)
     {
@@ -154,13 +196,11 @@ public static class Map1Builder
         }
     }
 
-    static void BuildSea(Scene scene, MapLayout map) => scene.Add(WaterTemplates.Build(map.Sea));
-
     // ---- things placed on the map ----
 
     static void Place(Placement p, GameObject parent, Built built)
     {
-        // beach furniture, balls and people score; the rest is scenery
+        // furniture, balls, people and sharks score; the rest is scenery
         var scoring = PropTemplates.ForPlacement(p);
         if (scoring is not null)
         {
@@ -187,14 +227,14 @@ public static class Map1Builder
     {
         var person = PropTemplates.BuildHuman(p.Variant);
         person.Transform.SetPositionAndRotation(p.Position, p.Rotation);
-        if (!StrollRoute.Attach(person, map, p.Variant)) Log.Warning($"Map1Builder > no walking loop at {p.Position}; the stroller stands");
+        if (!StrollRoute.Attach(person, map, p.Variant)) Log.Warning($"MapBuilder > no walking loop at {p.Position}; the stroller stands");
         person.Transform.SetParent(parent.Transform, true);
         built.ScoringObjects++;
     }
 
     /// <summary>
     /// The renderer of one part. A night light gets a glowing twin beside it: the plain part belongs to
-    /// the day setup, the twin to the night setup, so each setup switches on its own.
+    /// the day setups, the twin to the night setups, so each setup switches on its own.
     /// </summary>
     static void Decorate(GameObject mesh, ModelPart part, Built built)
     {
@@ -213,7 +253,7 @@ public static class Map1Builder
         built.NightElements.Add(lit);
     }
 
-    /// <summary>A soft disc of lamplight on the ground under a street lamp, on at night.</summary>
+    /// <summary>A soft disc of lamplight on the ground under a lamp, on at night.</summary>
     static void LampPool(Placement lamp, GameObject parent, Built built, MapLayout map)
     {
         float ground = map.GroundHeightAt(lamp.Position.X, lamp.Position.Z) ?? lamp.Position.Y;
@@ -237,10 +277,16 @@ public static class Map1Builder
             nav.AddGraph(PointGraph.FromEdges(data.Name, data.Nodes, data.Edges));
     }
 
-    static void BuildLights(Scene scene, MapLayout map, Built built)
+    /// <summary>One light per setup: the sun by day, the moon by night.</summary>
+    static GameObject[] BuildLights(Scene scene, MapDefinition definition, Built built)
     {
-        built.DayElements.Add(LightObject(scene, "Sun", map.Day));
-        built.NightElements.Add(LightObject(scene, "Moon", map.Night));
+        var lights = new GameObject[definition.Setups.Length];
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var lighting = definition.Setups[i].Lighting;
+            lights[i] = LightObject(scene, lighting.Night ? "Moon" : "Sun", lighting);
+        }
+        return lights;
     }
 
     static GameObject LightObject(Scene scene, string name, MapLighting lighting)
@@ -278,10 +324,10 @@ public static class Map1Builder
     /// <summary>Behind the crocodile and a little to its right, so the head and jaws show past the body.</summary>
     public static readonly Vector3 CameraOffset = new(3.8f, 2.4f, -4f);
 
-    static VornCamera BuildCamera(Scene scene, MapLayout map)
+    static VornCamera BuildCamera(Scene scene, MapDefinition definition, MapLayout? map)
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var spawn = map.PlayerSpawns.Length > 0 ? SpawnAlongTheShore(map.PlayerSpawns[0]) : new Placement(ModelKinds.Crocodile, new Vector3(0, 3, 3), 75f, 0);
+        var spawn = map is { PlayerSpawns.Length: > 0 } ? Facing(definition, map.PlayerSpawns[0]) : new Placement(ModelKinds.Crocodile, new Vector3(0, 3, 3), 75f, 0);
         // where the follow camera starts: behind the first spawn point, until it takes up its target
         go.Transform.Position = spawn.Position + Vector3.Transform(CameraOffset, spawn.Rotation);
         go.Transform.Rotation = MathUtil.LookRotation(spawn.Position + Vector3.UnitY - go.Transform.Position, Vector3.UnitY);
@@ -298,10 +344,4 @@ public static class Map1Builder
         scene.Add(go);
         return follow;
     }
-
-    /// <summary>
-    /// A spawn point turned to look along the shore, a little inland: the sea on one hand, the beach and its
-    /// people ahead, so the first bite is in sight.
-    /// </summary>
-    public static Placement SpawnAlongTheShore(Placement spawn) => spawn with { YawDegrees = 75f };
 }

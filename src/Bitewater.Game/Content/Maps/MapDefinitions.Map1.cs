@@ -1,0 +1,21 @@
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game;
+
+public static partial class MapDefinitions
+{
+    /// <summary>The waterfront town: a long beach, the promenade, streets and houses behind.</summary>
+    public static readonly MapDefinition Map1 = new()
+    {
+        Name = "Map1",
+        Generate = () => Map1Layout.Generate(),
+        Setups =
+        [
+            new(MapType.Map1_Day, Map1Layout.Day, SoundContent.DayTrack),
+            new(MapType.Map1_Night, Map1Layout.Night, SoundContent.NightTrack),
+        ],
+        // along the shore, a little inland: the sea on one hand, the beach and its people ahead
+        SpawnYaw = 75f,
+        GroupOf = p => p.Position.Z < Map1Layout.BeachTopZ ? "Beach" : p.Position.Z < Map1Layout.ShoreRoadZ ? "Promenade" : "Town",
+    };
+}
