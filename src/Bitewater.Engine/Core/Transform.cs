@@ -24,25 +24,38 @@ public sealed class Transform : Component
     public IReadOnlyList<Transform> Children => children;
     public Transform Root => parent is null ? this : parent.Root;
 
-    /// <summary>Incremented on every change of this transform or one above it.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes when this transform or one above it changes: a reader that saw one value and sees another
+    /// knows the world pose moved. Several changes between two readings may count once.
+    /// </summary>
+    public int Version
+    {
+        get { Refresh(); return version; }
+    }
+
+    int version;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Guard(value, nameof(LocalPosition))) { localPosition = value; MarkDirty(); } }
+        set { if (Guard(value, nameof(LocalPosition)) && value != localPosition) { localPosition = value; MarkDirty(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (Guard(value, nameof(LocalRotation))) { localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+        set
+        {
+            if (!Guard(value, nameof(LocalRotation))) return;
+            var q = Quaternion.Normalize(value);
+            if (q != localRotation) { localRotation = q; MarkDirty(); }
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Guard(value, nameof(LocalScale))) { localScale = value; MarkDirty(); } }
+        set { if (Guard(value, nameof(LocalScale)) && value != localScale) { localScale = value; MarkDirty(); } }
     }
 
     public Vector3 LocalEulerAngles
@@ -57,8 +70,7 @@ public sealed class Transform : Component
         set
         {
             if (!Guard(value, nameof(Position))) return;
-            localPosition = parent is null ? value : parent.InverseTransformPoint(value);
-            MarkDirty();
+            SetLocal(LocalFromWorld(value), localRotation);
         }
     }
 
@@ -68,9 +80,7 @@ public sealed class Transform : Component
         set
         {
             if (!Guard(value, nameof(Rotation))) return;
-            var q = Quaternion.Normalize(value);
-            localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
-            MarkDirty();
+            SetLocal(localPosition, LocalFromWorld(value));
         }
     }
 
@@ -97,10 +107,34 @@ public sealed class Transform : Component
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets the world position and rotation as one change (one walk of the children).</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        bool posOk = Guard(position, nameof(Position)), rotOk = Guard(rotation, nameof(Rotation));
+        SetLocal(posOk ? LocalFromWorld(position) : localPosition, rotOk ? LocalFromWorld(rotation) : localRotation);
+    }
+
+    /// <summary>Sets the local position and rotation as one change (poses write every part this way).</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        bool posOk = Guard(position, nameof(LocalPosition)), rotOk = Guard(rotation, nameof(LocalRotation));
+        SetLocal(posOk ? position : localPosition, rotOk ? Quaternion.Normalize(rotation) : localRotation);
+    }
+
+    Vector3 LocalFromWorld(Vector3 position) => parent is null ? position : parent.InverseTransformPoint(position);
+
+    Quaternion LocalFromWorld(Quaternion rotation)
+    {
+        var q = Quaternion.Normalize(rotation);
+        return parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+    }
+
+    void SetLocal(Vector3 position, Quaternion rotation)
+    {
+        if (position == localPosition && rotation == localRotation) return;
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
@@ -208,10 +242,13 @@ public sealed class Transform : Component
 
     public int GetSiblingIndex() => parent?.children.IndexOf(this) ?? 0;
 
+    // A dirty transform has dirty children all the way down (a refresh cleans the parents first), and
+    // nobody has read its Version since it changed (the getter refreshes): there is nothing to walk.
     void MarkDirty()
     {
-        Version++;
+        if (dirty) return;
         dirty = true;
+        version++;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -59,4 +59,55 @@ public class TransformTests
         Assert.Equal(Vector3.Zero, go.Transform.Position);
         Assert.True(log.Contains(LogLevel.Error, "non-finite Position"));
     }
+
+    [Fact]
+    public void A_child_reports_every_move_of_its_parents_between_two_readings()
+    {
+        var root = new GameObject("root");
+        var mid = new GameObject("mid", root.Transform);
+        var leaf = new GameObject("leaf", mid.Transform).Transform;
+        int seen = leaf.Version;
+
+        // two moves with no reading in between: the second walk stops at the dirty child, still one change seen
+        root.Transform.Position = new Vector3(1, 0, 0);
+        root.Transform.Position = new Vector3(2, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        seen = leaf.Version;
+        Assert.Equal(seen, leaf.Version);
+
+        // a reading of the parent alone cleans the parent, not the child below it
+        root.Transform.Position = new Vector3(3, 0, 0);
+        _ = mid.Transform.Position;
+        root.Transform.Position = new Vector3(4, 0, 0);
+        Assert.NotEqual(seen, leaf.Version);
+        Near(new Vector3(4, 0, 0), leaf.Position);
+
+        // writing what is already there is no change
+        seen = leaf.Version;
+        root.Transform.Position = new Vector3(4, 0, 0);
+        leaf.LocalRotation = Quaternion.Identity;
+        Assert.Equal(seen, leaf.Version);
+    }
+
+    [Fact]
+    public void Position_and_rotation_set_together_land_where_separate_setters_do()
+    {
+        var parent = new GameObject("p");
+        parent.Transform.SetPositionAndRotation(new Vector3(3, 1, -2), MathUtil.Euler(10, 70, 0));
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var a = new GameObject("a", parent.Transform).Transform;
+        var b = new GameObject("b", parent.Transform).Transform;
+        var pos = new Vector3(-1, 4, 6);
+        var rot = MathUtil.Euler(0, -30, 15);
+
+        a.Position = pos;
+        a.Rotation = rot;
+        b.SetPositionAndRotation(pos, rot);
+        Assert.Equal(a.LocalPosition, b.LocalPosition);
+        Assert.Equal(a.LocalRotation, b.LocalRotation);
+
+        b.SetLocalPositionAndRotation(new Vector3(1, 2, 3), new Quaternion(0, 0, 2, 0));
+        Assert.Equal(new Vector3(1, 2, 3), b.LocalPosition);
+        Assert.Equal(new Quaternion(0, 0, 1, 0), b.LocalRotation);
+    }
 }
