@@ -18,6 +18,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
+            if (value) Lifecycle.StartEligibilityChanged();
             GameHost.Current?.Lifecycle.RefreshEnabled(this);
         }
     }

@@ -147,7 +147,11 @@ public sealed class GameObject
     internal bool ComputeActiveInHierarchy() =>
         activeSelf && !IsDestroyed && (Transform.Parent is null || Transform.Parent.GameObject.activeInHierarchy);
 
-    internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
+    internal void SetActiveInHierarchy(bool value)
+    {
+        if (value && !activeInHierarchy) Lifecycle.StartEligibilityChanged();
+        activeInHierarchy = value;
+    }
 
     internal void OnParentChanged()
     {

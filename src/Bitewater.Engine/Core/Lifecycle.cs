@@ -88,6 +88,7 @@ internal sealed class Lifecycle(GameHost host)
         if (c is not Behaviour b) return;
         behaviours.Add(b);
         pendingStart.Add(b);
+        StartEligibilityChanged();
         var o = OverridesOf(b.GetType());
         if (o.fixedStep) fixedList.Add(b);
         if (o.update) updateList.Add(b);
@@ -158,11 +159,21 @@ internal sealed class Lifecycle(GameHost host)
 
     // ---- the frame's calls ----
 
+    // Behaviours that wait for Start while switched off are scanned again only after something could have
+    // switched one on: a behaviour enabled or an object activated anywhere (a counter shared by all hosts,
+    // so a change made while another host is current is not missed).
+    static int startEligibility;
+    int idleAtEligibility = -1;
+
+    internal static void StartEligibilityChanged() => Interlocked.Increment(ref startEligibility);
+
     public void RunPendingStarts()
     {
+        if (pendingStart.Count == 0 || idleAtEligibility == Volatile.Read(ref startEligibility)) return;
         // a Start may create objects; they start in the same pass, so they join the coming step
         for (int round = 0; pendingStart.Count > 0 && round < 16; round++)
         {
+            int eligibility = Volatile.Read(ref startEligibility);
             bool any = false;
             for (int i = 0; i < pendingStart.Count; i++)
             {
@@ -173,7 +184,11 @@ internal sealed class Lifecycle(GameHost host)
                 Call(b, static x => ((Behaviour)x).Start(), "Start");
             }
             pendingStart.RemoveAll(static b => b.started || b.IsDestroyed);
-            if (!any) break;
+            if (!any)
+            {
+                idleAtEligibility = eligibility;
+                break;
+            }
         }
     }
 

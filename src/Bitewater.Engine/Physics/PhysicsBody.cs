@@ -145,8 +145,7 @@ internal sealed class PhysicsBody
         buildScratch.Clear();
         shapeScratch.Clear();
 
-        jb.Position = framePos + Vector3.Transform(Com, frameRot);
-        jb.Orientation = frameRot;
+        PhysicsWorld.PlaceBody(jb, framePos + Vector3.Transform(Com, frameRot), frameRot);
         SyncedVersion = frame.Version;
         MovedStep = World.StepIndex;
         MaterialDirty = true;

@@ -259,10 +259,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (body.CollidersChanged()) { body.MarkDirty(); return; }
         if (!moved) return;
         var rot = t.Rotation;
-        jb.Position = t.Position + Vector3.Transform(body.Com, rot);
-        jb.Orientation = rot;
+        PlaceBody(jb, t.Position + Vector3.Transform(body.Com, rot), rot);
         body.SyncedVersion = t.Version;
         body.MovedStep = StepIndex;
+    }
+
+    /// <summary>
+    /// Moves a body to a pose with one update of the broad phase: each of Jitter2's pose setters updates it on
+    /// its own, so the position goes into the body data and only the orientation goes through its setter.
+    /// </summary>
+    internal static void PlaceBody(RigidBody jb, Vector3 position, Quaternion rotation)
+    {
+        jb.Data.Position = position;
+        jb.Orientation = rotation;
     }
 
     void PrepareBodies(float dt)
@@ -368,8 +377,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var t = body.Frame;
             if (t.Version == body.SyncedVersion) continue;
             if (body.CollidersChanged()) { body.MarkDirty(); continue; }
-            jb.Position = t.Position;
-            jb.Orientation = t.Rotation;
+            PlaceBody(jb, t.Position, t.Rotation);
             body.SyncedVersion = t.Version;
             body.MovedStep = StepIndex;
         }
@@ -409,8 +417,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 jb.Velocity = JVector.Zero;
                 jb.AngularVelocity = JVector.Zero;
                 var t0 = body.Frame;
-                jb.Position = t0.Position + Vector3.Transform(body.Com, t0.Rotation);
-                jb.Orientation = t0.Rotation;
+                PlaceBody(jb, t0.Position + Vector3.Transform(body.Com, t0.Rotation), t0.Rotation);
                 continue;
             }
             rot = Quaternion.Normalize(rot);

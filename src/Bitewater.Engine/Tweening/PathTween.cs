@@ -125,13 +125,17 @@ public sealed class PathTween : Tween
             float f = len > 0f ? Math.Clamp((d - distance[seg]) / len, 0f, 1f) : 0f;
             pos = Vector3.Lerp(points[seg], points[seg + 1], f);
         }
-        target.Position = pos;
         if (OrientToPath && seg >= 0)
         {
             var dir = points[seg + 1] - points[seg];
             if (reversed) dir = -dir;
-            if (dir.LengthSquared() > 1e-12f) target.Rotation = MathUtil.LookRotation(dir, Up);
+            if (dir.LengthSquared() > 1e-12f)
+            {
+                target.SetPositionAndRotation(pos, MathUtil.LookRotation(dir, Up));
+                return;
+            }
         }
+        target.Position = pos;
     }
 
     /// <summary>The segment (index of its first point) that holds distance d, skipping empty ones; -1 when there is none.</summary>

@@ -92,8 +92,7 @@ public sealed class ModelPose
         {
             var t = bound[i];
             if (t is null) continue;
-            t.LocalPosition = Positions[i];
-            t.LocalRotation = Rotations[i];
+            t.SetLocalPositionAndRotation(Positions[i], Rotations[i]);
         }
     }
 }
