@@ -169,6 +169,44 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Behaviours_left_waiting_switched_off_start_in_creation_order_once_switched_on()
+    {
+        using var t = new TestHost();
+        var j = new List<string>();
+        var disabled = new GameObject("disabled");
+        AddProbe(disabled, j, "disabled").Enabled = false;
+        GameObject.Instantiate(disabled);
+        var hidden = t.Spawn("hidden", go => AddProbe(go, j, "hidden"));
+        hidden.SetActive(false); // awake, never started
+        var switcher = t.Spawn("switcher", go => AddProbe(go, j, "switcher"));
+        t.Step(30, 0.001f);
+        Assert.DoesNotContain("disabled.Start", j);
+        Assert.DoesNotContain("hidden.Start", j);
+
+        // switched on from another behaviour's Update: both start before the next step, oldest first
+        j.Clear();
+        switcher.GetComponent<Probe>()!.OnUpdate = p =>
+        {
+            p.OnUpdate = null;
+            hidden.SetActive(true);
+            disabled.GetComponent<Probe>()!.Enabled = true;
+        };
+        t.Step(1, 0.001f);
+        j.Clear();
+        t.Step(1, 0.001f);
+        Assert.Equal(["disabled.Start", "hidden.Start", "disabled.Update", "hidden.Update", "switcher.Update"], j.FindAll(e => !e.EndsWith(".Late")));
+
+        // an activation alone (nothing new, nothing enabled) is enough to look again
+        var hiddenToo = t.Spawn("hiddenToo", go => AddProbe(go, j, "hiddenToo"));
+        hiddenToo.SetActive(false);
+        t.Step(5, 0.001f);
+        hiddenToo.SetActive(true);
+        j.Clear();
+        t.Step(1, 0.001f);
+        Assert.Equal("hiddenToo.Start", j[0]);
+    }
+
+    [Fact]
     public void An_exception_in_one_behaviour_is_logged_and_the_frame_goes_on()
     {
         using var t = new TestHost();
