@@ -3,7 +3,7 @@ using Bitewater.Engine;
 namespace Bitewater.Engine.Tests;
 
 /// <summary>A headless host with one empty scene loaded, and the log captured.</summary>
-public sealed class TestHost : IDisposable
+public sealed class TestHost : IDisposable, ITestHost
 {
     public GameHost Host { get; }
     public CaptureLogSink Log { get; }

@@ -7,7 +7,7 @@ namespace Bitewater.Game.Tests;
 /// runs, missions and hits: after the first frame the root and its managers are up and the menu is
 /// loaded. Frames are a quarter second, so sums of frame times stay exact.
 /// </summary>
-public sealed class GameFixture : IDisposable
+public sealed class GameFixture : IDisposable, ITestHost
 {
     public const float Dt = 0.25f;
 

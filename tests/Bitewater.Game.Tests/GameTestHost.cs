@@ -4,7 +4,7 @@ using Bitewater.Game;
 namespace Bitewater.Game.Tests;
 
 /// <summary>The real game, headless: the build list, the standard services, a captured log.</summary>
-public sealed class GameTestHost : IDisposable
+public sealed class GameTestHost : IDisposable, ITestHost
 {
     public GameHost Host { get; }
     public CaptureLogSink Log { get; }

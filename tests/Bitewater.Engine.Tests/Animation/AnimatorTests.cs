@@ -194,6 +194,7 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void An_event_without_a_receiver_warns_once()
     {
+    TestLog.Expect(LogLevel.Warning, "no receiver for event 'NobodyHasThis'");
         var c = new AnimatorController("c");
         c.AddState("Loop", new AnimationClip("loop", 0.1f).Event(0.5f, "NobodyHasThis"));
         Spawn(c);
@@ -242,6 +243,9 @@ public class AnimatorTests : IDisposable
     [Fact]
     public void Unknown_or_mistyped_parameters_warn_once_and_change_nothing()
     {
+    TestLog.Expect(LogLevel.Warning, "parameter 'speed' does not exist");
+    TestLog.Expect(LogLevel.Warning, "parameter 'movement' is a Float, not a Bool");
+    TestLog.Expect(LogLevel.Warning, "has no state named 'Nowhere'");
         var (_, a) = Spawn(Crocodile());
         a.SetFloat("speed", 1f);
         a.SetFloat("speed", 2f);

@@ -148,6 +148,8 @@ public class ClipAnimationTests : IDisposable
     [Fact]
     public void Unknown_clips_and_missing_bones_warn_once_and_the_rest_still_animates()
     {
+    TestLog.Expect(LogLevel.Warning, "has no clip named 'run'");
+    TestLog.Expect(LogLevel.Warning, "clip 'open' poses 'Leg/Foot', which is not found");
         var clip = Rig.Open(length: 1f).PositionCurve("Leg/Foot", Interpolation.Linear, new Key<Vector3>(0f, Vector3.Zero));
         var (rig, anim) = Spawn(clip);
         Assert.False(anim.Play("run"));

@@ -16,6 +16,7 @@ public class SteadyStateTests
     public void Animating_with_events_and_mixing_sounds_allocate_nothing_per_frame()
     {
         using var t = new TestHost();
+        t.ExpectLog(LogLevel.Warning, "parameter 'speed' does not exist");
         var anim = t.Host.AddSystem(new AnimationSystem());
         var audio = t.Host.AddSystem(new RecordingAudio());
 

@@ -209,6 +209,7 @@ public class AudioTests : IDisposable
     {
         audio.MaxVoices = 2;
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Warning, "voice limit of 2 reached by looping sounds; 'engine' not played");
         var loop = Source("Croc", Clip("steps", 1f), s => s.Loop = true);
         loop.Play();
         AudioSource.PlayClipAtPoint(Clip("a", 1f), Vector3.Zero);

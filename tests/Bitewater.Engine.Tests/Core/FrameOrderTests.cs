@@ -210,6 +210,7 @@ public class FrameOrderTests
     public void An_exception_in_one_behaviour_is_logged_and_the_frame_goes_on()
     {
         using var t = new TestHost();
+        t.ExpectLog(LogLevel.Error, "Probe > Update failed on 'bad'");
         var j = new List<string>();
         t.Spawn("bad", go => AddProbe(go, j, "bad")).GetComponent<Probe>()!.OnUpdate = _ => throw new InvalidOperationException("boom");
         t.Spawn("good", go => AddProbe(go, j, "good"));

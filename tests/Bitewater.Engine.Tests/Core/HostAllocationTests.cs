@@ -27,6 +27,7 @@ public class HostAllocationTests
     public void A_steady_frame_of_a_host_with_every_headless_system_and_the_ui_allocates_nothing()
     {
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Warning, "no axis named 'Throttle' is bound");
         using var host = new GameHost(new GameHostOptions { Seed = 3 });
         StandardSystems.AddHeadless(host);
         host.Scenes.AddToBuild(new LambdaScene("Everything", Build));

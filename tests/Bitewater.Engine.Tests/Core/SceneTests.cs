@@ -58,6 +58,8 @@ public class SceneTests
     public void Loading_an_unknown_scene_is_an_error_not_a_crash()
     {
         using var t = new TestHost();
+        t.ExpectLog(LogLevel.Error, "no scene with build index 7");
+        t.ExpectLog(LogLevel.Error, "no scene named 'nowhere'");
         SceneManager.LoadScene(7);
         SceneManager.LoadScene("nowhere");
         t.Step();

@@ -54,6 +54,7 @@ public class TransformTests
     public void Non_finite_values_are_refused_with_an_error()
     {
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Error, "Transform > ignored a non-finite Position on 'x'");
         var go = new GameObject("x");
         go.Transform.Position = new Vector3(float.NaN, 0, 0);
         Assert.Equal(Vector3.Zero, go.Transform.Position);

@@ -176,6 +176,7 @@ public class InputTests
     public void Bindings_load_from_text_rebind_and_skip_bad_lines()
     {
         using var h = new ScriptedHost();
+        TestLog.Expect(LogLevel.Warning, "line 4 skipped: unknown Key 'NoSuchKey'");
         int read = Input.Bindings!.Load("""
             # rebound by the player
             button Fire1 keys=K
@@ -210,6 +211,8 @@ public class InputTests
     public void Unknown_names_read_idle_with_one_warning()
     {
         using var h = new ScriptedHost();
+        TestLog.Expect(LogLevel.Warning, "no axis named 'Sideways' is bound");
+        TestLog.Expect(LogLevel.Warning, "no button named 'Fire9' is bound");
         h.Step();
         Assert.Equal(0f, Input.GetAxis("Sideways"));
         Assert.Equal(0f, Input.GetAxis("Sideways"));

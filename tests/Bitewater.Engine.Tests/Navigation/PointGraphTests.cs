@@ -76,6 +76,7 @@ public class PointGraphTests
     public void Nothing_to_find_gives_no_node_and_keeps_the_query_point()
     {
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Error, "nearest-node query at a non-finite position");
         var empty = new PointGraph("empty");
         Assert.False(empty.GetNearest(Vector3.One).Found);
         Assert.Equal(Vector3.One, empty.GetNearest(Vector3.One).Position);
@@ -92,6 +93,8 @@ public class PointGraphTests
     public void Authored_data_keeps_edge_order_and_direction_and_drops_bad_edges()
     {
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Error, "edge 0 -> 9 names a node that does not exist");
+        TestLog.Expect(LogLevel.Error, "edge from node #2 to itself left out");
         var data = new PointGraphData { Name = "roads" };
         for (int i = 0; i < 4; i++) data.Nodes.Add(new(new Vector3(i, 0, 0)));
         data.Edges.Add(new(0, 3));

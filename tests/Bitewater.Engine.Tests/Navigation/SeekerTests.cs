@@ -74,6 +74,7 @@ public class SeekerTests
         };
         var (t, _, seeker) = Setup(list);
         using var _ = t;
+        t.ExpectLog(LogLevel.Error, error);
         seeker.GraphIndex = graphIndex;
         (bool error, string text, int waypoints)? got = null;
         seeker.StartPath(Vector3.Zero, new Vector3(4, 0, 0), p => got = (p.Error, p.ErrorLog, p.VectorPath.Count));
@@ -110,6 +111,7 @@ public class SeekerTests
     {
         var (t, nav, seeker) = Setup(NavGraphs.Grid(4, 4));
         using var _ = t;
+        t.ExpectLog(LogLevel.Error, "NavPath > release by System.Object, which does not hold the path");
         var holder = new object();
 
         var first = seeker.StartPath(Vector3.Zero, new Vector3(3, 0, 3), null);
@@ -175,6 +177,7 @@ public class SeekerTests
     {
         var (t, nav, _) = Setup(NavGraphs.Grid(2, 2));
         using var _ = t;
+        t.ExpectLog(LogLevel.Error, "Driver > can't find nav graph #3");
         var good = t.Spawn("good", go => go.AddComponent<Driver>(d => d.graphIndex = 0));
         var bad = t.Spawn("bad", go => go.AddComponent<Driver>(d => d.graphIndex = 3));
         t.Step();

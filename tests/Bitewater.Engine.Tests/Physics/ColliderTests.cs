@@ -22,6 +22,7 @@ public class ColliderTests
     public void A_collider_with_unusable_geometry_is_logged_and_left_out(string kind, Action<GameObject> build)
     {
         using var p = new PhysicsHost();
+        p.ExpectLog(LogLevel.Error, $"{kind} > ignored on 'bad'");
         var go = p.Spawn("bad", Vector3.Zero, build);
         p.Steps(2);
         Assert.True(p.Log.Contains(LogLevel.Error, $"{kind} > ignored on 'bad'"), string.Join("\n", p.Log.Lines()));
@@ -33,6 +34,7 @@ public class ColliderTests
     public void A_fixed_size_brings_a_rejected_collider_back()
     {
         using var p = new PhysicsHost();
+        p.ExpectLog(LogLevel.Error, "BoxCollider > ignored on 'box': size must be positive");
         var go = p.Spawn("box", Vector3.Zero, g => g.AddComponent<BoxCollider>(b => b.Size = Vector3.Zero));
         p.Steps(1);
         go.GetComponent<BoxCollider>()!.Size = Vector3.One;

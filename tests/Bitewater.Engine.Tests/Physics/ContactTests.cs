@@ -177,6 +177,7 @@ public class ContactTests
     public void A_throwing_callback_is_logged_and_the_others_still_run()
     {
         using var p = new PhysicsHost();
+        p.ExpectLog(LogLevel.Error, "Thrower > OnTriggerEnter failed on 'water'");
         var volume = Volume(p);
         volume.AddComponent<Thrower>();
         var log = volume.GetComponent<ContactLog>()!;

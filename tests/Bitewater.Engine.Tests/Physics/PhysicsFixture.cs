@@ -4,7 +4,7 @@ using Bitewater.Engine;
 namespace Bitewater.Engine.Tests.Physics;
 
 /// <summary>A headless host with the physics system, and builders for tiny worlds.</summary>
-sealed class PhysicsHost : IDisposable
+sealed class PhysicsHost : IDisposable, ITestHost
 {
     public const float Dt = 0.02f;
     readonly TestHost host;

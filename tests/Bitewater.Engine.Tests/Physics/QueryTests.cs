@@ -157,6 +157,9 @@ public class QueryTests
     public void Bad_query_input_is_logged_and_finds_nothing()
     {
         using var p = new PhysicsHost();
+        p.ExpectLog(LogLevel.Error, "Physics > ignored a ray cast with a zero direction");
+        p.ExpectLog(LogLevel.Error, "Physics > ignored a ray cast with a non-finite origin");
+        p.ExpectLog(LogLevel.Error, "Physics > ignored a sphere query at <0, 0, 0> with radius -1");
         StaticBox(p, "box", Vector3.Zero);
         Assert.False(Engine.Physics.Raycast(new Vector3(0, 5, 0), Vector3.Zero));
         Assert.False(Engine.Physics.Raycast(new Vector3(float.NaN, 5, 0), -Vector3.UnitY));

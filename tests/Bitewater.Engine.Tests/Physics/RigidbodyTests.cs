@@ -276,6 +276,8 @@ public class RigidbodyTests
     public void Bad_values_are_logged_and_ignored()
     {
         using var p = new PhysicsHost();
+        foreach (var what in (string[])["mass -1", "Drag NaN", "a non-finite force", "a non-finite move position", "a non-finite Velocity"])
+            p.ExpectLog(LogLevel.Error, "Rigidbody > ignored " + what);
         var go = p.Ball("b", new Vector3(0, 5, 0), extra: Weightless);
         var rb = go.GetComponent<Rigidbody>()!;
         rb.Mass = -1f;

@@ -93,6 +93,9 @@ public class SpawnPoolTests
     public void Double_and_foreign_despawns_are_logged_and_change_nothing()
     {
         using var t = new TestHost();
+        t.ExpectLog(LogLevel.Error, "'ball' is already despawned in pool 'Default'");
+        t.ExpectLog(LogLevel.Error, "'stranger' was not spawned by pool 'Default'");
+        t.ExpectLog(LogLevel.Error, "'Default': despawn of nothing");
         var pool = SpawnPool.Default!;
         var ball = pool.Spawn(Ball, Vector3.Zero, Quaternion.Identity)!;
         var stranger = t.Spawn("stranger");
@@ -128,6 +131,7 @@ public class SpawnPoolTests
     public void A_scene_load_destroys_the_copies_that_are_out_and_the_pool_copes()
     {
         using var t = new TestHost(1, Empty("town"), Empty("sea"));
+        t.ExpectLog(LogLevel.Error, "'ball' was not spawned by pool 'Default'");
         var pool = SpawnPool.Default!;
         var live = pool.Spawn(Ball, Vector3.Zero, Quaternion.Identity)!;
         var parkedCopy = pool.Spawn(Ball, Vector3.Zero, Quaternion.Identity)!;
@@ -151,6 +155,7 @@ public class SpawnPoolTests
     public void Spawning_from_a_template_object_uses_its_prefab_and_scale()
     {
         using var t = new TestHost();
+        t.ExpectLog(LogLevel.Error, "'hand made' has no template to copy from");
         var pool = SpawnPool.Default!;
         var template = Ball.Build();
         template.Transform.LocalScale = new Vector3(2, 2, 2);

@@ -110,6 +110,7 @@ public class TweenTests
     public void Zero_duration_or_a_single_point_lands_on_the_end_at_once_and_no_points_is_an_error()
     {
         using var t = new TestHost();
+        t.ExpectLog(LogLevel.Error, "PathTween > path for 'c' has no points");
         var a = t.Spawn("a");
         var looping = Tweens.MoveAlongPath(a.Transform, Route, 0f).SetLoops(-1);
         var b = t.Spawn("b");

@@ -118,6 +118,7 @@ public class UiInteractionTests
         evt.AddListener(() => throw new InvalidOperationException("boom"));
         evt.AddListener(b);
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Error, "UiEvent > listener failed: System.InvalidOperationException: boom");
         evt.Invoke();
         Assert.Equal(["a", "b"], calls);
         Assert.True(log.Contains(LogLevel.Error, "boom"));
@@ -262,6 +263,7 @@ public class UiInteractionTests
     {
         var (host, b) = HostWithButton();
         using var _ = host;
+        TestLog.Expect(LogLevel.Error, "no method 'OnNoSuchHandler'");
         var target = new GameObject("State").AddComponent<Handlers>();
         var binding = b.OnClick.AddBinding(target, "OnPauseGame");
         var missing = b.OnClick.AddBinding(target, "OnNoSuchHandler");
@@ -281,6 +283,7 @@ public class UiInteractionTests
     public void Missing_atlas_frame_warns_once_and_draws_the_colour()
     {
         using var host = new ScriptedHost();
+        TestLog.Expect(LogLevel.Warning, "atlas 'Soil' has no frame 'button'");
         var root = host.Root();
         var atlas = new UiAtlas("Soil", UiTexture.Generate("soil", 64, 64, (_, _) => Color.White)).AddFrame("panel", new RectF(0, 0, 32, 32));
         var sprite = Ui.Sprite(root.Transform, "S", UiAnchor.TopLeft, Vector2.Zero, new(10, 10), Color.Red);

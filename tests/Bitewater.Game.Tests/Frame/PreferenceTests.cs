@@ -48,6 +48,7 @@ public class PreferenceStoreTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File(PreferenceStore.FileName), content);
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Warning, "could not be read");
 
         var store = PreferenceStore.Open(dir.Path);
 
@@ -136,6 +137,7 @@ public class PlayerPrefsExtTests
     public void A_damaged_text_reads_as_the_default_with_a_warning_and_is_kept_until_the_next_write(string key, string stored)
     {
         using var game = new GameTestHost();
+        game.ExpectLog(LogLevel.Warning, "PlayerPrefsExt > stored value of " + key);
         Prefs.SetString(key, stored);
         game.Boot();
         var pref = Enum.Parse<PrefKeys>(key);

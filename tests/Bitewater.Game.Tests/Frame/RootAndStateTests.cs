@@ -12,6 +12,8 @@ public class RootAndStateTests
     public void Opening_a_scene_without_the_root_boots_through_the_start_up_scene(int scene)
     {
         using var game = new GameTestHost();
+        game.ExpectLog(LogLevel.Warning, "AUTOMATIC SWITCH TO FIRST SCENE");
+        game.AllowLog(LogLevel.Warning, "VornCamera > player not found", "a map opened without the root makes no player for its camera");
         game.Host.Start(scene);
         game.Step(4);
         var lines = game.Log.Lines().ToList();
@@ -28,6 +30,8 @@ public class RootAndStateTests
     public void The_root_survives_scene_loads_and_the_menu_state_is_current()
     {
         using var game = new GameTestHost().Boot();
+        game.ExpectLog(LogLevel.Warning, "GameState > no map setup for None", "map 1 is loaded with no map selected");
+        game.ExpectLog(LogLevel.Error, "GameManager > mission for map type None not found", "map 1 is loaded with no map selected");
         var root = GameRoot.instance!;
         Assert.Equal("Menu", game.Host.Scenes.ActiveScene.Name);
         Assert.IsType<MenuState>(root.currentState);

@@ -38,6 +38,7 @@ public class RunRulesTests
     public void A_stored_score_survives_the_start_and_a_lost_run(string? before, string after)
     {
         using var f = before is null ? new GameFixture() : new GameFixture(("Map11", before));
+        if (before == "junk") f.ExpectLog(LogLevel.Warning, "PlayerPrefsExt > stored value of Map11 is not a number: \"junk\"");
         f.UseMissions(RegularOn(f));
         var ends = f.RecordEnds();
 
@@ -171,6 +172,7 @@ public class RunRulesTests
     public void A_map_without_a_mission_does_not_start_and_switches_the_rules_off()
     {
         using var f = new GameFixture();
+        f.ExpectLog(LogLevel.Error, "GameManager > mission for map type Map3_Ocean_Night not found");
         f.UseMissions(RegularOn(f));
 
         f.Play(MapType.Map3_Ocean_Night);
@@ -241,6 +243,12 @@ public class RunRulesTests
     public void The_selected_map_loads_its_scene(MapType map, int sceneIndex)
     {
         using var f = new GameFixture();
+        if (map == MapType.None) f.ExpectLog(LogLevel.Warning, "GameState > no map setup for None");
+        if (sceneIndex > 2)
+        {
+            f.ExpectLog(LogLevel.Warning, "GameState > no map setup for " + map, "maps 2 and 3 are not authored yet");
+            f.ExpectLog(LogLevel.Error, "GameState > no player template for player type Crocodile", "maps 2 and 3 are not authored yet");
+        }
         f.Game.SelectMap(map);
         f.Game.LoadGameLevel();
         f.Step();
@@ -253,6 +261,8 @@ public class RunRulesTests
     public void Restart_reloads_the_map_and_clears_the_pause()
     {
         using var f = new GameFixture();
+        f.ExpectLog(LogLevel.Warning, "GameState > no map setup for Map2_Day", "map 2 is not authored yet");
+        f.ExpectLog(LogLevel.Error, "GameState > no player template for player type Crocodile", "map 2 is not authored yet");
         f.Game.SelectMap(MapType.Map2_Day);
         f.Game.LoadGameLevel();
         f.Step();
@@ -320,6 +330,7 @@ public class RunRulesTests
     public void An_empty_mission_entry_is_reported_and_skipped()
     {
         using var f = new GameFixture();
+        f.ExpectLog(LogLevel.Error, "GameManager > mission list of 'GameRoot': entry 1 is empty, skipped");
         var first = f.Mission(MapType.Map1_Day, PrefKeys.Map11);
         var third = f.Mission(MapType.Map2_Day, PrefKeys.Map21);
         f.Log.Clear();

@@ -35,6 +35,7 @@ public class AchievementTests
     public void Completion_is_stored_announced_once_and_loaded_as_complete_in_later_games()
     {
         using var f = Booted();
+        f.ExpectLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented");
         var a = f.Achievement(PrefKeys.Achievement7, 2, ScoringObjectType.Boat);
         f.UseAchievements(a);
         var changes = new List<int>();
@@ -135,6 +136,7 @@ public class AchievementTests
     public void Marking_by_either_identifier_completes_and_stores(string id, bool completes)
     {
         using var f = Booted();
+        if (id.Length == 0) f.ExpectLog(LogLevel.Warning, "GameManager > mark achievement complete: empty identifier ignored");
         var a = f.Achievement(PrefKeys.Achievement5, 4, ScoringObjectType.Ball);
         var blank = f.Make<Achievement>("no ids", x =>
         {
@@ -154,6 +156,8 @@ public class AchievementTests
     public void A_shared_key_or_an_empty_entry_is_reported_and_left_out_of_play()
     {
         using var f = Booted();
+        f.ExpectLog(LogLevel.Error, "entry 1 is empty, skipped");
+        f.ExpectLog(LogLevel.Error, "achievement 'twin' (Achievement8, \"Copycat\") shares the key Achievement3");
         var first = f.Achievement(PrefKeys.Achievement3, 2, ScoringObjectType.Chair);
         var twin = f.Make<Achievement>("twin", a =>
         {

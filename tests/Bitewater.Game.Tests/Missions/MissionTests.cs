@@ -114,6 +114,7 @@ public class MissionTests
     public void An_empty_task_slot_is_reported_and_the_run_plays_on()
     {
         using var f = new GameFixture();
+        f.ExpectLog(LogLevel.Error, "task slot 0 is empty, skipped");
         var task = f.Kill(ScoringObjectType.Human, 1);
         var mission = f.Mission(MapType.Map1_Day, PrefKeys.Map11, null, task);
         f.UseMissions(mission);
@@ -139,6 +140,7 @@ public class MissionTests
     public void Saving_a_score_keeps_the_best(string? stored, int offered, string kept)
     {
         using var f = stored is null ? new GameFixture() : new GameFixture(("Map21", stored));
+        if (stored == "junk") f.ExpectLog(LogLevel.Warning, "PlayerPrefsExt > stored value of Map21 is not a number: \"junk\"");
         var mission = f.Mission(MapType.Map2_Day, PrefKeys.Map21);
         f.UseMissions(mission);
 
@@ -152,6 +154,7 @@ public class MissionTests
     public void An_unreadable_stored_score_loads_as_zero_with_a_warning()
     {
         using var f = new GameFixture(("Map11", "three"));
+        f.ExpectLog(LogLevel.Warning, "stored value of Map11 is not a number: \"three\"");
         var mission = f.Mission(MapType.Map1_Day, PrefKeys.Map11);
         f.UseMissions(mission);
 

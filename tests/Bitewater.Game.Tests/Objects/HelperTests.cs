@@ -123,6 +123,7 @@ public class HelperTests
     public void Randomize_material_replaces_one_slot_or_switches_off_when_the_slot_is_missing(int slot, bool works, string? error)
     {
         using var w = new WorldFixture();
+        if (error is not null) w.ExpectLog(LogLevel.Error, error);
         var go = w.Spawn("Towel", g =>
         {
             var child = new GameObject("Mesh", g.Transform);
@@ -147,6 +148,7 @@ public class HelperTests
     public void Randomize_material_without_a_renderer_switches_off_and_without_materials_does_nothing()
     {
         using var w = new WorldFixture();
+        w.ExpectLog(LogLevel.Error, "RandomizeMaterial > renderer not found");
         var bare = w.Spawn("Bare", g => g.AddComponent<RandomizeMaterial>(r => r.materials = [Red]));
         var empty = w.Spawn("Empty", g => g.AddComponent<RandomizeMaterial>());
         Assert.False(bare.ActiveSelf);

@@ -258,6 +258,8 @@ public class ScoringObjectTests
         bool noTemplate, bool noPool, string warning)
     {
         using var w = new WorldFixture();
+        w.ExpectLog(LogLevel.Warning, warning);
+        if (noPool) w.ExpectLog(LogLevel.Warning, "ScoringObject > no spawn pool for the hit effect of Sofa");
         w.Step(60);
         if (noTemplate) w.Game.xpBallTemplate = null;
         if (noPool) w.Game.defaultSpawnPool = null;

@@ -182,6 +182,7 @@ public class WaterTests
     public void Without_a_ripple_template_or_a_rigidbody_nothing_breaks()
     {
         using var w = new WorldFixture();
+        w.ExpectLog(LogLevel.Warning, "FloatInWater > no rigidbody on Ghost: it cannot float");
         Sea(w);
         var floater = Floater(w, new Vector3(0f, 2.4f, 0f), f => f.rippleEffectInWater = true);
         var bodiless = w.Spawn("Ghost", g => { g.AddComponent<BoxCollider>(); g.AddComponent<FloatInWater>(); }, new Vector3(3f, 2f, 0f));

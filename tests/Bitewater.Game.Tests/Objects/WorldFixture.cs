@@ -6,7 +6,7 @@ namespace Bitewater.Game.Tests.Objects;
 /// The game booted headless (root and managers up), then an empty stretch of world loaded in place of
 /// the menu. Frames are one physics step long, so every frame runs exactly one step.
 /// </summary>
-public sealed class WorldFixture : IDisposable
+public sealed class WorldFixture : IDisposable, ITestHost
 {
     public const float Dt = 0.02f;
     const string SceneName = "ObjectsTestWorld";

@@ -285,6 +285,9 @@ public class GameStateTests
     public void Missing_spawn_points_or_player_template_are_reported_and_the_run_starts_without_a_player()
     {
         using var f = new PlayFixture(s => s.spawnPoints = []);
+        f.ExpectLog(LogLevel.Error, "GameState > spawn points not set");
+        f.ExpectLog(LogLevel.Warning, "VornCamera > player not found");
+        f.ExpectLog(LogLevel.Error, "GameState > no player template for player type Crocodile");
         f.StartMission(MapType.Map1_Day);
         Assert.True(f.Log.Contains(LogLevel.Error, "GameState > spawn points not set"));
         Assert.Null(f.State.player);
@@ -305,6 +308,7 @@ public class GameStateTests
     public void An_invalid_sky_index_is_reported_and_only_the_elements_are_switched_on(int index)
     {
         using var f = new PlayFixture(s => s.mapSetup[0]!.skySetup = index);
+        f.ExpectLog(LogLevel.Error, "GameState > invalid sky setup index: " + index);
         RenderSettings.Skybox = null;
         f.StartMission(MapType.Map1_Day);
 

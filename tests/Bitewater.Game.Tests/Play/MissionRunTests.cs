@@ -75,6 +75,7 @@ public class MissionRunTests
     public void Menu_to_a_won_mission_then_the_next_mission_and_back_to_the_menu()
     {
         using var r = new Run();
+        r.M.ExpectLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
         r.StartFromMenu("Map1_Day");
 
         Assert.Equal(Config.GameLevelIndexMap1, r.M.Game.Host.Scenes.ActiveScene.BuildIndex);

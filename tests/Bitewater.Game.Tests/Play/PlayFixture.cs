@@ -96,7 +96,7 @@ public sealed class TestMap
 /// The game booted headless with the real start-up and menu scenes and <see cref="TestMap"/> at the map
 /// indices; the real missions and achievements; music tracks are small known clips.
 /// </summary>
-public sealed class PlayFixture : IDisposable
+public sealed class PlayFixture : IDisposable, ITestHost
 {
     public const float Dt = 0.25f;
 
@@ -112,6 +112,7 @@ public sealed class PlayFixture : IDisposable
         GameRoot.instance = null;
         Map.Configure = configure;
         Log = Engine.Log.Capture();
+        this.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "runs here may complete achievements; the desktop has no platform leaderboard");
         Host = new GameHost(new GameHostOptions { Seed = 7 });
         StandardSystems.AddHeadless(Host);
         Host.Scenes.AddToBuild(new StartupScene());

@@ -11,6 +11,7 @@ public class SteadyStateAllocationTests(ITestOutputHelper output)
     public void A_settled_run_with_the_bot_allocates_nothing_in_most_frames()
     {
         using var game = new GameTestHost();
+        game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
         AutoplayBot.requested = true;
         LaunchSettings.Mission = MapType.Map1_Day;
         var bytes = new long[600];

@@ -9,7 +9,7 @@ namespace Bitewater.Game.Tests.PlayerControl;
 /// The objects' test world (root and managers up, one physics step a frame) with the sandbox's slick
 /// ground and, unless asked otherwise, the keyboard source reading scripted input.
 /// </summary>
-public sealed class CrocWorld : IDisposable
+public sealed class CrocWorld : IDisposable, ITestHost
 {
     public const float Dt = WorldFixture.Dt;
 

@@ -139,6 +139,13 @@ public class CrocodileTests
     public void Missing_parts_are_reported_and_nothing_throws()
     {
         using var world = new CrocWorld();
+        foreach (var name in (string[])["Crocodile", "Bare"])
+        {
+            world.ExpectLog(LogLevel.Warning, "CrocodileController > no footstep sound on " + name);
+            world.ExpectLog(LogLevel.Warning, $"CrocodileController > no weapon on {name}: bites deal no damage");
+        }
+        world.ExpectLog(LogLevel.Warning, "CrocodileController > bite without a weapon on Crocodile");
+        world.ExpectLog(LogLevel.Error, "CrocodileController > Bare has no Rigidbody: the crocodile is switched off");
         // no weapon, no footstep clip
         var croc = CrocodileTemplate.Build();
         var c = croc.GetComponent<CrocodileController>()!;

@@ -119,6 +119,7 @@ public class FollowCameraTests
     [Fact]
     public void Without_a_target_or_a_tagged_player_the_camera_switches_itself_off()
     {
+    TestLog.Expect(LogLevel.Warning, "VornCamera > player not found");
         var (scene, cam, _) = Make(tagged: false);
         using (scene)
         {

@@ -162,6 +162,8 @@ public class InputSourceTests
     [Fact]
     public void A_stick_without_its_base_or_knob_and_a_source_without_a_stick_are_reported_and_stay_harmless()
     {
+    TestLog.Expect(LogLevel.Warning, "TouchJoystick > Stick has no base: the stick is switched off");
+    TestLog.Expect(LogLevel.Warning, "JoystickAndButtonController > no joystick on Source: the axes are not written");
         TouchJoystick? stick = null;
         JoystickAndButtonController? source = null;
         using var scene = new PlayerScene(s =>

@@ -7,7 +7,7 @@ namespace Bitewater.Game.Tests.PlayerControl;
 /// A headless host running one scene built by the test, with scripted input and a fresh shared input
 /// state. Frames are 1/50 s, one physics step each, unless a test steps otherwise.
 /// </summary>
-public sealed class PlayerScene : IDisposable
+public sealed class PlayerScene : IDisposable, ITestHost
 {
     public const float Dt = 0.02f;
 

@@ -70,6 +70,7 @@ public class TweenPathFollowerTests
     public void Without_a_path_the_object_stays_put_and_one_warning_is_logged()
     {
         using var world = new WorldFixture();
+        world.ExpectLog(LogLevel.Warning, "TweenPathFollower > path not defined");
         var f = Follower(world, null, _ => { });
         world.Step(10);
 

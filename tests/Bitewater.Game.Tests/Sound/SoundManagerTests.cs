@@ -128,6 +128,7 @@ public class SoundManagerTests
     {
         var (f, sound, audio) = Boot();
         using var _ = f;
+        TestLog.Expect(LogLevel.Warning, "SoundManager > track with index 5 not found");
         var heard = new List<string?>();
         for (int i = 0; i < 4; i++)
         {
@@ -206,6 +207,7 @@ public class SoundManagerTests
     {
         var (f, sound, _) = Boot();
         using var _ = f;
+        TestLog.Expect(LogLevel.Error, "SoundManager > music track is missing; playing silence");
         sound.musicClips = [Clip("day"), null];
         sound.PlayMusic(0);
         sound.PlayMusic(1);
@@ -235,6 +237,8 @@ public class SoundContentTests
     public void A_sound_that_cannot_be_made_is_logged_and_left_silent()
     {
         using var log = Log.Capture();
+        TestLog.Expect(LogLevel.Error, "SoundContent > sound Broken could not be made");
+        TestLog.Expect(LogLevel.Error, "SoundContent > sound Empty came out empty");
         Assert.Null(SoundContent.Make("Broken", () => throw new InvalidOperationException("synth fault")));
         Assert.Null(SoundContent.Make("Empty", () => []));
         Assert.True(log.Contains(LogLevel.Error, "SoundContent > sound Broken could not be made (InvalidOperationException: synth fault)"));

@@ -93,6 +93,8 @@ public class BindingTests
     public void Fields_can_be_bound_too_and_a_missing_member_is_reported_once_and_leaves_the_label_alone()
     {
         using var m = new MenuFixture();
+        m.ExpectLog(LogLevel.Error, "BindLabelValue > RunSource has no readable field or property 'nothingHere'");
+        m.ExpectLog(LogLevel.Error, "BindValueToProgressBar > RunSource.timeLeft is a String, not a number");
         var source = m.Game.Make<RunSource>("run");
         var field = m.Game.Make<Label>("field", l => l.Text = "{0}");
         field.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(source, "note"));
@@ -112,6 +114,7 @@ public class BindingTests
     public void A_destroyed_source_stops_the_updates_with_one_error()
     {
         using var m = new MenuFixture();
+        m.ExpectLog(LogLevel.Error, "BindLabelValue > the source of RunSource.timeLeft is missing");
         var source = m.Game.Make<RunSource>("run");
         var label = m.Game.Make<Label>("clock", l => l.Text = "{0}");
         label.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(source, "timeLeft"));

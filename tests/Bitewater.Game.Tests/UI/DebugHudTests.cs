@@ -61,6 +61,7 @@ public class DebugHudTests
     public void Without_a_panel_posting_does_nothing_and_a_panel_without_label_switches_off()
     {
         using var game = new GameTestHost();
+        game.ExpectLog(LogLevel.Error, "DebugHUD > GuiText component not found");
         game.Host.Scenes.AddToBuild(new LambdaScene("NoLabel", s =>
         {
             var go = new GameObject("HUD");

@@ -4,7 +4,7 @@ using Bitewater.Engine;
 namespace Bitewater.Game.Tests.UI;
 
 /// <summary>The game booted into the menu (state entered), with the menu's objects found by name and a mouse to press them.</summary>
-public sealed class MenuFixture : IDisposable
+public sealed class MenuFixture : IDisposable, ITestHost
 {
     public GameFixture Game { get; }
     public MenuState Menu { get; private set; } = null!;

@@ -164,6 +164,8 @@ public class MenuTests
     public void The_platform_services_without_a_connection_only_say_so()
     {
         using var m = new MenuFixture();
+        m.ExpectLog(LogLevel.Warning, "Leaderboard > show leaderboard not implemented");
+        m.ExpectLog(LogLevel.Warning, "Leaderboard > ShowAchievementUI not implemented");
         m.Menu.OnHighscorePressed();
         m.Menu.ShowAchievementUI();
         Assert.True(m.Log.Contains(LogLevel.Warning, "Leaderboard > show leaderboard not implemented"));

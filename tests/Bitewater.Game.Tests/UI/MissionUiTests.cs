@@ -38,6 +38,7 @@ public class MissionUiTests
     public void A_button_for_a_key_without_a_mission_hides_and_warns_at_each_enable()
     {
         using var m = new MenuFixture();
+        m.ExpectLog(LogLevel.Warning, "MissionButton > linked mission not found: 42");
         var go = new GameObject("Orphan", m.Menu.stateUI!.Transform);
         go.SetActive(false);
         var button = go.AddComponent<MissionButton>(b => b.missionKey = (MapType)42);
