@@ -62,11 +62,7 @@ public static class TestLog
         {
             stray = new List<LogEntry>();
             foreach (var e in logged)
-            {
-                var match = Find(e);
-                if (match is null) stray.Add(e);
-                else match.Seen++;
-            }
+                if (!Meet(e)) stray.Add(e);
             logged.Clear();
         }
         if (stray.Count == 0) return;
@@ -112,11 +108,13 @@ public static class TestLog
 
     static string Tag(LogLevel level) => level == LogLevel.Error ? "[error] " : "[warn] ";
 
-    static Expectation? Find(in LogEntry e)
+    /// <summary>Counts the line towards every declaration it meets; false when it meets none.</summary>
+    static bool Meet(in LogEntry e)
     {
+        bool met = false;
         foreach (var x in expected)
-            if (x.Level == e.Level && e.Text.Contains(x.Text, StringComparison.Ordinal)) return x;
-        return null;
+            if (x.Level == e.Level && e.Text.Contains(x.Text, StringComparison.Ordinal)) { x.Seen++; met = true; }
+        return met;
     }
 }
 

@@ -244,11 +244,6 @@ public class RunRulesTests
     {
         using var f = new GameFixture();
         if (map == MapType.None) f.ExpectLog(LogLevel.Warning, "GameState > no map setup for None");
-        if (sceneIndex > 2)
-        {
-            f.ExpectLog(LogLevel.Warning, "GameState > no map setup for " + map, "maps 2 and 3 are not authored yet");
-            f.ExpectLog(LogLevel.Error, "GameState > no player template for player type Crocodile", "maps 2 and 3 are not authored yet");
-        }
         f.Game.SelectMap(map);
         f.Game.LoadGameLevel();
         f.Step();
@@ -261,8 +256,6 @@ public class RunRulesTests
     public void Restart_reloads_the_map_and_clears_the_pause()
     {
         using var f = new GameFixture();
-        f.ExpectLog(LogLevel.Warning, "GameState > no map setup for Map2_Day", "map 2 is not authored yet");
-        f.ExpectLog(LogLevel.Error, "GameState > no player template for player type Crocodile", "map 2 is not authored yet");
         f.Game.SelectMap(MapType.Map2_Day);
         f.Game.LoadGameLevel();
         f.Step();

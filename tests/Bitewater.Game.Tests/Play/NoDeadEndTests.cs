@@ -102,6 +102,13 @@ public class NoDeadEndTests
         };
 
         GameRoot.instance = null;
+        TestLog.Expect(LogLevel.Error, error);
+        if (fault != "no player template")
+        {
+            TestLog.Expect(LogLevel.Error, "MapBuilder > Broken has no spawn points");
+            TestLog.Expect(LogLevel.Error, "GameState > spawn points not set");
+        }
+        TestLog.Expect(LogLevel.Warning, "VornCamera > player not found");
         using var log = Log.Capture();
         using var host = new GameHost(new GameHostOptions { Seed = 3 });
         StandardSystems.AddHeadless(host);
