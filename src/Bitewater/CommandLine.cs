@@ -24,6 +24,7 @@ public static class CommandLine
         var mission = new Option<string?>("--mission") { Description = "Go straight into a mission, for example Map1_Night" };
         var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration (http or https)" };
         var debug = new Option<bool>("--debug") { Description = "Show the developer overlay from the start (F3 toggles it)" };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
 
         size.Validators.Add(r =>
         {
@@ -33,7 +34,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl, debug,
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl, debug, writeIcon,
         };
         root.Validators.Add(r =>
         {
@@ -66,6 +67,7 @@ public static class CommandLine
                 Mission = parse.GetValue(mission),
                 ConfigUrl = parse.GetValue(configUrl),
                 Debug = parse.GetValue(debug),
+                WriteIcon = parse.GetValue(writeIcon),
             };
             exit = run(options);
             return exit;

@@ -17,4 +17,6 @@ public sealed record LaunchOptions
     public string? Mission { get; init; }
     public string? ConfigUrl { get; init; }
     public bool Debug { get; init; }
+    /// <summary>Write the icon PNG here and exit, without starting the game.</summary>
+    public string? WriteIcon { get; init; }
 }

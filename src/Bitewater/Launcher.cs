@@ -8,6 +8,7 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.WriteIcon is { } iconPath) return WriteIcon(iconPath);
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
@@ -32,6 +33,26 @@ public static class Launcher
         }
     }
 
+    static int WriteIcon(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            Console.Error.WriteLine("bitewater: --write-icon needs a file name");
+            return CommandLine.UsageError;
+        }
+        try
+        {
+            PngEncoder.Save(UiArt.AppIcon(256), path);
+            Console.Out.WriteLine(Path.GetFullPath(path));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"bitewater: could not write the icon to '{path}': {e.Message}");
+            return 1;
+        }
+    }
+
     static string DataDirectory(LaunchOptions o) => o.DataDir ?? PreferenceStore.DefaultDirectory();
 
     static int RunHeadless(LaunchOptions options)
@@ -51,6 +72,8 @@ public static class Launcher
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            Title = "Bitewater " + AppVersion.Short,
+            Icon = UiArt.AppIcon(64),
             // a screenshot run should not wait on the display's refresh
             VSync = options.Screenshot is null,
         }, out var error);

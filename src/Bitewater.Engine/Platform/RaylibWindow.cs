@@ -9,6 +9,10 @@ public sealed class WindowOptions
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string Title { get; init; } = "Bitewater";
+    /// <summary>The window class desktops match launchers by (the title may change, this does not).</summary>
+    public string ClassName { get; init; } = "bitewater";
+    /// <summary>The window's icon in the task bar and title bar (none: the system's default).</summary>
+    public UiTexture? Icon { get; init; }
     public bool VSync { get; init; } = true;
 }
 
@@ -64,17 +68,29 @@ public sealed class RaylibWindow : IFramePresenter
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // the window system takes its class from the first title
+        Raylib.InitWindow(options.Width, options.Height, options.ClassName);
         if (!Raylib.IsWindowReady())
         {
             error = "the window could not be opened";
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        Raylib.SetWindowTitle(options.Title);
+        if (options.Icon is { } icon) SetIcon(icon);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var w = new RaylibWindow();
         w.lastFrame = w.clock.Elapsed.TotalSeconds;
         return w;
+    }
+
+    static unsafe void SetIcon(UiTexture icon)
+    {
+        fixed (byte* data = icon.Pixels)
+        {
+            // the window system copies the pixels
+            Raylib.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     public bool CloseRequested => closed || Raylib.WindowShouldClose();

@@ -4,7 +4,7 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>The game's UI palette and its painted pictures (generated once, kept for the process).</summary>
-public static class UiArt
+public static partial class UiArt
 {
     public static readonly Color Sand = Color.FromHex("#F6E3B8");
     public static readonly Color SandDark = Color.FromHex("#E2C48A");
