@@ -21,6 +21,8 @@ public static class TestLog
 
     sealed class Monitor : ILogSink
     {
+        public LogLevel MinimumLevel => LogLevel.Warning;
+
         public void Write(in LogEntry entry)
         {
             if (entry.Level == LogLevel.Info) return;

@@ -1,3 +1,6 @@
+using System.Buffers;
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Bitewater.Engine;
@@ -9,6 +12,15 @@ public readonly record struct LogEntry(LogLevel Level, string Text, double Time)
 public interface ILogSink
 {
     void Write(in LogEntry entry);
+
+    /// <summary>The lowest level this sink keeps; lines below it are not even built for it.</summary>
+    LogLevel MinimumLevel => LogLevel.Info;
+}
+
+/// <summary>A sink that can write a line straight from the formatting buffer, so logging allocates nothing.</summary>
+public interface ISpanLogSink : ILogSink
+{
+    void Write(LogLevel level, ReadOnlySpan<char> text, double time);
 }
 
 /// <summary>The engine's log: three levels, any number of sinks.</summary>
@@ -29,6 +41,36 @@ public static class Log
     }
 
     public static void Info(string text) => Write(LogLevel.Info, text);
+
+    /// <summary>
+    /// An info line written as an interpolated string: the text is built only when a sink takes info lines,
+    /// and sinks that write spans get it without a string being made.
+    /// </summary>
+    public static void Info(ref LogText text)
+    {
+        if (!text.Enabled) return;
+        try { Write(LogLevel.Info, text.Text); }
+        finally { text.Release(); }
+    }
+
+    /// <summary>An info line formatted with <paramref name="provider"/> (e.g. the invariant culture for figures).</summary>
+    public static void Info(IFormatProvider provider, [InterpolatedStringHandlerArgument("provider")] ref LogText text)
+    {
+        if (!text.Enabled) return;
+        try { Write(LogLevel.Info, text.Text); }
+        finally { text.Release(); }
+    }
+
+    /// <summary>Whether any sink keeps lines of this level.</summary>
+    public static bool Takes(LogLevel level)
+    {
+        lock (gate)
+        {
+            for (int i = 0; i < sinks.Count; i++)
+                if (level >= sinks[i].MinimumLevel) return true;
+        }
+        return false;
+    }
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, context + ": " + e);
@@ -46,6 +88,26 @@ public static class Log
         }
     }
 
+    static void Write(LogLevel level, ReadOnlySpan<char> text)
+    {
+        double time = GameHost.Current?.Time.RealtimeSinceStartup ?? 0;
+        string? made = null;
+        lock (gate)
+        {
+            for (int i = 0; i < sinks.Count; i++)
+            {
+                var sink = sinks[i];
+                if (level < sink.MinimumLevel) continue;
+                try
+                {
+                    if (sink is ISpanLogSink spans) spans.Write(level, text, time);
+                    else sink.Write(new LogEntry(level, made ??= new string(text), time));
+                }
+                catch (IOException) { /* a full disk must not stop the game */ }
+            }
+        }
+    }
+
     internal static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Warning => "[warn] ",
@@ -54,19 +116,187 @@ public static class Log
     };
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Builds the text of one info line in a pooled buffer, only when a sink will take it: a hit that logs does
+/// not format numbers and names for nobody.
+/// </summary>
+[InterpolatedStringHandler]
+public ref struct LogText
+{
+    char[]? buffer;
+    int length;
+    readonly IFormatProvider? provider;
+
+    public LogText(int literalLength, int formattedCount, out bool enabled) : this(literalLength, formattedCount, null, out enabled) { }
+
+    public LogText(int literalLength, int formattedCount, IFormatProvider? provider, out bool enabled)
+    {
+        enabled = Log.Takes(LogLevel.Info);
+        buffer = enabled ? ArrayPool<char>.Shared.Rent(Math.Max(64, literalLength + formattedCount * 12)) : null;
+        length = 0;
+        this.provider = provider;
+    }
+
+    internal readonly bool Enabled => buffer is not null;
+    internal readonly ReadOnlySpan<char> Text => buffer.AsSpan(0, length);
+
+    internal void Release()
+    {
+        if (buffer is null) return;
+        ArrayPool<char>.Shared.Return(buffer);
+        buffer = null;
+    }
+
+    public void AppendLiteral(string value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(string? value) => AppendFormatted(value.AsSpan());
+
+    public void AppendFormatted(char value)
+    {
+        Ensure(1);
+        buffer![length++] = value;
+    }
+
+    public void AppendFormatted(ReadOnlySpan<char> value)
+    {
+        Ensure(value.Length);
+        value.CopyTo(buffer.AsSpan(length));
+        length += value.Length;
+    }
+
+    public void AppendFormatted<T>(T value) => AppendFormatted(value, null);
+
+    public void AppendFormatted<T>(T value, string? format)
+    {
+        // an enum formats through System.Enum, which would box it: its names are kept once per type
+        if (typeof(T).IsEnum && format is null && EnumNames<T>.Of(value) is { } name) AppendFormatted(name);
+        else if (value is ISpanFormattable)
+        {
+            int written;
+            while (!((ISpanFormattable)value).TryFormat(buffer.AsSpan(length), out written, format, provider)) Ensure(buffer!.Length);
+            length += written;
+        }
+        else if (value is IFormattable f) AppendFormatted(f.ToString(format, provider));
+        else AppendFormatted(value?.ToString());
+    }
+
+    // the usual figures without the generic path, which boxes them in unoptimised builds
+    // (no optional format: the compiler would prefer the generic overload to one that needs a default)
+    public void AppendFormatted(int value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(int value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(long value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(long value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(float value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(float value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(double value) => AppendSpanFormattable(value, null);
+    public void AppendFormatted(double value, string? format) => AppendSpanFormattable(value, format);
+    public void AppendFormatted(bool value) => AppendFormatted(value ? bool.TrueString : bool.FalseString);
+
+    void AppendSpanFormattable<T>(T value, string? format) where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(buffer.AsSpan(length), out written, format, provider)) Ensure(buffer!.Length);
+        length += written;
+    }
+
+    /// <summary>As <see cref="Vector3.ToString(string?, IFormatProvider?)"/> writes it, without the string.</summary>
+    public void AppendFormatted(System.Numerics.Vector3 value) => AppendFormatted(value, null);
+
+    public void AppendFormatted(System.Numerics.Vector3 value, string? format)
+    {
+        var separator = NumberFormatInfo.GetInstance(provider).NumberGroupSeparator;
+        AppendFormatted('<');
+        AppendFormatted(value.X, format);
+        AppendFormatted(separator);
+        AppendFormatted(' ');
+        AppendFormatted(value.Y, format);
+        AppendFormatted(separator);
+        AppendFormatted(' ');
+        AppendFormatted(value.Z, format);
+        AppendFormatted('>');
+    }
+
+    public void AppendFormatted<T>(T value, int alignment, string? format = null)
+    {
+        int start = length;
+        AppendFormatted(value, format);
+        int pad = Math.Abs(alignment) - (length - start);
+        if (pad <= 0) return;
+        Ensure(pad);
+        var span = buffer.AsSpan();
+        if (alignment > 0)
+        {
+            span.Slice(start, length - start).CopyTo(span.Slice(start + pad));
+            span.Slice(start, pad).Fill(' ');
+        }
+        else span.Slice(length, pad).Fill(' ');
+        length += pad;
+    }
+
+    void Ensure(int more)
+    {
+        if (buffer is null || length + more <= buffer.Length) return;
+        var bigger = ArrayPool<char>.Shared.Rent(Math.Max(buffer.Length * 2, length + more));
+        buffer.AsSpan(0, length).CopyTo(bigger);
+        ArrayPool<char>.Shared.Return(buffer);
+        buffer = bigger;
+    }
+}
+
+static class EnumNames<T>
+{
+    static readonly Dictionary<ulong, string> names = Build();
+
+    static Dictionary<ulong, string> Build()
+    {
+        var map = new Dictionary<ulong, string>();
+        foreach (var v in Enum.GetValues(typeof(T))) map.TryAdd(Key((T)v), v.ToString()!);
+        return map;
+    }
+
+    static ulong Key(T value) => Unsafe.SizeOf<T>() switch
+    {
+        1 => Unsafe.As<T, byte>(ref value),
+        2 => Unsafe.As<T, ushort>(ref value),
+        4 => Unsafe.As<T, uint>(ref value),
+        _ => Unsafe.As<T, ulong>(ref value),
+    };
+
+    /// <summary>The name of a declared value; null for anything else (combined flags, undeclared numbers).</summary>
+    public static string? Of(T value) => names.TryGetValue(Key(value), out var n) ? n : null;
+}
+
+/// <summary>Joins a line's parts in a reused buffer for the span sinks, which write each line in one call.</summary>
+static class LineBuffer
+{
+    [ThreadStatic] static char[]? chars;
+
+    public static Span<char> For(int length)
+    {
+        if (chars is null || chars.Length < length) chars = new char[Math.Max(256, length * 2)];
+        return chars.AsSpan(0, length);
+    }
+}
+
+public sealed class ConsoleLogSink : ISpanLogSink
 {
     public LogLevel MinimumLevel { get; init; } = LogLevel.Info;
 
-    public void Write(in LogEntry entry)
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Text, entry.Time);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text, double time)
     {
-        if (entry.Level < MinimumLevel) return;
-        Console.Out.WriteLine(Log.Prefix(entry.Level) + entry.Text);
+        if (level < MinimumLevel) return;
+        var prefix = Log.Prefix(level);
+        var line = LineBuffer.For(prefix.Length + text.Length);
+        prefix.CopyTo(line);
+        text.CopyTo(line[prefix.Length..]);
+        Console.Out.WriteLine(line);
     }
 }
 
 /// <summary>Appends to a log file; one file per run, flushed per line so a crash keeps the tail.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+public sealed class FileLogSink : ISpanLogSink, IDisposable
 {
     readonly StreamWriter writer;
     public string Path { get; }
@@ -90,8 +320,20 @@ public sealed class FileLogSink : ILogSink, IDisposable
         return System.IO.Path.Combine(state, "bitewater");
     }
 
-    public void Write(in LogEntry entry) =>
-        writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {Log.Prefix(entry.Level)}{entry.Text}");
+    public void Write(in LogEntry entry) => Write(entry.Level, entry.Text, entry.Time);
+
+    public void Write(LogLevel level, ReadOnlySpan<char> text, double time)
+    {
+        const string stamp = "yyyy-MM-ddTHH:mm:ss.fffZ";
+        var prefix = Log.Prefix(level);
+        var line = LineBuffer.For(stamp.Length + 1 + prefix.Length + text.Length);
+        DateTime.UtcNow.TryFormat(line, out int n, stamp, CultureInfo.InvariantCulture);
+        line[n++] = ' ';
+        prefix.CopyTo(line[n..]);
+        n += prefix.Length;
+        text.CopyTo(line[n..]);
+        writer.WriteLine(line[..(n + text.Length)]);
+    }
 
     public void Dispose() => writer.Dispose();
 }

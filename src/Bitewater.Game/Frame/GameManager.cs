@@ -291,7 +291,7 @@ public sealed partial class GameManager : Behaviour
     public void HitScoringObject(ScoringObject scoringObject)
     {
         if (gameEnded || !scoringObject.IsAlive()) return;
-        Log.Info("GameManager > hit scoring object: " + scoringObject.Name);
+        Log.Info($"GameManager > hit scoring object: {scoringObject.Name}");
         var kind = scoringObject.objectType;
         int score = ScoringObject.GetScoreForObject(kind);
         onHitScoringObject?.Invoke(scoringObject, score);
@@ -323,7 +323,7 @@ public sealed partial class GameManager : Behaviour
     public void DestroyedScoringObject(ScoringObject scoringObject)
     {
         if (gameEnded || !scoringObject.IsAlive()) return;
-        Log.Info("GameManager > destroyed scoring object: " + scoringObject.Name);
+        Log.Info($"GameManager > destroyed scoring object: {scoringObject.Name}");
         onHitScoringObject?.Invoke(scoringObject, ScoringObject.GetScoreForObject(scoringObject.objectType));
     }
 
@@ -467,8 +467,7 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Scatters <paramref name="amount"/> experience pickups from the default pool where something died.</summary>
     public void GenerateXPDrop(int amount, Vector3 position)
     {
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "GameManager > generate {0}xp drop at ({1:F3}, {2:F3}, {3:F3})",
-            amount, position.X, position.Y, position.Z));
+        Log.Info(CultureInfo.InvariantCulture, $"GameManager > generate {amount}xp drop at ({position.X:F3}, {position.Y:F3}, {position.Z:F3})");
         if (amount <= 0) return;
         if (xpBallTemplate is null || !defaultSpawnPool.IsAlive())
         {

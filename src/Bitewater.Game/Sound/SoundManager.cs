@@ -96,7 +96,7 @@ public sealed class SoundManager : Behaviour
         var material = collider is null || collider.IsDestroyed ? null : collider.Material;
         var clip = material is null ? defaultCollisionSound : GetSoundForMaterial(material);
         if (clip is null) return;
-        Log.Info("SoundManager > Generate sound for " + (material?.Name ?? "null") + ", sound: " + clip + " at " + contactPoint);
+        Log.Info($"SoundManager > Generate sound for {material?.Name ?? "null"}, sound: {clip} at {contactPoint}");
         AudioSource.PlayClipAtPoint(clip, contactPoint);
         soundsThisFrame++;
     }

@@ -39,15 +39,14 @@ public sealed class TaskProgressUI : Behaviour
 
     public void ShowProgress(Task task, float progress)
     {
-        var text = task.GetStringData();
-        Log.Info("Task Progress UI > show task progress: " + text + ", progress: " + progress.ToString("F2", CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Task Progress UI > show task progress: {task.GetStringData()}, progress: {progress:F2}");
         taskItem?.FillData(task);
         Fill(progress, "Task progress");
     }
 
     public void ShowComplete(Task task)
     {
-        Log.Info("Task Progress UI > show task complete: " + task.GetStringData());
+        Log.Info($"Task Progress UI > show task complete: {task.GetStringData()}");
         taskItem?.FillData(task);
         Fill(1f, "Task Complete!");
         PlayCompleteSound();
@@ -55,21 +54,21 @@ public sealed class TaskProgressUI : Behaviour
 
     public void ShowNext(Task task, float progress)
     {
-        Log.Info("Task Progress UI > show next task: " + task.GetStringData());
+        Log.Info($"Task Progress UI > show next task: {task.GetStringData()}");
         taskItem?.FillData(task);
         Fill(progress, "Next task");
     }
 
     public void ShowProgress(Achievement achievement, float progress)
     {
-        Log.Info("Task Progress UI > show achievement progress: " + achievement.displayName + ", progress: " + progress.ToString("F2", CultureInfo.InvariantCulture));
+        Log.Info(CultureInfo.InvariantCulture, $"Task Progress UI > show achievement progress: {achievement.displayName}, progress: {progress:F2}");
         taskItem?.FillData(achievement);
         Fill(progress, "Achievement progress");
     }
 
     public void ShowComplete(Achievement achievement)
     {
-        Log.Info("Task Progress UI > show achievement complete: " + achievement.displayName);
+        Log.Info($"Task Progress UI > show achievement complete: {achievement.displayName}");
         taskItem?.FillData(achievement);
         Fill(1f, "Achievement Complete!");
         PlayCompleteSound();
