@@ -113,6 +113,7 @@ public static class Launcher
     static bool Boot(GameHost host, LaunchOptions options)
     {
         LaunchSettings.DebugOverlay = options.Debug;
+        LaunchSettings.KeepWindow = options.Screenshot is not null || options.Fullscreen || options.Width != 1280 || options.Height != 720;
         AutoplayBot.requested = options.Autoplay;
         GameScenes.AddTo(host);
         if (!StartMission(host, options.Mission)) return false;

@@ -35,6 +35,10 @@ public sealed class GameHost : IDisposable
     public GameHostOptions Options { get; }
     public IFramePresenter? Presenter => Options.Presenter;
     public bool IsHeadless => Options.Presenter is null;
+    /// <summary>The window's run-time settings; null when headless (or set by tests).</summary>
+    public IWindowControl? Window { get => window ?? Options.Presenter as IWindowControl; set => window = value; }
+    IWindowControl? window;
+    bool windowWasFocused;
     public bool QuitRequested { get; private set; }
     public bool ApplicationPaused { get; private set; }
 
@@ -97,6 +101,7 @@ public sealed class GameHost : IDisposable
         {
             if (QuitRequested || (Presenter?.CloseRequested ?? false)) break;
             float dt = Presenter?.NextFrameTime() ?? Options.HeadlessFrameTime;
+            FollowWindowFocus();
             Step(dt);
         }
     }
@@ -174,6 +179,18 @@ public sealed class GameHost : IDisposable
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPendingLoad();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndFrame(), "EndFrame");
+    }
+
+    /// <summary>
+    /// A window that loses the keyboard focus sends the application to the background; only a window that
+    /// had the focus counts (a window under a bare X server never gets it, and must not pause at once).
+    /// </summary>
+    void FollowWindowFocus()
+    {
+        if (Window is not { } w) return;
+        bool focused = w.Focused;
+        if (focused) windowWasFocused = true;
+        if (windowWasFocused) SetApplicationPaused(!focused);
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>

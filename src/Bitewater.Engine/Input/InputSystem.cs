@@ -109,6 +109,12 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
+    /// <summary>Someone answered this key's press: for the rest of the frame it no longer reads as gone down.</summary>
+    public void ConsumeKeyDown(Key k) => previous.Keys[(int)k] = current.Keys[(int)k];
+
+    /// <summary>The same for a gamepad button.</summary>
+    public void ConsumePadDown(GamepadButton b) => previous.GamepadButtons[(int)b] = current.GamepadButtons[(int)b];
+
     // ---- keys, mouse, gamepad ----
 
     public bool KeyHeld(Key k) => current.Keys[(int)k];

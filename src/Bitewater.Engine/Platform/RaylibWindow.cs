@@ -17,7 +17,7 @@ public sealed class WindowOptions
 }
 
 /// <summary>The native window (Raylib over GLFW): opens it, begins and ends each drawn frame.</summary>
-public sealed class RaylibWindow : IFramePresenter
+public sealed class RaylibWindow : IFramePresenter, IWindowControl
 {
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrame;
@@ -79,7 +79,7 @@ public sealed class RaylibWindow : IFramePresenter
         Raylib.SetWindowTitle(options.Title);
         if (options.Icon is { } icon) SetIcon(icon);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        var w = new RaylibWindow();
+        var w = new RaylibWindow { vsync = options.VSync };
         w.lastFrame = w.clock.Elapsed.TotalSeconds;
         return w;
     }
@@ -94,6 +94,38 @@ public sealed class RaylibWindow : IFramePresenter
     }
 
     public bool CloseRequested => closed || Raylib.WindowShouldClose();
+
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != Fullscreen) Raylib.ToggleBorderlessWindowed(); }
+    }
+
+    public void SetSize(int width, int height)
+    {
+        if (width > 0 && height > 0 && !Fullscreen) Raylib.SetWindowSize(width, height);
+    }
+
+    bool vsync;
+    public bool VSync
+    {
+        get => vsync;
+        set
+        {
+            vsync = value;
+            if (value) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    int frameCap;
+    public int FrameCap
+    {
+        get => frameCap;
+        set { frameCap = Math.Max(0, value); Raylib.SetTargetFPS(frameCap); }
+    }
+
+    public bool Focused => Raylib.IsWindowFocused();
 
     public float NextFrameTime()
     {

@@ -28,6 +28,9 @@ public sealed class Button : UiSelectable
     public string? FrameName { get; set; }
     public UiTexture? Texture { get; set; }
 
+    /// <summary>When set, left and right on the focused button call it with −1 or +1 (a choice that steps through values).</summary>
+    public Action<int>? Adjust { get; set; }
+
     /// <summary>A key that clicks the button while it is shown (Key.None: none).</summary>
     public Key ConfirmKey { get; set; }
     public GamepadButton? ConfirmPadButton { get; set; }

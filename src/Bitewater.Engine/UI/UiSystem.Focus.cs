@@ -53,11 +53,12 @@ public sealed partial class UiSystem
         FocusVisible = true;
         var current = Focused;
         if (current is null || !IsReachable(current)) { focused = DefaultTarget(); return; }
-        // a focused slider takes left and right for its value
-        if (current is Slider slider && direction is UiNavigation.Left or UiNavigation.Right)
+        // a focused slider (or stepping choice) takes left and right for its value
+        if (direction is UiNavigation.Left or UiNavigation.Right)
         {
-            slider.Nudge(direction == UiNavigation.Right ? 1 : -1);
-            return;
+            int step = direction == UiNavigation.Right ? 1 : -1;
+            if (current is Slider slider) { slider.Nudge(step); return; }
+            if (current is Button { Adjust: { } adjust }) { adjust(step); return; }
         }
         var next = direction switch
         {
@@ -68,22 +69,23 @@ public sealed partial class UiSystem
         if (next is not null) focused = next;
     }
 
-    /// <returns>Whether Enter / pad A went to the focused widget this frame.</returns>
-    bool Navigate(InputSystem input)
+    void Navigate(InputSystem input)
     {
         if (input.MouseDelta != Vector2.Zero || input.MouseDown(MouseButton.Left)) FocusVisible = false;
 
         // a focused widget that went away (screen changed, popup opened) hands the focus on
         if (focused is not null && !IsReachable(focused)) focused = FocusVisible ? DefaultTarget() : null;
-        if (NavigationSuspended) { heldNavigation = UiNavigation.None; return false; }
+        if (NavigationSuspended) { heldNavigation = UiNavigation.None; return; }
 
         var nav = ReadNavigation(input);
         if (nav != UiNavigation.None) MoveFocus(nav);
 
         bool confirm = input.KeyDown(Key.Enter) || input.KeyDown(Key.KeypadEnter) || input.PadDown(GamepadButton.A);
-        if (!confirm || !FocusVisible || Focused is not { } target || !IsReachable(target)) return false;
+        if (!confirm || !FocusVisible || Focused is not { } target || !IsReachable(target)) return;
         if (target is Button b) b.Click();
-        return true;
+        input.ConsumeKeyDown(Key.Enter);
+        input.ConsumeKeyDown(Key.KeypadEnter);
+        input.ConsumePadDown(GamepadButton.A);
     }
 
     UiNavigation ReadNavigation(InputSystem input)
@@ -147,7 +149,7 @@ public sealed partial class UiSystem
         return from;
     }
 
-    /// <summary>The reachable widget nearest in the direction: distance along it, plus twice the sideways offset.</summary>
+    /// <summary>The reachable widget nearest in the direction: those in line first (the closest row or column), then distance along it plus twice the sideways offset.</summary>
     UiSelectable? Nearest(UiSelectable from, UiNavigation direction)
     {
         RectF origin = default;
@@ -178,7 +180,9 @@ public sealed partial class UiSystem
             float centres = Vector2.Dot(d, dir);
             if (centres <= 1f || along < -MathF.Min(r.Width, r.Height) * 0.5f) continue;
             float side = MathF.Abs(dir.X != 0 ? d.Y : d.X);
-            float score = MathF.Max(0f, along) + 2f * side;
+            // a widget in line with the origin (their sides overlap) beats any that is off to the side
+            bool inLine = dir.X != 0 ? r.Y < origin.Bottom && r.Bottom > origin.Y : r.X < origin.Right && r.Right > origin.X;
+            float score = inLine ? MathF.Max(0f, along) + 0.5f * side : 1e6f + MathF.Max(0f, along) + 2f * side;
             if (score >= bestScore || !IsReachable((UiSelectable)e.Widget)) continue;
             bestScore = score;
             best = (UiSelectable)e.Widget;

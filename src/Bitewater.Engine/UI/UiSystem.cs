@@ -64,8 +64,8 @@ public sealed partial class UiSystem : EngineSystem
         if (input is null) return;
         UpdateHover(input);
         DispatchTouches(input);
-        bool confirmTaken = Navigate(input);
-        DispatchConfirmKeys(confirmTaken);
+        Navigate(input);
+        DispatchConfirmKeys();
     }
 
     protected internal override void Render()
@@ -244,16 +244,20 @@ public sealed partial class UiSystem : EngineSystem
         finally { CurrentPointerId = -1; }
     }
 
-    /// <param name="confirmTaken">The focused widget took this frame's Enter / pad A, so buttons bound to them stay still.</param>
-    void DispatchConfirmKeys(bool confirmTaken)
+    // Navigate has already consumed an Enter / pad A that went to the focused widget
+    void DispatchConfirmKeys()
     {
         foreach (var b in confirmButtons)
         {
             if (!b.IsAlive() || !b.Interactable) continue;
-            bool key = b.ConfirmKey != Key.None && Input.GetKeyDown(b.ConfirmKey) && !(confirmTaken && IsConfirmKey(b.ConfirmKey));
-            bool pad = b.ConfirmPadButton is { } pb && Input.GetGamepadButtonDown(pb) && !(confirmTaken && pb == GamepadButton.A);
+            bool key = b.ConfirmKey != Key.None && Input.GetKeyDown(b.ConfirmKey);
+            bool pad = b.ConfirmPadButton is { } pb && Input.GetGamepadButtonDown(pb);
             // a button under a popup (or otherwise out of the pointer's reach) does not answer its key either
-            if ((key || pad) && IsReachable(b)) b.Click();
+            if (!(key || pad) || !IsReachable(b)) continue;
+            b.Click();
+            // the press is answered: gameplay and screen code reading the same key this frame do not see it
+            if (key) Input.System?.ConsumeKeyDown(b.ConfirmKey);
+            if (pad) Input.System?.ConsumePadDown(b.ConfirmPadButton!.Value);
         }
     }
 

@@ -120,7 +120,10 @@ public sealed partial class GameManager : Behaviour
         gamePaused = false;
     }
 
-    protected override void Start()
+    protected override void Start() => ReloadProgress();
+
+    /// <summary>Reads experience, mission results and achievements from the preferences again (at start, and after a reset of progress).</summary>
+    public void ReloadProgress()
     {
         xp = PlayerPrefsExt.GetInt(PrefKeys.XP, 0);
         UpdateLevel();

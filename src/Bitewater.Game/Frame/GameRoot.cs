@@ -36,6 +36,7 @@ public sealed class GameRoot : Behaviour
             Prefs.Save();
         }
         PlayerPrefsExt.LoadPrefs();
+        GameSettings.Load(applyWindow: !LaunchSettings.KeepWindow);
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

@@ -409,6 +409,14 @@ public class GameState : StateBase
         SetShown(endGamePopup, true);
     }
 
+    /// <summary>A run pauses when the window loses the focus; the pause screen is there when the player comes back.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || Game is not { } game || !game.gameStarted || game.gameEnded || game.gamePaused) return;
+        Log.Info("GameState > paused: the window lost the focus");
+        game.PauseGame();
+    }
+
     // ---- buttons ----
 
     public void OnPauseGame() => Game?.PauseGame();

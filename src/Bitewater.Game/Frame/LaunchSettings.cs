@@ -8,6 +8,9 @@ public static class LaunchSettings
     /// <summary>Show the developer overlay from the start (F3 toggles it either way).</summary>
     public static bool DebugOverlay { get; set; }
 
+    /// <summary>The command line chose the window (size, full screen, a screenshot run): stored window settings wait for the next launch.</summary>
+    public static bool KeepWindow { get; set; }
+
     /// <summary>Go straight from the menu into this mission once (None: the menu waits for the player).</summary>
     public static GameManager.MapType Mission { get; set; }
 

@@ -19,6 +19,10 @@ public class MenuState : StateBase
     public GameObject? privacyPanel;
     /// <summary>The level-select's start button: it takes a press only once a mission is chosen.</summary>
     public Button? startMissionButton;
+    public SettingsScreen? settingsScreen;
+    public AchievementsScreen? achievementsScreen;
+    /// <summary>Asks before the game closes (Escape on the title, or its Quit button).</summary>
+    public GameObject? quitPopup;
 
     public override void EnterState()
     {
@@ -28,6 +32,7 @@ public class MenuState : StateBase
         loadingScreen?.SetActive(false);
         proVersionPopup?.SetActive(false);
         levelSelectScreen?.SetActive(false);
+        quitPopup?.SetActive(false);
         ChangeScreen(titleScreen);
         if (GameRoot.instance.IsAlive()) GameRoot.Game.SelectCharacter(GameManager.PlayerType.Crocodile);
     }
@@ -39,13 +44,30 @@ public class MenuState : StateBase
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B)) GoBack();
     }
 
-    /// <summary>Closes the topmost panel, or leaves the level select for the title.</summary>
+    /// <summary>Closes the topmost panel, leaves the level select for the title, or on the title asks to quit.</summary>
     public void GoBack()
     {
-        if (proVersionPopup is { ActiveSelf: true }) CloseProVersionPopup();
+        // these screens answer Escape with their own Back buttons (and a key wait there owns it)
+        if (settingsScreen is { isOpen: true } || achievementsScreen is { isOpen: true }) return;
+        if (quitPopup is { ActiveSelf: true }) CloseQuitPopup();
+        else if (proVersionPopup is { ActiveSelf: true }) CloseProVersionPopup();
         else if (privacyPanel is { ActiveSelf: true }) ClosePrivacyPanel();
         else if (moreGamesPanel is { ActiveSelf: true }) OnMoreGamesBackPressed();
         else if (currentScreen is not null && currentScreen == levelSelectScreen) OnGenericBackPressed();
+        else if (currentScreen is not null && currentScreen == titleScreen) ShowQuitPopup();
+    }
+
+    public void ShowSettings() => settingsScreen?.Open();
+
+    public void ShowQuitPopup() => quitPopup?.SetActive(true);
+    public void CloseQuitPopup() => quitPopup?.SetActive(false);
+
+    /// <summary>Saves and asks the host to stop after this frame.</summary>
+    public void OnQuit()
+    {
+        Log.Info("MenuState > quit");
+        PlayerPrefsExt.SavePrefs();
+        GameHost.Current?.RequestQuit();
     }
 
     public void ChangeScreen(GameObject? targetScreen)
@@ -85,9 +107,11 @@ public class MenuState : StateBase
 
     public void OnHighscorePressed() => LeaderboardManager.ShowLeaderboardUI();
 
+    /// <summary>The platform's achievement view is not there (it says so); the game's own screen opens instead.</summary>
     public void ShowAchievementUI()
     {
         if (GameRoot.instance.IsAlive()) GameRoot.Scores.ShowAchievementUI();
+        achievementsScreen?.Open();
     }
 
     public void ShowAdsDebug() => Log.Warning("MenuState > the ad test view is not part of this build");

@@ -89,6 +89,14 @@ public static class PlayerPrefsExt
 
     public static void SetBool(PrefKeys key, bool value) => Write(key, value ? "True" : "False");
 
+    /// <summary>Forgets a value: the next read stores and returns its default again.</summary>
+    public static void DeleteKey(PrefKeys key)
+    {
+        if (!values.Remove(key) && !Prefs.HasKey(NameOf(key))) return;
+        Prefs.DeleteKey(NameOf(key));
+        Prefs.Save();
+    }
+
     static void Write(PrefKeys key, string text)
     {
         values[key] = text;

@@ -4,8 +4,9 @@ namespace Bitewater.Game;
 
 /// <summary>
 /// Which input source writes <see cref="VirtualInput"/>: the keyboard and gamepad (the default on the
-/// desktop) or the on-screen joystick and buttons, used with the mouse or a touch screen. Kept in the
-/// engine's store under <see cref="PrefKey"/> as "keyboard" or "touch".
+/// desktop), the gamepad (the same source: the named axes read the pad too), or the on-screen joystick and
+/// buttons, used with the mouse or a touch screen. Kept in the engine's store under <see cref="PrefKey"/>
+/// as "keyboard", "gamepad" or "touch"; anything else reads as the keyboard, with one warning.
 /// </summary>
 public static class ControlsSetting
 {
@@ -13,7 +14,10 @@ public static class ControlsSetting
     {
         Keyboard = 0,
         Touch = 1,
+        Gamepad = 2,
     }
+
+    static string? warnedAbout;
 
     public const string PrefKey = "Bitewater.Controls";
 
@@ -24,13 +28,21 @@ public static class ControlsSetting
             var host = GameHost.Current;
             if (host is null) return Scheme.Keyboard;
             string text = host.Preferences.GetString(PrefKey, "keyboard");
-            return string.Equals(text, "touch", StringComparison.OrdinalIgnoreCase) ? Scheme.Touch : Scheme.Keyboard;
+            if (string.Equals(text, "touch", StringComparison.OrdinalIgnoreCase)) return Scheme.Touch;
+            if (string.Equals(text, "gamepad", StringComparison.OrdinalIgnoreCase)) return Scheme.Gamepad;
+            if (!string.Equals(text, "keyboard", StringComparison.OrdinalIgnoreCase) && warnedAbout != text)
+            {
+                warnedAbout = text;
+                Log.Warning($"ControlsSetting > stored value of {PrefKey} is damaged: \"{text}\"; using keyboard");
+            }
+            return Scheme.Keyboard;
         }
         set
         {
             var host = GameHost.Current;
             if (host is null) return;
-            host.Preferences.SetString(PrefKey, value == Scheme.Touch ? "touch" : "keyboard");
+            host.Preferences.SetString(PrefKey, value switch { Scheme.Touch => "touch", Scheme.Gamepad => "gamepad", _ => "keyboard" });
+            host.Preferences.Save();
         }
     }
 

@@ -74,7 +74,9 @@ public class VornCamera : Behaviour
 
         if (isCameraDragging)
         {
-            if (screen.X > 0f) angleOffset.X += (lastFingerPosition.X - position.X) / screen.X;
+            // the player's sensitivity and invert settings scale the drag (1 and not inverted by default)
+            float k = GameSettings.cameraSensitivity * (GameSettings.invertCamera ? -1f : 1f);
+            if (screen.X > 0f) angleOffset.X += k * (lastFingerPosition.X - position.X) / screen.X;
             angleOffset.Y = MathF.Abs(angleOffset.X);
             lastFingerPosition = position;
         }

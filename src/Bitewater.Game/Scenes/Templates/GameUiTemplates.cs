@@ -12,7 +12,8 @@ public sealed class GameUi
     public MissionInfoUI missionListUI = null!;
     public TaskProgressUI taskProgressUI = null!;
     public EndGameUI endGameUI = null!;
-    public Button pauseButton = null!, continueButton = null!, pauseRestartButton = null!, pauseMenuButton = null!;
+    public Button pauseButton = null!, continueButton = null!, pauseRestartButton = null!, pauseMenuButton = null!, pauseSettingsButton = null!;
+    public SettingsScreen settings = null!;
     public Button endRestartButton = null!, nextMissionButton = null!, endMenuButton = null!;
     public Label clockLabel = null!, levelLabel = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
@@ -45,6 +46,8 @@ public static class GameUiTemplates
         BuildMissionList(ui, t);
         BuildPause(ui, gameState, t);
         BuildEndPopup(ui, gameState, t);
+        ui.settings = SettingsUiTemplate.Build(t);
+        ui.pauseSettingsButton.OnClick.AddListener(ui.settings.Open);
         root.GameObject.AddComponent<EndGameResultRelay>(r => r.popup = ui.endGameUI);
         return ui;
     }
@@ -143,7 +146,7 @@ public static class GameUiTemplates
     {
         var shade = UiStyle.Shade(parent, "pauseScreen");
         ui.pauseScreen = shade.GameObject;
-        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(480, 460)).Transform;
+        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(480, 540)).Transform;
         UiStyle.Text(card, "Title", "Paused", 64, UiAnchor.Top, new Vector2(0, 26), new Vector2(440, 80), UiArt.SeaDeep);
         ui.continueButton = UiStyle.Button(card, "Continue", "Continue", UiAnchor.Top, new Vector2(0, 130), new Vector2(340, 88), UiStyle.Kind.Primary, 40);
         ui.continueButton.ConfirmKey = Key.Escape;
@@ -151,7 +154,8 @@ public static class GameUiTemplates
         ui.continueButton.OnClick.AddBinding(state, ContinueHandler);
         ui.pauseRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Top, new Vector2(0, 240), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
         ui.pauseRestartButton.OnClick.AddBinding(state, RestartHandler);
-        ui.pauseMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Top, new Vector2(0, 334), new Vector2(340, 72), UiStyle.Kind.Secondary, 32);
+        ui.pauseSettingsButton = UiStyle.Button(card, "Settings", "Settings", UiAnchor.Top, new Vector2(0, 334), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
+        ui.pauseMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Top, new Vector2(0, 428), new Vector2(340, 72), UiStyle.Kind.Secondary, 32);
         ui.pauseMenuButton.OnClick.AddBinding(state, MenuHandler);
         shade.GameObject.SetActive(false);
     }

@@ -14,6 +14,11 @@ public sealed class MenuUi
     public Button playButton = null!, startButton = null!, musicButton = null!;
     public Button moreGamesButton = null!, proButton = null!, privacyButton = null!;
     public Button closeProButton = null!, closePrivacyButton = null!, moreGamesBackButton = null!;
+    public Button settingsButton = null!, achievementsButton = null!, quitButton = null!;
+    public Button quitYesButton = null!, quitNoButton = null!;
+    public GameObject quitPopup = null!;
+    public SettingsScreen settings = null!;
+    public AchievementsScreen achievements = null!;
     public Button arrowLeft = null!, arrowRight = null!;
     public Button[] tabButtons = [];
     public MissionButton[] missionButtons = [];
@@ -66,6 +71,9 @@ public static class MenuUiTemplates
         state.genericBackButton = ui.genericBackButton;
         state.privacyPanel = ui.privacyPanel;
         state.startMissionButton = ui.startButton;
+        state.settingsScreen = ui.settings;
+        state.achievementsScreen = ui.achievements;
+        state.quitPopup = ui.quitPopup;
         return ui;
     }
 
@@ -80,7 +88,7 @@ public static class MenuUiTemplates
         var tagline = UiStyle.Heading(s, "Tagline", "Snap, splash and snack your way along the shore", 32, UiAnchor.Top, new Vector2(0, 238), new Vector2(1000, 44));
         tagline.OutlineWidth = 2f;
 
-        var menu = Ui.Node(s, "mainMenuPanel", UiAnchor.Center, new Vector2(0, 60), new Vector2(1000, 220));
+        var menu = Ui.Node(s, "mainMenuPanel", UiAnchor.Center, new Vector2(0, 96), new Vector2(1000, 300));
         ui.mainMenuPanel = menu;
         var m = menu.Transform;
         ui.playButton = UiStyle.Button(m, "Play", "PLAY", UiAnchor.Top, new Vector2(0, 0), new Vector2(380, 104), UiStyle.Kind.Primary, 54);
@@ -89,7 +97,7 @@ public static class MenuUiTemplates
         ui.playButton.ConfirmPadButton = GamepadButton.A;
         ui.playButton.OnClick.AddBinding(state, nameof(MenuState.ShowLevelSelect));
 
-        var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
+        var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, -80), new Vector2(920, 64)).Transform;
         var size = new Vector2(212, 64);
         ui.musicButton = UiStyle.Button(row, "Music", "Music: On", UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
         var dot = Ui.Sprite(ui.musicButton.Transform, "Indicator", UiAnchor.Left, new Vector2(18, 0), new Vector2(18, 18), UiArt.Leaf, 9);
@@ -104,7 +112,15 @@ public static class MenuUiTemplates
         ui.privacyButton = UiStyle.Button(row, "Privacy", "Privacy", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.privacyButton.OnClick.AddBinding(state, nameof(MenuState.ShowPrivacyPanel));
 
-        var hint = UiStyle.Text(s, "Hint", "Enter to play  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(420, 28),
+        var row2 = Ui.Node(m, "Row2", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
+        ui.settingsButton = UiStyle.Button(row2, "Settings", "Settings", UiAnchor.Left, new Vector2(118, 0), size, UiStyle.Kind.Sea, 26);
+        ui.settingsButton.OnClick.AddBinding(state, nameof(MenuState.ShowSettings));
+        ui.achievementsButton = UiStyle.Button(row2, "Achievements", "Achievements", UiAnchor.Left, new Vector2(354, 0), size, UiStyle.Kind.Sea, 26);
+        ui.achievementsButton.OnClick.AddBinding(state, nameof(MenuState.ShowAchievementUI));
+        ui.quitButton = UiStyle.Button(row2, "Quit", "Quit", UiAnchor.Left, new Vector2(590, 0), size, fontSize: 26);
+        ui.quitButton.OnClick.AddBinding(state, nameof(MenuState.ShowQuitPopup));
+
+        var hint = UiStyle.Text(s, "Hint", "Enter to play  ·  Tab and arrows to choose  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 28),
             Color.FromHex("#6B5A45"), TextAlign.Right);
         hint.ShadowColor = Color.Clear;
     }
@@ -315,5 +331,17 @@ public static class MenuUiTemplates
             new Vector2(660, 380), out ui.moreGamesBackButton, "Back");
         ui.moreGamesWidgetPanel.GetComponent<Panel>()!.BackgroundColor = Color.Clear;
         ui.moreGamesBackButton.OnClick.AddBinding(state, nameof(MenuState.OnMoreGamesBackPressed));
+
+        ui.achievements = AchievementsUiTemplate.Build(parent);
+        ui.settings = SettingsUiTemplate.Build(parent);
+
+        ui.quitPopup = Popup(parent, "quitPopup", "Quit Bitewater?", "Your progress and settings are saved.", new Vector2(620, 340), out ui.quitYesButton, "Quit");
+        ui.quitYesButton.Rect.AnchoredPosition = new Vector2(130, -28);
+        ui.quitYesButton.OnClick.AddBinding(state, nameof(MenuState.OnQuit));
+        ui.quitNoButton = UiStyle.Button(ui.quitYesButton.Transform.Parent!, "Stay", "Stay", UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(240, 72), UiStyle.Kind.Sea, 32);
+        ui.quitNoButton.ConfirmKey = Key.Escape;
+        ui.quitNoButton.ConfirmPadButton = GamepadButton.B;
+        ui.quitNoButton.DefaultFocus = true;
+        ui.quitNoButton.OnClick.AddBinding(state, nameof(MenuState.CloseQuitPopup));
     }
 }

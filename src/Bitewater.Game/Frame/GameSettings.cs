@@ -1,0 +1,199 @@
+using System.Globalization;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The player's settings: volumes, window, frame rate, controls, key bindings and camera. Kept as texts in
+/// the engine's preference store under "Bitewater.*" keys, read once at start-up and applied at once when
+/// changed. A stored value that cannot be read falls back to its default with a warning.
+/// </summary>
+public static class GameSettings
+{
+    public const string MasterVolumeKey = "Bitewater.MasterVolume";
+    public const string MusicVolumeKey = "Bitewater.MusicVolume";
+    public const string EffectsVolumeKey = "Bitewater.EffectsVolume";
+    public const string FullscreenKey = "Bitewater.Fullscreen";
+    public const string WindowSizeKey = "Bitewater.WindowSize";
+    public const string FrameRateKey = "Bitewater.FrameRate";
+    public const string KeyBindingsKey = "Bitewater.KeyBindings";
+    public const string CameraSensitivityKey = "Bitewater.CameraSensitivity";
+    public const string InvertCameraKey = "Bitewater.InvertCamera";
+
+    public const float MinCameraSensitivity = 0.25f, MaxCameraSensitivity = 3f;
+
+    /// <summary>Window sizes offered, as stored ("1280x720").</summary>
+    public static readonly string[] WindowSizes = ["1280x720", "1600x900", "1920x1080", "2560x1440"];
+    /// <summary>Frame rate choices, as stored: "vsync", a cap in frames a second, or "unlimited".</summary>
+    public static readonly string[] FrameRates = ["vsync", "30", "60", "120", "144", "unlimited"];
+
+    public static float masterVolume { get; private set; } = 1f;
+    public static float musicVolume { get; private set; } = 1f;
+    public static float effectsVolume { get; private set; } = 1f;
+    public static bool fullscreen { get; private set; }
+    /// <summary>"" until the player picks one: the window keeps the size it was opened with.</summary>
+    public static string windowSize { get; private set; } = "";
+    public static string frameRate { get; private set; } = "vsync";
+    public static float cameraSensitivity { get; private set; } = 1f;
+    public static bool invertCamera { get; private set; }
+
+    /// <summary>Raised after a setting changed (its key).</summary>
+    public static event Action<string>? onSettingChanged;
+
+    /// <summary>Reads every setting from the store (defaults for missing or damaged ones) and applies them.</summary>
+    /// <param name="applyWindow">False when the command line chose the window for this launch.</param>
+    public static void Load(bool applyWindow = true)
+    {
+        masterVolume = ReadFloat(MasterVolumeKey, 1f, 0f, 1f);
+        musicVolume = ReadFloat(MusicVolumeKey, 1f, 0f, 1f);
+        effectsVolume = ReadFloat(EffectsVolumeKey, 1f, 0f, 1f);
+        fullscreen = ReadBool(FullscreenKey, false);
+        windowSize = ReadChoice(WindowSizeKey, "", WindowSizes);
+        frameRate = ReadChoice(FrameRateKey, "vsync", FrameRates);
+        cameraSensitivity = ReadFloat(CameraSensitivityKey, 1f, MinCameraSensitivity, MaxCameraSensitivity);
+        invertCamera = ReadBool(InvertCameraKey, false);
+        LoadKeyBindings();
+        ApplyAudio();
+        if (applyWindow) ApplyWindow();
+    }
+
+    // ---- setters: store, apply, announce ----
+
+    public static void SetMasterVolume(float v) { masterVolume = Clamp(v, 0f, 1f); WriteFloat(MasterVolumeKey, masterVolume); ApplyAudio(); }
+    public static void SetMusicVolume(float v) { musicVolume = Clamp(v, 0f, 1f); WriteFloat(MusicVolumeKey, musicVolume); ApplyAudio(); }
+    public static void SetEffectsVolume(float v) { effectsVolume = Clamp(v, 0f, 1f); WriteFloat(EffectsVolumeKey, effectsVolume); ApplyAudio(); }
+
+    public static void SetFullscreen(bool on)
+    {
+        fullscreen = on;
+        Write(FullscreenKey, on ? "true" : "false");
+        ApplyWindow();
+    }
+
+    public static void SetWindowSize(string size)
+    {
+        if (Array.IndexOf(WindowSizes, size) < 0) return;
+        windowSize = size;
+        Write(WindowSizeKey, size);
+        ApplyWindow();
+    }
+
+    public static void SetFrameRate(string rate)
+    {
+        if (Array.IndexOf(FrameRates, rate) < 0) return;
+        frameRate = rate;
+        Write(FrameRateKey, rate);
+        ApplyWindow();
+    }
+
+    public static void SetCameraSensitivity(float v)
+    {
+        cameraSensitivity = Clamp(v, MinCameraSensitivity, MaxCameraSensitivity);
+        WriteFloat(CameraSensitivityKey, cameraSensitivity);
+    }
+
+    public static void SetInvertCamera(bool on)
+    {
+        invertCamera = on;
+        Write(InvertCameraKey, on ? "true" : "false");
+    }
+
+    /// <summary>Stores the input table as it stands now (after a rebind).</summary>
+    public static void SaveKeyBindings()
+    {
+        if (Input.Bindings is { } b) Write(KeyBindingsKey, b.ToText());
+    }
+
+    /// <summary>Back to the default keys; the stored table is removed.</summary>
+    public static void ResetKeyBindings()
+    {
+        if (Input.System is { } input) input.Bindings = InputBindings.CreateDefault();
+        if (GameHost.Current is { } host) { host.Preferences.DeleteKey(KeyBindingsKey); host.Preferences.Save(); }
+        onSettingChanged?.Invoke(KeyBindingsKey);
+    }
+
+    // ---- applying ----
+
+    static void ApplyAudio()
+    {
+        if (GameHost.Current?.GetSystem<AudioSystem>() is not { } audio) return;
+        audio.MasterVolume = masterVolume;
+        audio.SetVolume(AudioGroup.Music, musicVolume);
+        audio.SetVolume(AudioGroup.Effects, effectsVolume);
+    }
+
+    static void ApplyWindow()
+    {
+        if (GameHost.Current?.Window is not { } window) return;
+        window.Fullscreen = fullscreen;
+        if (!fullscreen && TryParseSize(windowSize, out int w, out int h)) window.SetSize(w, h);
+        window.VSync = frameRate == "vsync";
+        window.FrameCap = int.TryParse(frameRate, NumberStyles.None, CultureInfo.InvariantCulture, out int cap) ? cap : 0;
+    }
+
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x');
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width > 0 && height > 0;
+    }
+
+    static void LoadKeyBindings()
+    {
+        if (Input.System is not { } input) return;
+        var table = InputBindings.CreateDefault();
+        if (GameHost.Current!.Preferences.TryGetString(KeyBindingsKey, out var text) && table.Load(text) == 0 && text.Trim().Length > 0)
+            Log.Warning("GameSettings > stored key bindings could not be read; using the default keys");
+        input.Bindings = table;
+    }
+
+    // ---- store access ----
+
+    static float Clamp(float v, float min, float max) => float.IsFinite(v) ? Math.Clamp(v, min, max) : min;
+
+    static bool TryRead(string key, out string text)
+    {
+        text = "";
+        return GameHost.Current is { } host && host.Preferences.TryGetString(key, out text!);
+    }
+
+    static void Damaged(string key, string text, string fallback) =>
+        Log.Warning($"GameSettings > stored value of {key} is damaged: \"{text}\"; using {fallback}");
+
+    static float ReadFloat(string key, float fallback, float min, float max)
+    {
+        if (!TryRead(key, out var text)) return fallback;
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) && v >= min && v <= max) return v;
+        Damaged(key, text, fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    static bool ReadBool(string key, bool fallback)
+    {
+        if (!TryRead(key, out var text)) return fallback;
+        if (bool.TryParse(text.Trim(), out bool b)) return b;
+        Damaged(key, text, fallback ? "true" : "false");
+        return fallback;
+    }
+
+    static string ReadChoice(string key, string fallback, string[] choices)
+    {
+        if (!TryRead(key, out var text)) return fallback;
+        if (Array.IndexOf(choices, text) >= 0) return text;
+        Damaged(key, text, fallback.Length > 0 ? fallback : "the window's size");
+        return fallback;
+    }
+
+    static void WriteFloat(string key, float v) => Write(key, v.ToString("0.###", CultureInfo.InvariantCulture));
+
+    static void Write(string key, string text)
+    {
+        if (GameHost.Current is not { } host) return;
+        host.Preferences.SetString(key, text);
+        host.Preferences.Save();
+        onSettingChanged?.Invoke(key);
+    }
+}

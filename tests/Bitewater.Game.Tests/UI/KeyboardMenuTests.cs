@@ -1,0 +1,95 @@
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.UI;
+
+/// <summary>Menus driven with the keyboard and the pad alone: the mouse never moves.</summary>
+public class KeyboardMenuTests
+{
+    // a press and the frame after it, so the same key can go down again next time
+    internal static void Key(MenuFixture m, Key k) { m.Input.Press(k); m.Step(2); }
+    internal static void Pad(MenuFixture m, GamepadButton b) { m.Input.GamepadConnected = true; m.Input.PressPad(b); m.Step(2); }
+    internal static UiSystem Focus => UiSystem.For(GameHost.Current)!;
+
+    [Fact]
+    public void The_keyboard_alone_walks_from_the_title_to_a_night_mission_and_starts_it()
+    {
+        using var m = new MenuFixture();
+        Key(m, Engine.Key.Tab); // shows the focus on PLAY, the title's default
+        Assert.Same(m.Button("Play"), Focus.Focused);
+        Key(m, Engine.Key.Down); // to the row below, in line with PLAY
+        Assert.Same(m.Button("MoreGames"), Focus.Focused);
+        Key(m, Engine.Key.Up);
+        Assert.Same(m.Button("Play"), Focus.Focused);
+        Key(m, Engine.Key.Enter);
+        Assert.Same(m.Menu.levelSelectScreen, m.Menu.currentScreen);
+        // the focus follows to the new screen's default button
+        Assert.Same(m.Button("Start"), Focus.Focused);
+
+        Key(m, Engine.Key.Up); // START → the night card above it
+        Assert.Same(m.Button("Mission Map1_Night"), Focus.Focused);
+        Key(m, Engine.Key.Enter);
+        Assert.Equal(MapType.Map1_Night, GameRoot.Game.selectedMapType);
+        Key(m, Engine.Key.Down);
+        Assert.Same(m.Button("Start"), Focus.Focused);
+        Key(m, Engine.Key.Enter);
+        Assert.Same(m.Menu.loadingScreen, m.Menu.currentScreen);
+    }
+
+    [Fact]
+    public void The_pad_alone_opens_the_level_select_switches_a_tab_and_backs_out_with_B()
+    {
+        using var m = new MenuFixture();
+        Pad(m, GamepadButton.A);
+        Assert.Same(m.Menu.levelSelectScreen, m.Menu.currentScreen);
+        Pad(m, GamepadButton.DPadDown); // shows the focus on START
+        Focus.SetFocus(m.Button("Tab2"));
+        Pad(m, GamepadButton.A);
+        Assert.True(m.Object("Page2").ActiveSelf);
+        Pad(m, GamepadButton.B);
+        Assert.Same(m.Menu.titleScreen, m.Menu.currentScreen);
+    }
+
+    [Fact]
+    public void Alt_enter_belongs_to_the_window_and_does_not_press_play()
+    {
+        using var m = new MenuFixture();
+        m.Input.Hold(Engine.Key.LeftAlt).Press(Engine.Key.Enter);
+        m.Step(2);
+        m.Input.Release(Engine.Key.LeftAlt);
+        Assert.Same(m.Menu.titleScreen, m.Menu.currentScreen);
+    }
+
+    [Fact]
+    public void Escape_on_the_title_asks_to_quit_escape_again_stays_and_quit_saves_and_stops_the_host()
+    {
+        using var m = new MenuFixture();
+        Key(m, Engine.Key.Escape);
+        Assert.True(m.Menu.quitPopup!.ActiveSelf);
+        Key(m, Engine.Key.Escape);
+        Assert.False(m.Menu.quitPopup.ActiveSelf);
+        Assert.False(m.Game.Host.QuitRequested);
+
+        m.Click("Quit");
+        Assert.True(m.Menu.quitPopup.ActiveSelf);
+        // the safe answer has the focus: Enter here would stay
+        Key(m, Engine.Key.Tab);
+        Assert.Same(m.Button("Stay"), Focus.Focused);
+        Key(m, Engine.Key.Right);
+        Key(m, Engine.Key.Enter);
+        Assert.True(m.Game.Host.QuitRequested);
+        Assert.True(m.Log.Contains("MenuState > quit"));
+    }
+
+    [Fact]
+    public void A_popup_keeps_the_keyboard_inside_it()
+    {
+        using var m = new MenuFixture();
+        m.Click("MoreGames");
+        Key(m, Engine.Key.Tab);
+        Assert.Equal("Close", Focus.Focused!.Name);
+        Key(m, Engine.Key.Enter); // PLAY under the popup does not answer Enter
+        Assert.Same(m.Menu.titleScreen, m.Menu.currentScreen);
+        Assert.False(m.Menu.moreGamesPanel!.ActiveSelf);
+    }
+}
