@@ -77,13 +77,13 @@ public class SettingsTests
     [InlineData(GameSettings.CameraSensitivityKey, "NaN")]
     public void A_damaged_setting_falls_back_to_its_default_with_a_warning(string key, string text)
     {
+        Bitewater.Tests.TestLog.Expect(LogLevel.Warning, $"GameSettings > stored value of {key} is damaged: \"{text}\"");
         using var m = new MenuFixture((key, text));
         Assert.Equal(1f, GameSettings.masterVolume);
         Assert.Equal(1f, GameSettings.musicVolume);
         Assert.False(GameSettings.fullscreen);
         Assert.Equal("vsync", GameSettings.frameRate);
         Assert.Equal(1f, GameSettings.cameraSensitivity);
-        Assert.True(m.Log.Contains($"GameSettings > stored value of {key} is damaged"));
     }
 
     [Fact]
