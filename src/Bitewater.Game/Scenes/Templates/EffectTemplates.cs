@@ -27,7 +27,7 @@ public static class EffectTemplates
     /// <summary>A thin ring on the water that slowly spreads.</summary>
     public static readonly Prefab Ripple = new("Ripple", BuildRipple);
 
-    static GameObject Burst(string name, Color[] colors, int pieces, float size, float speed)
+    internal static GameObject Burst(string name, Color[] colors, int pieces, float size, float speed)
     {
         var root = new GameObject(name);
         for (int i = 0; i < pieces; i++)

@@ -15,6 +15,10 @@ public sealed class GameUi
     public Button pauseButton = null!, continueButton = null!, pauseRestartButton = null!, pauseMenuButton = null!, pauseSettingsButton = null!;
     public SettingsScreen settings = null!;
     public Button endRestartButton = null!, nextMissionButton = null!, endMenuButton = null!;
+    /// <summary>The briefing's start button (free play waits for it).</summary>
+    public Button missionStartButton = null!;
+    /// <summary>The wave panel, off unless the map has a wave spawner (<see cref="GameUiTemplates.ShowWaves"/>).</summary>
+    public WaveInfo waveInfo = null!;
     public Label clockLabel = null!, levelLabel = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
 }
@@ -32,6 +36,7 @@ public static class GameUiTemplates
     public const string RestartHandler = "OnRestartLevel";
     public const string MenuHandler = "OnReturnToMenu";
     public const string NextMissionHandler = "OnLoadNextMission";
+    public const string MissionStartHandler = "OnMissionStart";
 
     public static GameUi Build(Component gameState)
     {
@@ -43,7 +48,7 @@ public static class GameUiTemplates
 
         ui.controlsGroup = Ui.Stretch(t, "controlsGroup");
         BuildHud(ui, gameState, t);
-        BuildMissionList(ui, t);
+        BuildMissionList(ui, gameState, t);
         BuildPause(ui, gameState, t);
         BuildEndPopup(ui, gameState, t);
         ui.settings = SettingsUiTemplate.Build(t);
@@ -85,6 +90,14 @@ public static class GameUiTemplates
         ui.pauseButton.OnClick.AddBinding(state, PauseHandler);
 
         BuildBanner(ui, h);
+        ui.waveInfo = WavePanelTemplate.Build(h);
+    }
+
+    /// <summary>Shows the wave panel, reading <paramref name="spawner"/>; a map without waves never calls it.</summary>
+    public static void ShowWaves(GameUi ui, WaveSpawner spawner)
+    {
+        ui.waveInfo.waveSpawner = spawner;
+        ui.waveInfo.GameObject.SetActive(true);
     }
 
     static ProgressBar StatRow(Transform parent, string name, string icon, Color color, float y, Component state, string member)
@@ -131,13 +144,18 @@ public static class GameUiTemplates
         return 0.3f * Engine.Synth.Sine(t, note) * Engine.Synth.Decay(t - start, 9f, 0.005f);
     });
 
-    static void BuildMissionList(GameUi ui, Transform parent)
+    static void BuildMissionList(GameUi ui, Component state, Transform parent)
     {
-        var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -40), new Vector2(640, 250));
+        var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -20), new Vector2(640, 340));
         var c = card.Transform;
         UiStyle.Text(c, "Title", "Mission briefing", 36, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 46), UiArt.SeaDeep);
         var rows = new TaskListItem[3];
         for (int i = 0; i < rows.Length; i++) rows[i] = MenuUiTemplates.TaskRow(c, "Task" + (i + 1), new Vector2(40, 86 + i * 50), 28, UiArt.Ink);
+        // a held run (free play) starts from here
+        ui.missionStartButton = UiStyle.Button(c, "Start", "START", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(260, 72), UiStyle.Kind.Primary, 34);
+        ui.missionStartButton.ConfirmKey = Key.Enter;
+        ui.missionStartButton.ConfirmPadButton = GamepadButton.A;
+        ui.missionStartButton.OnClick.AddBinding(state, MissionStartHandler);
         ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => m.tasks = rows);
         card.GameObject.SetActive(false);
     }

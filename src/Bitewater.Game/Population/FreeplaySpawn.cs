@@ -1,0 +1,69 @@
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// Holds a free-play map at the mission briefing until the player presses start. While it holds, the
+/// controls are locked, the HUD and controls are hidden and game time stands still, so neither the clock,
+/// the energy nor the waves run while the briefing is read.
+/// </summary>
+public class FreeplaySpawn : Behaviour
+{
+    GameState? state;
+    bool holding;
+    bool waitingForState;
+
+    /// <summary>The run is held at the briefing now.</summary>
+    public bool isHolding => holding;
+
+    protected override void Start()
+    {
+        state = GameState.instance;
+        if (!state.IsAlive())
+        {
+            Log.Warning("FreeplaySpawn > no play state: free play starts at once");
+            return;
+        }
+        // the state may come after this object: hold only once the run has been entered
+        if (state!.isActive) Hold();
+        else waitingForState = true;
+    }
+
+    protected override void Update()
+    {
+        if (!waitingForState || !state.IsAlive() || !state!.isActive) return;
+        waitingForState = false;
+        Hold();
+    }
+
+    void Hold()
+    {
+        var s = state!;
+        var root = GameRoot.instance;
+        var game = root.IsAlive() ? root!.game : null;
+        // a run that could not start (no mission) has nothing to hold
+        if (!game.IsAlive() || !game!.gameStarted) return;
+
+        s.ShowMissionList();
+        s.onMissionStartPressed += HandleonMissionStartPressed;
+        holding = true;
+        game.controlsLocked = true;
+        if (s.hudScreen.IsAlive()) s.hudScreen!.SetActive(false);
+        if (s.controlsGroup.IsAlive()) s.controlsGroup!.SetActive(false);
+        Time.TimeScale = 0f;
+    }
+
+    public void HandleonMissionStartPressed()
+    {
+        if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
+        if (!holding) return;
+        holding = false;
+        Time.TimeScale = 1f;
+        state?.StartPlaying();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
+    }
+}

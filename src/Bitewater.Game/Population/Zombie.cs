@@ -1,0 +1,193 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// An enemy that comes for the crocodile: it walks over the ground (and wades and swims where the ground
+/// drops under the water) straight at the player, and once in reach strikes on a cooldown, taking health
+/// through the player's <see cref="Player.ApplyDamage"/> with a sound and a visible hit. A bite kills it:
+/// it is knocked away as a loose body and its own object goes.
+/// </summary>
+public class Zombie : Behaviour
+{
+    public float walkSpeed = 2.4f;
+    public float swimSpeed = 1.7f;
+    /// <summary>Degrees per second.</summary>
+    public float turnSpeed = 220f;
+    /// <summary>How far from its front the crocodile's body may be for a strike to land.</summary>
+    public float strikeReach = 1.2f;
+    public int strikeDamage = 6;
+    public float strikeCooldown = 1.6f;
+    /// <summary>Speed the crocodile is knocked away with, metres per second.</summary>
+    public float strikeKnock = 4f;
+    public AudioClip? strikeSound;
+    /// <summary>The ground it stands on; what lies below the water line is swum over.</summary>
+    public LayerMask groundLayers = LayerMask.Of(Layers.Default);
+    /// <summary>Game time of the last strike.</summary>
+    public float lastStrikeTime = float.NegativeInfinity;
+    public bool swimming;
+    /// <summary>The pooled loose body it becomes when killed; none: it just goes.</summary>
+    public Prefab? knockedOutTemplate;
+
+    /// <summary>How deep its feet go when it swims: head and shoulders stay above the surface.</summary>
+    public const float SwimDepth = 1.15f;
+
+    Rigidbody? body;
+    AudioSource? source;
+    DestroyableObject? destroyable;
+    Transform? hips, torso, legL, legR, armL, armR;
+    Quaternion restLegL, restLegR, restArmL, restArmR, restTorso;
+    float hipsHeight;
+    float phase;
+    // the player whose body was looked up last
+    Transform? targetTransform;
+    Player? target;
+    Collider? targetCollider;
+    StrikeReaction? targetReaction;
+
+    protected override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        source = GetComponent<AudioSource>();
+        destroyable = GetComponent<DestroyableObject>();
+        hips = Transform.Find("Hips");
+        torso = hips?.Find("Torso");
+        legL = hips?.Find("LegL");
+        legR = hips?.Find("LegR");
+        armL = torso?.Find("ArmL");
+        armR = torso?.Find("ArmR");
+        if (hips is not null) hipsHeight = hips.LocalPosition.Y;
+        if (legL is not null) restLegL = legL.LocalRotation;
+        if (legR is not null) restLegR = legR.LocalRotation;
+        if (armL is not null) restArmL = armL.LocalRotation;
+        if (armR is not null) restArmR = armR.LocalRotation;
+        if (torso is not null) restTorso = torso.LocalRotation;
+    }
+
+    protected override void OnEnable()
+    {
+        phase = Rand.Range(0f, MathF.Tau);
+        if (destroyable is not null) destroyable.onObjectDestroyed += HandleonObjectDestroyed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (destroyable is not null) destroyable.onObjectDestroyed -= HandleonObjectDestroyed;
+    }
+
+    bool Dead => destroyable is not null && destroyable.destroyed;
+
+    /// <summary>The run's player, or null when there is no run going.</summary>
+    Player? Target()
+    {
+        var root = GameRoot.instance;
+        if (!root.IsAlive() || !root!.game.IsAlive() || !root.game.gameStarted) return null;
+        var player = root.game.player;
+        if (!player.IsAlive()) return null;
+        if (player!.Transform != targetTransform)
+        {
+            targetTransform = player.Transform;
+            target = player;
+            targetCollider = player.GetComponent<Collider>();
+            targetReaction = player.GetComponent<StrikeReaction>();
+        }
+        return target;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (Dead) return;
+        var player = Target();
+        var here = Transform.Position;
+        Vector3 goal = here;
+        if (player is not null)
+        {
+            var to = Flat(player.Transform.Position - here);
+            float gap = GapTo(here);
+            if (to.LengthSquared() > 1e-4f)
+            {
+                var wanted = MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
+                var turned = MathUtil.RotateTowards(Transform.Rotation, wanted, turnSpeed * Time.FixedDeltaTime);
+                if (body.IsAlive()) body!.MoveRotation(turned);
+                else Transform.Rotation = turned;
+            }
+            // it stops short of the body it strikes, so it does not climb onto the crocodile
+            if (gap > strikeReach * 0.7f)
+            {
+                float speed = swimming ? swimSpeed : walkSpeed;
+                var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.Zero;
+                goal = here + dir * MathF.Min(speed * Time.FixedDeltaTime, gap);
+            }
+            if (gap <= strikeReach && Time.GameTime - lastStrikeTime >= strikeCooldown) Strike(player);
+        }
+        goal.Y = Height(goal);
+        if (body.IsAlive()) body!.MovePosition(goal);
+        else Transform.Position = goal;
+    }
+
+    /// <summary>Metres between its front and the crocodile's body, on the ground plane.</summary>
+    float GapTo(Vector3 here)
+    {
+        var p = targetCollider.IsAlive() ? targetCollider!.ClosestPointOnBounds(here) : targetTransform!.Position;
+        return MathF.Max(0f, Flat(p - here).Length() - 0.25f);
+    }
+
+    /// <summary>Strikes the player now: health, sound, the flash and the knock.</summary>
+    public void Strike(Player player)
+    {
+        lastStrikeTime = Time.GameTime;
+        player.ApplyDamage(strikeDamage);
+        if (source.IsAlive() && strikeSound is not null) source!.PlayOneShot(strikeSound);
+        if (targetReaction.IsAlive() && player == target) targetReaction!.Struck(Transform.Position, strikeKnock);
+        else if (player.GetComponent<StrikeReaction>() is { } reaction) reaction.Struck(Transform.Position, strikeKnock);
+    }
+
+    /// <summary>Where its feet go at a point: on the ground, or under the surface where the water is deeper.</summary>
+    float Height(Vector3 at)
+    {
+        bool ground = Physics.Raycast(at + Vector3.UnitY * 1.5f, -Vector3.UnitY, 8f, groundLayers, out var hit) && !IsActor(hit.Collider);
+        var water = WaterVolume.instance?.VolumeCollider;
+        float swimAt = water is not null ? water.Bounds.Max.Y - SwimDepth : float.NegativeInfinity;
+        swimming = water is not null && (!ground || hit.Point.Y < swimAt);
+        if (swimming) return swimAt;
+        // nothing below and no water: it keeps its height until there is ground again
+        return ground ? hit.Point.Y : at.Y;
+    }
+
+    static bool IsActor(Collider? c) =>
+        c is not null && (c.GameObject.Tag == Config.PlayerTag || c.GetComponentInParent<Zombie>() is not null);
+
+    protected override void Update()
+    {
+        if (Dead || hips is null) return;
+        float dt = Time.DeltaTime;
+        float since = Time.GameTime - lastStrikeTime;
+        phase += dt * (swimming ? 4f : 7f);
+        float s = MathF.Sin(phase);
+
+        // a shambling gait: the legs swing, the body rocks from side to side
+        float legSwing = swimming ? 35f * MathF.Sin(phase * 1.5f) : 28f * s;
+        if (legL is not null) legL.LocalRotation = restLegL * MathUtil.Euler(legSwing, 0f, 0f);
+        if (legR is not null) legR.LocalRotation = restLegR * MathUtil.Euler(-legSwing, 0f, 0f);
+        if (torso is not null) torso.LocalRotation = restTorso * MathUtil.Euler(0f, 0f, 6f * s);
+        hips.LocalPosition = new Vector3(0f, hipsHeight + 0.04f * MathF.Abs(s), 0f);
+
+        // the arms reach and paw; a strike swings them down hard
+        float strike = since < 0.35f ? MathF.Sin(since / 0.35f * MathF.PI) : 0f;
+        float paw = swimming ? 25f * MathF.Sin(phase * 2f) : 8f * MathF.Sin(phase * 0.5f);
+        if (armL is not null) armL.LocalRotation = restArmL * MathUtil.Euler(paw + 70f * strike, 0f, 0f);
+        if (armR is not null) armR.LocalRotation = restArmR * MathUtil.Euler(-paw + 70f * strike, 0f, 0f);
+    }
+
+    void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)
+    {
+        var from = source.IsAlive() ? source!.Transform.Position : Transform.Position - Transform.Forward;
+        var push = Flat(Transform.Position - from);
+        push = push.LengthSquared() > 1e-4f ? Vector3.Normalize(push) : -Transform.Forward;
+        EnemyDown.KnockOut(this, push);
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+}

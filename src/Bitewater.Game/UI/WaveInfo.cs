@@ -1,0 +1,76 @@
+using System.Globalization;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// The wave panel of wave missions: the wave number or a prepare notice, the time left in the wave or rest,
+/// and the wave's progress, read from the wave spawner ten times a second of game time.
+/// </summary>
+public class WaveInfo : Behaviour
+{
+    public Label? waveCaption;
+    public Label? timerLabel;
+    public ProgressBar? waveProgress;
+    public WaveSpawner? waveSpawner;
+    public float updateInterval = 0.1f;
+    public float lastUpdateTime = float.NegativeInfinity;
+
+    public const string PrepareText = "Prepare for wave";
+    public const string TimerFormat = "Time left {0}";
+
+    // PERF: texts are rebuilt only when what they show changes
+    int shownWave = -1;
+    string waveText = "";
+    int shownSeconds = -1;
+    string timerText = "";
+
+    protected override void Update()
+    {
+        float now = Time.GameTime;
+        if (now - lastUpdateTime < updateInterval) return;
+        var spawner = waveSpawner;
+        if (!spawner.IsAlive()) return;
+
+        if (waveCaption.IsAlive()) waveCaption!.Text = spawner!.isDelayMode ? PrepareText : WaveText(spawner.waveIndex);
+        if (timerLabel.IsAlive()) timerLabel!.Text = TimerText(spawner!.timeLeft);
+        if (waveProgress.IsAlive()) waveProgress!.Value = spawner!.waveProgress;
+        lastUpdateTime = now;
+    }
+
+    string WaveText(int index)
+    {
+        if (index != shownWave)
+        {
+            shownWave = index;
+            waveText = "Wave #" + index.ToString(CultureInfo.InvariantCulture);
+        }
+        return waveText;
+    }
+
+    string TimerText(float seconds)
+    {
+        int whole = WholeSeconds(seconds);
+        if (whole != shownSeconds)
+        {
+            shownSeconds = whole;
+            timerText = string.Format(CultureInfo.InvariantCulture, TimerFormat, Clock(seconds));
+        }
+        return timerText;
+    }
+
+    static int WholeSeconds(float t)
+    {
+        int m = (int)MathF.Floor(t / 60f);
+        int s = (int)MathF.Floor(t - 60f * m);
+        return m * 60 + s;
+    }
+
+    /// <summary>Minutes and seconds, two digits each: 125.5 s reads 02:05.</summary>
+    public static string Clock(float t)
+    {
+        int m = (int)MathF.Floor(t / 60f);
+        int s = (int)MathF.Floor(t - 60f * m);
+        return string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
+    }
+}
