@@ -89,6 +89,24 @@ public class AutoplayBot : Behaviour
         if (objectRef.IsAlive() && objectRef.objectType == ScoringObjectType.XP) xpGained++;
     }
 
+    /// <summary>Real seconds it reads a briefing that holds the run before it presses start.</summary>
+    public float briefingPause = 1.5f;
+    float briefingSince = float.NaN;
+
+    // a held run waits at the briefing with time stopped: the frame step still runs
+    protected override void Update()
+    {
+        var state = GameState.instance;
+        bool held = game.IsAlive() && game!.gameStarted && game.controlsLocked && state.IsAlive()
+            && state!.missionListUI.IsAlive() && state.missionListUI!.GameObject.ActiveInHierarchy;
+        if (!held) { briefingSince = float.NaN; return; }
+        if (float.IsNaN(briefingSince)) briefingSince = Time.UnscaledTime;
+        if (Time.UnscaledTime - briefingSince < briefingPause) return;
+        briefingSince = float.NaN;
+        Log.Info("AutoplayBot > pressing start");
+        state!.OnMissionStart();
+    }
+
     protected override void FixedUpdate()
     {
         if (!player.IsAlive()) return;
@@ -132,7 +150,10 @@ public class AutoplayBot : Behaviour
     {
         int xp = game.IsAlive() ? game!.xp : 0;
         int level = game.IsAlive() ? game!.level : 0;
-        Log.Info("AutoplayBot > hits: " + hits + ", xp gained: " + (xp - startXp) + " (" + xpGained + " pickups), level: " + level);
+        int health = player.IsAlive() ? player!.health : 0;
+        float energy = game.IsAlive() ? game!.energy : 0f;
+        Log.Info("AutoplayBot > hits: " + hits + ", xp gained: " + (xp - startXp) + " (" + xpGained + " pickups), level: " + level
+            + ", health: " + health + ", energy: " + (int)energy + ", at " + VectorText.F2(Transform.Position));
     }
 
     protected override void OnDestroy()
@@ -205,6 +226,8 @@ public class AutoplayBot : Behaviour
             var p = c.ClosestPointOnBounds(here);
             if (MathF.Abs(p.Y - here.Y) > maxHeightDifference) continue;
             float sq = Flat(p - here).LengthSquared();
+            // an enemy coming for it goes first: it counts as half as far away
+            if (go.GetComponent<Zombie>() is not null) sq *= 0.25f;
             if (sq < bestSq) { bestSq = sq; best = go; bestCollider = c; }
         }
         nearby.Clear();

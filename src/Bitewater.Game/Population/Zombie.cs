@@ -40,6 +40,7 @@ public class Zombie : Behaviour
     Quaternion restLegL, restLegR, restArmL, restArmR, restTorso;
     float hipsHeight;
     float phase;
+    float fallSpeed;
     // the player whose body was looked up last
     Transform? targetTransform;
     Player? target;
@@ -121,7 +122,10 @@ public class Zombie : Behaviour
             }
             if (gap <= strikeReach && Time.GameTime - lastStrikeTime >= strikeCooldown) Strike(player);
         }
-        goal.Y = Height(goal);
+        // it does not step off the world: where there is nothing to stand on or swim in, it waits
+        if (Floor(goal, out float y)) goal.Y = y;
+        else if (Floor(here, out y)) goal = new Vector3(here.X, y, here.Z);
+        else goal = here;
         if (body.IsAlive()) body!.MovePosition(goal);
         else Transform.Position = goal;
     }
@@ -143,16 +147,27 @@ public class Zombie : Behaviour
         else if (player.GetComponent<StrikeReaction>() is { } reaction) reaction.Struck(Transform.Position, strikeKnock);
     }
 
-    /// <summary>Where its feet go at a point: on the ground, or under the surface where the water is deeper.</summary>
-    float Height(Vector3 at)
+    /// <summary>
+    /// Where its feet go at a point: on the ground, or under the surface where the water is deeper. A drop
+    /// (off a roof or a quay) is fallen, not jumped. False where there is neither ground nor water.
+    /// </summary>
+    bool Floor(Vector3 at, out float height)
     {
-        bool ground = Physics.Raycast(at + Vector3.UnitY * 1.5f, -Vector3.UnitY, 8f, groundLayers, out var hit) && !IsActor(hit.Collider);
+        bool ground = Physics.Raycast(at + Vector3.UnitY * 1.5f, -Vector3.UnitY, 60f, groundLayers, out var hit) && !IsActor(hit.Collider);
         var water = WaterVolume.instance?.VolumeCollider;
-        float swimAt = water is not null ? water.Bounds.Max.Y - SwimDepth : float.NegativeInfinity;
-        swimming = water is not null && (!ground || hit.Point.Y < swimAt);
-        if (swimming) return swimAt;
-        // nothing below and no water: it keeps its height until there is ground again
-        return ground ? hit.Point.Y : at.Y;
+        var bounds = water?.Bounds;
+        bool overWater = bounds is { } b && at.X >= b.Min.X && at.X <= b.Max.X && at.Z >= b.Min.Z && at.Z <= b.Max.Z;
+        float swimAt = overWater ? bounds!.Value.Max.Y - SwimDepth : float.NegativeInfinity;
+        height = ground ? MathF.Max(hit.Point.Y, swimAt) : swimAt;
+        if (!ground && !overWater) return false;
+        swimming = overWater && height == swimAt;
+        if (at.Y - height <= 0.3f) fallSpeed = 0f;
+        else
+        {
+            fallSpeed += 9.81f * Time.FixedDeltaTime;
+            height = MathF.Max(height, at.Y - fallSpeed * Time.FixedDeltaTime);
+        }
+        return true;
     }
 
     static bool IsActor(Collider? c) =>

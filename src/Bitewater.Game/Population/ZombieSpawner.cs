@@ -42,12 +42,16 @@ public class ZombieSpawner : Behaviour
         lastCheckTime = Time.GameTime;
         zombies = new List<GameObject?>(Math.Max(maxZombieAmount, 0));
         started = true;
-        if (spawnCenter is null)
-        {
-            var player = GameRoot.Player;
-            if (player is not null) spawnCenter = player;
-            else Log.Warning("ZombieSpawner > no spawn centre and no player on " + Name + ": nothing spawns");
-        }
+        if (spawnCenter is null) spawnCenter = GameRoot.Player;
+    }
+
+    /// <summary>The centre of the ring; without an authored one, the player as soon as the run has one.</summary>
+    protected bool FindCenter()
+    {
+        if (spawnCenter.IsAlive()) return true;
+        // the play state hands the player to the rules at its own first frame, which may come after this one
+        spawnCenter = GameRoot.Player;
+        return spawnCenter is not null;
     }
 
     protected override void Update()
@@ -80,8 +84,7 @@ public class ZombieSpawner : Behaviour
     /// <summary>One enemy on the ground somewhere in the ring; a place without ground is given up.</summary>
     public void Spawn()
     {
-        if (!started || spawnTotal >= maxZombieAmount) return;
-        if (!spawnCenter.IsAlive()) return;
+        if (!started || spawnTotal >= maxZombieAmount || !FindCenter()) return;
         var templates = zombieTemplates ?? Array.Empty<Prefab?>();
         if (templates.Length == 0)
         {
@@ -105,7 +108,7 @@ public class ZombieSpawner : Behaviour
     /// <summary>Judges a random few enemies and removes those that are far enough from the centre.</summary>
     public void Despawn()
     {
-        if (!started || !spawnCenter.IsAlive()) return;
+        if (!started || !FindCenter()) return;
         var center = spawnCenter!.Position;
         marked.Clear();
         for (int i = 0; i < spawnTotal && i < zombies.Count; i++)

@@ -20,10 +20,16 @@ public class NoDeadEndTests
     static Button ButtonOn(GameObject screen, string name) =>
         screen.Transform.FindDeep(name)?.GameObject.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + name);
 
-    /// <summary>Pause and continue by key, burn the energy, then Menu on the popup by mouse.</summary>
+    /// <summary>Start from a briefing that holds the run, pause and continue by key, burn the energy, then Menu on the popup by mouse.</summary>
     static void PlayToTheEndAndLeave(GameHost host, GameState state, Action<int> step)
     {
         var input = Input.System!.Scripted!;
+        if (state.missionListUI is { } briefing && briefing.GameObject.ActiveInHierarchy)
+        {
+            input.Click(ButtonOn(briefing.GameObject, "Start").Rect.ScreenRect.Center);
+            step(2);
+            Assert.False(briefing.GameObject.ActiveInHierarchy, "START leaves the briefing up");
+        }
         Assert.True(state.hudScreen!.ActiveInHierarchy, "no HUD");
         input.Press(Key.Escape);
         step(2);

@@ -19,6 +19,8 @@ public sealed class RecordingVoice : Behaviour, IPlayerVoice
 public sealed class TestMap
 {
     public Action<GameState>? Configure;
+    /// <summary>Adds more to the scene before the state goes in (ground, spawners).</summary>
+    public Action<Scene>? Extra;
     public GameState State = null!;
     public GameObject DayThings = null!, NightThings = null!, Hud = null!, Pause = null!, Controls = null!, Popup = null!;
     public TaskProgressUI Banner = null!;
@@ -77,6 +79,7 @@ public sealed class TestMap
             s.taskProgressUI = Banner;
             Configure?.Invoke(s);
         });
+        Extra?.Invoke(scene);
         // the state comes last, so everything it refers to is in the scene
         scene.Add(go);
     }

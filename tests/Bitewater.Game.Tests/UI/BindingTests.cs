@@ -28,7 +28,8 @@ public sealed class RunSource : Behaviour
     public void OnRestartLevel() => restarts++;
     public void OnReturnToMenu() => menus++;
     public void OnLoadNextMission() => nexts++;
-    public int restarts, menus, nexts;
+    public void OnMissionStart() => starts++;
+    public int restarts, menus, nexts, starts;
 }
 
 public class BindingTests

@@ -14,5 +14,7 @@ public static partial class MapDefinitions
             new(MapType.Map2_Day, Map1Layout.Day, SoundContent.DayTrack),
             new(MapType.Map2_Night, Map1Layout.Night, SoundContent.NightTrack),
         ],
+        // the free play by night fights the ghouls in waves
+        SceneObjects = [WaveSetup.Entry(null, MapType.Map2_Night)],
     };
 }

@@ -63,6 +63,7 @@ public static class CrocodileTemplate
             a.Volume = 0.55f;
         });
         go.AddComponent<Player>(p => p.maxHealth = MaxHealth);
+        go.AddComponent<StrikeReaction>();
 
         var jaws = new GameObject("Jaws", go.Transform);
         jaws.Transform.LocalPosition = JawsOffset;

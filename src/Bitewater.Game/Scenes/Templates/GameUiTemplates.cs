@@ -17,7 +17,7 @@ public sealed class GameUi
     public Button endRestartButton = null!, nextMissionButton = null!, endMenuButton = null!;
     /// <summary>The briefing's start button (free play waits for it).</summary>
     public Button missionStartButton = null!;
-    /// <summary>The wave panel, off unless the map has a wave spawner (<see cref="GameUiTemplates.ShowWaves"/>).</summary>
+    /// <summary>The wave panel, off unless the map's waves are on (<see cref="WavePanelLink"/>).</summary>
     public WaveInfo waveInfo = null!;
     public Label clockLabel = null!, levelLabel = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
@@ -91,13 +91,6 @@ public static class GameUiTemplates
 
         BuildBanner(ui, h);
         ui.waveInfo = WavePanelTemplate.Build(h);
-    }
-
-    /// <summary>Shows the wave panel, reading <paramref name="spawner"/>; a map without waves never calls it.</summary>
-    public static void ShowWaves(GameUi ui, WaveSpawner spawner)
-    {
-        ui.waveInfo.waveSpawner = spawner;
-        ui.waveInfo.GameObject.SetActive(true);
     }
 
     static ProgressBar StatRow(Transform parent, string name, string icon, Color color, float y, Component state, string member)

@@ -175,23 +175,21 @@ public static class WaveTemplates
         Part(t, "Light", Primitive.Sphere, new Vector3(0f, 0.36f, 0.12f), new Vector3(0.12f), new Color(1f, 0.2f, 0.1f), glow: true);
     }
 
-    static readonly Color BeaconColor = new(1f, 0.86f, 0.4f);
-
     /// <summary>
     /// The marker over a spoil point: a tall soft column of light seen from across the map and a glowing
     /// ring on the ground. A scene object, shown by its spawner while a spoil waits.
     /// </summary>
-    public static GameObject BuildBeacon(string name)
+    public static GameObject BuildBeacon(string name, Color color)
     {
         var go = new GameObject(name);
         var column = new GameObject("Column", go.Transform);
         column.Transform.LocalPosition = new Vector3(0f, 9f, 0f);
         column.Transform.LocalScale = new Vector3(0.9f, 18f, 0.9f);
-        column.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder), ModelObjects.MaterialOf(BeaconColor, emissive: true, alpha: 0.3f));
+        column.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder), ModelObjects.MaterialOf(color, emissive: true, alpha: 0.3f));
         var ring = new GameObject("Ring", go.Transform);
         ring.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
         ring.Transform.LocalScale = new Vector3(3f, 0.03f, 3f);
-        ring.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder), ModelObjects.MaterialOf(BeaconColor, emissive: true, alpha: 0.45f));
+        ring.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder), ModelObjects.MaterialOf(color, emissive: true, alpha: 0.45f));
         return go;
     }
 }

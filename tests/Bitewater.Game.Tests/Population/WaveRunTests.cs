@@ -1,0 +1,36 @@
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Population;
+
+/// <summary>The free play by night on the harbour, played whole by the bot.</summary>
+public class WaveRunTests
+{
+    [Fact]
+    public void The_bot_presses_start_and_fights_through_the_first_two_waves()
+    {
+        using var game = new GameTestHost(seed: 1);
+        AutoplayBot.requested = true;
+        LaunchSettings.Mission = MapType.Map2_Night;
+        try
+        {
+            LaunchSettings.Install(game.Host);
+            game.Host.Start(0);
+            game.Step(6);
+            var waves = game.Find<WaveSpawner>();
+            // held at the briefing, the HUD is hidden; its wave panel is on, reading the harbour's waves
+            var panel = GameObject.FindObjectOfType<WaveInfo>(includeInactive: true)!;
+            Assert.True(panel.GameObject.ActiveSelf);
+            Assert.Same(waves, panel.waveSpawner);
+            for (int i = 0; i < 60 * 200 && waves.waveIndex < 3 && !GameRoot.Game.gameEnded; i++) game.Step();
+
+            var lines = game.Log.Lines().ToList();
+            Assert.Contains("AutoplayBot > pressing start", lines);
+            Assert.True(waves.waveIndex >= 3, "third wave not reached:\n" + string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot") || l.StartsWith("Wave"))));
+            Assert.False(GameRoot.Game.gameEnded);
+            Assert.True(GameRoot.Game.player!.health > 0);
+            Assert.True(lines.Count(l => l == "GameManager > hit scoring object: Ghoul") >= 5, "the bot bit too few ghouls");
+        }
+        finally { LaunchSettings.Mission = MapType.None; AutoplayBot.requested = false; }
+    }
+}
