@@ -10,6 +10,7 @@ public class WaveRunTests
     public void The_bot_presses_start_and_fights_through_the_first_two_waves()
     {
         using var game = new GameTestHost(seed: 1);
+        game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "a first bite completes an achievement");
         AutoplayBot.requested = true;
         LaunchSettings.Mission = MapType.Map2_Night;
         try
@@ -29,7 +30,7 @@ public class WaveRunTests
             Assert.True(waves.waveIndex >= 3, "third wave not reached:\n" + string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot") || l.StartsWith("Wave"))));
             Assert.False(GameRoot.Game.gameEnded);
             Assert.True(GameRoot.Game.player!.health > 0);
-            Assert.True(lines.Count(l => l == "GameManager > hit scoring object: Ghoul") >= 5, "the bot bit too few ghouls");
+            Assert.True(lines.Count(l => l == "GameManager > hit scoring object: Ghoul") >= 5, "the bot bit too few ghouls:\n" + string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot") || l.StartsWith("Wave"))));
         }
         finally { LaunchSettings.Mission = MapType.None; AutoplayBot.requested = false; }
     }
