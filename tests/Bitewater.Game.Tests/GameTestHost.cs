@@ -39,15 +39,3 @@ public sealed class GameTestHost : IDisposable, ITestHost
         GameRoot.instance = null;
     }
 }
-
-/// <summary>A fresh folder under the system's temporary folder, removed afterwards.</summary>
-public sealed class TempDir : IDisposable
-{
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "bitewater-test-" + Guid.NewGuid().ToString("N"));
-    public TempDir() => Directory.CreateDirectory(Path);
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, true); } catch (IOException) { }
-    }
-}

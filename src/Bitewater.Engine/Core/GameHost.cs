@@ -39,7 +39,9 @@ public sealed class GameHost : IDisposable
     public IWindowControl? Window { get => window ?? Options.Presenter as IWindowControl; set => window = value; }
     IWindowControl? window;
     bool windowWasFocused;
-    public bool QuitRequested { get; private set; }
+    // set from signal handlers on other threads
+    volatile bool quitRequested;
+    public bool QuitRequested => quitRequested;
     public bool ApplicationPaused { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
@@ -56,7 +58,13 @@ public sealed class GameHost : IDisposable
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
-        Preferences = PreferenceStore.Open(Options.DataDirectory);
+        try { Preferences = PreferenceStore.Open(Options.DataDirectory); }
+        catch
+        {
+            // an unusable data folder: no host is left half made
+            current = null;
+            throw;
+        }
     }
 
     public T AddSystem<T>(T system) where T : EngineSystem
@@ -92,7 +100,7 @@ public sealed class GameHost : IDisposable
         Start(index);
     }
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs frames until the window closes or a quit is asked for (or <paramref name="maxFrames"/> is reached).</summary>
     public void Run(int maxFrames = -1)
@@ -222,8 +230,7 @@ public sealed class GameHost : IDisposable
         if (disposed) return;
         disposed = true;
         for (int i = systems.Count - 1; i >= 0; i--) Guard(systems[i], static s => s.Shutdown(), "Shutdown");
-        try { Preferences.SaveIfChanged(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("PreferenceStore > final save failed: " + e.Message); }
+        Preferences.Dispose();
         Presenter?.Dispose();
         if (current == this) current = null;
     }

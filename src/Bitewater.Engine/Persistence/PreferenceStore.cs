@@ -1,48 +1,68 @@
-using System.Globalization;
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace Bitewater.Engine;
 
 /// <summary>
 /// The key-value store of the player's settings and progress: integer entries and text entries, kept
-/// apart. One JSON file (prefs.json). Saves are atomic: a temporary file in the same folder is written,
-/// flushed to disk and renamed over the old one. A file that can't be read is set aside and the store
-/// starts empty.
+/// apart, in one JSON file (prefs.json). The folder is locked for one running copy of the game; a second
+/// copy reads it but never writes. Saves go to a background writer that keeps only the newest snapshot
+/// and writes it atomically (a temporary file, flushed, renamed over the old one, the folder flushed), so
+/// a save never waits on the disk and a kill loses at most the snapshot not yet on disk.
+/// Loading keeps every entry it can read: damaged entries are skipped with a warning and the original
+/// file is copied aside first.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = ".lock";
+    /// <summary>A save file larger than this is not read (it is set aside).</summary>
+    public const int MaxFileBytes = 4 << 20;
 
     readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    // PERF: reused by every save
+    readonly List<string> sortedKeys = new();
+    readonly ArrayBufferWriter<byte> json = new();
+    readonly PreferenceWriter? writer;
+    FileStream? folderLock;
     bool changed;
 
     /// <summary>The file behind the store; null for a store kept in memory.</summary>
     public string? FilePath { get; }
 
-    PreferenceStore(string? filePath) => FilePath = filePath;
+    /// <summary>Why this store does not write its file (null when it does, or lives in memory).</summary>
+    public string? SavingOffReason { get; private set; }
+
+    /// <summary>Another running copy of the game holds the folder.</summary>
+    public bool FolderInUse { get; private set; }
+
+    public bool SavesToDisk => FilePath is not null && SavingOffReason is null;
+
+    PreferenceStore(string? filePath)
+    {
+        FilePath = filePath;
+        if (filePath is not null) writer = new PreferenceWriter(filePath);
+    }
 
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>Opens the store of a folder (created when missing); null gives a store in memory.</summary>
+    /// <summary>
+    /// Opens the store of a folder (created when missing); null gives a store in memory. Throws
+    /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder can't be used.
+    /// </summary>
     public static PreferenceStore Open(string? directory)
     {
         if (directory is null) return InMemory();
         Directory.CreateDirectory(directory);
         var store = new PreferenceStore(Path.Combine(directory, FileName));
+        store.Lock(directory);
         store.Load();
         return store;
     }
 
-    /// <summary>The usual data folder: $XDG_DATA_HOME/bitewater, else ~/.local/share/bitewater.</summary>
-    public static string DefaultDirectory()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(data, "bitewater");
-    }
+    /// <summary>The usual data folder: $XDG_DATA_HOME/bitewater, else ~/.local/share/bitewater; null without a usable home.</summary>
+    public static string? DefaultDirectory() => UserFolders.Under("XDG_DATA_HOME", ".local/share");
 
     public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
 
@@ -83,104 +103,144 @@ public sealed class PreferenceStore
 
     public IEnumerable<string> Keys => ints.Keys.Concat(texts.Keys);
 
+    /// <summary>Saves when something changed since the last save, or the last write failed.</summary>
     public void SaveIfChanged()
     {
-        if (changed) Save();
+        if (changed || writer is { LastWriteFailed: true }) Save();
     }
 
-    /// <summary>Writes the file now (atomically). A store in memory just forgets that it changed.</summary>
+    /// <summary>
+    /// Hands a snapshot of every entry to the background writer and returns at once. A failed write is
+    /// logged by the writer; the next save writes everything again.
+    /// </summary>
     public void Save()
     {
         changed = false;
-        if (FilePath is null) return;
-        var json = Serialize();
-        var dir = Path.GetDirectoryName(FilePath)!;
-        var tmp = Path.Combine(dir, $".{FileName}.{Environment.ProcessId}.tmp");
-        try
-        {
-            Directory.CreateDirectory(dir);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(json);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            changed = true;
-            throw;
-        }
+        if (writer is null || SavingOffReason is not null) return;
+        writer.Enqueue(Serialize());
+    }
+
+    /// <summary>Waits until every save handed in so far is on disk; false when the last write failed (it was logged).</summary>
+    public bool Flush() => writer is null || SavingOffReason is not null || writer.Flush();
+
+    /// <summary>Writes what is left and releases the folder.</summary>
+    public void Dispose()
+    {
+        SaveIfChanged();
+        if (!Flush()) Log.Error("PreferenceStore > the last save failed; the file on disk holds the last save that worked");
+        folderLock?.Dispose();
+        folderLock = null;
     }
 
     byte[] Serialize()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        json.ResetWrittenCount();
+        using (var w = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteNumber("version", 1);
             w.WriteStartObject("ints");
-            foreach (var kv in ints.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+            foreach (var key in Sorted(ints.Keys)) w.WriteNumber(key, ints[key]);
             w.WriteEndObject();
             w.WriteStartObject("texts");
-            foreach (var kv in texts.OrderBy(k => k.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+            foreach (var key in Sorted(texts.Keys)) w.WriteString(key, texts[key]);
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return ms.ToArray();
+        return json.WrittenSpan.ToArray();
+    }
+
+    List<string> Sorted<T>(Dictionary<string, T>.KeyCollection keys)
+    {
+        sortedKeys.Clear();
+        foreach (var k in keys) sortedKeys.Add(k);
+        sortedKeys.Sort(StringComparer.Ordinal);
+        return sortedKeys;
+    }
+
+    void Lock(string directory)
+    {
+        var path = Path.Combine(directory, LockFileName);
+        try
+        {
+            // an exclusive open takes an advisory lock on Unix: a second copy of the game fails here
+            folderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException)
+        {
+            FolderInUse = true;
+            SavingOffReason = $"{directory} is in use by another copy of the game";
+            Log.Warning($"PreferenceStore > {SavingOffReason}: this copy reads the saves but will not write them");
+            return;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            SavingOffReason = $"{directory} can't be written ({e.Message})";
+            Log.Warning($"PreferenceStore > {SavingOffReason}: this run will not save");
+            return;
+        }
+        PreferenceWriter.RemoveStaleTemporaries(directory);
     }
 
     void Load()
     {
-        if (FilePath is null || !File.Exists(FilePath)) return;
-        try
+        var path = FilePath!;
+        switch (SafeFile.KindOf(path))
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            using var doc = JsonDocument.Parse(bytes);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-            if (root.TryGetProperty("ints", out var i))
-            {
-                if (i.ValueKind != JsonValueKind.Object) throw new FormatException("'ints' is not an object");
-                foreach (var p in i.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                        throw new FormatException($"'{p.Name}' is not a 32-bit integer");
-                    ints[p.Name] = v;
-                }
-            }
-            if (root.TryGetProperty("texts", out var t))
-            {
-                if (t.ValueKind != JsonValueKind.Object) throw new FormatException("'texts' is not an object");
-                foreach (var p in t.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.String) throw new FormatException($"'{p.Name}' is not a text");
-                    texts[p.Name] = p.Value.GetString()!;
-                }
-            }
+            case SafeFile.Kind.Missing:
+                return;
+            case SafeFile.Kind.Regular:
+                break;
+            default:
+                SetAside("it is not a regular file", move: true);
+                return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException or DecoderFallbackException)
-        {
-            ints.Clear();
-            texts.Clear();
-            SetAside(e.Message);
-        }
-    }
 
-    void SetAside(string reason)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        var aside = FilePath + ".damaged-" + stamp;
+        byte[] bytes;
         try
         {
-            File.Move(FilePath!, aside, overwrite: true);
-            Log.Warning($"PreferenceStore > {FilePath} could not be read ({reason}); kept it as {aside} and started with empty preferences");
+            bytes = SafeFile.ReadAtMost(path, MaxFileBytes);
+        }
+        catch (FileTooLargeException)
+        {
+            SetAside($"it is larger than {MaxFileBytes >> 20} MB", move: true);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"PreferenceStore > {FilePath} could not be read ({reason}) nor set aside ({e.Message}); starting with empty preferences");
+            // the data may be fine: leave the file alone, and do not replace it with an empty one
+            SavingOffReason ??= $"{path} can't be read ({e.Message})";
+            Log.Warning($"PreferenceStore > {path} can't be read ({e.Message}); it is left as it is and this run will not save");
+            return;
+        }
+
+        var problems = PreferenceFile.Read(bytes, ints, texts);
+        if (problems.Count == 0) return;
+        int kept = ints.Count + texts.Count;
+        SetAside(string.Join("; ", problems) + $"; kept the {kept} entries that could be read", move: false);
+        // the next save writes the entries that were kept
+        changed = true;
+    }
+
+    /// <summary>Keeps the original file under a new name; <paramref name="move"/> takes it out of the way.</summary>
+    void SetAside(string reason, bool move)
+    {
+        var path = FilePath!;
+        if (SavingOffReason is not null)
+        {
+            Log.Warning($"PreferenceStore > {path} could not be read whole ({reason}); left as it is, since this run does not save");
+            return;
+        }
+        try
+        {
+            var aside = SafeFile.MoveOrCopyAside(path, ".damaged-", move);
+            Log.Warning($"PreferenceStore > {path} could not be read whole ({reason}); kept the original as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // without a copy, overwriting would lose the player's file: read it, but never write it
+            SavingOffReason = $"{path} could not be kept aside ({e.Message})";
+            Log.Warning($"PreferenceStore > {path} could not be read whole ({reason}) nor kept aside ({e.Message}); this run will not save");
         }
     }
 }
@@ -198,13 +258,6 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Saves now; a failed write is logged (the next save tries again).</summary>
-    public static void Save()
-    {
-        try { Store.Save(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("PreferenceStore > save failed: " + e.Message);
-        }
-    }
+    /// <summary>Saves in the background; a failed write is logged (the next save tries again).</summary>
+    public static void Save() => Store.Save();
 }

@@ -73,7 +73,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 #pragma warning disable RS0030
         var localNow = DateTime.Now;
 #pragma warning restore RS0030
-        var path = ScreenshotPath.Next(Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory(), localNow);
+        var path = ScreenshotPath.Next(Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory() ?? ".", localNow);
         window.RequestScreenshot(path);
         return path;
     }

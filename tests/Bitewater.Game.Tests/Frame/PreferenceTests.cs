@@ -3,73 +3,15 @@ using Bitewater.Game;
 
 namespace Bitewater.Game.Tests.Frame;
 
-public class PreferenceStoreTests
-{
-    [Fact]
-    public void Entries_survive_a_reopen_and_ints_and_texts_stay_apart()
-    {
-        using var dir = new TempDir();
-        var store = PreferenceStore.Open(dir.Path);
-        store.SetInt("PrefKeys.VideoBonus", 150);
-        store.SetString("XP", "12");
-        store.SetString("Name", "a \"quoted\" text\n");
-        store.Save();
-
-        var again = PreferenceStore.Open(dir.Path);
-        Assert.Equal(150, again.GetInt("PrefKeys.VideoBonus", 100));
-        Assert.Equal("12", again.GetString("XP"));
-        Assert.Equal("a \"quoted\" text\n", again.GetString("Name"));
-        Assert.Equal(7, again.GetInt("XP", 7)); // a text entry is not an integer entry
-        again.SetInt("XP", 3);
-        Assert.False(again.TryGetString("XP", out _));
-    }
-
-    [Fact]
-    public void A_save_replaces_the_file_whole_and_leaves_no_temporary_behind()
-    {
-        using var dir = new TempDir();
-        var store = PreferenceStore.Open(dir.Path);
-        store.SetString("XP", "1");
-        store.Save();
-        store.SetString("XP", "2");
-        store.Save();
-        Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(dir.Path).Select(Path.GetFileName));
-        Assert.Equal("2", PreferenceStore.Open(dir.Path).GetString("XP"));
-    }
-
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"a\": \"text\"}}")]
-    [InlineData("{\"ints\": {\"a\": 99999999999}}")]
-    [InlineData("{\"texts\": {\"a\": 5}}")]
-    public void A_damaged_file_is_set_aside_with_a_warning_and_the_store_starts_empty(string content)
-    {
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File(PreferenceStore.FileName), content);
-        using var log = Log.Capture();
-        TestLog.Expect(LogLevel.Warning, "could not be read");
-
-        var store = PreferenceStore.Open(dir.Path);
-
-        Assert.Empty(store.Keys);
-        Assert.True(log.Contains(LogLevel.Warning, "could not be read"));
-        var aside = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*"));
-        Assert.Equal(content, File.ReadAllText(aside)); // nothing of the player's file is lost
-        Assert.False(File.Exists(dir.File(PreferenceStore.FileName)));
-    }
-}
-
 public class PlayerPrefsExtTests
 {
     [Fact]
     public void First_run_logs_an_empty_load_and_the_first_read_stores_the_default()
     {
         using var dir = new TempDir();
-        using var game = new GameTestHost(dir.Path).Boot();
-        Assert.Contains(game.Log.Entries, e => e.Text == "PlayerPrefsExt > loading prefs\n");
-        var stored = PreferenceStore.Open(dir.Path);
-        Assert.Equal("0", stored.GetString("XP"));
+        using (var game = new GameTestHost(dir.Path).Boot())
+            Assert.Contains(game.Log.Entries, e => e.Text == "PlayerPrefsExt > loading prefs\n");
+        Assert.Equal("0", dir.Stored("XP"));
     }
 
     [Fact]
@@ -112,7 +54,7 @@ public class PlayerPrefsExtTests
         using var dir = new TempDir();
         using (new GameTestHost(dir.Path).Boot())
             PlayerPrefsExt.SetBool(PrefKeys.Music, value);
-        Assert.Equal(text, PreferenceStore.Open(dir.Path).GetString("Music"));
+        Assert.Equal(text, dir.Stored("Music"));
         using var game = new GameTestHost(dir.Path).Boot();
         Assert.Equal(value, PlayerPrefsExt.GetBool(PrefKeys.Music, !value));
     }
@@ -166,10 +108,11 @@ public class PlayerPrefsExtTests
     public void Reset_prefs_wipes_every_key_before_the_load()
     {
         using var dir = new TempDir();
-        var store = PreferenceStore.Open(dir.Path);
-        store.SetString("XP", "55");
-        store.SetInt("Tovu_App_Launch_Count", 3);
-        store.Save();
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store.SetString("XP", "55");
+            store.SetInt("Tovu_App_Launch_Count", 3);
+        }
 
         using var game = new GameTestHost(dir.Path);
         var startup = new LambdaScene("ResetStartup", s =>
