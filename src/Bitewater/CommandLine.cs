@@ -32,6 +32,12 @@ public static class CommandLine
             if (text is not null && ParseSize(text) is null) r.AddError($"--size must look like 1280x720, not '{text}'");
         });
 
+        foreach (var (option, what) in new[] { (dataDir, "folder"), (screenshot, "file"), (writeIcon, "file") })
+            option.Validators.Add(r =>
+            {
+                if (PathError(option.Name, r.GetValueOrDefault<string?>(), what) is { } e) r.AddError(e);
+            });
+
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
             headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl, debug, writeIcon,
@@ -85,6 +91,18 @@ public static class CommandLine
             return UsageError;
         }
         return result.Invoke(config);
+    }
+
+    /// <summary>What is wrong with a path given to a flag, or null: empty, a NUL byte, or a name too long for any file system.</summary>
+    internal static string? PathError(string flag, string? path, string what)
+    {
+        if (path is null) return null;
+        if (path.Trim().Length == 0) return $"{flag} needs a {what} name";
+        if (path.Contains('\0')) return $"{flag}: the {what} name holds a NUL character";
+        foreach (var part in path.Split('/'))
+            if (System.Text.Encoding.UTF8.GetByteCount(part) > 255)
+                return $"{flag}: the name '{part[..Math.Min(24, part.Length)]}...' in it is longer than 255 bytes";
+        return null;
     }
 
     internal static (int w, int h)? ParseSize(string text)

@@ -9,12 +9,19 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         if (options.WriteIcon is { } iconPath) return WriteIcon(iconPath);
+        if (!DataFolder.Resolve(options.DataDir, out var dataDir, out var logDir, out var problem))
+        {
+            Console.Error.WriteLine("bitewater: " + problem);
+            return 1;
+        }
+        if (problem is not null) Console.Error.WriteLine("bitewater: " + problem);
+
         var console = new ConsoleLogSink();
         Log.AddSink(console);
         FileLogSink? file = null;
         try
         {
-            file = new FileLogSink(Path.Combine(FileLogSink.DefaultDirectory(), "bitewater.log"));
+            file = new FileLogSink(Path.Combine(logDir, "bitewater.log"));
             Log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -24,7 +31,12 @@ public static class Launcher
 
         try
         {
-            return options.Headless ? RunHeadless(options) : RunWindow(options);
+            return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine("bitewater: " + e.Message);
+            return 1;
         }
         finally
         {
@@ -53,19 +65,18 @@ public static class Launcher
         }
     }
 
-    static string DataDirectory(LaunchOptions o) => o.DataDir ?? PreferenceStore.DefaultDirectory();
-
-    static int RunHeadless(LaunchOptions options)
+    static int RunHeadless(LaunchOptions options, string dataDir)
     {
-        using var host = new GameHost(new GameHostOptions { Seed = options.Seed, DataDirectory = DataDirectory(options) });
+        using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir });
+        using var signals = new QuitSignals(host);
         StandardSystems.AddHeadless(host);
         if (!Boot(host, options)) return 1;
         host.Run(options.Frames);
-        Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless");
+        Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless" + signals.Describe());
         return 0;
     }
 
-    static int RunWindow(LaunchOptions options)
+    static int RunWindow(LaunchOptions options, string dataDir)
     {
         var window = RaylibWindow.Open(new WindowOptions
         {
@@ -82,7 +93,8 @@ public static class Launcher
             Console.Error.WriteLine("bitewater: " + error);
             return 1;
         }
-        using var host = new GameHost(new GameHostOptions { Seed = options.Seed, DataDirectory = DataDirectory(options), Presenter = window });
+        using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir, Presenter = window });
+        using var signals = new QuitSignals(host);
         StandardSystems.AddWindow(host, window);
         if (!Boot(host, options)) return 1;
         if (options.Screenshot is not null)
@@ -93,6 +105,7 @@ public static class Launcher
             return window.LastScreenshot is null ? 1 : 0;
         }
         host.Run(options.Frames > 0 ? options.Frames : -1);
+        Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());
         return 0;
     }
 

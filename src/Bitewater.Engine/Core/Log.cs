@@ -82,8 +82,9 @@ public static class Log
         {
             for (int i = 0; i < sinks.Count; i++)
             {
+                // logging never stops the game: a sink that fails drops the line (and says so once)
                 try { sinks[i].Write(entry); }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception e) when (e is not OutOfMemoryException) { ReportSinkFailure(sinks[i], e); }
             }
         }
     }
@@ -103,9 +104,18 @@ public static class Log
                     if (sink is ISpanLogSink spans) spans.Write(level, text, time);
                     else sink.Write(new LogEntry(level, made ??= new string(text), time));
                 }
-                catch (IOException) { /* a full disk must not stop the game */ }
+                catch (Exception e) when (e is not OutOfMemoryException) { ReportSinkFailure(sink, e); }
             }
         }
+    }
+
+    static readonly HashSet<ILogSink> failedSinks = new(ReferenceEqualityComparer.Instance);
+
+    static void ReportSinkFailure(ILogSink sink, Exception e)
+    {
+        if (!failedSinks.Add(sink)) return;
+        try { Console.Error.WriteLine($"bitewater: a log sink ({sink.GetType().Name}) failed: {e.Message}; its lines are dropped"); }
+        catch (IOException) { }
     }
 
     internal static string Prefix(LogLevel level) => level switch
@@ -295,35 +305,39 @@ public sealed class ConsoleLogSink : ISpanLogSink
     }
 }
 
-/// <summary>Appends to a log file; one file per run, flushed per line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends to a log file, flushed per line so a crash keeps the tail. The file is rotated at
+/// <see cref="MaxBytes"/> (bitewater.log.1 ... .3 keep the older ones). A line that can't be written is
+/// dropped, with one line on stderr the first time: logging never throws.
+/// </summary>
 public sealed class FileLogSink : ISpanLogSink, IDisposable
 {
-    readonly StreamWriter writer;
+    public const long MaxBytes = 2 << 20;
+    public const int KeptFiles = 3;
+
+    readonly long maxBytes;
+    StreamWriter? writer;
+    long written;
+    bool failed;
     public string Path { get; }
 
-    public FileLogSink(string path)
+    public FileLogSink(string path, long maxBytes = MaxBytes)
     {
         Path = path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
-        {
-            AutoFlush = true,
-        };
+        this.maxBytes = maxBytes;
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        if (Length(path) >= maxBytes) Rotate();
+        writer = OpenWriter();
     }
 
-    /// <summary>The default log folder: $XDG_STATE_HOME/bitewater, else ~/.local/state/bitewater.</summary>
-    public static string DefaultDirectory()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state))
-            state = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return System.IO.Path.Combine(state, "bitewater");
-    }
+    /// <summary>The default log folder: $XDG_STATE_HOME/bitewater, else ~/.local/state/bitewater; null without a usable home.</summary>
+    public static string? DefaultDirectory() => UserFolders.Under("XDG_STATE_HOME", ".local/state");
 
     public void Write(in LogEntry entry) => Write(entry.Level, entry.Text, entry.Time);
 
     public void Write(LogLevel level, ReadOnlySpan<char> text, double time)
     {
+        if (writer is null) return;
         const string stamp = "yyyy-MM-ddTHH:mm:ss.fffZ";
         var prefix = Log.Prefix(level);
         var line = LineBuffer.For(stamp.Length + 1 + prefix.Length + text.Length);
@@ -332,10 +346,75 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
         prefix.CopyTo(line[n..]);
         n += prefix.Length;
         text.CopyTo(line[n..]);
-        writer.WriteLine(line[..(n + text.Length)]);
+        n += text.Length;
+        try
+        {
+            if (written >= maxBytes)
+            {
+                writer.Dispose();
+                Rotate();
+                writer = OpenWriter();
+            }
+            writer.WriteLine(line[..n]);
+            written += n + 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Fail(e);
+        }
     }
 
-    public void Dispose() => writer.Dispose();
+    StreamWriter OpenWriter()
+    {
+        // appended to, never truncated: a second copy of the game adds its lines after the first one's
+        var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        written = fs.CanSeek ? fs.Length : 0;
+        return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>bitewater.log becomes .1, .1 becomes .2 ... the oldest is removed.</summary>
+    void Rotate()
+    {
+        try
+        {
+            File.Delete($"{Path}.{KeptFiles}");
+            for (int i = KeptFiles - 1; i >= 1; i--)
+                if (File.Exists($"{Path}.{i}")) File.Move($"{Path}.{i}", $"{Path}.{i + 1}", overwrite: true);
+            if (File.Exists(Path)) File.Move(Path, Path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a log that can't be rotated is still appended to
+        }
+    }
+
+    static long Length(string path)
+    {
+        try { return File.Exists(path) ? new FileInfo(path).Length : 0; }
+        catch (IOException) { return 0; }
+    }
+
+    void Fail(Exception e)
+    {
+        if (!failed)
+        {
+            failed = true;
+            try { Console.Error.WriteLine($"bitewater: can't write the log {Path} ({e.Message}); log lines are dropped"); }
+            catch (IOException) { }
+        }
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (Exception) { /* the unwritten tail is gone either way */ }
+    }
+
+    public void Dispose()
+    {
+        var w = writer;
+        writer = null;
+        try { w?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail(e); }
+    }
 }
 
 /// <summary>Keeps every entry in memory, for tests.</summary>

@@ -37,10 +37,19 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
     {
         if (OperatingSystem.IsLinux())
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-                string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            // the window goes through X11 (XWayland on a Wayland desktop): a DISPLAY that is set but has no
+            // server behind it would crash inside the window library, so connect to it first
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display))
             {
-                reason = "no display found; run with --headless or under a desktop session";
+                reason = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                    ? "no display found; run with --headless or under a desktop session"
+                    : "only a Wayland display is set (WAYLAND_DISPLAY) and the game draws through X11: start XWayland (DISPLAY) or run with --headless";
+                return false;
+            }
+            if (!X11DisplayAnswers(out var why))
+            {
+                reason = $"can't reach the display {display} ({why}); run with --headless or under a desktop session";
                 return false;
             }
             if (!NativeLibraryExists("libGL.so.1"))
@@ -51,6 +60,33 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
         }
         reason = "";
         return true;
+    }
+
+    static unsafe bool X11DisplayAnswers(out string why)
+    {
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        {
+            why = "the X11 library libX11.so.6 is not installed";
+            return false;
+        }
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "XCloseDisplay");
+            nint connection = open(null);
+            if (connection == 0)
+            {
+                why = "no X server answers there";
+                return false;
+            }
+            close(connection);
+            why = "";
+            return true;
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeLibrary.Free(lib);
+        }
     }
 
     static bool NativeLibraryExists(string name)
