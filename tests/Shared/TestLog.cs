@@ -21,9 +21,6 @@ public static class TestLog
 
     sealed class Monitor : ILogSink
     {
-        // info lines stay unbuilt unless a test captures them
-        public LogLevel MinimumLevel => LogLevel.Warning;
-
         public LogLevel MinimumLevel => LogLevel.Warning;
 
         public void Write(in LogEntry entry)
