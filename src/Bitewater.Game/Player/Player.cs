@@ -12,6 +12,7 @@ public class Player : Behaviour
 {
     public delegate void SimpleActionDelegate();
     public delegate void ActionDelegate();
+    public delegate void HealthDecreaseDelegate(int decrease, int total);
 
     public event SimpleActionDelegate? onPlayerHealed;
     /// <summary>Offered to a voice component; nothing raises it.</summary>
@@ -26,6 +27,8 @@ public class Player : Behaviour
     public bool isJumping { get; set; }
     public int maxHealth;
     public int health { get; set; }
+    /// <summary>Health went down: by how much, and what is left.</summary>
+    public event HealthDecreaseDelegate? onHealthDecrease;
     public event ActionDelegate? onJump;
     public event ActionDelegate? onFire;
     /// <summary>Holding fire repeats the action every frame.</summary>
@@ -47,8 +50,10 @@ public class Player : Behaviour
 
     public void ApplyDamage(int amount)
     {
+        int before = health;
         health -= amount;
         if (health < 0) health = 0;
+        if (health < before) onHealthDecrease?.Invoke(before - health, health);
     }
 
     public void Heal(int amount)
