@@ -78,13 +78,17 @@ public static class Launcher
 
     static int RunWindow(LaunchOptions options, string dataDir)
     {
+        // painted while the window opens
+        var icon = UiArt.AppIcon(64);
+        icon.PaintInBackground();
+        UiArt.PaintTitleArtInBackground();
         var window = RaylibWindow.Open(new WindowOptions
         {
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Title = "Bitewater " + AppVersion.Short,
-            Icon = UiArt.AppIcon(64),
+            Icon = icon,
             // a screenshot run should not wait on the display's refresh
             VSync = options.Screenshot is null,
         }, out var error);

@@ -2,24 +2,31 @@ namespace Bitewater.Engine;
 
 /// <summary>
 /// A sound held in memory as float PCM in [-1, 1]: mono, or stereo interleaved left/right.
-/// Clips are content: build them once (usually synthesised from code) and share them.
+/// Clips are content: build them once (usually synthesised from code) and share them. A deferred clip
+/// knows its length and renders its samples when they are first needed (a run without a sound device
+/// never needs them), or ahead of that with <see cref="Prepare"/>.
 /// </summary>
 public sealed class AudioClip
 {
     public const int DefaultSampleRate = 22050;
 
-    readonly float[] samples;
+    float[]? samples;
+    Func<float[]>? render;
+    readonly object renderGate = new();
+    readonly int frames;
 
     public string Name { get; }
     /// <summary>1 (mono) or 2 (stereo, interleaved).</summary>
     public int Channels { get; }
     public int SampleRate { get; }
     /// <summary>Sample frames (one value per channel each).</summary>
-    public int Frames => samples.Length / Channels;
+    public int Frames => frames;
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;
-    public ReadOnlySpan<float> Samples => samples;
-    internal float[] RawSamples => samples;
+    public ReadOnlySpan<float> Samples => RawSamples;
+    internal float[] RawSamples => Volatile.Read(ref samples) ?? Prepare();
+    /// <summary>Whether the samples exist yet.</summary>
+    public bool IsRendered => Volatile.Read(ref samples) is not null;
 
     AudioClip(string name, float[] samples, int channels, int sampleRate)
     {
@@ -27,6 +34,55 @@ public sealed class AudioClip
         this.samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
+        frames = samples.Length / channels;
+    }
+
+    AudioClip(string name, int frames, int channels, int sampleRate, Func<float[]> render)
+    {
+        Name = name;
+        this.render = render;
+        Channels = channels;
+        SampleRate = sampleRate;
+        this.frames = frames;
+    }
+
+    /// <summary>
+    /// A clip of a known length whose samples <paramref name="render"/> makes on first use (from any thread;
+    /// once). What it makes is fitted to the length: cut, or padded with silence. A render that fails is
+    /// logged and the clip stays silent.
+    /// </summary>
+    public static AudioClip Deferred(string name, int frames, int channels, int sampleRate, Func<float[]> render)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(render);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono (1) or stereo (2)");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        if (frames <= 0) throw new ArgumentOutOfRangeException(nameof(frames), frames, "a clip needs at least one frame");
+        return new AudioClip(name, frames, channels, sampleRate, render);
+    }
+
+    /// <summary>Renders a deferred clip now, if it has not been; returns its samples.</summary>
+    public float[] Prepare()
+    {
+        if (Volatile.Read(ref samples) is { } ready) return ready;
+        lock (renderGate)
+        {
+            if (samples is not null) return samples;
+            var made = new float[frames * Channels];
+            try
+            {
+                var raw = render!();
+                int n = Math.Min(raw.Length, made.Length);
+                for (int i = 0; i < n; i++) made[i] = Sanitize(raw[i]);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"AudioClip > '{Name}' could not be rendered ({e.GetType().Name}: {e.Message}); it stays silent");
+            }
+            render = null;
+            Volatile.Write(ref samples, made);
+            return made;
+        }
     }
 
     /// <summary>A clip over the given samples (copied); values are clamped to [-1, 1], non-finite ones become 0.</summary>

@@ -20,12 +20,28 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From a hex text such as "#1E90FF" or "1E90FFCC".</summary>
     public static Color FromHex(string hex)
     {
-        var s = hex.TrimStart('#');
-        if (s.Length is not (6 or 8) || !uint.TryParse(s, System.Globalization.NumberStyles.HexNumber, null, out uint v))
-            throw new FormatException($"not a colour: '{hex}'");
+        // PERF: parsed by hand, without a substring: procedural art calls this per pixel
+        var s = hex.AsSpan().TrimStart('#');
+        uint v = 0;
+        bool ok = s.Length is 6 or 8;
+        for (int i = 0; ok && i < s.Length; i++)
+        {
+            int d = HexDigit(s[i]);
+            ok = d >= 0;
+            v = (v << 4) | (uint)d;
+        }
+        if (!ok) throw new FormatException($"not a colour: '{hex}'");
         if (s.Length == 6) v = (v << 8) | 0xFF;
         return FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
     }
+
+    static int HexDigit(char c) => c switch
+    {
+        >= '0' and <= '9' => c - '0',
+        >= 'a' and <= 'f' => c - 'a' + 10,
+        >= 'A' and <= 'F' => c - 'A' + 10,
+        _ => -1,
+    };
 
     public static Color Lerp(Color a, Color b, float t)
     {

@@ -18,6 +18,8 @@ public sealed class RaylibUiPainter : IUiPainter
     bool fontLoaded, fontIsDefault;
     readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> textures = new();
     readonly Stack<RectF> clips = new();
+    // fontconfig takes a while to answer: asked as soon as the painter exists, read at the first text
+    readonly Task<string?> systemFont = Task.Run(FindSystemFont);
 
     /// <summary>A font file to use instead of the fontconfig lookup (null: look it up).</summary>
     public string? FontPath { get; init; }
@@ -37,7 +39,7 @@ public sealed class RaylibUiPainter : IUiPainter
     void LoadFont()
     {
         fontLoaded = true;
-        var path = FontPath ?? FindSystemFont();
+        var path = FontPath ?? systemFont.GetAwaiter().GetResult();
         if (path is not null && File.Exists(path))
         {
             // Latin-1 covers the game's texts (names with accents, the © and the like)

@@ -4,11 +4,16 @@ namespace Bitewater.Engine;
 
 /// <summary>
 /// An image for the UI, kept as RGBA pixels in memory; the window's painter uploads it when first drawn
-/// (and again after <see cref="SetPixels"/>). Headless runs only use its size.
+/// (and again after <see cref="SetPixels"/>). Headless runs only use its size, so a generated texture is
+/// painted when its pixels are first read, never in a run without a window.
 /// </summary>
 public sealed class UiTexture
 {
-    byte[] pixels;
+    const int ParallelPixels = 128 * 128;
+
+    byte[]? pixels;
+    Func<int, int, Color>? paint;
+    readonly object paintGate = new();
 
     public string Name { get; }
     public int Width { get; private set; }
@@ -18,9 +23,18 @@ public sealed class UiTexture
     /// <summary>Smooth (bilinear) or blocky scaling.</summary>
     public bool Smooth { get; set; } = true;
 
-    public ReadOnlySpan<byte> Pixels => pixels;
+    public ReadOnlySpan<byte> Pixels => Volatile.Read(ref pixels) ?? Paint();
 
-    UiTexture(string name, int width, int height, byte[] rgba)
+    /// <summary>Whether the pixels exist yet (a generated texture waits for its first reader).</summary>
+    public bool IsPainted => Volatile.Read(ref pixels) is not null;
+
+    /// <summary>Paints a generated texture on a worker thread now, so that its first reader finds it done (or waits less).</summary>
+    public void PaintInBackground()
+    {
+        if (!IsPainted) ThreadPool.UnsafeQueueUserWorkItem(static t => t.Paint(), this, preferLocal: false);
+    }
+
+    UiTexture(string name, int width, int height, byte[]? rgba)
     {
         Name = name;
         Width = width;
@@ -35,19 +49,46 @@ public sealed class UiTexture
         return new UiTexture(name, width, height, rgba);
     }
 
-    /// <summary>A texture painted by a function of the pixel (x, y).</summary>
+    /// <summary>
+    /// A texture painted by a function of the pixel (x, y), when its pixels are first read. The function
+    /// must depend on (x, y) alone: a large texture paints its rows side by side.
+    /// </summary>
     public static UiTexture Generate(string name, int width, int height, Func<int, int, Color> paint)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
-        var rgba = new byte[width * height * 4];
-        for (int y = 0; y < height; y++)
+        ArgumentNullException.ThrowIfNull(paint);
+        return new UiTexture(name, width, height, null) { paint = paint };
+    }
+
+    byte[] Paint()
+    {
+        lock (paintGate)
+        {
+            if (pixels is not null) return pixels;
+            var made = PaintNow(paint!);
+            paint = null;
+            Volatile.Write(ref pixels, made);
+            return made;
+        }
+    }
+
+    byte[] PaintNow(Func<int, int, Color> fn)
+    {
+        int width = Width;
+        var rgba = new byte[width * Height * 4];
+        void Row(int y)
+        {
             for (int x = 0; x < width; x++)
             {
-                var c = paint(x, y);
+                var c = fn(x, y);
                 int i = (y * width + x) * 4;
                 rgba[i] = c.R8; rgba[i + 1] = c.G8; rgba[i + 2] = c.B8; rgba[i + 3] = c.A8;
             }
-        return new UiTexture(name, width, height, rgba);
+        }
+        // the menu's art is a few hundred thousand pixels of maths, painted while the title waits
+        if (width * Height >= ParallelPixels) Parallel.For(0, Height, Row);
+        else for (int y = 0; y < Height; y++) Row(y);
+        return rgba;
     }
 
     /// <summary>Reads an image file (PNG and the like); null, with an error logged, when it cannot be read.</summary>
@@ -76,7 +117,7 @@ public sealed class UiTexture
     public void SetPixels(int width, int height, byte[] rgba)
     {
         Check(width, height, rgba);
-        Width = width; Height = height; pixels = rgba;
+        lock (paintGate) { Width = width; Height = height; pixels = rgba; paint = null; }
         Version++;
     }
 

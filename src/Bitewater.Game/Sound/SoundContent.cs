@@ -19,15 +19,12 @@ public static class SoundContent
 
     public static void Configure(SoundManager sound)
     {
-        // the loops take a while to render: side by side, the wait is the longest one
-        Parallel.ForEach(musicNames, name =>
-        {
-            try { SoundBank.TryGet(name, out _); }
-            catch (Exception) { /* reported below, when the clip is made */ }
-        });
         var music = new AudioClip?[musicNames.Length];
-        for (int i = 0; i < music.Length; i++) music[i] = Get(musicNames[i]);
+        for (int i = 0; i < music.Length; i++) music[i] = Music(musicNames[i]);
         sound.musicClips = music;
+        // the loops take a while to render: they wait for the first play, which never comes without a
+        // sound device; with one they render side by side in the background from the start
+        if (GameHost.Current is { IsHeadless: false }) PrepareInBackground(music);
         sound.musicVolume = 0.7f;
 
         var bindings = new List<SoundManager.MaterialSound?>();
@@ -70,6 +67,26 @@ public static class SoundContent
     }
 
     static readonly Dictionary<string, AudioClip?[]> hitsMade = new(StringComparer.Ordinal);
+
+    /// <summary>A music loop as a deferred clip: its length is known from its tempo, its samples come when first played.</summary>
+    static AudioClip? Music(string name)
+    {
+        lock (made)
+        {
+            if (made.TryGetValue(name, out var clip)) return clip;
+            if (SoundBank.All.FirstOrDefault(e => e.Name == name)?.Music is { } info)
+                clip = AudioClip.Deferred(name, info.ExpectedSamples, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
+            else Log.Error("SoundContent > no music loop named " + name + "; it stays silent");
+            made[name] = clip;
+            return clip;
+        }
+    }
+
+    static void PrepareInBackground(AudioClip?[] clips)
+    {
+        foreach (var clip in clips)
+            if (clip is { IsRendered: false }) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+    }
 
     /// <summary>A bank sound as a clip, or null (logged) when it cannot be made.</summary>
     public static AudioClip? Get(string name)

@@ -23,6 +23,14 @@ public static partial class UiArt
 
     static UiTexture? background, star, crocodile;
 
+    /// <summary>Starts painting the title's art on worker threads, so a window shows it at once.</summary>
+    public static void PaintTitleArtInBackground()
+    {
+        Background.PaintInBackground();
+        Crocodile.PaintInBackground();
+        Star.PaintInBackground();
+    }
+
     /// <summary>Sky at sunset over a turquoise sea and a sandy shore.</summary>
     public static UiTexture Background => background ??= UiTexture.Generate("menu-background", 640, 360, PaintBackground);
     /// <summary>A white five-pointed star, to be tinted.</summary>

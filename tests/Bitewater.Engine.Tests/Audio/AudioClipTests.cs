@@ -5,6 +5,36 @@ namespace Bitewater.Engine.Tests.Audio;
 public class AudioClipTests
 {
     [Fact]
+    public void A_deferred_clip_knows_its_length_and_renders_once_when_first_needed()
+    {
+        int renders = 0;
+        var clip = AudioClip.Deferred("loop", 100, 1, 1000, () => { Interlocked.Increment(ref renders); return [2f, -0.5f, float.NaN]; });
+        Assert.Equal(100, clip.Frames);
+        Assert.Equal(0.1f, clip.Length, 5);
+        Assert.False(clip.IsRendered);
+        Assert.Equal(0, renders);
+
+        // fitted to the length it promised: clamped, cleaned, padded with silence
+        Parallel.For(0, 8, _ => clip.Prepare());
+        Assert.Equal(1, renders);
+        Assert.True(clip.IsRendered);
+        Assert.Equal(100, clip.Samples.Length);
+        Assert.Equal([1f, -0.5f, 0f, 0f], clip.Samples[..4].ToArray());
+
+        var cut = AudioClip.Deferred("cut", 2, 2, 1000, () => [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f]);
+        Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], cut.Samples.ToArray());
+    }
+
+    [Fact]
+    public void A_deferred_clip_that_fails_to_render_is_logged_and_silent()
+    {
+        Bitewater.Tests.TestLog.Expect(LogLevel.Error, "AudioClip > 'broken' could not be rendered (InvalidOperationException: synth fault)");
+        var clip = AudioClip.Deferred("broken", 10, 1, 1000, () => throw new InvalidOperationException("synth fault"));
+        Assert.All(clip.Samples.ToArray(), v => Assert.Equal(0f, v));
+        Assert.Equal(10, clip.Samples.Length);
+    }
+
+    [Fact]
     public void Synthesised_clips_have_the_asked_length_and_clamped_deterministic_samples()
     {
         var loud = AudioClip.Synthesize("loud", 0.5f, 8000, t => t < 0.25f ? 3f : float.NaN);

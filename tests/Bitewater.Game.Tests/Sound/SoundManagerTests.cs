@@ -245,3 +245,26 @@ public class SoundContentTests
         Assert.True(log.Contains(LogLevel.Error, "SoundContent > sound Empty came out empty"));
     }
 }
+
+/// <summary>What a run without a window leaves unbuilt on its way to the title.</summary>
+public class HeadlessStartupTests
+{
+    [Fact]
+    public void The_title_comes_up_without_rendering_music_or_painting_menu_art_and_both_are_there_when_read()
+    {
+        using var f = new GameTestHost().Boot(frames: 10);
+        var music = GameRoot.Sound.musicClips;
+        Assert.All(music, c => Assert.False(c!.IsRendered, c.Name + " was rendered"));
+        var textures = new List<UiTexture>();
+        foreach (var s in GameObject.FindObjectsOfType<Sprite>()) if (s.Texture is { } t) textures.Add(t);
+        foreach (var w in GameObject.FindObjectsOfType<TextureWidget>()) if (w.Texture is { } t) textures.Add(t);
+        Assert.NotEmpty(textures);
+        Assert.All(textures, t => Assert.False(t.IsPainted, t.Name + " was painted"));
+
+        // the length a loop promises before it is rendered is the length it has
+        var day = music[SoundContent.DayTrack]!;
+        Assert.Equal(SoundBank.Get("MusicDay").Length, day.Frames);
+        Assert.True(day.Samples.SequenceEqual(SoundBank.Get("MusicDay")));
+        Assert.Contains(textures[0].Pixels.ToArray(), b => b != 0);
+    }
+}
