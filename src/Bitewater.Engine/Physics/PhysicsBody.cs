@@ -25,6 +25,8 @@ internal sealed class PhysicsBody
     public int AppliedMaterialVersion = -1;
     public float DampDrag = -1f, DampAngularDrag = -1f, DampDt = -1f;
     public Vector3 AppliedMove, AppliedTurn;
+    /// <summary>Bodies held to this one by a joint: they do not collide with it.</summary>
+    public readonly List<PhysicsBody> Joined = new(0);
     readonly Action<Arbiter> beginCollide;
 
     static readonly List<(Collider c, RigidBodyShape raw, Vector3 pos, Quaternion rot)> buildScratch = new();
@@ -38,6 +40,13 @@ internal sealed class PhysicsBody
     }
 
     public bool IsStatic => Owner is null;
+
+    public bool IsJoinedTo(PhysicsBody other)
+    {
+        for (int i = 0; i < Joined.Count; i++)
+            if (Joined[i] == other) return true;
+        return false;
+    }
 
     /// <summary>The transform whose pose is the body's frame.</summary>
     public Transform Frame => Owner?.Transform ?? Colliders[0].Transform;

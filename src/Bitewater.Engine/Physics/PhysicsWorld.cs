@@ -203,6 +203,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.Dirty = false;
         if (body.Jitter is { } jb && !disposed)
         {
+            DropJointsOf(body);
             world.Remove(jb);
             body.Jitter = null;
         }
@@ -236,6 +237,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Flush();
         PrepareBodies(dt);
         PrepareStatics();
+        ConnectJoints();
         world.Step(dt, false);
         FinishBodies();
         CollectTriggerExits();
@@ -461,7 +463,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         var cb = sb.Owner;
         int la = ca.GameObject.Layer, lb = cb.GameObject.Layer;
         if ((uint)la < Layers.Count && (uint)lb < Layers.Count && (ignoredLayers[la] & (1u << lb)) != 0) return false;
-        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if (!ca.IsTrigger && !cb.IsTrigger) return ca.body is not { } ja || cb.body is not { } jb || !ja.IsJoinedTo(jb);
         // a trigger never collides: record the overlap and stop here
         var ba = ca.body;
         var bb = cb.body;

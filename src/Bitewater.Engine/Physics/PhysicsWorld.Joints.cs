@@ -1,0 +1,89 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Bitewater.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    readonly List<CharacterJoint> joints = new();
+    int unconnectedJoints;
+
+    /// <summary>Joints that are on, connected or waiting for their bodies.</summary>
+    public int JointCount => joints.Count;
+
+    internal void AddJoint(CharacterJoint joint)
+    {
+        if (joint.registered || disposed) return;
+        joint.registered = true;
+        joints.Add(joint);
+        unconnectedJoints++;
+    }
+
+    internal void RemoveJoint(CharacterJoint joint)
+    {
+        if (!joint.registered) return;
+        joint.registered = false;
+        joints.Remove(joint);
+        if (joint.socket is null) unconnectedJoints--;
+        Disconnect(joint, removeConstraints: !disposed);
+    }
+
+    void Disconnect(CharacterJoint joint, bool removeConstraints)
+    {
+        if (joint.socket is null) return;
+        if (removeConstraints)
+        {
+            world.Remove(joint.socket);
+            if (joint.cone is not null) world.Remove(joint.cone);
+        }
+        joint.socket = null;
+        joint.cone = null;
+        joint.bodyA?.Joined.Remove(joint.bodyB!);
+        joint.bodyB?.Joined.Remove(joint.bodyA!);
+        joint.bodyA = joint.bodyB = null;
+    }
+
+    /// <summary>A body leaves the world: the world drops its constraints with it, the joints wait for it to come back.</summary>
+    void DropJointsOf(PhysicsBody body)
+    {
+        if (body.Joined.Count == 0) return;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.socket is null || (j.bodyA != body && j.bodyB != body)) continue;
+            Disconnect(j, removeConstraints: false);
+            unconnectedJoints++;
+        }
+    }
+
+    /// <summary>Makes the joints whose two bodies both exist now.</summary>
+    void ConnectJoints()
+    {
+        if (unconnectedJoints == 0) return;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.socket is not null) continue;
+            var a = j.GameObject.GetComponent<Rigidbody>()?.body;
+            var b = j.ConnectedBody?.body;
+            if (a?.Jitter is not { } ja || b?.Jitter is not { } jb || a == b) continue;
+            var t = j.Transform;
+            var anchor = t.TransformPoint(j.Anchor);
+            if (!MathUtil.IsFinite(anchor)) { Log.Error($"CharacterJoint > '{j.Name}' has an anchor that is not finite"); continue; }
+            j.socket = world.CreateConstraint<BallSocket>(ja, jb);
+            j.socket.Initialize(anchor);
+            if (j.SwingLimit > 0f && j.Axis.LengthSquared() > 1e-12f)
+            {
+                j.cone = world.CreateConstraint<ConeLimit>(ja, jb);
+                j.cone.Initialize(Vector3.Normalize(t.TransformDirection(j.Axis)), AngularLimit.FromDegree(0f, j.SwingLimit));
+            }
+            j.bodyA = a;
+            j.bodyB = b;
+            a.Joined.Add(b);
+            b.Joined.Add(a);
+            unconnectedJoints--;
+            ja.SetActivationState(true);
+            jb.SetActivationState(true);
+        }
+    }
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Engine.Tests.Physics;
+
+public class JointTests
+{
+    /// <summary>A kinematic block held at (0, 5, 0) and a 1 m bar hanging from its underside by a joint.</summary>
+    static (GameObject top, GameObject bar, CharacterJoint joint) Pendulum(PhysicsHost p, float swing, Action<GameObject>? extra = null)
+    {
+        var top = p.Box("top", new Vector3(0, 5, 0), extra: g => g.GetComponent<Rigidbody>()!.IsKinematic = true);
+        var bar = p.Box("bar", new Vector3(0, 4, 0), size: new Vector3(0.2f, 1f, 0.2f), extra: g =>
+        {
+            g.AddComponent<CharacterJoint>(j =>
+            {
+                j.ConnectedBody = top.GetComponent<Rigidbody>();
+                j.Anchor = new Vector3(0, 0.5f, 0); // the bar's top end
+                j.Axis = Vector3.UnitY;
+                j.SwingLimit = swing;
+            });
+            extra?.Invoke(g);
+        });
+        return (top, bar, bar.GetComponent<CharacterJoint>()!);
+    }
+
+    static Vector3 TopEnd(GameObject bar) => bar.Transform.TransformPoint(new Vector3(0, 0.5f, 0));
+
+    [Fact]
+    public void A_joined_body_hangs_from_its_anchor_instead_of_falling_and_never_collides_with_its_partner()
+    {
+        using var p = new PhysicsHost();
+        var (_, bar, joint) = Pendulum(p, 0f, g => g.AddComponent<ContactLog>());
+        p.Steps(1);
+        Assert.True(joint.IsConnected);
+        bar.GetComponent<Rigidbody>()!.Velocity = new Vector3(3f, 0f, 0f);
+        p.Steps(150);
+
+        Assert.True(Vector3.Distance(TopEnd(bar), new Vector3(0, 4.5f, 0)) < 0.05f, $"top end at {TopEnd(bar)}");
+        Assert.True(bar.Transform.Position.Y > 3.4f);
+        // the bar's top end sits against the block's underside the whole time
+        Assert.Equal(0, bar.GetComponent<ContactLog>()!.Count("hit top"));
+    }
+
+    [Fact]
+    public void A_swing_limit_keeps_the_bar_close_to_its_cone_which_is_soft()
+    {
+        using var p = new PhysicsHost();
+        var (_, free, _) = Pendulum(p, 0f);
+        var (top2, held, _) = Pendulum(p, 30f);
+        top2.Transform.Position = new Vector3(10, 5, 0);
+        held.Transform.Position = new Vector3(10, 4, 0);
+        p.Steps(1);
+        free.GetComponent<Rigidbody>()!.Velocity = new Vector3(8f, 0f, 0f);
+        held.GetComponent<Rigidbody>()!.Velocity = new Vector3(8f, 0f, 0f);
+
+        float freeMax = 0f, heldMax = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            p.Steps(1);
+            freeMax = MathF.Max(freeMax, Angle(free));
+            heldMax = MathF.Max(heldMax, Angle(held));
+        }
+        Assert.True(freeMax > 60f, $"free swing {freeMax}");
+        Assert.True(heldMax < 45f, $"held swing {heldMax}");
+
+        static float Angle(GameObject bar) =>
+            MathF.Acos(Math.Clamp(Vector3.Dot(bar.Transform.Up, Vector3.UnitY), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    [Fact]
+    public void A_joint_lets_go_with_its_body_and_takes_hold_again_when_the_body_comes_back()
+    {
+        using var p = new PhysicsHost();
+        var (_, bar, joint) = Pendulum(p, 45f);
+        p.Steps(2);
+        Assert.True(joint.IsConnected);
+
+        bar.SetActive(false);
+        p.Steps(1);
+        Assert.False(joint.IsConnected);
+        Assert.Equal(0, p.World.JointCount); // listed only while its object is on
+
+        bar.Transform.Position = new Vector3(0, 4, 0);
+        bar.Transform.Rotation = Quaternion.Identity;
+        bar.SetActive(true);
+        p.Steps(60);
+        Assert.True(joint.IsConnected);
+        Assert.True(Vector3.Distance(TopEnd(bar), new Vector3(0, 4.5f, 0)) < 0.05f);
+
+        GameObject.Destroy(bar);
+        p.Steps(1);
+        Assert.Equal(0, p.World.JointCount);
+        Assert.Empty(p.Log.Lines(LogLevel.Error));
+    }
+}
