@@ -21,6 +21,7 @@ public static class ModelKinds
     public const string Sailboat = "Sailboat";
     public const string Shark = "Shark";
     public const string Whale = "Whale";
+    public const string Crab = "Crab";
     public const string Buoy = "Buoy";
     public const string House = "House";
     public const string Shop = "Shop";
@@ -53,6 +54,7 @@ public static class ModelCatalog
         [ModelKinds.Sailboat] = (VehicleModels.Sailboat, 4),
         [ModelKinds.Shark] = (SeaLifeModels.Shark, 1),
         [ModelKinds.Whale] = (SeaLifeModels.Whale, 1),
+        [ModelKinds.Crab] = (AnimalModels.Crab, 3),
         [ModelKinds.Buoy] = (SeaLifeModels.Buoy, 2),
         [ModelKinds.House] = (BuildingModels.House, 8),
         [ModelKinds.Shop] = (BuildingModels.Shop, 6),

@@ -131,40 +131,6 @@ public static class CrocodileTemplate
     }
 
     /// <summary>A clip that poses the model's animated parts from one of the pose functions.</summary>
-    static AnimationClip PoseClip(ModelDesign design, string name, float length, WrapMode wrap, Action<ModelPose, float> poseAt)
-    {
-        var clip = new AnimationClip(name, length, wrap);
-        var sampler = new PoseSampler(new ModelPose(design), poseAt);
-        foreach (var part in CrocodileModel.AnimatedParts)
-        {
-            int index = design.IndexOf(part);
-            if (index < 0) continue;
-            string path = "Model/" + PathOf(design, index);
-            clip.RotationFunction(path, t => sampler.At(t).Rotations[index]);
-            clip.VectorFunction(path, AnimatedProperty.Position, t => sampler.At(t).Positions[index]);
-        }
-        return clip;
-    }
-
-    static string PathOf(ModelDesign design, int index)
-    {
-        int parent = design.ParentOf(index);
-        return parent < 0 ? design.Parts[index].Name : PathOf(design, parent) + "/" + design.Parts[index].Name;
-    }
-
-    /// <summary>Evaluates a pose function once per distinct time, however many parts ask for it.</summary>
-    sealed class PoseSampler(ModelPose pose, Action<ModelPose, float> poseAt)
-    {
-        float last = float.NaN;
-
-        public ModelPose At(float t)
-        {
-            if (t != last)
-            {
-                poseAt(pose, t);
-                last = t;
-            }
-            return pose;
-        }
-    }
+    static AnimationClip PoseClip(ModelDesign design, string name, float length, WrapMode wrap, Action<ModelPose, float> poseAt) =>
+        PoseClips.Make(design, CrocodileModel.AnimatedParts, name, length, wrap, poseAt, "Model/");
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// Swaps a character for a loose ragdoll copy when the player or a fast body touches it, or when it is killed,
+/// and pushes the copy away from the contact. Copies come from the game's pool when there is one.
+/// </summary>
+public class ReplaceByRagdoll : Behaviour
+{
+    public Prefab? ragdoll;
+    /// <summary>Whose material the ragdoll's root renderer takes over, so its colours match.</summary>
+    public MeshRenderer? sourceRenderer;
+    /// <summary>Place the ragdoll under the character's parent, offset by the character's position.</summary>
+    public bool matchParent = true;
+    /// <summary>Deactivate the character instead of destroying it (its owner, a pool, recycles it).</summary>
+    public bool manualDestroy;
+    public bool alreadyReplaced;
+
+    DestroyableObject? destroyable;
+    DestroyableObject.SimpleDelegate? onDestroyed;
+
+    /// <summary>The last copy made, for tests and effects.</summary>
+    public GameObject? lastRagdoll { get; private set; }
+
+    protected override void Awake() => onDestroyed = HandleonObjectDestroyed;
+
+    protected override void OnEnable()
+    {
+        alreadyReplaced = false;
+        destroyable = GetComponent<DestroyableObject>();
+        if (destroyable is null) return;
+        destroyable.onObjectDestroyed -= onDestroyed;
+        destroyable.onObjectDestroyed += onDestroyed;
+    }
+
+    protected override void OnDisable()
+    {
+        if (destroyable is not null) destroyable.onObjectDestroyed -= onDestroyed;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (alreadyReplaced || !other.IsAlive()) return;
+        var body = other.AttachedRigidbody;
+        bool player = other.GameObject.CompareTag(Config.PlayerTag);
+        if (!player && (body is null || body.Velocity.Length() <= Config.MinCollisionPowerForNonPlayerObject)) return;
+        var push = (Transform.Position - other.Transform.Position).NormalizedOrZero();
+        // a character that can die dies of it: the kill is scored and its death makes the ragdoll
+        if (destroyable is { destroyed: false } && destroyable.IsActiveAndEnabled)
+        {
+            pendingPush = push;
+            destroyable.Die(other.GameObject);
+            return;
+        }
+        ReplaceNow(push);
+    }
+
+    Vector3? pendingPush;
+
+    /// <summary>Killed (bitten, or run into): the ragdoll flies away from whoever did it.</summary>
+    public void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)
+    {
+        var push = pendingPush ?? (source.IsAlive() ? (Transform.Position - source!.Transform.Position).NormalizedOrZero() : Vector3.Zero);
+        pendingPush = null;
+        ReplaceNow(push);
+    }
+
+    /// <summary>Makes the ragdoll copy and sends the character away; once per enabling.</summary>
+    public void ReplaceNow(Vector3 pushDirection)
+    {
+        if (alreadyReplaced) return;
+        alreadyReplaced = true;
+        if (ragdoll is not null)
+        {
+            var copy = lastRagdoll = MakeCopy(ragdoll);
+            if (copy.GetComponent<MeshRenderer>() is { } rootRenderer && sourceRenderer.IsAlive() && sourceRenderer!.Material is { } m)
+                rootRenderer.Material = m;
+            var parts = copy.GetComponent<Ragdoll>();
+            if (parts is not null) parts.Push(pushDirection * Config.RagdollPushPower);
+            else copy.GetComponent<Rigidbody>()?.AddForce(pushDirection * Config.RagdollPushPower, ForceMode.VelocityChange);
+        }
+
+        var root = GameRoot.instance;
+        if (root.IsAlive() && GetComponent<Collider>() is { } collider) ObjectSounds.Collision(root!.sound, collider, Transform.Position);
+
+        if (manualDestroy) GameObject.SetActive(false);
+        else GameObject.Destroy(GameObject);
+    }
+
+    GameObject MakeCopy(Prefab template)
+    {
+        var pool = GamePool.Current;
+        Vector3 position;
+        Quaternion rotation;
+        Transform? parent = null;
+        if (matchParent)
+        {
+            parent = Transform.Parent;
+            // ragdoll templates are built at their own origin: the copy goes where the character stands
+            position = Transform.Position;
+            rotation = Quaternion.Identity;
+        }
+        else
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+        }
+        return pool is not null
+            ? pool.Spawn(template, position, rotation, parent)!
+            : GameObject.Instantiate(template, position, rotation, parent);
+    }
+}
