@@ -37,6 +37,8 @@ public class NavAISpawner : Behaviour
     public LayerMask obstacleLayers = LayerMask.Everything;
     public bool raycastObstacles = true;
     public Vector3 spawnGroundOffset = new(0f, 1f, 0f);
+    /// <summary>Where actors already stand at the first frame, so a map opens lively (at most the maximum).</summary>
+    public Vector3[] initialPositions = [];
 
     // PERF: reused by every sweep
     readonly List<GameObject> marked = new();
@@ -47,7 +49,12 @@ public class NavAISpawner : Behaviour
     /// <summary>The live actors.</summary>
     public IReadOnlyList<GameObject> Live => zombies;
 
-    protected override void Awake() => onDestroyed = HandleonObjectDestroyed;
+    protected override void Awake()
+    {
+        onDestroyed = HandleonObjectDestroyed;
+        // the crowd's walkers stay out of the ground's contacts, in any scene
+        GameLayers.ApplyCollisionRules();
+    }
 
     protected override void Start()
     {
@@ -68,14 +75,17 @@ public class NavAISpawner : Behaviour
             centerFromPlayer = true;
         }
 
-        if (linkedGraph is not null) return;
-        var nav = NavigationSystem.Active;
-        linkedGraph = nav?.GetGraph(graphIndex);
         if (linkedGraph is null)
         {
-            GameObject.SetActive(false);
-            Log.Error("NavAISpawner > can't find nav graph #" + graphIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            linkedGraph = NavigationSystem.Active?.GetGraph(graphIndex);
+            if (linkedGraph is null)
+            {
+                GameObject.SetActive(false);
+                Log.Error("NavAISpawner > can't find nav graph #" + graphIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                return;
+            }
         }
+        for (int i = 0; i < initialPositions.Length && spawnTotal < maxZombieAmount; i++) SpawnAt(initialPositions[i]);
     }
 
     protected override void Update()

@@ -51,6 +51,7 @@ public static class MapBuilder
             return go;
         }
 
+        GameLayers.ApplyCollisionRules();
         if (map is not null)
         {
             scene.BackgroundColor = definition.Setups.Length > 0 ? definition.Setups[0].Lighting.Sky : map.Day.Sky;
@@ -64,8 +65,10 @@ public static class MapBuilder
             }
             foreach (var p in map.SeaProps) Place(p, Group(definition.GroupOf(p)), built);
             foreach (var p in map.Buildings) Place(p, Group(definition.GroupOf(p)), built);
-            foreach (var p in map.StandingPeople) Place(p, Group("People"), built);
-            foreach (var p in map.StrollingPeople) Stroller(p, Group("People"), built, map);
+            foreach (var p in map.StandingPeople) Bystander(p, Group("People"), built);
+            // a map with its own population places its walkers through its pedestrian spawner
+            if (definition.Population.Length == 0)
+                foreach (var p in map.StrollingPeople) Stroller(p, Group("People"), built, map);
 
             var spawns = Root(scene, "SpawnPoints");
             for (int i = 0; i < map.PlayerSpawns.Length; i++)
@@ -187,7 +190,7 @@ public static class MapBuilder
         var box = ModelObjects.MeshOf(Primitive.Box);
         foreach (var piece in map.Ground)
         {
-            var go = new GameObject(piece.Kind, ground.Transform);
+            var go = new GameObject(piece.Kind, ground.Transform) { Layer = GameLayers.ForGround(piece.Kind) };
             go.Transform.SetPositionAndRotation(piece.Center, piece.Rotation);
             go.AddComponent<BoxCollider>(c => c.Size = piece.Size);
             var look = new GameObject(piece.Kind + ModelRig.MeshSuffix, go.Transform);
@@ -220,6 +223,16 @@ public static class MapBuilder
             c.Center = design.ColliderCenter;
             c.Size = design.ColliderSize;
         });
+        WorldReactions.ForScenery(go, p.Kind);
+    }
+
+    /// <summary>A bystander who stays where the layout put them and now and then waves.</summary>
+    static void Bystander(Placement p, GameObject parent, Built built)
+    {
+        var person = PopulationTemplates.Bystander(p.Variant).Build();
+        person.Transform.SetPositionAndRotation(p.Position, p.Rotation);
+        person.Transform.SetParent(parent.Transform, true);
+        built.ScoringObjects++;
     }
 
     /// <summary>A person walking a short loop along the walkway it starts on; one with no room for a loop stands.</summary>

@@ -17,5 +17,6 @@ public static partial class MapDefinitions
         // along the shore, a little inland: the sea on one hand, the beach and its people ahead
         SpawnYaw = 75f,
         GroupOf = p => p.Position.Z < Map1Layout.BeachTopZ ? "Beach" : p.Position.Z < Map1Layout.ShoreRoadZ ? "Promenade" : "Town",
+        Population = Populations.Waterfront(),
     };
 }

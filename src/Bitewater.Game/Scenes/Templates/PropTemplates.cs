@@ -95,6 +95,9 @@ public static class PropTemplates
             // a prop that was bitten to pieces goes; one that was knocked over stays where it fell
             s.destroyOnActivate = bitten;
         });
+        if (!bitten) WorldReactions.ForKnockedProp(go);
+        // a ball flies off the way the crocodile was going
+        if (kind == BallKind) go.AddComponent<KickOnTouch>(k => k.force = new Vector3(0f, 3f, 6f));
         return go;
     }
 
