@@ -39,6 +39,8 @@ public class NavAISpawner : Behaviour
     public Vector3 spawnGroundOffset = new(0f, 1f, 0f);
     /// <summary>Where actors already stand at the first frame, so a map opens lively (at most the maximum).</summary>
     public Vector3[] initialPositions = [];
+    /// <summary>Make every copy at the first frame and park the ones not placed, so no copy is made during play.</summary>
+    public bool prewarm;
 
     // PERF: reused by every sweep
     readonly List<GameObject> marked = new();
@@ -86,6 +88,22 @@ public class NavAISpawner : Behaviour
             }
         }
         for (int i = 0; i < initialPositions.Length && spawnTotal < maxZombieAmount; i++) SpawnAt(initialPositions[i]);
+        if (prewarm) Prewarm();
+    }
+
+    /// <summary>Copies up to the maximum, parked: later spawns only reuse them.</summary>
+    void Prewarm()
+    {
+        if (zombieTemplates.Length == 0) return;
+        for (int made = spawnTotal + pool.Count; made < maxZombieAmount; made++)
+        {
+            var template = zombieTemplates[made % zombieTemplates.Length];
+            if (template is null) continue;
+            var go = GameObject.Instantiate(template, Transform.Position, MathUtil.Euler(0f, Rand.Range(0f, 360f), 0f));
+            go.SetActive(false);
+            go.Transform.SetParent(Transform, true);
+            pool.Push(go);
+        }
     }
 
     protected override void Update()

@@ -21,6 +21,8 @@ public sealed record SpawnerSetup(string Name, int GraphIndex, Prefab?[] Templat
     public LayerMask SpawnableLayers { get; init; } = LayerMask.Everything;
     public LayerMask ObstacleLayers { get; init; } = GameLayers.ObstacleMask;
     public bool RaycastObstacles { get; init; } = true;
+    /// <summary>Make every copy when the map opens, so none is made during play.</summary>
+    public bool Prewarm { get; init; } = true;
     /// <summary>Where actors already stand when the map opens (at most <see cref="MaxActors"/> of them).</summary>
     public Func<MapLayout, IEnumerable<Vector3>>? InitialPositions { get; init; }
 
@@ -46,6 +48,7 @@ public sealed record SpawnerSetup(string Name, int GraphIndex, Prefab?[] Templat
             s.spawnableLayers = SpawnableLayers;
             s.obstacleLayers = ObstacleLayers;
             s.raycastObstacles = RaycastObstacles;
+            s.prewarm = Prewarm;
             if (layout is not null && InitialPositions is not null) s.initialPositions = [.. InitialPositions(layout)];
         });
         return go;

@@ -14,6 +14,7 @@ public class RootAndStateTests
         using var game = new GameTestHost();
         game.ExpectLog(LogLevel.Warning, "AUTOMATIC SWITCH TO FIRST SCENE");
         game.AllowLog(LogLevel.Warning, "VornCamera > player not found", "a map opened without the root makes no player for its camera");
+        game.AllowLog(LogLevel.Warning, "NavAISpawner > GameRoot not found, disable", "a map's spawners have no player to spawn around without the root");
         game.Host.Start(scene);
         game.Step(4);
         var lines = game.Log.Lines().ToList();

@@ -69,32 +69,31 @@ public class Map1SceneTests
     }
 
     [Fact]
-    public void Strolling_people_walk_their_loops_on_dry_land_with_the_walk_pose()
+    public void The_strolling_people_are_spawned_pedestrians_that_wander_on_dry_land_with_the_walk_pose()
     {
         using var game = Enter(MapType.Map1_Day);
         var layout = MapDefinitions.Map1.Layout;
-        var walkers = GameObject.FindObjectsOfType<TweenPathFollower>().Select(f => f.Transform).ToList();
+        var spawner = GameObject.FindObjectsOfType<NavAISpawner>().Single(s => s.Name == "Pedestrians");
+        var walkers = spawner.Live.Select(go => go.Transform).ToList();
         Assert.Equal(layout.StrollingPeople.Length, walkers.Count);
-        Assert.False(game.Log.Contains("no walking loop"));
+        Assert.All(walkers, t => Assert.NotNull(t.GetComponent<PedestrianAI>()));
 
         var start = walkers.Select(t => t.Position).ToList();
-        var legs = walkers.Select(t => t.FindDeep("LegL")!.LocalRotation).ToList();
-        for (int frame = 0; frame < 180; frame++)
+        bool legsMoved = false;
+        for (int frame = 0; frame < 900; frame++)
         {
             game.Step();
-            foreach (var t in walkers.Where(t => t.IsAlive()))
+            foreach (var t in walkers.Where(t => t.IsAlive() && t.GameObject.ActiveInHierarchy))
             {
                 var p = t.Position;
                 Assert.True(layout.IsDryLand(p.X, p.Z) && !layout.IsInsideBuilding(p), $"{t.Name} off dry land at {p}");
-                Assert.InRange(p.Y - layout.GroundHeightAt(p.X, p.Z)!.Value, -0.3f, 0.3f);
+                Assert.InRange(p.Y - layout.GroundHeightAt(p.X, p.Z)!.Value, -0.4f, 0.4f); // the walkways run straight between their nodes over the sloping beach
+                if (t.GetComponent<PedestrianAI>()!.pattern == PedestrianAI.BehaviourPattern.Wander
+                    && t.FindDeep("LegL")!.LocalRotation != Quaternion.Identity) legsMoved = true;
             }
         }
-        for (int i = 0; i < walkers.Count; i++)
-        {
-            if (!walkers[i].IsAlive()) continue;
-            // three seconds at a walking pace, still on the first leg of the loop
-            Assert.InRange(Vector3.Distance(start[i], walkers[i].Position), 3f, 4.8f);
-            Assert.NotEqual(legs[i], walkers[i].FindDeep("LegL")!.LocalRotation);
-        }
+        int moved = walkers.Where((t, i) => Vector3.Distance(start[i], t.Position) > 3f).Count();
+        Assert.True(moved >= walkers.Count / 2, $"{moved} of {walkers.Count} walked somewhere");
+        Assert.True(legsMoved);
     }
 }

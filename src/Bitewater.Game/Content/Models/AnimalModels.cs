@@ -13,7 +13,7 @@ public static class AnimalModels
     {
         var shell = Shells[((variant % Shells.Length) + Shells.Length) % Shells.Length];
         var b = new PartListBuilder();
-        b.Add("Shell", Primitive.Sphere, new(0, 0.1f, 0), new(0.34f, 0.11f, 0.26f), shell);
+        b.Add("Shell", Primitive.Sphere, new(0, 0.115f, 0), new(0.34f, 0.11f, 0.26f), shell);
         b.Pair("Eye", Primitive.Sphere, new(0.05f, 0.06f, 0.11f), new(0.035f, 0.05f, 0.035f), Palette.Pupil, "Shell");
         b.Pair("Claw", Primitive.Sphere, new(0.13f, 0.02f, 0.17f), new(0.09f, 0.06f, 0.12f), shell * 1.1f, "Shell", rightEuler: new(0, 25, 0));
         b.Add("Legs", Primitive.Box, new(0, 0, 0), new(0.01f, 0.01f, 0.01f), shell, "Shell");

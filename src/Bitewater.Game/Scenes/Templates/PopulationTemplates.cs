@@ -176,7 +176,7 @@ public static class PopulationTemplates
         go.AddComponent<Dude>(d =>
         {
             d.controller = animator;
-            d.waveChance = 0.003f;
+            d.waveChance = 0.001f;
             d.sounds = Voices("VoiceHey");
         });
         return go;
