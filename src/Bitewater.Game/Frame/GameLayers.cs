@@ -33,6 +33,9 @@ public static class GameLayers
     /// <summary>Any ground at all.</summary>
     public static LayerMask AnyGround => new(LayerMask.Of(Ground).Value | LayerMask.Of(Road).Value | LayerMask.Of(Seabed).Value);
 
+    /// <summary>Any ground, or the default layer where a scene keeps its ground there (small test worlds).</summary>
+    public static LayerMask GroundOrDefault => new(AnyGround.Value | LayerMask.Of(Layers.Default).Value);
+
     /// <summary>The layer of a piece of ground of a layout kind.</summary>
     public static int ForGround(string groundKind) => groundKind switch
     {

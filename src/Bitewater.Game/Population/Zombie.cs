@@ -23,7 +23,7 @@ public class Zombie : Behaviour
     public float strikeKnock = 4f;
     public AudioClip? strikeSound;
     /// <summary>The ground it stands on; what lies below the water line is swum over.</summary>
-    public LayerMask groundLayers = LayerMask.Of(Layers.Default);
+    public LayerMask groundLayers = GameLayers.GroundOrDefault;
     /// <summary>Game time of the last strike.</summary>
     public float lastStrikeTime = float.NegativeInfinity;
     public bool swimming;

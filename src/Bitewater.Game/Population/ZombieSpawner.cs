@@ -21,7 +21,7 @@ public class ZombieSpawner : Behaviour
     public float despawnDistance = 70f;
     public float despawnProbability = 0.05f;
     /// <summary>The ground that the placement ray may hit.</summary>
-    public LayerMask spawnableLayers = LayerMask.Of(Layers.Default);
+    public LayerMask spawnableLayers = GameLayers.GroundOrDefault;
     public float lastCheckTime;
     public int spawnTotal;
     public List<GameObject?> zombies = null!;

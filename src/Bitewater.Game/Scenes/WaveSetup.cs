@@ -24,7 +24,7 @@ public static class WaveSetup
         /// <summary>How far from the first spawn point the spoil points lie.</summary>
         public float SpoilRadius { get; init; } = 14f;
         public bool FreePlay { get; init; } = true;
-        public LayerMask Ground { get; init; } = LayerMask.Of(Layers.Default);
+        public LayerMask Ground { get; init; } = GameLayers.GroundOrDefault;
     }
 
     public static readonly Settings Default = new();
