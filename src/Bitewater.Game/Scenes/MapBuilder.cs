@@ -56,6 +56,7 @@ public static class MapBuilder
         {
             scene.BackgroundColor = definition.Setups.Length > 0 ? definition.Setups[0].Lighting.Sky : map.Day.Sky;
             BuildGround(scene, map);
+            BuildEdges(scene, map);
             scene.Add(WaterTemplates.Build(map.Sea));
 
             foreach (var p in map.Props)
@@ -196,6 +197,30 @@ public static class MapBuilder
             var look = new GameObject(piece.Kind + ModelRig.MeshSuffix, go.Transform);
             look.Transform.LocalScale = piece.Size;
             look.AddComponent<MeshRenderer>().Set(box, ModelObjects.MaterialOf(piece.Color));
+        }
+    }
+
+    /// <summary>Unseen walls round the playable box, so nothing walks or is knocked off the edge of the world.</summary>
+    static void BuildEdges(Scene scene, MapLayout map)
+    {
+        var edges = Root(scene, "Edges");
+        var min = map.BoundsMin;
+        var max = map.BoundsMax;
+        var center = (min + max) * 0.5f;
+        var size = max - min;
+        const float thick = 2f;
+        (Vector3 at, Vector3 extent)[] walls =
+        [
+            (new(min.X - thick / 2, center.Y, center.Z), new(thick, size.Y, size.Z + 2 * thick)),
+            (new(max.X + thick / 2, center.Y, center.Z), new(thick, size.Y, size.Z + 2 * thick)),
+            (new(center.X, center.Y, min.Z - thick / 2), new(size.X, size.Y, thick)),
+            (new(center.X, center.Y, max.Z + thick / 2), new(size.X, size.Y, thick)),
+        ];
+        foreach (var (at, extent) in walls)
+        {
+            var wall = new GameObject("Edge", edges.Transform);
+            wall.Transform.Position = at;
+            wall.AddComponent<BoxCollider>(c => c.Size = extent);
         }
     }
 
