@@ -29,11 +29,24 @@ public class CommandLineTests
     [InlineData("--windowed", "--fullscreen")]
     [InlineData("--screenshot", "a.png")]
     [InlineData("--frames", "-3")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--frames", "5", "--screenshot", "")]
+    [InlineData("--write-icon", "")]
+    [InlineData("--data-dir", "/tmp/a\0b")]
     public void Usage_errors_exit_with_2_and_run_nothing(params string[] args)
     {
         var (code, o, error) = Parse(args);
         Assert.Equal(2, code);
         Assert.Null(o);
         Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void A_path_with_a_name_over_255_bytes_is_a_usage_error_that_names_it()
+    {
+        var (code, _, error) = Parse("--headless", "--frames", "2", "--data-dir", "/tmp/" + new string('é', 128));
+        Assert.Equal(2, code);
+        Assert.Contains("longer than 255 bytes", error);
     }
 }

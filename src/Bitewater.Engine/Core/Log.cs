@@ -367,8 +367,8 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
     StreamWriter OpenWriter()
     {
         // appended to, never truncated: a second copy of the game adds its lines after the first one's
-        var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        written = fs.CanSeek ? fs.Length : 0;
+        var fs = SafeFile.OpenAppend(Path);
+        written = Length(Path);
         return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
     }
 

@@ -73,6 +73,27 @@ static partial class SafeFile
         finally { close(fd); }
     }
 
+    /// <summary>
+    /// Opens a file for appending with O_APPEND where the system has it, so that two processes writing one
+    /// log both land at its end (FileMode.Append only seeks to the end once, then overwrites the other's lines).
+    /// </summary>
+    public static FileStream OpenAppend(string path)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            const int O_WRONLY = 0x1, O_CREAT = 0x40, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
+            int fd = open(path, O_WRONLY | O_CREAT | O_APPEND | O_CLOEXEC, 0x1A4 /* 0644 */);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno is 13 or 1) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+                throw new IOException($"can't open {path} for appending ({Marshal.GetPInvokeErrorMessage(errno)})");
+            }
+            return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Write, 1);
+        }
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
     static uint? StatMode(string path)
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -98,6 +119,9 @@ static partial class SafeFile
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int open(string path, int flags, int mode);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int fsync(int fd);

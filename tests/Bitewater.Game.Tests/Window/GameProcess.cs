@@ -7,13 +7,12 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, null, args);
+
+    /// <summary>Runs the game with changes to its environment (a null value removes the variable).</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "bitewater.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(StartInfo(env, args))!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -22,6 +21,28 @@ public static class GameProcess
             throw new TimeoutException($"the game did not exit within {timeout}: {string.Join(' ', args)}");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The start of a game process; <c>RUN_AS</c> in <paramref name="env"/> names a user id to run it as (with setpriv).</summary>
+    public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?>? env, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "bitewater.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (env is not null && env.TryGetValue("RUN_AS", out var uid) && uid is not null)
+        {
+            psi.FileName = "setpriv";
+            foreach (var a in (string[])[$"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet"]) psi.ArgumentList.Add(a);
+        }
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+            {
+                if (k == "RUN_AS") continue;
+                if (v is null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        return psi;
     }
 
     /// <summary>Width and height from a PNG's header; throws when the file is not a PNG.</summary>

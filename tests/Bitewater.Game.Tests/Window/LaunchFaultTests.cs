@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game.Tests.Window;
+
+/// <summary>The executable under hostile surroundings: each ends in one clear line and a known exit code, or in a clean quit.</summary>
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
+public class LaunchFaultTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(1);
+
+    /// <summary>An environment whose home, data and log folders are all inside <paramref name="dir"/>.</summary>
+    static Dictionary<string, string?> Isolated(TempDir dir) => new()
+    {
+        ["HOME"] = dir.Path,
+        ["XDG_DATA_HOME"] = dir.File("data-home"),
+        ["XDG_STATE_HOME"] = dir.File("state-home"),
+    };
+
+    public static TheoryData<string, string?, string?, string> Displays() => new()
+    {
+        // DISPLAY, WAYLAND_DISPLAY, what the game says
+        { "display with no server", ":87", null, "can't reach the display :87" },
+        { "only Wayland", null, "wayland-7", "only a Wayland display is set" },
+    };
+
+    [Theory, MemberData(nameof(Displays))]
+    public void A_display_that_cannot_be_reached_is_reported_with_exit_1(string what, string? display, string? wayland, string message)
+    {
+        _ = what;
+        using var dir = new TempDir();
+        var env = Isolated(dir);
+        env["DISPLAY"] = display;
+        env["WAYLAND_DISPLAY"] = wayland;
+        var r = GameProcess.Run(Timeout, env, "--frames", "5", "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains(message, r.Error);
+    }
+
+    public static TheoryData<string, int, string> Folders() => new()
+    {
+        // what --data-dir names, exit code, what the game says
+        { "a file", 1, "it is a file, not a folder" },
+        { "/dev/null", 1, "it is a file, not a folder" },
+        { "under a file", 1, "can't use" },
+        { "", 2, "--data-dir needs a folder name" },
+        { "long", 2, "longer than 255 bytes" },
+    };
+
+    [Theory, MemberData(nameof(Folders))]
+    public void An_unusable_data_folder_is_one_line_and_no_stack_trace(string given, int exit, string message)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("afile"), "x");
+        var path = given switch
+        {
+            "a file" => dir.File("afile"),
+            "under a file" => Path.Combine(dir.File("afile"), "data"),
+            "long" => Path.Combine(dir.Path, new string('d', 256)),
+            _ => given,
+        };
+        var r = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "3", "--data-dir", path);
+        Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains(message, r.Error);
+        Assert.DoesNotContain("   at ", r.Error + r.Output);
+    }
+
+    public static TheoryData<string, string?, string?, string> Homes() => new()
+    {
+        // what is wrong, HOME, XDG_DATA_HOME, what the game says
+        { "no home", "/nonexistent-home", null, "there is no home folder" },
+        { "relative XDG", "/nonexistent-home", "relative/data", "there is no home folder" },
+    };
+
+    [Theory, MemberData(nameof(Homes))]
+    public void Without_a_usable_home_the_game_refuses_to_guess_where_saves_go(string what, string? home, string? dataHome, string message)
+    {
+        _ = what;
+        using var dir = new TempDir();
+        var env = Isolated(dir);
+        env["HOME"] = home;
+        env["XDG_DATA_HOME"] = dataHome;
+        env["XDG_STATE_HOME"] = null;
+        var psi = GameProcess.StartInfo(env, "--headless", "--frames", "3");
+        psi.WorkingDirectory = dir.Path;
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {error}");
+        Assert.Contains(message, error);
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path)); // nothing written to the current folder
+    }
+
+    [Fact]
+    public void With_no_home_but_a_data_folder_the_log_goes_beside_the_saves_and_says_so()
+    {
+        using var dir = new TempDir();
+        var env = Isolated(dir);
+        env["HOME"] = "/nonexistent-home";
+        env["XDG_STATE_HOME"] = "relative/state";
+        var r = GameProcess.Run(Timeout, env, "--headless", "--frames", "3", "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Contains("no home folder for the log; it goes to " + dir.File("data/bitewater.log"), r.Error);
+        Assert.Contains("GameRoot > awake", File.ReadAllText(dir.File("data/bitewater.log")));
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_left_alone_and_the_run_does_not_save()
+    {
+        using var dir = new TempDir();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var save = Path.Combine(data, PreferenceStore.FileName);
+        File.WriteAllText(save, """{"texts": {"XP": "40"}}""");
+        var env = Isolated(dir);
+        // root reads any file: run the game as nobody, in folders it may write
+        if (Environment.UserName == "root") env["RUN_AS"] = "65534";
+        foreach (var d in (string[])[dir.Path, data]) File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
+        File.SetUnixFileMode(save, UnixFileMode.None);
+
+        var r = GameProcess.Run(Timeout, env, "--headless", "--frames", "30", "--data-dir", data);
+
+        File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("can't be read", r.Output);
+        Assert.Equal("""{"texts": {"XP": "40"}}""", File.ReadAllText(save));
+        Assert.Empty(Directory.GetFiles(data, "prefs.json.damaged-*"));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("HUP")]
+    [InlineData("INT")]
+    public async System.Threading.Tasks.Task A_quit_signal_saves_and_logs_as_closing_the_window_does(string signal)
+    {
+        using var dir = new TempDir();
+        var psi = GameProcess.StartInfo(Isolated(dir), "--headless", "--frames", "1000000", "--data-dir", dir.File("data"));
+        using var p = Process.Start(psi)!;
+        var output = new List<string>();
+        var ready = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (output) output.Add(e.Data);
+            if (e.Data.Contains("MenuState")) ready.Set();
+        };
+        p.BeginOutputReadLine();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(ready.Wait(Timeout), "the game never reached the menu");
+        Process.Start("kill", ["-" + signal, p.Id.ToString()])!.WaitForExit();
+        Assert.True(p.WaitForExit(Timeout), "the game did not quit on SIG" + signal);
+        p.WaitForExit();
+
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {await error}");
+        lock (output) Assert.Contains(output, l => l.Contains("frames headless on SIG" + signal));
+        using (var saved = PreferenceStore.Open(dir.File("data"))) // the folder lock is free again
+            Assert.Equal("0", saved.GetString("XP", "none")); // written by the closing save
+        var log = File.ReadAllText(dir.File("state-home/bitewater/bitewater.log"));
+        Assert.Contains("frames headless on SIG" + signal, log);
+    }
+}
