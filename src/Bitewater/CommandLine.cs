@@ -38,6 +38,12 @@ public static class CommandLine
                 if (PathError(option.Name, r.GetValueOrDefault<string?>(), what) is { } e) r.AddError(e);
             });
 
+        configUrl.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !Tovu.HttpConfigClient.TryParseAddress(text, out _, out var reason)) r.AddError("--config-url: " + reason);
+        });
+
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
             headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl, debug, writeIcon,

@@ -131,6 +131,7 @@ public static class Launcher
     {
         LaunchSettings.DebugOverlay = options.Debug;
         LaunchSettings.KeepWindow = options.Screenshot is not null || options.Fullscreen || options.Width != 1280 || options.Height != 720;
+        LaunchSettings.ConfigUrl = options.ConfigUrl;
         AutoplayBot.requested = options.Autoplay;
         GameScenes.AddTo(host);
         if (!StartMission(host, options.Mission)) return false;

@@ -16,6 +16,8 @@ public static class StandardSystems
     public static void AddHeadless(GameHost host)
     {
         AddCommon(host);
+        // headless runs never start a browser
+        host.AddSystem(new PlatformServices(new RecordingAddressOpener()));
         host.AddSystem(new RecordingAudio());
         host.AddSystem(new InputSystem(new ScriptedInput()));
         host.AddSystem(new UiSystem());
@@ -26,6 +28,7 @@ public static class StandardSystems
     public static void AddWindow(GameHost host, RaylibWindow window)
     {
         AddCommon(host);
+        host.AddSystem(new PlatformServices(new SystemAddressOpener()));
         host.AddSystem(new RaylibAudio());
         host.AddSystem(new InputSystem(new RaylibInput()));
         host.AddSystem(new UiSystem(new RaylibUiPainter()));

@@ -66,27 +66,7 @@ sealed class PreferenceWriter(string filePath)
         }
     }
 
-    void Write(byte[] snapshot)
-    {
-        var dir = Path.GetDirectoryName(filePath)!;
-        // a fresh random name, created exclusively: a file or link planted under it is never followed
-        var tmp = Path.Combine(dir, TempPrefix + Path.GetRandomFileName() + TempSuffix);
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(snapshot);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, filePath, overwrite: true);
-            SafeFile.FlushFolder(dir);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
-    }
+    void Write(byte[] snapshot) => SafeFile.WriteAtomically(filePath, snapshot, TempPrefix, TempSuffix);
 
     /// <summary>Removes temporary files a killed run left behind (only the folder's owner may).</summary>
     public static void RemoveStaleTemporaries(string directory)

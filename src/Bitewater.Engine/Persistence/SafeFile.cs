@@ -63,6 +63,32 @@ static partial class SafeFile
         }
     }
 
+    /// <summary>
+    /// Replaces a file in one step: a fresh temporary file in the same folder (created exclusively, so a file or
+    /// link planted under its name is never followed) is written, flushed to disk and renamed over the old one,
+    /// then the folder is flushed. On failure the old file stays and the error is thrown.
+    /// </summary>
+    public static void WriteAtomically(string filePath, ReadOnlySpan<byte> bytes, string tempPrefix, string tempSuffix)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(filePath))!;
+        var tmp = Path.Combine(dir, tempPrefix + Path.GetRandomFileName() + tempSuffix);
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, filePath, overwrite: true);
+            FlushFolder(dir);
+        }
+        catch
+        {
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
     /// <summary>Flushes a folder's entries (a rename in it) to disk, where the system allows it.</summary>
     public static void FlushFolder(string directory)
     {

@@ -22,6 +22,11 @@ public sealed class UiRoot : Component
     public UiScaleMode ScaleMode { get; set; } = UiScaleMode.FitInside;
     /// <summary>Roots draw in ascending order (and take the pointer in reverse); ties keep creation order.</summary>
     public int SortOrder { get; set; }
+    /// <summary>
+    /// A modal root (a dialog, an ad) takes all UI input while it is shown: roots below it get no pointer and
+    /// no confirm keys, and game code can ask <see cref="UiSystem.ModalOpen"/> before reading keys itself.
+    /// </summary>
+    public bool Modal { get; set; }
 
     /// <summary>Window pixels per reference unit.</summary>
     public float Scale => ScaleFor(UiSystem.CurrentScreenSize);

@@ -29,6 +29,14 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The finger whose press or release is being handled (the mouse is finger 0); −1 outside such an event.</summary>
     public static int CurrentPointerId { get; private set; } = -1;
 
+    /// <summary>
+    /// A modal root was shown at the start of this frame. It stays set for the whole frame, so the key that
+    /// closed a dialog is not read a second time by the screen under it.
+    /// </summary>
+    public static bool ModalOpen => For(GameHost.Current)?.modalThisFrame ?? false;
+
+    bool modalThisFrame;
+
     /// <summary>Window size the UI lays out for.</summary>
     public static Vector2 CurrentScreenSize => Input.ScreenSize;
 
@@ -102,8 +110,17 @@ public sealed partial class UiSystem : EngineSystem
         confirmButtons.Clear();
         focusables.Clear();
         SortRoots();
-        foreach (var root in sortedRoots)
+        // a modal root shuts out everything drawn below it
+        int first = 0;
+        modalThisFrame = false;
+        for (int i = sortedRoots.Count - 1; i >= 0; i--)
         {
+            var r = sortedRoots[i];
+            if (r.Modal && r.IsAlive() && r.GameObject.ActiveInHierarchy) { first = i; modalThisFrame = true; break; }
+        }
+        for (int i = first; i < sortedRoots.Count; i++)
+        {
+            var root = sortedRoots[i];
             if (!root.IsAlive() || !root.GameObject.ActiveInHierarchy) continue;
             float scale = root.Scale;
             var screen = CurrentScreenSize;

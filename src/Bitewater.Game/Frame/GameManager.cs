@@ -247,6 +247,7 @@ public sealed partial class GameManager : Behaviour
 
         ProcessMissionState();
         mission?.ClearMission();
+        if (GameRoot.instance.IsAlive() && GameRoot.Ads.IsAlive()) GameRoot.Ads.ShowMissionEndAds();
         onGameEnd?.Invoke(finalScore, endType);
     }
 
@@ -256,6 +257,7 @@ public sealed partial class GameManager : Behaviour
         Time.TimeScale = 0f;
         gamePaused = true;
         onGamePaused?.Invoke();
+        if (GameRoot.instance.IsAlive() && GameRoot.Ads.IsAlive()) GameRoot.Ads.ShowPauseGameAds();
     }
 
     public void UnpauseGame()

@@ -42,6 +42,7 @@ public sealed class GameRoot : Behaviour
 
     protected override void Start()
     {
+        if (adsManager.IsAlive()) adsManager.ShowStartupAds();
         SceneManager.LoadScene(Config.MenuLevelIndex);
     }
 

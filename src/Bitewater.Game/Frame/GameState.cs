@@ -236,7 +236,7 @@ public class GameState : StateBase
         game.controlsLocked = true;
         if (player.IsAlive()) game.SetPlayer(player!);
         game.StartGame();
-        // mission-start ad: comes with the ad services
+        if (GameRoot.Ads.IsAlive()) GameRoot.Ads.ShowMissionStartAds();
 
         GameRoot.Sound?.PlayMusic();
 
@@ -425,14 +425,14 @@ public class GameState : StateBase
 
     public void OnRestartLevel()
     {
-        // interstitial ad: comes with the ad services
+        Tovu.AdsManager.ShowInterstitial();
         ClearMission();
         Game?.RestartGame();
     }
 
     public void OnReturnToMenu()
     {
-        // interstitial ad: comes with the ad services
+        Tovu.AdsManager.ShowInterstitial();
         ClearMission();
         Game?.ResetGame();
     }

@@ -10,6 +10,8 @@ public static class LaunchSettings
 
     /// <summary>The command line chose the window (size, full screen, a screenshot run): stored window settings wait for the next launch.</summary>
     public static bool KeepWindow { get; set; }
+    /// <summary>Address of the remote configuration document (http or https); null: no remote configuration.</summary>
+    public static string? ConfigUrl { get; set; }
 
     /// <summary>Go straight from the menu into this mission once (None: the menu waits for the player).</summary>
     public static GameManager.MapType Mission { get; set; }

@@ -24,6 +24,12 @@ public class MenuState : StateBase
     /// <summary>Asks before the game closes (Escape on the title, or its Quit button).</summary>
     public GameObject? quitPopup;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        Tovu.Initializor.Initialize();
+    }
+
     public override void EnterState()
     {
         base.EnterState();
@@ -41,6 +47,8 @@ public class MenuState : StateBase
     {
         if (startMissionButton is not null && GameRoot.instance.IsAlive())
             startMissionButton.Interactable = GameRoot.Game.FindMissionWithKey(GameRoot.Game.selectedMapType) is not null;
+        // a dialog or an ad on top answers the key itself
+        if (UiSystem.ModalOpen) return;
         if (Input.GetKeyDown(Key.Escape) || Input.GetGamepadButtonDown(GamepadButton.B)) GoBack();
     }
 
@@ -114,12 +122,15 @@ public class MenuState : StateBase
         achievementsScreen?.Open();
     }
 
-    public void ShowAdsDebug() => Log.Warning("MenuState > the ad test view is not part of this build");
+    public void ShowAdsDebug()
+    {
+        if (GameRoot.instance.IsAlive() && GameRoot.Ads.IsAlive()) GameRoot.Ads.ShowTestSuit();
+    }
 
     public void ShowProVersionPopup() => proVersionPopup?.SetActive(true);
     public void CloseProVersionPopup() => proVersionPopup?.SetActive(false);
 
-    public void OpenProVersion() => Log.Warning("MenuState > opening the store page is not available in this build: " + Config.ProVersionUrl);
+    public void OpenProVersion() => Application.OpenURL(Config.ProVersionUrl);
 
     public void OnMoreGamesPressed()
     {

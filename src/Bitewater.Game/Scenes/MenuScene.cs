@@ -16,5 +16,8 @@ public sealed class MenuScene : SceneDefinition
         menu.stateUI = ui.root;
         scene.Add(state);
         scene.Add(ui.root);
+        var rating = new GameObject("RateNativeDialog");
+        rating.AddComponent<Tovu.RateNativeDialog>();
+        scene.Add(rating);
     }
 }

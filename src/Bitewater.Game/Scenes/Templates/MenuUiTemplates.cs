@@ -27,6 +27,8 @@ public sealed class MenuUi
     public MusicToggle musicToggle = null!;
     public LoadingScreen loading = null!;
     public Label bestScoreLabel = null!;
+    public Button watchVideoButton = null!, adsDebugButton = null!, proStoreButton = null!;
+    public Tovu.MoreGamesPanel moreGamesList = null!;
 }
 
 /// <summary>Builds the menu: title, level select (character and missions), loading screen and the side panels, bound to the menu state's handlers.</summary>
@@ -111,6 +113,8 @@ public static class MenuUiTemplates
         ui.proButton.OnClick.AddBinding(state, nameof(MenuState.ShowProVersionPopup));
         ui.privacyButton = UiStyle.Button(row, "Privacy", "Privacy", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.privacyButton.OnClick.AddBinding(state, nameof(MenuState.ShowPrivacyPanel));
+        ui.privacyButton.GameObject.AddComponent<Tovu.PrivacyPolicyButton>(p => p.defaultURL = MenuServiceWidgets.DefaultPrivacyUrl);
+        MenuServiceWidgets.Build(ui, state, s);
 
         var row2 = Ui.Node(m, "Row2", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
         ui.settingsButton = UiStyle.Button(row2, "Settings", "Settings", UiAnchor.Left, new Vector2(118, 0), size, UiStyle.Kind.Sea, 26);
@@ -314,12 +318,13 @@ public static class MenuUiTemplates
     static void BuildPanels(MenuUi ui, MenuState state, Transform parent)
     {
         ui.proVersionPopup = Popup(parent, "proVersionPopup", "Bitewater Pro",
-            "The paid edition of Bitewater is not out yet. When it comes, it will play without any ads. Until then, enjoy the free edition!",
+            "The paid edition of Bitewater plays without any ads. Its store page opens in your web browser.",
             new Vector2(660, 400), out ui.closeProButton);
+        MenuServiceWidgets.AddProStoreButton(ui, state);
         ui.closeProButton.OnClick.AddBinding(state, nameof(MenuState.CloseProVersionPopup));
 
         ui.privacyPanel = Popup(parent, "privacyPanel", "Privacy",
-            "Bitewater keeps your progress and settings on this computer only. This version sends nothing over the network.",
+            "Our privacy policy has opened in your web browser. Bitewater keeps your progress and settings on this computer; when a remote configuration address is set, it fetches its ad settings from there.",
             new Vector2(660, 400), out ui.closePrivacyButton);
         ui.closePrivacyButton.OnClick.AddBinding(state, nameof(MenuState.ClosePrivacyPanel));
 
@@ -327,8 +332,9 @@ public static class MenuUiTemplates
         ui.moreGamesPanel = UiStyle.Shade(parent, "moreGamesPanel").GameObject;
         ui.moreGamesPanel.SetActive(false);
         ui.moreGamesWidgetPanel = Popup(parent, "moreGamesWidgetPanel", "More Games",
-            "Other games from the Bitewater team will be listed here once there are some.",
-            new Vector2(660, 380), out ui.moreGamesBackButton, "Back");
+            "More from the makers of Bitewater:",
+            new Vector2(760, 700), out ui.moreGamesBackButton, "Back");
+        MenuServiceWidgets.AddMoreGamesList(ui);
         ui.moreGamesWidgetPanel.GetComponent<Panel>()!.BackgroundColor = Color.Clear;
         ui.moreGamesBackButton.OnClick.AddBinding(state, nameof(MenuState.OnMoreGamesBackPressed));
 

@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using Bitewater.Engine;
+using Tovu;
+
+namespace Bitewater.Game;
+
+/// <summary>The menu's pieces of the outside services: the video bonus, the more-games list, the store and ad-test buttons.</summary>
+public static class MenuServiceWidgets
+{
+    public const string DefaultPrivacyUrl = "https://bitewater.example/privacy";
+
+    /// <summary>The title screen's video bonus card and, with the developer overlay on, the ad test button.</summary>
+    public static void Build(MenuUi ui, MenuState state, Transform titleScreen)
+    {
+        var card = UiStyle.Card(titleScreen, "VideoBonus", UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(300, 132)).Transform;
+        var label = UiStyle.Text(card, "Bonus", "Video bonus: 100", 24, UiAnchor.Top, new Vector2(0, 14), new Vector2(280, 32), UiArt.Ink);
+        var watch = UiStyle.Button(card, "WatchVideo", "Watch a video", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(260, 60), UiStyle.Kind.Sea, 24);
+        var widget = card.GameObject.AddComponent<VideoBonusWidget>(w => { w.label = label; w.watchButton = watch; });
+        watch.OnClick.AddListener(widget.WatchVideo);
+        ui.watchVideoButton = watch;
+
+        var adTest = UiStyle.Button(titleScreen, "AdsDebug", "Ad test", UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
+        adTest.OnClick.AddBinding(state, nameof(MenuState.ShowAdsDebug));
+        adTest.GameObject.SetActive(LaunchSettings.DebugOverlay);
+        ui.adsDebugButton = adTest;
+    }
+
+    public static void AddProStoreButton(MenuUi ui, MenuState state)
+    {
+        var card = ui.proVersionPopup.Transform.Find("Card")!;
+        ui.proStoreButton = UiStyle.Button(card, "OpenStore", "Open store page", UiAnchor.Bottom, new Vector2(0, -112), new Vector2(320, 64), UiStyle.Kind.Sea, 28);
+        ui.proStoreButton.OnClick.AddBinding(state, nameof(MenuState.OpenProVersion));
+    }
+
+    public static void AddMoreGamesList(MenuUi ui)
+    {
+        var card = ui.moreGamesWidgetPanel.Transform.Find("Card")!;
+        var list = Ui.Node(card, "List", UiAnchor.Top, new Vector2(0, 150), new Vector2(660, 420));
+        ui.moreGamesList = list.AddComponent<MoreGamesPanel>(p =>
+        {
+            p.data = OtherGames.Data;
+            p.moreGamesButtonTemplate = MoreGamesButtonTemplate;
+            p.spacing = new Vector2(0, 104);
+        });
+    }
+
+    /// <summary>One entry of the list: icon, name and one line; a click opens the game's store page.</summary>
+    public static readonly Prefab MoreGamesButtonTemplate = new("MoreGamesButton", () =>
+    {
+        var holder = new GameObject("Holder");
+        holder.AddComponent(new UiRect());
+        var b = UiStyle.Button(holder.Transform, "MoreGamesButton", "", UiAnchor.Top, Vector2.Zero, new Vector2(640, 94), UiStyle.Kind.Secondary);
+        var t = b.Transform;
+        var icon = Ui.Sprite(t, "Icon", UiAnchor.Left, new Vector2(12, 0), new Vector2(76, 76), Color.White);
+        var title = UiStyle.Text(t, "Title", "", 30, UiAnchor.TopLeft, new Vector2(104, 12), new Vector2(520, 36), UiArt.SeaDeep, TextAlign.Left);
+        var tagline = UiStyle.Text(t, "Tagline", "", 20, UiAnchor.TopLeft, new Vector2(104, 52), new Vector2(520, 30), UiArt.InkSoft, TextAlign.Left);
+        b.GameObject.AddComponent<MoreGamesButton>(m => { m.icon = icon; m.titleLabel = title; m.taglineLabel = tagline; });
+        t.SetParent(null, false);
+        return b.GameObject;
+    });
+}
+
+/// <summary>The video bonus on the title screen, and a button that plays a rewarded video when one is ready.</summary>
+public sealed class VideoBonusWidget : Behaviour
+{
+    public Label? label;
+    public Button? watchButton;
+    int shownBonus = int.MinValue;
+
+    protected override void Update()
+    {
+        var policy = GameRoot.instance.IsAlive() ? GameRoot.Ads : null;
+        int bonus = policy.IsAlive() ? policy!.currentVideoBonus : AdsManager.DefaultVideoBonus;
+        if (bonus != shownBonus && label is not null)
+        {
+            shownBonus = bonus;
+            label.Text = "Video bonus: " + bonus.ToString(CultureInfo.InvariantCulture);
+        }
+        if (watchButton is not null) watchButton.Interactable = Tovu.AdsManager.IsRewardedVideoAvailable();
+    }
+
+    public void WatchVideo() => Tovu.AdsManager.ShowRewardedVideo(OnVideoFinished);
+
+    static void OnVideoFinished(bool success)
+    {
+        if (success && GameRoot.instance.IsAlive() && GameRoot.Ads.IsAlive()) GameRoot.Ads.ProgressVideoBonus();
+    }
+}
