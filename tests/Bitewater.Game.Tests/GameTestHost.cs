@@ -10,9 +10,10 @@ public sealed class GameTestHost : IDisposable, ITestHost
     public CaptureLogSink Log { get; }
     public string? DataDir { get; }
 
-    public GameTestHost(string? dataDir = null, int seed = 1)
+    public GameTestHost(string? dataDir = null, int seed = 1, string? configUrl = null)
     {
         GameRoot.instance = null;
+        LaunchSettings.ConfigUrl = configUrl;
         DataDir = dataDir;
         Log = Engine.Log.Capture();
         Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir });

@@ -54,11 +54,20 @@ public sealed class ConfigDocument
         {
             if (json.RootElement.ValueKind != JsonValueKind.Object) { error = "its top level is not an object"; return null; }
             var doc = new ConfigDocument();
-            foreach (var p in json.RootElement.EnumerateObject())
+            try
             {
-                if (!schema.TryGetValue(p.Name, out var type)) { doc.problems.Add("unknown key '" + Clip(p.Name) + "'"); continue; }
-                if (TryRead(p.Value, type, out var value)) doc.values[p.Name] = value;
-                else doc.problems.Add("'" + p.Name + "' should be " + Describe(type));
+                foreach (var p in json.RootElement.EnumerateObject())
+                {
+                    if (!schema.TryGetValue(p.Name, out var type)) { doc.problems.Add("unknown key '" + Clip(p.Name) + "'"); continue; }
+                    if (TryRead(p.Value, type, out var value)) doc.values[p.Name] = value;
+                    else doc.problems.Add("'" + p.Name + "' should be " + Describe(type));
+                }
+            }
+            catch (InvalidOperationException e)
+            {
+                // text that is not UTF-8 shows up only when it is read
+                error = "it is not valid JSON in UTF-8 (" + FirstLine(e.Message) + ")";
+                return null;
             }
             return doc;
         }

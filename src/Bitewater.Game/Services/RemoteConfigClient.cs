@@ -126,7 +126,7 @@ public sealed class HttpConfigClient : IRemoteConfigClient
         Pending = Task.Run(Work).ContinueWith(t =>
         {
             var outcome = t.IsCompletedSuccessfully ? t.Result
-                : new Outcome(ConfigDocument.Empty, ConfigOrigin.Default, ["RemoteConfig - the fetch failed: " + t.Exception?.GetBaseException().Message], false, "");
+                : FromCache(["RemoteConfig - the fetch failed: " + t.Exception?.GetBaseException().Message], false, "");
             if (services is not null) services.Post(() => Deliver(outcome, services));
             else Deliver(outcome, null);
         }, TaskScheduler.Default);
@@ -193,7 +193,7 @@ public sealed class HttpConfigClient : IRemoteConfigClient
         if (!response.IsSuccessStatusCode)
             throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
         if (response.Content.Headers.ContentLength is long length && length > ConfigDocument.MaxBytes)
-            throw new InvalidDataException($"the answer is {length} bytes, more than {ConfigDocument.MaxBytes}");
+            throw new InvalidDataException($"the answer is {length} bytes, more than the {ConfigDocument.MaxBytes} allowed");
         await using var stream = await response.Content.ReadAsStreamAsync(cts.Token);
         var buffer = new byte[ConfigDocument.MaxBytes + 1];
         int total = 0;
@@ -203,7 +203,7 @@ public sealed class HttpConfigClient : IRemoteConfigClient
             if (n == 0) break;
             total += n;
         }
-        if (total > ConfigDocument.MaxBytes) throw new InvalidDataException($"the answer is larger than {ConfigDocument.MaxBytes} bytes");
+        if (total > ConfigDocument.MaxBytes) throw new InvalidDataException($"the answer is more than the {ConfigDocument.MaxBytes} bytes allowed");
         return buffer[..total];
     }
 
