@@ -114,14 +114,14 @@ public static class Application
     static PlatformServices? Services => PlatformServices.For(GameHost.Current);
 
     /// <summary>Opens an http or https address in the desktop's browser (refused with a warning otherwise).</summary>
-    public static bool OpenURL(string? address)
+    public static bool OpenUrl(string? address)
     {
         if (Services is { } s) return s.OpenUrl(address);
         Log.Warning("Application > no platform services; not opening an address");
         return false;
     }
 
-    public static string identifier => Services?.ApplicationIdentifier ?? "";
-    public static NetworkReachability internetReachability => Services?.InternetReachability ?? NetworkReachability.NotReachable;
-    public static RuntimePlatform platform => Services?.Platform ?? RuntimePlatform.Other;
+    public static string Identifier => Services?.ApplicationIdentifier ?? "";
+    public static NetworkReachability InternetReachability => Services?.InternetReachability ?? NetworkReachability.NotReachable;
+    public static RuntimePlatform Platform => Services?.Platform ?? RuntimePlatform.Other;
 }

@@ -130,7 +130,7 @@ public class MenuState : StateBase
     public void ShowProVersionPopup() => proVersionPopup?.SetActive(true);
     public void CloseProVersionPopup() => proVersionPopup?.SetActive(false);
 
-    public void OpenProVersion() => Application.OpenURL(Config.ProVersionUrl);
+    public void OpenProVersion() => Application.OpenUrl(Config.ProVersionUrl);
 
     public void OnMoreGamesPressed()
     {

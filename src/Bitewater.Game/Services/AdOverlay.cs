@@ -137,7 +137,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
         Close(format == AdFormat.Interstitial || RewardEarned);
     }
 
-    void OpenStore() => Application.OpenURL(gameUrl);
+    void OpenStore() => Application.OpenUrl(gameUrl);
 
     /// <summary>Takes the ad down; <paramref name="completed"/> tells the network whether it was watched to the end.</summary>
     public void Close(bool completed)

@@ -140,9 +140,9 @@ public sealed class RateNativeDialog : Behaviour
     bool waitingForFetch;
 
     /// <summary>The store page of the running game.</summary>
-    public static string StorePage => OtherGames.StorePrefix + Application.identifier;
+    public static string StorePage => OtherGames.StorePrefix + Application.Identifier;
 
-    public static void OpenStorePage() => Application.OpenURL(StorePage);
+    public static void OpenStorePage() => Application.OpenUrl(StorePage);
 
     protected override void Start()
     {
@@ -168,7 +168,7 @@ public sealed class RateNativeDialog : Behaviour
 
     void CountLaunch()
     {
-        if (Application.internetReachability == NetworkReachability.NotReachable) return;
+        if (Application.InternetReachability == NetworkReachability.NotReachable) return;
         int n = Prefs.GetInt(appLaunchKey, 0) + 1;
         Prefs.SetInt(appLaunchKey, n);
         Prefs.Save();

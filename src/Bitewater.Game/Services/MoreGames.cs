@@ -67,7 +67,7 @@ public sealed class MoreGamesButton : Behaviour
         if (taglineLabel is not null) taglineLabel.Text = tagline;
     }
 
-    void Open() => Application.OpenURL(url);
+    void Open() => Application.OpenUrl(url);
 
     protected override void OnDestroy() => button?.OnClick.RemoveAllListeners();
 }
@@ -87,7 +87,7 @@ public sealed class PrivacyPolicyButton : Behaviour
     public static string Address(string fallback) =>
         string.IsNullOrEmpty(RemoteConfigManager.PrivacyPolicyURL) ? fallback : RemoteConfigManager.PrivacyPolicyURL;
 
-    public void Open() => Application.OpenURL(Address(defaultURL));
+    public void Open() => Application.OpenUrl(Address(defaultURL));
 
     protected override void OnDestroy() => button?.OnClick.RemoveAllListeners();
 }

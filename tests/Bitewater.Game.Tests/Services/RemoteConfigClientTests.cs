@@ -41,7 +41,7 @@ public class RemoteConfigClientTests
             Assert.Equal(-1, run.client.appConfig.GetInt("Vungle_Interstitial_Priority", 750));
             Assert.True(run.client.appConfig.GetBool("ShowStartingAd_Desktop"));
             Assert.Equal(0.5f, run.client.appConfig.GetFloat("EngineAds_Desktop_FillRate"));
-            Assert.Equal(NetworkReachability.Reachable, Application.internetReachability);
+            Assert.Equal(NetworkReachability.Reachable, Application.InternetReachability);
             Assert.DoesNotContain(host.Log.Entries, e => e.Level != LogLevel.Info);
             Assert.True(File.Exists(dir.File(HttpConfigClient.CacheFileName)));
             Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
@@ -49,10 +49,11 @@ public class RemoteConfigClientTests
         // the server is gone: the kept answer serves, as a cached one
         using (var host = new GameTestHost(dir.Path))
         {
+            host.ExpectLog(LogLevel.Warning, "RemoteConfig - could not fetch");
             var run = Fetch(host, url, dir.Path);
             Assert.Equal([ConfigOrigin.Cached], run.origins);
             Assert.Equal("https://example.test/p", run.client.appConfig.GetString("Privacy_Policy_URL"));
-            Assert.Equal(NetworkReachability.NotReachable, Application.internetReachability);
+            Assert.Equal(NetworkReachability.NotReachable, Application.InternetReachability);
             Assert.Equal(1, host.Log.Lines(LogLevel.Warning).Count(l => l.StartsWith("RemoteConfig - could not fetch", StringComparison.Ordinal)));
         }
     }
@@ -82,6 +83,7 @@ public class RemoteConfigClientTests
             _ => new LoopbackAnswer(302, [], Location: "/again" + path.Length),
         });
         using var host = new GameTestHost(dir.Path);
+        host.ExpectLog(LogLevel.Warning, warning);
         var run = Fetch(host, server.Url("/config.json"), dir.Path);
         Assert.Equal([ConfigOrigin.Default], run.origins);
         Assert.Empty(run.client.appConfig.GetKeys());
@@ -97,6 +99,7 @@ public class RemoteConfigClientTests
         using var server = new LoopbackServer(_ => LoopbackAnswer.Json(
             """{ "Vungle_Interstitial_Priority": "high", "AdColony_Interstitial_Priority": 2.5, "EngineAds_TestMode": 1, "Mystery": true, "Applovin_Interstitial_Priority": 42 }"""));
         using var host = new GameTestHost();
+        host.ExpectLog(LogLevel.Warning, "has values that can't be used (their defaults apply)");
         var run = Fetch(host, server.Url("/c"), null);
         Assert.Equal([ConfigOrigin.Remote], run.origins);
         Assert.Equal(["Applovin_Interstitial_Priority"], run.client.appConfig.GetKeys());
@@ -122,6 +125,7 @@ public class RemoteConfigClientTests
         var gate = new TaskCompletionSource();
         using var server = new LoopbackServer(_ => LoopbackAnswer.Json(Good) with { HoldUntil = gate.Task });
         using var host = new GameTestHost();
+        host.ExpectLog(LogLevel.Warning, "no answer within 0.3 s");
         var client = new HttpConfigClient(server.Url("/slow"), null, RemoteConfigManager.Schema, TimeSpan.FromMilliseconds(300));
         var origins = new List<ConfigOrigin>();
         client.FetchCompleted += r => origins.Add(r.requestOrigin);
