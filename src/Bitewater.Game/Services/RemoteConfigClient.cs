@@ -169,7 +169,7 @@ public sealed class HttpConfigClient : IRemoteConfigClient
             warnings.Add($"RemoteConfig - the configuration from {Shown} has values that can't be used (their defaults apply): {doc.DescribeProblems()}");
         if (cachePath is not null)
         {
-            try { SafeFile.WriteAtomically(cachePath, doc.ToJson(), ".remote-config.", ".tmp"); }
+            try { AtomicFile.Write(cachePath, doc.ToJson()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 warnings.Add($"RemoteConfig - could not keep the configuration in {cachePath}: {e.Message}");
