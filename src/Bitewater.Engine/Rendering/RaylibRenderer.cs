@@ -7,7 +7,7 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Bitewater.Engine;
 
 /// <summary>Counts of the last drawn frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int InstancedBatches, int Items, int Culled);
+public readonly record struct RenderStats(int DrawCalls, int InstancedBatches, int Items, int Culled, long Triangles = 0);
 
 /// <summary>
 /// Draws the 3D scene for the main camera through Raylib: sky dome, opaque surfaces (repeats of one
@@ -81,6 +81,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     void DrawView(in ViewVolume view, SceneRenderSettings settings)
     {
         int calls = 0, batches = 0;
+        long triangles = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -117,6 +118,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
                     ApplyMaterial(litInstanced, first.Material);
                     Raylib.DrawMeshInstanced(part, litInstanced.Material, instanceMatrices, count);
                     calls++; batches++;
+                    triangles += (long)part.TriangleCount * count;
                 }
                 else
                 {
@@ -125,6 +127,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
                     {
                         Raylib.DrawMesh(part, lit.Material, Matrix4x4.Transpose(GlSpace.Model(opaque[k].World)));
                         calls++;
+                        triangles += part.TriangleCount;
                     }
                 }
                 if (first.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
@@ -149,13 +152,14 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
                 Raylib.DrawMesh(part, lit.Material, Matrix4x4.Transpose(GlSpace.Model(item.World)));
                 if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
                 calls++;
+                triangles += part.TriangleCount;
             }
             Rlgl.EnableDepthMask();
         }
 
         // back to the screen's 2D projection for the UI
         Raylib.EndMode3D();
-        LastFrame = new RenderStats(calls, batches, queue.OpaqueCount + queue.TransparentCount, queue.Culled);
+        LastFrame = new RenderStats(calls, batches, queue.OpaqueCount + queue.TransparentCount, queue.Culled, triangles);
     }
 
     void DrawSky(in ViewVolume view, Skybox sky, SceneRenderSettings settings)

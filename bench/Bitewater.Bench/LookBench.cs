@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater.Bench;
+
+/// <summary>
+/// Map 1 in a real window: fixed views saved as PNGs (<c>views DIR [mission]</c>), and the frame rate
+/// at 1280×720 with the bot playing (<c>map-fps</c>). The frame-rate parent starts one child process per
+/// configuration and alternates them round by round, so every figure comes from the same stretch of
+/// machine time; <c>--baseline DIR</c> adds an older build of this benchmark as the yardstick.
+/// Needs a display (run under xvfb-run on a machine without one).
+/// </summary>
+internal static class LookBench
+{
+    const float Dt = 1f / 60f;
+
+    // ---- fixed views ----
+
+    public static int Views(string[] args)
+    {
+        var dir = args.Length > 0 ? args[0] : "views";
+        var mission = args.Length > 1 && !args[1].StartsWith('-') ? args[1] : "Map1_Day";
+        var quality = Option(args, "--quality");
+        Directory.CreateDirectory(dir);
+        using var run = MapRun.Open(mission, quality, "views");
+        if (run is null) return 0;
+        var host = run.Host;
+        var tag = mission;
+
+        host.StepFrames(600, Dt);
+        run.Shot(Path.Combine(dir, tag + "-follow.png"));
+
+        // the bot lets go; the crocodile stands still from here on
+        run.StopBot();
+        host.StepFrames(30, Dt);
+
+        // a person right in front of the jaws, bitten: the hit and what it shows
+        var croc = run.Player;
+        if (croc is not null && run.NearestPerson() is { } person)
+        {
+            var t = croc.Transform;
+            person.Transform.Position = t.Position + t.Forward * (1.3f * t.LocalScale.X + 0.6f) + Vector3.UnitY * 0.1f;
+            host.StepFrames(2, Dt);
+            var destroyable = person.GetComponent<DestroyableObject>();
+            for (int i = 0; i < 4 && destroyable is not null && !destroyable.destroyed; i++)
+            {
+                croc.GetComponent<CrocodileController>()?.Attack();
+                for (int f = 0; f < 45 && !destroyable.destroyed; f++) host.StepFrames(1, Dt);
+            }
+            host.StepFrames(6, Dt);
+            run.Shot(Path.Combine(dir, tag + "-hit.png"));
+        }
+        host.StepFrames(60, Dt);
+
+        // close up from the side, mid-bite
+        if (croc is not null)
+        {
+            var t = croc.Transform;
+            float s = MathF.Max(0.5f, t.LocalScale.X);
+            var head = t.Position + t.Forward * (1.1f * s) + Vector3.UnitY * (0.35f * s);
+            var eye = head + t.Right * (2.4f * s) + t.Forward * (1.2f * s) + Vector3.UnitY * (0.7f * s);
+            croc.GetComponent<CrocodileController>()?.Attack();
+            host.StepFrames(9, Dt);
+            run.FreeCamera(eye, head);
+            host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, tag + "-bite.png"));
+        }
+
+        // the shore line, from over the water, looking along the beach
+        run.FreeCamera(new Vector3(-20f, 6.5f, -14f), new Vector3(10f, 2.2f, 6f));
+        host.StepFrames(2, Dt);
+        run.Shot(Path.Combine(dir, tag + "-shore.png"));
+        return 0;
+    }
+
+    // ---- frame rate on the map ----
+
+    sealed record Sample(string Config, double MedianMs, double P90Ms, int DrawCalls, long Triangles, double BytesPerFrame);
+
+    public static int MapFps(string[] args)
+    {
+        if (Option(args, "--child") is { } child) return MapFpsChild(child, args);
+        int rounds = int.TryParse(Option(args, "--rounds"), out int r) ? r : 3;
+        var configs = (Option(args, "--configs") ?? "low,medium,high").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var baseline = Option(args, "--baseline");
+        var self = Environment.ProcessPath!;
+        var selfDll = typeof(LookBench).Assembly.Location;
+
+        var runs = new List<(string Name, string Exe, string[] Args)>();
+        if (baseline is not null)
+            runs.Add(("before", Path.Combine(baseline, "Bitewater.Bench"), ["map-fps", "--child", "default"]));
+        foreach (var c in configs) runs.Add((c, self, self.EndsWith("dotnet") ? [selfDll, "map-fps", "--child", c] : ["map-fps", "--child", c]));
+
+        var samples = new Dictionary<string, List<Sample>>();
+        for (int round = 0; round < rounds; round++)
+            foreach (var (name, exe, a) in runs)
+            {
+                var s = RunChild(name, exe, a);
+                if (s is null) continue;
+                if (!samples.TryGetValue(name, out var list)) samples[name] = list = new();
+                list.Add(s);
+                Console.WriteLine($"  round {round + 1} {name,-8} {s.MedianMs:F2} ms  {1000 / s.MedianMs:F1} FPS  {s.DrawCalls} calls  {s.Triangles} triangles");
+            }
+
+        Console.WriteLine($"map 1 by day at 1280x720, the bot playing; {rounds} rounds, alternating; median of the rounds' medians");
+        double? before = samples.TryGetValue("before", out var b) ? MedianOf(b, x => x.MedianMs) : null;
+        foreach (var (name, _, _) in runs)
+        {
+            if (!samples.TryGetValue(name, out var list)) { Console.WriteLine($"  {name,-8} no result"); continue; }
+            double ms = MedianOf(list, x => x.MedianMs), p90 = MedianOf(list, x => x.P90Ms);
+            var last = list[^1];
+            string ratio = before is { } bm ? $"  frame time x{ms / bm:F2} of before" : "";
+            Console.WriteLine($"  {name,-8} {ms,6:F2} ms ({1000 / ms,5:F1} FPS, p90 {p90:F2} ms)  {last.DrawCalls,4} draw calls  {last.Triangles,7} triangles  {MedianOf(list, x => x.BytesPerFrame):F1} B/frame{ratio}");
+        }
+        return 0;
+    }
+
+    static double MedianOf(List<Sample> xs, Func<Sample, double> f)
+    {
+        var a = xs.Select(f).ToArray();
+        Array.Sort(a);
+        return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+    }
+
+    static Sample? RunChild(string name, string exe, string[] args)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string? line = null;
+        while (p.StandardOutput.ReadLine() is { } l)
+            if (l.StartsWith("RESULT ", StringComparison.Ordinal)) line = l;
+        p.WaitForExit();
+        if (line is null) { Console.WriteLine($"  {name}: no result (exit {p.ExitCode}) {err.Result.Split('\n').LastOrDefault(x => x.Length > 0)}"); return null; }
+        var f = line.Split(' ');
+        double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+        return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5));
+    }
+
+    static int MapFpsChild(string config, string[] args)
+    {
+        int warmup = 420, frames = 600;
+        using var run = MapRun.Open("Map1_Day", config == "default" ? null : config, "fps");
+        if (run is null) return 1;
+        var host = run.Host;
+        host.StepFrames(warmup, Dt);
+        var ms = new double[frames];
+        long calls = 0, tris = 0;
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            // keep the run going: the clock and energy would end it mid-measurement
+            GameRoot.Game.energy = Config.TotalEnergy;
+            GameRoot.Game.timeLeft = Config.GameplayTimer;
+            sw.Restart();
+            host.StepFrames(1, Dt);
+            ms[i] = sw.Elapsed.TotalMilliseconds;
+            calls += run.Renderer.LastFrame.DrawCalls;
+            tris += run.Renderer.LastFrame.Triangles;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(ms);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)bytes / frames:F1}"));
+        return 0;
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    /// <summary>The real game in a window, started straight into a mission with the bot at the controls.</summary>
+    sealed class MapRun : IDisposable
+    {
+        public GameHost Host = null!;
+        public RaylibWindow Window = null!;
+        public RaylibRenderer Renderer = null!;
+        string data = "";
+
+        public static MapRun? Open(string mission, string? quality, string purpose)
+        {
+            if (!RaylibWindow.DisplayAvailable(out var reason)) { Console.WriteLine("skipped: " + reason); return null; }
+            if (!LaunchSettings.TryParseMission(mission, out var map, out var error)) { Console.Error.WriteLine(error); return null; }
+            var run = new MapRun { data = Path.Combine(Path.GetTempPath(), $"bitewater-{purpose}-" + Guid.NewGuid().ToString("N")) };
+            Directory.CreateDirectory(run.data);
+            QualityHook.Apply(quality);
+            var window = RaylibWindow.Open(QualityHook.Window(new WindowOptions { VSync = false, Title = "Bitewater " + purpose }), out error);
+            if (window is null) { Console.WriteLine("skipped: " + error); return null; }
+            run.Window = window;
+            run.Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = run.data, Presenter = window });
+            StandardSystems.AddWindow(run.Host, window);
+            AutoplayBot.requested = true;
+            GameScenes.AddTo(run.Host);
+            LaunchSettings.Mission = map;
+            LaunchSettings.Install(run.Host);
+            run.Host.Start(0);
+            run.Renderer = run.Host.GetSystem<RaylibRenderer>()!;
+            return run;
+        }
+
+        public GameObject? Player => GameRoot.Player?.GameObject;
+
+        public void StopBot()
+        {
+            var bot = Player?.GetComponent<AutoplayBot>();
+            if (bot is not null) bot.Enabled = false;
+            if (Player?.GetComponent<Bitewater.Game.Player>() is { } p) p.movement = Vector3.Zero;
+            VirtualInput.SetAxis(VirtualInput.Axis.Vertical, 0f);
+            VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, 0f);
+            VirtualInput.SetButton(VirtualInput.Button.Fire, false);
+        }
+
+        public GameObject? NearestPerson()
+        {
+            var croc = Player;
+            if (croc is null) return null;
+            GameObject? best = null;
+            float bestD = float.MaxValue;
+            foreach (var s in GameObject.FindObjectsOfType<ScoringObject>())
+            {
+                if (s.objectType != ScoringObjectType.Human || !s.GameObject.ActiveInHierarchy || s.GetComponent<DestroyableObject>() is not { destroyed: false }) continue;
+                float d = Vector3.DistanceSquared(s.Transform.Position, croc.Transform.Position);
+                if (d < bestD) { bestD = d; best = s.GameObject; }
+            }
+            return best;
+        }
+
+        public void FreeCamera(Vector3 eye, Vector3 at)
+        {
+            var cam = Camera.Main!;
+            if (cam.GetComponent<VornCamera>() is { } follow) follow.Enabled = false;
+            cam.Transform.Position = eye;
+            cam.Transform.Rotation = MathUtil.LookRotation(at - eye, Vector3.UnitY);
+        }
+
+        public void Shot(string path)
+        {
+            Window.RequestScreenshot(path);
+            Host.StepFrames(1, Dt);
+            Console.WriteLine("saved " + path);
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
