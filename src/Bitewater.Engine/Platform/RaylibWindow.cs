@@ -14,6 +14,8 @@ public sealed class WindowOptions
     /// <summary>The window's icon in the task bar and title bar (none: the system's default).</summary>
     public UiTexture? Icon { get; init; }
     public bool VSync { get; init; } = true;
+    /// <summary>4× multisampling; null takes the render quality's choice.</summary>
+    public bool? Msaa { get; init; }
 }
 
 /// <summary>The native window (Raylib over GLFW): opens it, begins and ends each drawn frame.</summary>
@@ -101,7 +103,9 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
     {
         if (!DisplayAvailable(out error)) return null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        // costly on a software renderer: only the high quality asks for it
+        if (options.Msaa ?? RenderQuality.Current.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         // the window system takes its class from the first title

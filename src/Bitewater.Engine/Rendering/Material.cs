@@ -15,6 +15,12 @@ public sealed class Material
     public Color Emission { get; set; } = Color.Black;
     /// <summary>Both sides are drawn (thin sheets seen from either side).</summary>
     public bool DoubleSided { get; set; }
+    /// <summary>How the surface is shaded: lit, or as water (waves, shallows, foam and glints).</summary>
+    public Shading Shading { get; set; }
+    /// <summary>The colour of shallow water near the shore (water shading only; <see cref="Color"/> is the deep water).</summary>
+    public Color ShallowColor { get; set; } = new(0.3f, 0.75f, 0.72f, 0.45f);
+    /// <summary>Takes part in the sun's shadow map (see-through surfaces never do).</summary>
+    public bool CastsShadows { get; set; } = true;
 
     internal int Id { get; } = Interlocked.Increment(ref nextId);
 
@@ -32,6 +38,9 @@ public sealed class Material
         Transparent = source.Transparent;
         Emission = source.Emission;
         DoubleSided = source.DoubleSided;
+        Shading = source.Shading;
+        ShallowColor = source.ShallowColor;
+        CastsShadows = source.CastsShadows;
     }
 
     public float Alpha
@@ -41,6 +50,14 @@ public sealed class Material
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>The shading models of the renderer.</summary>
+public enum Shading
+{
+    Lit = 0,
+    /// <summary>Moving waves (with the quality's waves on), deep and shallow colours from the mesh's red channel, foam from its green.</summary>
+    Water = 1,
 }
 
 /// <summary>An RGBA image kept in memory; the renderer uploads it when a material first uses it.</summary>

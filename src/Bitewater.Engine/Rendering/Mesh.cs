@@ -25,6 +25,16 @@ public sealed partial class Mesh
     /// <summary>The renderer's upload of this mesh (opaque to everything else).</summary>
     internal object? GpuHandle;
 
+    /// <summary>
+    /// Frees the GPU copy at the renderer's next frame (a mesh made for one map goes when the map goes);
+    /// drawing the mesh again uploads it afresh.
+    /// </summary>
+    public void ReleaseGpu()
+    {
+        if (GpuHandle is IGpuResource r) GpuReleases.Add(r);
+        GpuHandle = null;
+    }
+
     public ReadOnlySpan<Vector3> Vertices => vertices;
     public ReadOnlySpan<Vector3> Normals => normals;
     public ReadOnlySpan<Vector2> UVs => uvs;

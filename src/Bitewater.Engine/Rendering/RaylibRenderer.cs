@@ -10,28 +10,49 @@ namespace Bitewater.Engine;
 public readonly record struct RenderStats(int DrawCalls, int InstancedBatches, int Items, int Culled, long Triangles = 0);
 
 /// <summary>
-/// Draws the 3D scene for the main camera through Raylib: sky dome, opaque surfaces (repeats of one
-/// mesh and material drawn instanced), then transparent ones back to front, all lit by one
-/// directional light plus ambient, with linear fog. Runs first in the Render phase; the UI draws
-/// after it. F12 saves a screenshot into the data folder's screenshots/.
+/// Draws the 3D scene for the main camera through Raylib: the sun's shadow map around the player, the
+/// sky dome, opaque surfaces (repeats of one mesh and material drawn instanced), then transparent ones
+/// (water among them) back to front, lit by one directional light and a sky-and-ground ambient, with
+/// linear fog. At a render scale below 1 the 3D picture is drawn smaller and stretched over the window.
+/// Runs first in the Render phase; the UI draws after it. F12 saves a screenshot into the data folder's screenshots/.
 /// </summary>
 public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 {
     readonly RaylibWindow? window;
     readonly RenderQueue queue = new();
+    readonly RenderQueue shadowQueue = new();
     readonly List<GpuMesh> uploads = new();
     readonly List<GpuTexture> textures = new();
     Matrix4x4[] instanceMatrices = new Matrix4x4[64];
 
-    bool initialised, failed, warnedNoCamera;
-    LitShader lit, litInstanced;
+    bool initialised, failed, warnedNoCamera, warnedShadowMap;
+    LitShader lit, litInstanced, water;
+    RlMaterial depthMaterial, depthInstancedMaterial;
+    uint shadowFbo;
+    Texture2D shadowDepth;
+    int shadowSize;
+    ShadowFit shadowFit;
+    bool shadowsThisFrame;
+    RenderTexture2D sceneTarget;
+    bool hasSceneTarget;
     Shader skyShader;
     RlMaterial skyMaterial;
     SkyLocations skyLoc;
     Mesh? skyMesh;
     Texture2D whiteTexture;
 
-    public RaylibRenderer(RaylibWindow? window = null) => this.window = window;
+    readonly Action<IGpuResource> releaseOne;
+
+    public RaylibRenderer(RaylibWindow? window = null)
+    {
+        this.window = window;
+        releaseOne = r =>
+        {
+            r.Unload();
+            if (r is GpuMesh m) uploads.Remove(m);
+            else if (r is GpuTexture t) textures.Remove(t);
+        };
+    }
 
     // 3D first in the Render phase; UI systems use higher orders
     public override int Order => 0;
@@ -44,11 +65,14 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     /// <summary>How many repeats make an instanced batch worth it.</summary>
     public int InstancingThreshold { get; set; } = 4;
     public RenderStats LastFrame { get; private set; }
+    /// <summary>Draw calls of the last shadow pass (included in <see cref="LastFrame"/>).</summary>
+    public int LastShadowCalls { get; private set; }
 
     protected internal override void Render()
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot();
         if (!initialised) Initialise();
+        if (GpuReleases.Pending > 0) GpuReleases.Drain(releaseOne);
         if (failed) return;
 
         var camera = Camera.Main;
@@ -61,8 +85,135 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         warnedNoCamera = false;
         var view = camera.View;
         var settings = RenderSettings.Of(Host.Scenes.ActiveScene);
+        var quality = RenderQuality.Current;
         queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance);
-        DrawView(view, settings);
+        int shadowCalls = 0;
+        long shadowTris = 0;
+        shadowsThisFrame = quality.Shadows && Light.Active is not null && EnsureShadowMap(quality.ShadowMapSize);
+        if (shadowsThisFrame)
+        {
+            shadowFit = ShadowFit.Around(ShadowFocus.Resolve(view, quality.ShadowRadius), Light.Active!.Direction, quality.ShadowRadius, shadowSize);
+            shadowQueue.BuildForShadow(shadowFit, RenderWorld.Current.Renderers);
+            (shadowCalls, shadowTris) = DrawShadowMap();
+        }
+
+        bool scaled = quality.RenderScale < 0.999f && EnsureSceneTarget(quality.RenderScale);
+        if (scaled)
+        {
+            Raylib.BeginTextureMode(sceneTarget);
+            var bg = Host.Scenes.ActiveScene.BackgroundColor;
+            Raylib.ClearBackground(new RlColor(bg.R8, bg.G8, bg.B8, bg.A8));
+        }
+        DrawView(view, settings, quality);
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            var t = sceneTarget.Texture;
+            // render textures are stored bottom-up
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, ViewportWidth, ViewportHeight), Vector2.Zero, 0f, RlColor.White);
+        }
+        var f = LastFrame;
+        LastShadowCalls = shadowCalls;
+        LastFrame = f with { DrawCalls = f.DrawCalls + shadowCalls, Triangles = f.Triangles + shadowTris };
+    }
+
+    bool EnsureSceneTarget(float scale)
+    {
+        int w = Math.Max(64, (int)(ViewportWidth * scale)), h = Math.Max(64, (int)(ViewportHeight * scale));
+        if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return true;
+        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = Raylib.LoadRenderTexture(w, h);
+        hasSceneTarget = sceneTarget.Id != 0;
+        if (hasSceneTarget) Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        return hasSceneTarget;
+    }
+
+    bool EnsureShadowMap(int size)
+    {
+        size = Math.Clamp(size, 128, 4096);
+        if (shadowFbo != 0 && shadowSize == size) return true;
+        FreeShadowMap();
+        if (warnedShadowMap) return false;
+        shadowFbo = Rlgl.LoadFramebuffer();
+        uint depth = Rlgl.LoadTextureDepth(size, size, false);
+        shadowDepth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok || depth == 0)
+        {
+            Log.Warning("RaylibRenderer > the shadow map could not be made; shadows are off");
+            warnedShadowMap = true;
+            FreeShadowMap();
+            return false;
+        }
+        shadowSize = size;
+        return true;
+    }
+
+    void FreeShadowMap()
+    {
+        if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        shadowDepth = default;
+        shadowFbo = 0;
+        shadowSize = 0;
+    }
+
+    /// <summary>Depth of the casters seen from the light, into the shadow map.</summary>
+    (int calls, long triangles) DrawShadowMap()
+    {
+        int calls = 0;
+        long tris = 0;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(shadowFit.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlSpace.Mirror * shadowFit.WorldToLight));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        // thin parts (leaves, awnings) cast from both sides
+        Rlgl.DisableBackfaceCulling();
+        var items = shadowQueue.Opaque;
+        int i = 0;
+        while (i < items.Length)
+        {
+            ref readonly var first = ref items[i];
+            int end = i + 1;
+            while (end < items.Length && ReferenceEquals(items[end].Mesh, first.Mesh) && items[end].SubMesh == first.SubMesh) end++;
+            int count = end - i;
+            var part = Part(first.Mesh, first.SubMesh);
+            if (part.TriangleCount > 0)
+            {
+                if (Instancing && count >= InstancingThreshold)
+                {
+                    if (instanceMatrices.Length < count) instanceMatrices = new Matrix4x4[Math.Max(count, instanceMatrices.Length * 2)];
+                    for (int k = 0; k < count; k++) instanceMatrices[k] = Matrix4x4.Transpose(GlSpace.Model(items[i + k].World));
+                    Raylib.DrawMeshInstanced(part, depthInstancedMaterial, instanceMatrices, count);
+                    calls++;
+                }
+                else
+                    for (int k = i; k < end; k++) { Raylib.DrawMesh(part, depthMaterial, Matrix4x4.Transpose(GlSpace.Model(items[k].World))); calls++; }
+                tris += (long)part.TriangleCount * count;
+            }
+            i = end;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return (calls, tris);
     }
 
     /// <summary>Asks the window for a PNG of this frame under the data folder; returns its path (null without a window).</summary>
@@ -78,7 +229,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         return path;
     }
 
-    void DrawView(in ViewVolume view, SceneRenderSettings settings)
+    void DrawView(in ViewVolume view, SceneRenderSettings settings, QualityProfile quality)
     {
         int calls = 0, batches = 0;
         long triangles = 0;
@@ -96,6 +247,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         Rlgl.EnableDepthMask();
         SetFrameUniforms(lit, view, settings);
         SetFrameUniforms(litInstanced, view, settings);
+        SetFrameUniforms(water, view, settings);
+        float time = Host.Time.GameTime;
+        Raylib.SetShaderValue(water.Shader, water.Time, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(water.Shader, water.WaveAmp, quality.WaterWaves ? 0.12f : 0f, ShaderUniformDataType.Float);
 
         var opaque = queue.Opaque;
         int i = 0;
@@ -147,9 +302,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
                 ref readonly var item = ref transparent[k];
                 var part = Part(item.Mesh, item.SubMesh);
                 if (part.TriangleCount == 0) continue;
-                if (!ReferenceEquals(item.Material, current)) { ApplyMaterial(lit, item.Material); current = item.Material; }
+                ref readonly var shader = ref item.Material.Shading == Shading.Water ? ref water : ref lit;
+                if (!ReferenceEquals(item.Material, current)) { ApplyMaterial(shader, item.Material); current = item.Material; }
                 if (item.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(part, lit.Material, Matrix4x4.Transpose(GlSpace.Model(item.World)));
+                Raylib.DrawMesh(part, shader.Material, Matrix4x4.Transpose(GlSpace.Model(item.World)));
                 if (item.Material.DoubleSided) Rlgl.EnableBackfaceCulling();
                 calls++;
                 triangles += part.TriangleCount;
@@ -187,7 +343,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         Rlgl.EnableDepthMask();
     }
 
-    static void SetFrameUniforms(in LitShader l, in ViewVolume view, SceneRenderSettings settings)
+    void SetFrameUniforms(in LitShader l, in ViewVolume view, SceneRenderSettings settings)
     {
         var s = l.Shader;
         var light = Light.Active;
@@ -201,7 +357,20 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             Raylib.SetShaderValue(s, l.LightDir, new Vector3(0, -1, 0), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, l.LightColor, Vector3.Zero, ShaderUniformDataType.Vec3);
         }
-        SetVec3(s, l.Ambient, settings.AmbientLight);
+        var (sky, ground) = settings.HemisphereAmbient;
+        SetVec3(s, l.AmbientSky, sky);
+        SetVec3(s, l.AmbientGround, ground);
+        if (shadowsThisFrame)
+        {
+            Raylib.SetShaderValueMatrix(s, l.LightVP, Matrix4x4.Transpose(GlSpace.Mirror * shadowFit.WorldToLight * shadowFit.Projection));
+            Raylib.SetShaderValue(s, l.ShadowParams, new Vector3(1f, 1.5f / shadowSize, RenderQuality.Current.SoftShadows ? 1f : 0f), ShaderUniformDataType.Vec3);
+            l.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadowDepth;
+        }
+        else
+        {
+            Raylib.SetShaderValue(s, l.ShadowParams, Vector3.Zero, ShaderUniformDataType.Vec3);
+            l.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = whiteTexture;
+        }
         Raylib.SetShaderValue(s, l.ViewPos, GlSpace.Point(view.Position), ShaderUniformDataType.Vec3);
         SetVec3(s, l.FogColor, settings.FogColor);
         var (start, end) = settings.EffectiveFogRange;
@@ -216,6 +385,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         l.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, c.A8);
         l.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? Upload(t) : whiteTexture;
         SetVec3(l.Shader, l.Emission, m.Emission);
+        if (l.ShallowColor >= 0)
+        {
+            var sc = m.ShallowColor;
+            Raylib.SetShaderValue(l.Shader, l.ShallowColor, new Vector4(sc.R, sc.G, sc.B, sc.A), ShaderUniformDataType.Vec4);
+        }
     }
 
     static void SetVec3(Shader s, int loc, Color c) =>
@@ -227,7 +401,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     {
         initialised = true;
         whiteTexture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (!LoadLit(Shaders.LitVertex, out lit, instanced: false) || !LoadLit(Shaders.LitVertexInstanced, out litInstanced, instanced: true))
+        if (!LoadLit(Shaders.LitVertex, Shaders.LitFragment, out lit, "surface", instanced: false) ||
+            !LoadLit(Shaders.LitVertexInstanced, Shaders.LitFragment, out litInstanced, "instanced surface", instanced: true) ||
+            !LoadLit(Shaders.WaterVertex, Shaders.WaterFragment, out water, "water", instanced: false) ||
+            !LoadDepth(Shaders.DepthVertex, out depthMaterial, instanced: false) ||
+            !LoadDepth(Shaders.DepthVertexInstanced, out depthInstancedMaterial, instanced: true))
         {
             failed = true;
             return;
@@ -245,12 +423,27 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         skyMesh = Mesh.Sphere(1f, 32, 16, "SkyDome");
     }
 
-    static bool LoadLit(string vertex, out LitShader result, bool instanced)
+    static bool LoadDepth(string vertex, out RlMaterial result, bool instanced)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, Shaders.DepthFragment);
+        result = default;
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
         {
-            Log.Error($"RaylibRenderer > the {(instanced ? "instanced " : "")}surface shader did not compile; 3D drawing is off");
+            Log.Error("RaylibRenderer > the shadow shader did not compile; 3D drawing is off");
+            return false;
+        }
+        if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        result = Raylib.LoadMaterialDefault();
+        result.Shader = shader;
+        return true;
+    }
+
+    static bool LoadLit(string vertex, string fragment, out LitShader result, string what, bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Error($"RaylibRenderer > the {what} shader did not compile; 3D drawing is off");
             result = default;
             return false;
         }
@@ -290,17 +483,22 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         uploads.Clear();
         foreach (var t in textures) t.Unload();
         textures.Clear();
+        GpuReleases.Forget();
+        FreeShadowMap();
+        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
+        hasSceneTarget = false;
         if (!initialised || failed) return;
         // the maps point at shared textures: hand them back to the default before unloading
-        foreach (var m in new[] { lit.Material, litInstanced.Material, skyMaterial })
+        foreach (var m in new[] { lit.Material, litInstanced.Material, water.Material, skyMaterial, depthMaterial, depthInstancedMaterial })
         {
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
+            m.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
             Raylib.UnloadMaterial(m);
         }
         initialised = false;
     }
 
-    internal sealed class GpuMesh
+    internal sealed class GpuMesh : IGpuResource
     {
         public readonly RlMesh[] Parts;
         public readonly int Version;
@@ -343,15 +541,19 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             return rm;
         }
 
+        bool unloaded;
+
         public void Unload()
         {
+            if (unloaded) return;
+            unloaded = true;
             for (int i = 0; i < Parts.Length; i++)
                 if (Parts[i].VertexCount > 0) Raylib.UnloadMesh(Parts[i]);
             if (ReferenceEquals(owner.GpuHandle, this)) owner.GpuHandle = null;
         }
     }
 
-    sealed class GpuTexture
+    sealed class GpuTexture : IGpuResource
     {
         public readonly Texture2D Texture;
         public readonly int Version;
@@ -370,8 +572,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             Raylib.SetTextureWrap(Texture, TextureWrap.Repeat);
         }
 
+        bool unloaded;
+
         public void Unload()
         {
+            if (unloaded) return;
+            unloaded = true;
             if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
             if (ReferenceEquals(owner.GpuHandle, this)) owner.GpuHandle = null;
         }
@@ -381,7 +587,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     {
         public readonly Shader Shader;
         public readonly RlMaterial Material;
-        public readonly int Emission, LightDir, LightColor, Ambient, ViewPos, FogColor, FogRange, FogOn;
+        public readonly int Emission, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogRange, FogOn;
+        public readonly int LightVP, ShadowParams, Time, WaveAmp, ShallowColor;
 
         public LitShader(Shader shader, RlMaterial material)
         {
@@ -390,7 +597,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             Emission = Raylib.GetShaderLocation(shader, "emission");
             LightDir = Raylib.GetShaderLocation(shader, "lightDir");
             LightColor = Raylib.GetShaderLocation(shader, "lightColor");
-            Ambient = Raylib.GetShaderLocation(shader, "ambient");
+            AmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+            AmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+            LightVP = Raylib.GetShaderLocation(shader, "lightVP");
+            ShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+            Time = Raylib.GetShaderLocation(shader, "time");
+            WaveAmp = Raylib.GetShaderLocation(shader, "waveAmp");
+            ShallowColor = Raylib.GetShaderLocation(shader, "shallowColor");
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");

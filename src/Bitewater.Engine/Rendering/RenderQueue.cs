@@ -81,6 +81,47 @@ public sealed class RenderQueue
         StableSort(transparent.AsSpan(0, TransparentCount), new BackToFront());
     }
 
+    /// <summary>
+    /// The opaque shadow casters inside the shadow map's box (or in front of it, towards the light),
+    /// grouped by mesh so repeats go in one call. Transparent surfaces cast nothing.
+    /// </summary>
+    public void BuildForShadow(in ShadowFit fit, IReadOnlyList<MeshRenderer> renderers)
+    {
+        Clear();
+        int sequence = 0;
+        float r0 = fit.Radius;
+        for (int r = 0; r < renderers.Count; r++)
+        {
+            var renderer = renderers[r];
+            if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || mesh.VertexCount == 0 || renderer.MaterialCount == 0) continue;
+            Considered++;
+            var world = renderer.Transform.LocalToWorldMatrix;
+            var b = mesh.Bounds;
+            var c = Vector3.Transform(Vector3.Transform(b.Center, world), fit.WorldToLight);
+            float radius = b.Extents.Length() * MaxScale(world);
+            if (MathF.Abs(c.X) > r0 + radius || MathF.Abs(c.Y) > r0 + radius || c.Z < -ShadowFit.CasterReach - radius || c.Z > r0 + radius)
+            {
+                Culled++;
+                continue;
+            }
+            int lastSub = mesh.SubMeshCount - 1;
+            for (int slot = 0; slot < renderer.MaterialCount; slot++)
+            {
+                if (renderer.GetMaterial(slot) is not { } material || material.Transparent || !material.CastsShadows) continue;
+                Push(ref opaque, OpaqueCount++, new DrawItem
+                {
+                    Renderer = renderer,
+                    Mesh = mesh,
+                    SubMesh = Math.Min(slot, lastSub),
+                    Material = material,
+                    World = world,
+                    sequence = sequence++,
+                });
+            }
+        }
+        StableSort(opaque.AsSpan(0, OpaqueCount), new OpaqueOrder());
+    }
+
     // PERF: Span.Sort with a comparer makes a delegate per call; this merge sort reuses one buffer
     void StableSort<TOrder>(Span<DrawItem> items, TOrder order) where TOrder : struct, IComparer<DrawItem>
     {

@@ -43,6 +43,21 @@ public sealed class SceneRenderSettings
     public Skybox? Skybox { get; set; }
     /// <summary>Light that reaches every surface from all around.</summary>
     public Color AmbientLight { get; set; } = DefaultAmbient;
+    /// <summary>Light bounced up from the ground onto surfaces facing down; null takes a darker, warmer share of <see cref="AmbientLight"/>.</summary>
+    public Color? AmbientGroundLight { get; set; }
+
+    /// <summary>The ambient as drawn: the sky's share from above, the ground's from below.</summary>
+    public (Color sky, Color ground) HemisphereAmbient
+    {
+        get
+        {
+            var a = AmbientLight;
+            var ground = AmbientGroundLight ?? new Color(a.R * 0.62f, a.G * 0.56f, a.B * 0.5f);
+            // the sky's share is a little above the average, so the mean stays near the flat ambient
+            return (new Color(a.R * 1.12f, a.G * 1.14f, a.B * 1.18f), ground);
+        }
+    }
+
     /// <summary>The directional light to use; null takes the first one switched on.</summary>
     public Light? Sun { get; set; }
     public bool Fog { get; set; }

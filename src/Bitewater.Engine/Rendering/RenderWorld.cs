@@ -15,6 +15,7 @@ internal sealed class RenderWorld
 
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
+    public readonly List<ShadowFocus> ShadowFoci = new();
     // PERF: swap-removal through each renderer's slot keeps enabling and disabling O(1)
     public readonly List<MeshRenderer> Renderers = new();
 

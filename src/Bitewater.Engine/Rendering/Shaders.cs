@@ -30,9 +30,11 @@ internal static class Shaders
         }
         """;
 
-    // per-instance model matrix; mvp then holds view and projection only
+    // per-instance model matrix; mvp then holds view and projection only. Raylib leaves the instance
+    // attributes switched on in the mesh's vertex array after an instanced draw: a fixed location past
+    // every other attribute keeps them from being read as colours or normals by a later plain draw
     public const string LitVertexInstanced = LitVertexHead + """
-        in mat4 instanceTransform;
+        layout(location = 10) in mat4 instanceTransform;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -44,6 +46,52 @@ internal static class Shaders
         }
         """;
 
+    // sun and moon shadows, hemisphere ambient, linear fog; shared by the lit and water surfaces
+    const string LightingCommon = """
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float fogOn;
+        uniform sampler2D texture1;
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams; // on, texel size, soft
+        float shadowAt(vec3 p, vec3 n)
+        {
+            if (shadowParams.x < 0.5) return 1.0;
+            float slope = 1.0 - max(dot(n, -lightDir), 0.0);
+            vec4 c = lightVP * vec4(p + n * (0.04 + 0.1 * slope), 1.0);
+            vec3 m = c.xyz * 0.5 + 0.5;
+            if (m.x <= 0.0 || m.x >= 1.0 || m.y <= 0.0 || m.y >= 1.0 || m.z >= 1.0) return 1.0;
+            float bias = 0.0015;
+            float lit;
+            if (shadowParams.z > 0.5)
+            {
+                float t = shadowParams.y;
+                lit = (step(m.z - bias, texture(texture1, m.xy + vec2(-t, -0.5 * t)).r)
+                     + step(m.z - bias, texture(texture1, m.xy + vec2(t, 0.5 * t)).r)
+                     + step(m.z - bias, texture(texture1, m.xy + vec2(-0.5 * t, t)).r)
+                     + step(m.z - bias, texture(texture1, m.xy + vec2(0.5 * t, -t)).r)) * 0.25;
+            }
+            else lit = step(m.z - bias, texture(texture1, m.xy).r);
+            // fade out towards the edge of the map's box
+            vec2 e = abs(m.xy - 0.5) * 2.0;
+            float edge = smoothstep(0.8, 1.0, max(e.x, e.y));
+            return mix(lit, 1.0, edge);
+        }
+        vec3 ambientAt(vec3 n) { return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5); }
+        vec3 fogged(vec3 c, vec3 p)
+        {
+            float d = length(p - viewPos);
+            float keep = clamp((fogRange.y - d) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return mix(fogColor, c, mix(1.0, keep, fogOn));
+        }
+
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -53,26 +101,110 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform float fogOn;
         out vec4 finalColor;
+
+        """ + LightingCommon + """
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float lambert = max(dot(n, -lightDir), 0.0);
-            vec3 lit = base.rgb * (ambient + lightColor * lambert) + emission;
-            float d = length(fragPosition - viewPos);
-            float keep = clamp((fogRange.y - d) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            lit = mix(fogColor, lit, mix(1.0, keep, fogOn));
-            finalColor = vec4(lit, base.a);
+            float shade = lambert > 0.0 ? shadowAt(fragPosition, n) : 1.0;
+            // shade keeps a little of the sun, so it reads as shade and not as a hole
+            vec3 lit = base.rgb * (ambientAt(n) + lightColor * lambert * mix(0.22, 1.0, shade)) + emission;
+            finalColor = vec4(fogged(lit, fragPosition), base.a);
         }
+        """;
+
+    // the sea: gentle travelling waves, deep and shallow colours, foam at the shore and on crests, sun glints
+    public const string WaterVertex = LitVertexHead + """
+        uniform mat4 matModel;
+        uniform float time;
+        uniform float waveAmp;
+        out float fragCrest;
+        float wave(vec2 p, vec2 d, float k, float speed) { return sin(dot(p, d) * k + time * speed); }
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec2 p = world.xz;
+            // the shallows are calmer: waves grow with depth (red channel)
+            float a = waveAmp * mix(0.35, 1.0, vertexColor.r);
+            float h = 0.55 * wave(p, vec2(0.8, 0.6), 0.35, 1.3) + 0.3 * wave(p, vec2(-0.4, 0.92), 0.7, 1.9) + 0.15 * wave(p, vec2(0.95, -0.3), 1.6, 2.7);
+            float dx = 0.55 * 0.35 * 0.8 * cos(dot(p, vec2(0.8, 0.6)) * 0.35 + time * 1.3) + 0.3 * 0.7 * -0.4 * cos(dot(p, vec2(-0.4, 0.92)) * 0.7 + time * 1.9) + 0.15 * 1.6 * 0.95 * cos(dot(p, vec2(0.95, -0.3)) * 1.6 + time * 2.7);
+            float dz = 0.55 * 0.35 * 0.6 * cos(dot(p, vec2(0.8, 0.6)) * 0.35 + time * 1.3) + 0.3 * 0.7 * 0.92 * cos(dot(p, vec2(-0.4, 0.92)) * 0.7 + time * 1.9) + 0.15 * 1.6 * -0.3 * cos(dot(p, vec2(0.95, -0.3)) * 1.6 + time * 2.7);
+            world.y += h * a;
+            // the sea is laid flat and unscaled in height: lift the vertex in its own space by as much
+            vec3 local = vertexPosition + vec3(0.0, h * a / max(matModel[1][1], 1e-4), 0.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragCrest = h;
+            fragNormal = normalize(vec3(-dx * a, 1.0, -dz * a));
+            gl_Position = mvp * vec4(local, 1.0);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in float fragCrest;
+        uniform vec4 colDiffuse;
+        uniform vec4 shallowColor;
+        uniform float time;
+        out vec4 finalColor;
+
+        """ + LightingCommon + """
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            // fine ripples on top of the waves, for the glints to sparkle on
+            vec2 q = fragPosition.xz;
+            n = normalize(n + vec3(sin(q.x * 2.3 + time * 2.1) + sin(q.y * 1.7 - time * 1.6), 0.0, cos(q.y * 2.1 + time * 1.8) + cos(q.x * 1.9 - time * 2.4)) * 0.05);
+            float depth = fragColor.r;
+            vec4 water = mix(shallowColor, colDiffuse, smoothstep(0.0, 1.0, depth));
+            float shade = shadowAt(fragPosition, vec3(0.0, 1.0, 0.0));
+            float lambert = max(dot(n, -lightDir), 0.0);
+            vec3 c = water.rgb * (ambientAt(n) + lightColor * lambert * mix(0.35, 1.0, shade));
+            // foam: where the water meets sand or quay (green channel), and a little on the crests
+            float lap = 0.5 + 0.5 * sin(time * 1.4 + (q.x + q.y) * 0.15);
+            float foam = clamp(fragColor.g * (0.65 + 0.35 * lap) + smoothstep(0.75, 1.0, fragCrest) * 0.25 * depth, 0.0, 1.0);
+            c = mix(c, (ambientSky + lightColor) * 0.95, foam * 0.85);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(v - lightDir);
+            float glint = pow(max(dot(n, h), 0.0), 90.0) * shade;
+            c += lightColor * glint * 1.4;
+            // looking across the water it reflects more of the sky
+            float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
+            c = mix(c, ambientSky * 1.25, fres * 0.4);
+            float alpha = clamp(max(water.a, foam) + glint + fres * 0.2, 0.0, 1.0);
+            finalColor = vec4(fogged(c, fragPosition), alpha);
+        }
+        """;
+
+    // the shadow map: depth only
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     public const string SkyVertex = """

@@ -137,6 +137,8 @@ public static class MapBuilder
             state.controlsGroup = touch;
         }
 
+        MapLook.BatchScenery(scene, built.DayElements, built.NightElements);
+
         // the state goes in last: when it is created, everything it switches and aims at is there
         scene.Add(stateObject);
         return built;

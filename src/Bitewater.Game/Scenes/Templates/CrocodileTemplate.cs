@@ -89,6 +89,8 @@ public static class CrocodileTemplate
             c.footstepSound = CrocodileSounds.Footsteps;
         });
         go.AddComponent<CrocodileUpgrade>(u => u.upgradeEffectTemplate = LevelUpEffect.Template);
+        // the sun's shadows are fitted around the player
+        go.AddComponent<ShadowFocus>();
         if (AutoplayBot.requested) go.AddComponent<AutoplayBot>();
         return go;
     }

@@ -9,7 +9,16 @@ namespace Bitewater.Game;
 /// </summary>
 public static class WaterTemplates
 {
-    static readonly Color WaterColor = new(0.12f, 0.45f, 0.64f, 0.62f);
+    static readonly Color WaterColor = new(0.08f, 0.36f, 0.56f, 0.78f);
+    static readonly Color ShallowColor = new(0.28f, 0.72f, 0.7f, 0.38f);
+    /// <summary>Metres between the surface's grid points: fine enough for the waves to read.</summary>
+    public const float GridSpacing = 2.5f;
+    /// <summary>Depth at which the water takes its full deep colour.</summary>
+    public const float DeepAt = 3.5f;
+    /// <summary>Depth below which foam shows.</summary>
+    public const float FoamDepth = 0.55f;
+    /// <summary>How far the drawn surface runs past the volume, so the waves lap onto the sand instead of ending at an edge.</summary>
+    public const float Overhang = 4f;
     static readonly Lazy<AudioClip[]> splashSounds = new(() =>
     [
         AudioClip.FromSamples("Splash", SoundBank.Splash(), 1, SoundBank.SampleRate),
@@ -26,15 +35,63 @@ public static class WaterTemplates
     public static GameObject Build(Vector3 size, string name = "Sea") =>
         Build(new Vector3(0f, Config.WaterLevel - size.Y * 0.5f, 0f), size, name);
 
-    /// <summary>The sea of a map layout, its top face the surface.</summary>
-    public static GameObject Build(WaterRegion region, string name = "Sea")
+    /// <summary>
+    /// The sea of a map layout, its top face the surface. With <paramref name="groundHeight"/> (the map's
+    /// ground under a point) the surface is shaded by depth: clear shallows and foam at the shore, deep blue further out.
+    /// </summary>
+    public static GameObject Build(WaterRegion region, string name = "Sea", Func<float, float, float?>? groundHeight = null)
     {
-        var go = Build(new Vector3(0f, region.Center.Y, 0f), region.Size, name);
+        var go = Build(new Vector3(0f, region.Center.Y, 0f), region.Size, name, groundHeight, new Vector2(region.Center.X, region.Center.Z));
         go.Transform.Position = new Vector3(region.Center.X, 0f, region.Center.Z);
         return go;
     }
 
-    static GameObject Build(Vector3 localCenter, Vector3 size, string name)
+    /// <summary>
+    /// The drawn surface: a grid of <see cref="GridSpacing"/> over the water and a margin around it. Each
+    /// point's red channel is its depth (0 at the shore, 1 at <see cref="DeepAt"/> and below), its green channel foam.
+    /// </summary>
+    public static Mesh SurfaceMesh(Vector2 size, float surfaceY, Vector2 worldCenter, Func<float, float, float?>? groundHeight)
+    {
+        float w = size.X + 2 * Overhang, d = size.Y + 2 * Overhang;
+        int nx = Math.Clamp((int)MathF.Ceiling(w / GridSpacing), 1, 250), nz = Math.Clamp((int)MathF.Ceiling(d / GridSpacing), 1, 250);
+        var vertices = new List<Vector3>((nx + 1) * (nz + 1));
+        var colors = new List<Color>(vertices.Capacity);
+        var uvs = new List<Vector2>(vertices.Capacity);
+        var normals = new List<Vector3>(vertices.Capacity);
+        for (int z = 0; z <= nz; z++)
+            for (int x = 0; x <= nx; x++)
+            {
+                float lx = (x / (float)nx - 0.5f) * w, lz = (z / (float)nz - 0.5f) * d;
+                vertices.Add(new Vector3(lx, 0f, lz));
+                normals.Add(Vector3.UnitY);
+                uvs.Add(new Vector2(x / (float)nx, z / (float)nz));
+                float depth = groundHeight?.Invoke(worldCenter.X + lx, worldCenter.Y + lz) is { } g ? surfaceY - g : DeepAt * 2f;
+                colors.Add(ShoreShade(depth));
+            }
+        var ix = new List<int>(nx * nz * 6);
+        int row = nx + 1;
+        for (int z = 0; z < nz; z++)
+            for (int x = 0; x < nx; x++)
+            {
+                int i = z * row + x;
+                // clockwise from above: the surface faces up
+                ix.Add(i); ix.Add(i + row); ix.Add(i + 1);
+                ix.Add(i + 1); ix.Add(i + row); ix.Add(i + row + 1);
+            }
+        return Mesh.FromLists(vertices, ix, normals, colors, uvs, "WaterSurface");
+    }
+
+    /// <summary>The colour code of a point of the surface at a depth: red the depth share, green the foam.</summary>
+    public static Color ShoreShade(float depth)
+    {
+        float deep = Math.Clamp(depth / DeepAt, 0f, 1f);
+        float foam = 1f - Math.Clamp(depth / FoamDepth, 0f, 1f);
+        return new Color(deep, foam, 0f, 1f);
+    }
+
+    static GameObject Build(Vector3 localCenter, Vector3 size, string name) => Build(localCenter, size, name, null, Vector2.Zero);
+
+    static GameObject Build(Vector3 localCenter, Vector3 size, string name, Func<float, float, float?>? groundHeight, Vector2 worldCenter)
     {
         var go = new GameObject(name) { Tag = Config.WaterTag };
         go.AddComponent<BoxCollider>(c =>
@@ -51,8 +108,12 @@ public static class WaterTemplates
 
         var surface = new GameObject("Surface", go.Transform);
         surface.Transform.LocalPosition = localCenter + new Vector3(0f, size.Y * 0.5f, 0f);
-        var material = new Material("Water", WaterColor) { Transparent = true, DoubleSided = true };
-        surface.AddComponent<MeshRenderer>().Set(Mesh.Plane(size.X, size.Z, 1, "WaterSurface"), material);
+        var material = new Material("Water", WaterColor) { Transparent = true, DoubleSided = true, Shading = Shading.Water, ShallowColor = ShallowColor, CastsShadows = false };
+        float surfaceY = localCenter.Y + size.Y * 0.5f;
+        var mesh = SurfaceMesh(new Vector2(size.X, size.Z), surfaceY, worldCenter + new Vector2(localCenter.X, localCenter.Z), groundHeight);
+        surface.AddComponent<MeshRenderer>().Set(mesh, material);
+        // made for this sea alone: its GPU copy goes with it
+        surface.AddComponent<OwnedMeshes>().Add(mesh);
         return go;
     }
 

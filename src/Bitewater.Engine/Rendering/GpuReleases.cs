@@ -1,0 +1,43 @@
+namespace Bitewater.Engine;
+
+/// <summary>Something the renderer holds on the GPU.</summary>
+internal interface IGpuResource
+{
+    void Unload();
+}
+
+/// <summary>GPU copies given up by their owners, freed by the renderer on the main thread at its next frame.</summary>
+internal static class GpuReleases
+{
+    static readonly List<IGpuResource> pending = new();
+
+    public static int Pending => pending.Count;
+
+    public static void Add(IGpuResource r) => pending.Add(r);
+
+    /// <summary>Frees what is pending; the renderer calls it where the GPU is current.</summary>
+    public static void Drain(Action<IGpuResource> unload)
+    {
+        for (int i = 0; i < pending.Count; i++) unload(pending[i]);
+        pending.Clear();
+    }
+
+    /// <summary>Without a GPU (headless) nothing was uploaded: the list only needs emptying.</summary>
+    public static void Forget() => pending.Clear();
+}
+
+/// <summary>Meshes made for one scene (batches, water): their GPU copies go when the object is destroyed.</summary>
+public sealed class OwnedMeshes : Behaviour
+{
+    readonly List<Mesh> meshes = new();
+
+    public IReadOnlyList<Mesh> Meshes => meshes;
+
+    public void Add(Mesh mesh) => meshes.Add(mesh);
+
+    protected internal override void OnDestroy()
+    {
+        foreach (var m in meshes) m.ReleaseGpu();
+        meshes.Clear();
+    }
+}
