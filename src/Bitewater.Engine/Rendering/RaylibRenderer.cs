@@ -32,7 +32,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     Texture2D shadowDepth;
     int shadowSize;
     ShadowFit shadowFit;
-    bool shadowsThisFrame;
+    bool shadowsThisFrame, shadowMapFresh;
+    int framesSinceShadow;
     RenderTexture2D sceneTarget;
     bool hasSceneTarget;
     Shader skyShader;
@@ -90,8 +91,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         int shadowCalls = 0;
         long shadowTris = 0;
         shadowsThisFrame = quality.Shadows && Light.Active is not null && EnsureShadowMap(quality.ShadowMapSize);
-        if (shadowsThisFrame)
+        // between redraws the last map and its box are used as they stand
+        if (shadowsThisFrame && (!shadowMapFresh || ++framesSinceShadow >= Math.Max(1, quality.ShadowInterval)))
         {
+            framesSinceShadow = 0;
+            shadowMapFresh = true;
             shadowFit = ShadowFit.Around(ShadowFocus.Resolve(view, quality.ShadowRadius), Light.Active!.Direction, quality.ShadowRadius, shadowSize);
             shadowQueue.BuildForShadow(shadowFit, RenderWorld.Current.Renderers);
             (shadowCalls, shadowTris) = DrawShadowMap();
@@ -154,6 +158,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 
     void FreeShadowMap()
     {
+        shadowMapFresh = false;
         if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         shadowDepth = default;

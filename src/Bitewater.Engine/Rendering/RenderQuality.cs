@@ -19,16 +19,17 @@ public enum QualityLevel
 /// <param name="SoftShadows">Four filtered taps per pixel instead of one.</param>
 /// <param name="WaterWaves">Waves move the water's surface; without them it is flat but keeps its colours.</param>
 /// <param name="BlobShadows">Soft dark discs under characters (where the shadow map is off or too coarse).</param>
+/// <param name="ShadowInterval">The shadow map is drawn every this many frames (1: every frame).</param>
 public sealed record QualityProfile(
     QualityLevel Level, bool Msaa, float RenderScale, bool Shadows, int ShadowMapSize, float ShadowRadius,
-    bool SoftShadows, bool WaterWaves, bool BlobShadows)
+    bool SoftShadows, bool WaterWaves, bool BlobShadows, int ShadowInterval = 1)
 {
     public static readonly QualityProfile Low = new(QualityLevel.Low, Msaa: false, RenderScale: 0.75f, Shadows: false,
         ShadowMapSize: 0, ShadowRadius: 0f, SoftShadows: false, WaterWaves: false, BlobShadows: true);
     public static readonly QualityProfile Medium = new(QualityLevel.Medium, Msaa: false, RenderScale: 1f, Shadows: true,
-        ShadowMapSize: 1024, ShadowRadius: 28f, SoftShadows: false, WaterWaves: true, BlobShadows: true);
+        ShadowMapSize: 1024, ShadowRadius: 24f, SoftShadows: false, WaterWaves: true, BlobShadows: true, ShadowInterval: 2);
     public static readonly QualityProfile High = new(QualityLevel.High, Msaa: true, RenderScale: 1f, Shadows: true,
-        ShadowMapSize: 2048, ShadowRadius: 36f, SoftShadows: true, WaterWaves: true, BlobShadows: true);
+        ShadowMapSize: 2048, ShadowRadius: 34f, SoftShadows: true, WaterWaves: true, BlobShadows: true);
 
     public static QualityProfile For(QualityLevel level) => level switch
     {
@@ -115,7 +116,7 @@ public readonly struct ShadowFit
     }
 
     /// <summary>How far behind the focus (towards the light) casters are still caught.</summary>
-    public const float CasterReach = 80f;
+    public const float CasterReach = 45f;
 
     public static ShadowFit Around(Vector3 focus, Vector3 lightDirection, float radius, int mapSize)
     {

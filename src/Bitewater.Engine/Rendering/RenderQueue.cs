@@ -85,6 +85,9 @@ public sealed class RenderQueue
     /// The opaque shadow casters inside the shadow map's box (or in front of it, towards the light),
     /// grouped by mesh so repeats go in one call. Transparent surfaces cast nothing.
     /// </summary>
+    /// <summary>Parts smaller than this (bounding radius, metres) are left out of the shadow map.</summary>
+    public const float MinCasterRadius = 0.12f;
+
     public void BuildForShadow(in ShadowFit fit, IReadOnlyList<MeshRenderer> renderers)
     {
         Clear();
@@ -99,6 +102,8 @@ public sealed class RenderQueue
             var b = mesh.Bounds;
             var c = Vector3.Transform(Vector3.Transform(b.Center, world), fit.WorldToLight);
             float radius = b.Extents.Length() * MaxScale(world);
+            // specks (eyes, buttons, bulbs) cast nothing anyone could see
+            if (radius < MinCasterRadius) { Culled++; continue; }
             if (MathF.Abs(c.X) > r0 + radius || MathF.Abs(c.Y) > r0 + radius || c.Z < -ShadowFit.CasterReach - radius || c.Z > r0 + radius)
             {
                 Culled++;

@@ -13,14 +13,22 @@ public static class StaticBatching
     /// <summary>Most vertices in one batch: 16-bit indices on the GPU.</summary>
     public const int MaxVertices = 65_000;
 
-    readonly record struct Key(int CellX, int CellZ, Texture? Texture, Color Emission, bool DoubleSided);
+    readonly record struct Key(int Group, int CellX, int CellZ, Texture? Texture, Color Emission, bool DoubleSided);
+
+    /// <summary>What a merge made: how many renderers went in, and each batch object with the group it belongs to.</summary>
+    public sealed class Result
+    {
+        public int Merged;
+        public readonly List<(int Group, GameObject Batch)> Batches = new();
+    }
 
     /// <summary>
-    /// Batches the enabled renderers under <paramref name="root"/> that <paramref name="include"/> accepts,
-    /// in square cells of <paramref name="cellSize"/> metres; the batches go under a new child object
-    /// "StaticBatches" of the root, which frees their GPU copies when destroyed. Returns how many renderers were merged.
+    /// Batches the enabled renderers under <paramref name="root"/>, in square cells of <paramref name="cellSize"/>
+    /// metres. <paramref name="group"/> sorts renderers into groups that never share a batch (parts switched
+    /// on together, such as a night setup's lights) and leaves out those it gives below 0. The batches go
+    /// under a new child object "StaticBatches" of the root, which frees their GPU copies when destroyed.
     /// </summary>
-    public static int Combine(GameObject root, float cellSize = 50f, Func<MeshRenderer, bool>? include = null)
+    public static Result Combine(GameObject root, float cellSize = 50f, Func<MeshRenderer, int>? group = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         cellSize = MathF.Max(1f, cellSize);
@@ -28,8 +36,9 @@ public static class StaticBatching
         var renderers = root.GetComponentsInChildren<MeshRenderer>();
         foreach (var r in renderers)
         {
-            if (!r.Enabled || !r.GameObject.ActiveInHierarchy || r.Mesh is not { VertexCount: > 0 } mesh) continue;
-            if (include is not null && !include(r)) continue;
+            if (!r.Enabled || !ActiveUpTo(r.GameObject, root) || r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            int g = group?.Invoke(r) ?? 0;
+            if (g < 0) continue;
             if (r.GetComponentInParent<Rigidbody>() is not null) continue;
             bool allBatchable = r.MaterialCount > 0;
             for (int s = 0; s < r.MaterialCount; s++)
@@ -40,7 +49,7 @@ public static class StaticBatching
             for (int s = 0; s < r.MaterialCount; s++)
             {
                 var m = r.GetMaterial(s)!;
-                var key = new Key(cx, cz, m.Texture, m.Emission, m.DoubleSided);
+                var key = new Key(g, cx, cz, m.Texture, m.Emission, m.DoubleSided);
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
                 list.Add((r, m, Math.Min(s, mesh.SubMeshCount - 1)));
             }
@@ -48,7 +57,8 @@ public static class StaticBatching
 
         var holder = new GameObject("StaticBatches", root.Transform);
         var owned = holder.AddComponent<OwnedMeshes>();
-        int merged = 0, batch = 0;
+        var result = new Result();
+        int batch = 0;
         var done = new HashSet<MeshRenderer>();
         foreach (var (key, parts) in groups)
         {
@@ -64,13 +74,25 @@ public static class StaticBatching
                 var go = new GameObject(mesh.Name, holder.Transform);
                 go.AddComponent<MeshRenderer>().Set(mesh, shared);
                 owned.Add(mesh);
+                result.Batches.Add((key.Group, go));
                 batch++;
                 start = end;
             }
             foreach (var p in parts) done.Add(p.renderer);
         }
-        foreach (var r in done) { r.Enabled = false; merged++; }
-        return merged;
+        foreach (var r in done) { r.Enabled = false; result.Merged++; }
+        return result;
+    }
+
+    // works while the scene is still being built, before activity is worked out
+    static bool ActiveUpTo(GameObject go, GameObject root)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.GameObject.ActiveSelf) return false;
+            if (ReferenceEquals(t.GameObject, root)) break;
+        }
+        return true;
     }
 
     static bool Batchable(Material m) => !m.Transparent && m.Shading == Shading.Lit;

@@ -49,7 +49,9 @@ public class Map1SceneTests
         using var game = Enter(MapType.Map1_Day);
         var layout = MapDefinitions.Map1.Layout;
 
-        var renderers = GameObject.FindObjectsOfType<MeshRenderer>(true);
+        // the merged scenery's batches are meshes of their own; the parts they were made of share
+        var batched = GameObject.FindObjectsOfType<OwnedMeshes>(true).SelectMany(o => o.Meshes).ToHashSet();
+        var renderers = GameObject.FindObjectsOfType<MeshRenderer>(true).Where(r => !batched.Contains(r.Mesh!)).ToList();
         Assert.True(renderers.Count > 2000, "renderers: " + renderers.Count);
         Assert.True(renderers.Select(r => r.Mesh).Distinct().Count() <= 12);
         Assert.True(renderers.Select(r => r.Material).Distinct().Count() < 400);
@@ -65,7 +67,7 @@ public class Map1SceneTests
         var volume = sea.GetComponent<BoxCollider>()!;
         Assert.True(volume.IsTrigger);
         Assert.Equal(Config.WaterLevel, volume.Bounds.Max.Y, 3);
-        Assert.Equal(layout.Ground.Length, GameObject.Find("Ground")!.Transform.Children.Count);
+        Assert.Equal(layout.Ground.Length, GameObject.Find("Ground")!.Transform.Children.Count(c => c.GameObject.Name != "StaticBatches"));
     }
 
     [Fact]

@@ -33,10 +33,11 @@ public static class ModelObjects
             m = shape switch
             {
                 Primitive.Box => Mesh.Box(1f, "UnitBox"),
-                Primitive.Sphere => Mesh.Sphere(0.5f, 18, 12, "UnitSphere"),
-                Primitive.Cylinder => Mesh.Cylinder(0.5f, 1f, 16, "UnitCylinder"),
-                Primitive.Cone => Mesh.Cone(0.5f, 1f, 16, "UnitCone"),
-                Primitive.Capsule => Mesh.Capsule(0.5f, 1f, 16, 6, "UnitCapsule"),
+                // low-poly on purpose: the look is faceted, and a software renderer pays for every vertex
+                Primitive.Sphere => Mesh.Sphere(0.5f, 12, 8, "UnitSphere"),
+                Primitive.Cylinder => Mesh.Cylinder(0.5f, 1f, 12, "UnitCylinder"),
+                Primitive.Cone => Mesh.Cone(0.5f, 1f, 12, "UnitCone"),
+                Primitive.Capsule => Mesh.Capsule(0.5f, 1f, 10, 3, "UnitCapsule"),
                 _ => Mesh.Plane(1f, 1f, 1, "UnitPlane"),
             };
             meshes[shape] = m;

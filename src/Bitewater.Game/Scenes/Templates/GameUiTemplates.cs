@@ -54,6 +54,12 @@ public static class GameUiTemplates
         ui.settings = SettingsUiTemplate.Build(t);
         ui.pauseSettingsButton.OnClick.AddListener(ui.settings.Open);
         root.GameObject.AddComponent<EndGameResultRelay>(r => r.popup = ui.endGameUI);
+        // popups go on the HUD, so the pause screen and the result popup hide them too
+        root.GameObject.AddComponent<HitFeedback>(h =>
+        {
+            h.popupParent = ui.hudScreen.Transform;
+            h.energyBar = ui.energyBar;
+        });
         return ui;
     }
 

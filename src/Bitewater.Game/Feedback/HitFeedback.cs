@@ -1,0 +1,277 @@
+using System.Numerics;
+using Bitewater.Engine;
+
+namespace Bitewater.Game;
+
+/// <summary>
+/// What the player sees when a hit lands: a score popup over the thing hit ("+1 Person"), and on a bite
+/// a short camera shake and a hit-stop (game time nearly still for a moment); a flash on the energy bar
+/// when a person refills it, and a "LEVEL UP" popup with the level-up burst. Popups come from a fixed pool
+/// made at the start: a hit allocates nothing.
+/// </summary>
+public sealed class HitFeedback : Behaviour
+{
+    public const int PoolSize = 16;
+    /// <summary>Seconds a popup stays up, rising and fading.</summary>
+    public const float PopupLifetime = 0.9f;
+    public const float PopupRise = 70f;
+    /// <summary>Real seconds the hit-stop lasts, and the time scale during it.</summary>
+    public const float HitStopSeconds = 0.06f;
+    public const float HitStopScale = 0.05f;
+    public const float ShakeSeconds = 0.22f;
+    public const float ShakeAmplitude = 0.12f;
+    public const float FlashSeconds = 0.35f;
+
+    /// <summary>Where the popups go (the HUD); without it none are shown.</summary>
+    public Transform? popupParent;
+    /// <summary>The bar that flashes when energy is refilled.</summary>
+    public ProgressBar? energyBar;
+    public bool hitStop = true;
+
+    sealed class Popup
+    {
+        public Label label = null!;
+        public Vector3 world;
+        public float started;
+        public bool live;
+        public float size;
+        public Color color;
+    }
+
+    readonly Popup[] popups = new Popup[PoolSize];
+    int nextPopup;
+    GameManager? game;
+    float shakeUntil, shakeStarted, shakeStrength;
+    Vector3 shakeApplied;
+    Transform? shaken;
+    float hitStopUntil;
+    bool hitStopOn;
+    float flashStarted = -10f;
+    Color energyColor;
+
+    /// <summary>The popups shown now (for tests): the text of each live one.</summary>
+    public int LivePopups
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in popups) if (p is { live: true }) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The label of the popup shown last, or null.</summary>
+    public Label? LastPopup => popups[(nextPopup + PoolSize - 1) % PoolSize] is { live: true } p ? p.label : null;
+
+    public bool HitStopActive => hitStopOn;
+    public bool Shaking => Time.UnscaledTime < shakeUntil;
+
+    protected override void Start()
+    {
+        if (popupParent is not null)
+            for (int i = 0; i < PoolSize; i++)
+            {
+                var label = Ui.Label(popupParent, "Popup" + i, "", 30, UiAnchor.TopLeft, Vector2.Zero, new Vector2(260, 44), TextAlign.Center);
+                label.OutlineColor = new Color(0.05f, 0.12f, 0.16f, 0.9f);
+                label.OutlineWidth = 2.5f;
+                label.GameObject.SetActive(false);
+                popups[i] = new Popup { label = label };
+            }
+        if (energyBar.IsAlive()) energyColor = energyBar!.FillColor;
+        Subscribe();
+    }
+
+    protected override void OnEnable() => Subscribe();
+
+    void Subscribe()
+    {
+        if (game is not null) return;
+        var root = GameRoot.instance;
+        if (!root.IsAlive() || !root!.game.IsAlive()) return;
+        game = root.game;
+        game.onHitScoringObject += HandleonHitScoringObject;
+        game.onPlayerLevelChanged += HandleonPlayerLevelChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (game.IsAlive())
+        {
+            game!.onHitScoringObject -= HandleonHitScoringObject;
+            game.onPlayerLevelChanged -= HandleonPlayerLevelChanged;
+        }
+        game = null;
+        EndHitStop();
+        Unshake();
+    }
+
+    public void HandleonHitScoringObject(ScoringObject hit, int score)
+    {
+        if (!hit.IsAlive()) return;
+        var kind = hit.objectType;
+        bool xp = kind == ScoringObjectType.XP;
+        Show(PopupText(kind, score), hit.Transform.Position + Vector3.UnitY * (xp ? 0.6f : 1.8f), xp ? 22f : 30f, PopupColor(kind));
+        // a bite: something destroyed, not just touched
+        if (hit.GetComponent<DestroyableObject>() is not null) Bitten();
+        if (kind == ScoringObjectType.Human) flashStarted = Time.UnscaledTime;
+    }
+
+    public void HandleonPlayerLevelChanged()
+    {
+        var player = GameRoot.Player;
+        if (player is null) return;
+        Show(LevelUpText, player.Position + Vector3.UnitY * 2.6f, 40f, new Color(1f, 0.86f, 0.3f));
+        Shake(ShakeAmplitude * 0.7f);
+    }
+
+    public const string LevelUpText = "LEVEL UP!";
+
+    static readonly string[] kindNames = BuildNames();
+    static readonly string[] plusOne = BuildPlusOne();
+
+    static string[] BuildNames()
+    {
+        var kinds = Enum.GetValues<ScoringObjectType>();
+        var names = new string[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+            names[i] = kinds[i] switch
+            {
+                ScoringObjectType.Human => "Person",
+                ScoringObjectType.Misc => "Smash",
+                ScoringObjectType.XP => "XP",
+                var k => k.ToString(),
+            };
+        return names;
+    }
+
+    static string[] BuildPlusOne()
+    {
+        var s = new string[kindNames.Length];
+        for (int i = 0; i < s.Length; i++) s[i] = "+1 " + kindNames[i];
+        return s;
+    }
+
+    /// <summary>The popup's text: the score and the kind hit ("+1 Person", "+1 Umbrella").</summary>
+    public static string PopupText(ScoringObjectType kind, int score)
+    {
+        int k = (int)kind;
+        string name = k >= 0 && k < kindNames.Length ? kindNames[k] : "Hit";
+        // every hit scores one: that text is made once; anything else is rare
+        if (score == 1 && k >= 0 && k < plusOne.Length) return plusOne[k];
+        return (score >= 0 ? "+" : "") + score + " " + name;
+    }
+
+    static Color PopupColor(ScoringObjectType kind) => kind switch
+    {
+        ScoringObjectType.Human => new Color(1f, 0.42f, 0.36f),
+        ScoringObjectType.XP => new Color(0.55f, 1f, 0.6f),
+        ScoringObjectType.Boat or ScoringObjectType.Whale or ScoringObjectType.Shark => new Color(0.5f, 0.85f, 1f),
+        _ => new Color(1f, 0.95f, 0.7f),
+    };
+
+    void Show(string text, Vector3 world, float size, Color color)
+    {
+        var p = popups[nextPopup];
+        if (p is null) return;
+        nextPopup = (nextPopup + 1) % PoolSize;
+        p.label.Text = text;
+        p.world = world;
+        p.started = Time.UnscaledTime;
+        p.live = true;
+        p.size = size;
+        p.color = color;
+        p.label.GameObject.SetActive(true);
+        Place(p, 0f);
+    }
+
+    void Bitten()
+    {
+        Shake(ShakeAmplitude);
+        if (!hitStop || hitStopOn || Time.TimeScale != 1f) return;
+        hitStopOn = true;
+        hitStopUntil = Time.UnscaledTime + HitStopSeconds;
+        Time.TimeScale = HitStopScale;
+    }
+
+    void Shake(float strength)
+    {
+        shakeStarted = Time.UnscaledTime;
+        shakeUntil = shakeStarted + ShakeSeconds;
+        shakeStrength = strength;
+    }
+
+    void EndHitStop()
+    {
+        if (!hitStopOn) return;
+        hitStopOn = false;
+        // a pause or the end of the run set its own time scale meanwhile: leave that alone
+        if (Time.TimeScale == HitStopScale) Time.TimeScale = 1f;
+    }
+
+    protected override void Update()
+    {
+        // the follow camera places itself from where it was: take last frame's shake back first
+        Unshake();
+        if (hitStopOn && Time.UnscaledTime >= hitStopUntil) EndHitStop();
+        if (hitStopOn && Time.TimeScale != HitStopScale) hitStopOn = false;
+    }
+
+    protected override void LateUpdate()
+    {
+        float now = Time.UnscaledTime;
+        for (int i = 0; i < popups.Length; i++)
+        {
+            var p = popups[i];
+            if (p is null || !p.live) continue;
+            float k = (now - p.started) / PopupLifetime;
+            if (k >= 1f)
+            {
+                p.live = false;
+                p.label.GameObject.SetActive(false);
+                continue;
+            }
+            Place(p, k);
+        }
+
+        if (energyBar.IsAlive())
+        {
+            float f = (now - flashStarted) / FlashSeconds;
+            energyBar!.FillColor = f < 1f ? Color.Lerp(Color.White, energyColor, f * f) : energyColor;
+        }
+
+        if (now < shakeUntil && Camera.Main is { } cam)
+        {
+            float k = 1f - (now - shakeStarted) / ShakeSeconds;
+            float a = shakeStrength * k * k;
+            float t = now * 55f;
+            shakeApplied = (cam.Transform.Right * MathF.Sin(t) + cam.Transform.Up * MathF.Cos(t * 1.3f)) * a;
+            shaken = cam.Transform;
+            shaken.Position += shakeApplied;
+        }
+    }
+
+    void Unshake()
+    {
+        if (shaken is null) return;
+        if (shaken.IsAlive()) shaken.Position -= shakeApplied;
+        shaken = null;
+        shakeApplied = Vector3.Zero;
+    }
+
+    void Place(Popup p, float k)
+    {
+        var cam = Camera.Main;
+        var root = p.label.Rect.Root;
+        if (cam is null || root is null) { p.label.GameObject.SetActive(false); return; }
+        var screen = cam.WorldToScreenPoint(p.world);
+        if (screen.Z <= 0f) { p.label.Color = Color.Clear; return; }
+        var canvas = root.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        // pops in big, settles, rises and fades
+        float pop = k < 0.15f ? 1.35f - 0.35f * (k / 0.15f) : 1f;
+        p.label.FontSize = p.size * pop;
+        p.label.Rect.AnchoredPosition = canvas - new Vector2(130f, 22f + PopupRise * k);
+        float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        p.label.Color = p.color.WithAlpha(alpha);
+        p.label.OutlineColor = new Color(0.05f, 0.12f, 0.16f, 0.9f * alpha);
+    }
+}

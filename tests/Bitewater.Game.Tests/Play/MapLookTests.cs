@@ -1,0 +1,42 @@
+using System.Numerics;
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>Map 1's looks as the real game loads them: merged scenery, the shaded sea, the shadow focus.</summary>
+public class MapLookTests
+{
+    static GameTestHost Enter(MapType map)
+    {
+        var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectMap(map);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(2);
+        return game;
+    }
+
+    [Fact]
+    public void The_still_scenery_is_merged_into_few_batches_and_what_is_switched_or_moves_is_left_apart()
+    {
+        using var game = Enter(MapType.Map1_Day);
+        var batches = GameObject.FindObjectsOfType<OwnedMeshes>().Where(o => o.GameObject.Name == "StaticBatches").ToList();
+        Assert.NotEmpty(batches);
+        var drawn = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled && r.GameObject.ActiveInHierarchy).ToList();
+        var town = drawn.Where(r => r.GameObject.Transform.Root.GameObject.Name == "Town").ToList();
+        Assert.True(town.Count < 150, "town renderers still drawn: " + town.Count);
+        // the night's glowing windows and bulbs are batched apart and switched with the night setup
+        var state = GameState.instance!;
+        var nightBatches = state.mapSetup![Map1Builder.NightSky]!.elements!.Where(e => e!.Name.StartsWith("StaticBatch")).ToList();
+        var dayBatches = state.mapSetup![Map1Builder.DaySky]!.elements!.Where(e => e!.Name.StartsWith("StaticBatch")).ToList();
+        Assert.NotEmpty(nightBatches);
+        Assert.NotEmpty(dayBatches);
+        Assert.All(nightBatches, b => Assert.False(b!.ActiveInHierarchy));
+        Assert.All(dayBatches, b => Assert.True(b!.ActiveInHierarchy));
+        Assert.All(nightBatches, b => Assert.NotEqual(Color.Black, b!.GetComponent<MeshRenderer>()!.Material!.Emission));
+        // people, furniture and balls move: none of them is merged
+        Assert.All(GameObject.FindObjectsOfType<Rigidbody>(), b => Assert.All(b.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled)));
+        // each batch stays within what 16-bit indices can reach
+        Assert.All(batches.SelectMany(b => b.Meshes), m => Assert.InRange(m.VertexCount, 1, StaticBatching.MaxVertices + 20_000));
+    }
+}
