@@ -1,0 +1,102 @@
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>Popups, shake, hit-stop and the energy flash on map 1, through the game's own hit events.</summary>
+public class HitFeedbackTests
+{
+    static (GameTestHost game, HitFeedback feedback, ScoringObject person) Enter()
+    {
+        var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectMap(MapType.Map1_Day);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(5);
+        var feedback = game.Find<HitFeedback>();
+        var person = GameObject.FindObjectsOfType<ScoringObject>()
+            .First(s => s.objectType == ScoringObjectType.Human && s.GetComponent<DestroyableObject>() is not null);
+        return (game, feedback, person);
+    }
+
+    [Theory]
+    [InlineData(ScoringObjectType.Human, 1, "+1 Person")]
+    [InlineData(ScoringObjectType.Umbrella, 1, "+1 Umbrella")]
+    [InlineData(ScoringObjectType.XP, 1, "+1 XP")]
+    [InlineData(ScoringObjectType.Whale, 3, "+3 Whale")]
+    [InlineData((ScoringObjectType)99, 1, "+1 Hit")]
+    public void A_popup_says_the_score_and_the_kind_hit(ScoringObjectType kind, int score, string text) =>
+        Assert.Equal(text, HitFeedback.PopupText(kind, score));
+
+    [Fact]
+    public void A_bite_shows_its_popup_shakes_and_stops_time_for_a_moment_then_play_goes_on()
+    {
+        var (game, feedback, person) = Enter();
+        using var _ = game;
+        GameRoot.Game.HitScoringObject(person);
+
+        Assert.Equal("+1 Person", feedback.LastPopup?.Text);
+        Assert.True(feedback.LastPopup!.GameObject.ActiveInHierarchy);
+        Assert.True(feedback.HitStopActive);
+        Assert.Equal(HitFeedback.HitStopScale, Time.TimeScale);
+        game.Step();
+        Assert.True(feedback.Shaking);
+        game.Step(8);
+        Assert.False(feedback.HitStopActive);
+        Assert.Equal(1f, Time.TimeScale);
+        // the popup rises, fades and goes back to the pool
+        game.Step(60);
+        Assert.Equal(0, feedback.LivePopups);
+        Assert.False(feedback.Shaking);
+    }
+
+    [Fact]
+    public void A_pause_during_the_hit_stop_keeps_the_game_paused()
+    {
+        var (game, feedback, person) = Enter();
+        using var _ = game;
+        GameRoot.Game.HitScoringObject(person);
+        GameRoot.Game.PauseGame();
+        game.Step(20);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(feedback.HitStopActive);
+        GameRoot.Game.UnpauseGame();
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Popups_come_from_a_fixed_pool_and_a_hit_allocates_nothing()
+    {
+        var (game, feedback, person) = Enter();
+        using var _ = game;
+        var hud = GameObject.Find("hudScreen")!.Transform;
+        int children = hud.ChildCount;
+        var labels = new HashSet<Label>();
+        for (int i = 0; i < HitFeedback.PoolSize * 3; i++)
+        {
+            feedback.HandleonHitScoringObject(person, 1);
+            labels.Add(feedback.LastPopup!);
+            game.Step();
+        }
+        Assert.Equal(HitFeedback.PoolSize, labels.Count);
+        Assert.Equal(children, hud.ChildCount);
+        Assert.InRange(feedback.LivePopups, 1, HitFeedback.PoolSize);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Biting_a_person_flashes_the_energy_bar_which_then_settles_back()
+    {
+        var (game, feedback, person) = Enter();
+        using var _ = game;
+        var bar = game.Find<GameState>().hudScreen!.GetComponentsInChildren<ProgressBar>().First(b => b.GameObject.Name.Contains("Energy"));
+        var normal = bar.FillColor;
+        GameRoot.Game.HitScoringObject(person);
+        game.Step();
+        Assert.NotEqual(normal, bar.FillColor);
+        game.Step(60);
+        Assert.Equal(normal, bar.FillColor);
+    }
+}
