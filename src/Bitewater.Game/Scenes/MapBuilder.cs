@@ -44,6 +44,7 @@ public static class MapBuilder
             Log.Error("MapBuilder > " + definition.Name + " has no layout: " + e.Message);
         }
 
+        var scenery = new List<GameObject>();
         var groups = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         GameObject Group(string name)
         {
@@ -55,9 +56,10 @@ public static class MapBuilder
         if (map is not null)
         {
             scene.BackgroundColor = definition.Setups.Length > 0 ? definition.Setups[0].Lighting.Sky : map.Day.Sky;
-            BuildGround(scene, map);
+            scenery.Add(BuildGround(scene, map));
             BuildEdges(scene, map);
-            scene.Add(WaterTemplates.Build(map.Sea));
+            // the sea is shaded by the depth of the ground under it: shallows and foam at the shore
+            scene.Add(WaterTemplates.Build(map.Sea, groundHeight: map.GroundHeightAt));
 
             foreach (var p in map.Props)
             {
@@ -89,6 +91,11 @@ public static class MapBuilder
         var context = new MapBuildContext { Scene = scene, Definition = definition, SpawnPoints = built.SpawnPoints };
         foreach (var entry in definition.Population) AddEntry(entry, context, built);
         foreach (var entry in definition.SceneObjects) AddEntry(entry, context, built);
+
+        // still scenery in few draw calls; people walk, and anything with a body is left out anyway
+        foreach (var (name, group) in groups)
+            if (name != "People") scenery.Add(group);
+        MapLook.BatchScenery(scenery, built.DayElements, built.NightElements);
 
         var stateObject = new GameObject("GameState");
         var state = built.State = stateObject.AddComponent<GameState>();
@@ -136,8 +143,6 @@ public static class MapBuilder
             scene.Add(touch);
             state.controlsGroup = touch;
         }
-
-        MapLook.BatchScenery(scene, built.DayElements, built.NightElements);
 
         // the state goes in last: when it is created, everything it switches and aims at is there
         scene.Add(stateObject);
@@ -187,7 +192,7 @@ public static class MapBuilder
 
     // ---- ground ----
 
-    static void BuildGround(Scene scene, MapLayout map)
+    static GameObject BuildGround(Scene scene, MapLayout map)
     {
         var ground = Root(scene, "Ground");
         var box = ModelObjects.MeshOf(Primitive.Box);
@@ -200,6 +205,7 @@ public static class MapBuilder
             look.Transform.LocalScale = piece.Size;
             look.AddComponent<MeshRenderer>().Set(box, ModelObjects.MaterialOf(piece.Color));
         }
+        return ground;
     }
 
     /// <summary>Unseen walls round the playable box, so nothing walks or is knocked off the edge of the world.</summary>

@@ -108,6 +108,8 @@ public class LookTests
         var lamp1 = Part(root.Transform, "Lamp1", box, glow, new Vector3(2, 3, 2));
         var lamp2 = Part(root.Transform, "Lamp2", box, glow, new Vector3(4, 3, 2));
         var moving = Part(root.Transform, "Ball", box, red, new Vector3(2, 1, 1));
+        // a body marks what moves; this host has no physics to move it
+        Bitewater.Tests.TestLog.Expect(LogLevel.Error, "the host has no PhysicsWorld system");
         moving.AddComponent<Rigidbody>();
 
         var result = StaticBatching.Combine(root, 50f, r => r.GameObject.Name.StartsWith("Lamp") ? 1 : 0);

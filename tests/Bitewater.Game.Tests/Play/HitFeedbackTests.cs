@@ -9,6 +9,7 @@ public class HitFeedbackTests
     static (GameTestHost game, HitFeedback feedback, ScoringObject person) Enter()
     {
         var game = new GameTestHost().Boot();
+        Bitewater.Tests.TestLog.Allow(LogLevel.Warning, "ApplyAchievement not implemented", "a hit can complete a first achievement");
         GameRoot.Game.SelectMap(MapType.Map1_Day);
         GameRoot.Game.LoadGameLevel();
         game.Step(5);

@@ -27,8 +27,8 @@ public class MapLookTests
         Assert.True(town.Count < 150, "town renderers still drawn: " + town.Count);
         // the night's glowing windows and bulbs are batched apart and switched with the night setup
         var state = GameState.instance!;
-        var nightBatches = state.mapSetup![Map1Builder.NightSky]!.elements!.Where(e => e!.Name.StartsWith("StaticBatch")).ToList();
-        var dayBatches = state.mapSetup![Map1Builder.DaySky]!.elements!.Where(e => e!.Name.StartsWith("StaticBatch")).ToList();
+        var nightBatches = state.mapSetup!.First(m => m!.mapType == MapType.Map1_Night)!.elements!.Where(e => e!.Name.StartsWith("StaticBatch")).ToList();
+        var dayBatches = state.mapSetup!.First(m => m!.mapType == MapType.Map1_Day)!.elements!.Where(e => e!.Name.StartsWith("StaticBatch")).ToList();
         Assert.NotEmpty(nightBatches);
         Assert.NotEmpty(dayBatches);
         Assert.All(nightBatches, b => Assert.False(b!.ActiveInHierarchy));
