@@ -91,15 +91,15 @@ public static class ProgressionContent
             linkedPrefKey = PrefKeys.Highscore,
             leadeboardId_Free = Config.LeaderboardIOSID,
             leaderboardId_Pro = "bitewater.pro.bestscore",
-            // each map's best is the result stored by its mission
+            // each map's best points, on keys of their own: the missions' results are star counts
             missionScores =
             [
-                new MissionHighscoreBinding { mapType = GameManager.MapType.Map1_Day, prefKey = PrefKeys.Map11 },
-                new MissionHighscoreBinding { mapType = GameManager.MapType.Map1_Night, prefKey = PrefKeys.Map12 },
-                new MissionHighscoreBinding { mapType = GameManager.MapType.Map2_Day, prefKey = PrefKeys.Map21 },
-                new MissionHighscoreBinding { mapType = GameManager.MapType.Map2_Night, prefKey = PrefKeys.FreePlay1 },
-                new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Day, prefKey = PrefKeys.Map31 },
-                new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Night, prefKey = PrefKeys.Map32 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map1_Day, prefKey = PrefKeys.Best11 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map1_Night, prefKey = PrefKeys.Best12 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map2_Day, prefKey = PrefKeys.Best21 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map2_Night, prefKey = PrefKeys.Best22 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Day, prefKey = PrefKeys.Best31 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Night, prefKey = PrefKeys.Best32 },
             ],
         },
     ];

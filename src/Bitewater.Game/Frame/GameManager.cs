@@ -83,6 +83,10 @@ public sealed partial class GameManager : Behaviour
     public Player? player { get; set; }
     public bool controlsLocked { get; set; }
     public float elapsedTime { get; set; }
+    /// <summary>This run so far: hits on scoring objects, the points they were worth, experience gained.</summary>
+    public int runHits { get; private set; }
+    public int runPoints { get; private set; }
+    public int runXP { get; private set; }
     public float timeLeft { get; set; }
     public PlayerType selectedPlayerType { get; set; }
     public WeaponType selectedWeaponType { get; set; }
@@ -173,6 +177,7 @@ public sealed partial class GameManager : Behaviour
     {
         Log.Info("GameManager > StartGame");
         elapsedTime = 0f;
+        runHits = runPoints = runXP = 0;
         timeLeft = Config.GameplayTimer;
         gameStarted = true;
         gameEnded = false;
@@ -244,6 +249,9 @@ public sealed partial class GameManager : Behaviour
             _ => 0,
         };
         if (endType is EndGameType.Win or EndGameType.FreePlay) mission?.SaveScore(finalScore);
+        // the run's points stand as the character's best (and its best on this map) when they beat them
+        var root = GameRoot.instance;
+        if (root.IsAlive() && root!.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
 
         ProcessMissionState();
         mission?.ClearMission();
@@ -299,6 +307,7 @@ public sealed partial class GameManager : Behaviour
         Log.Info($"GameManager > hit scoring object: {scoringObject.Name}");
         var kind = scoringObject.objectType;
         int score = ScoringObject.GetScoreForObject(kind);
+        CountHit(score);
         onHitScoringObject?.Invoke(scoringObject, score);
 
         RefreshAchievements();
@@ -329,7 +338,16 @@ public sealed partial class GameManager : Behaviour
     {
         if (gameEnded || !scoringObject.IsAlive()) return;
         Log.Info($"GameManager > destroyed scoring object: {scoringObject.Name}");
-        onHitScoringObject?.Invoke(scoringObject, ScoringObject.GetScoreForObject(scoringObject.objectType));
+        int score = ScoringObject.GetScoreForObject(scoringObject.objectType);
+        CountHit(score);
+        onHitScoringObject?.Invoke(scoringObject, score);
+    }
+
+    void CountHit(int score)
+    {
+        if (!gameStarted) return;
+        runHits++;
+        runPoints += score;
     }
 
     public void RefillEnergy(float factor)
@@ -444,6 +462,7 @@ public sealed partial class GameManager : Behaviour
     public void IncreaseXP(int xpIncrease)
     {
         xp += xpIncrease;
+        if (gameStarted) runXP += xpIncrease;
         PlayerPrefsExt.SetInt(PrefKeys.XP, xp);
         UpdateLevel();
     }

@@ -328,7 +328,7 @@ public class GameState : StateBase
         SetShown(controlsGroup, false);
         if (Game is { } game) game.controlsLocked = true;
         if (vornCamera.IsAlive()) vornCamera!.Lock();
-        if (taskProgressUI.IsAlive()) taskProgressUI!.Hide();
+        if (taskProgressUI.IsAlive()) { taskProgressUI!.Hide(); taskProgressUI.ClearWaiting(); }
         SetShown(missionListUI?.GameObject, false);
         StopAllCoroutines();
     }

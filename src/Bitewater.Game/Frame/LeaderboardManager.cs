@@ -37,6 +37,40 @@ public sealed class LeaderboardManager : Behaviour
         return 0;
     }
 
+    /// <summary>
+    /// Stores a run's points as the character's best score, and as its best on the map, where they beat
+    /// what is stored (first bindings, as the reads use). Returns whether the character's best was beaten.
+    /// </summary>
+    public bool RecordRunScore(GameManager.PlayerType playerType, GameManager.MapType mapType, int points)
+    {
+        var list = highscoreBinding ?? Array.Empty<PlayerHighscoreBinding?>();
+        bool characterDone = false, mapDone = false, beaten = false;
+        foreach (var b in list)
+        {
+            if (b is null || b.playerType != playerType) continue;
+            if (!characterDone)
+            {
+                characterDone = true;
+                beaten = Beat(b.linkedPrefKey, points, "best score of " + playerType);
+            }
+            foreach (var m in b.missionScores ?? Array.Empty<MissionHighscoreBinding?>())
+            {
+                if (mapDone || m is null || m.mapType != mapType) continue;
+                mapDone = true;
+                Beat(m.prefKey, points, "best score of " + playerType + " on " + mapType);
+            }
+        }
+        return beaten;
+    }
+
+    static bool Beat(PrefKeys key, int points, string what)
+    {
+        if (points <= PlayerPrefsExt.GetInt(key, 0)) return false;
+        PlayerPrefsExt.SetInt(key, points);
+        Log.Info("Leaderboard > new " + what + ": " + points);
+        return true;
+    }
+
     public static void ShowLeaderboardUI() => Log.Warning("Leaderboard > show leaderboard not implemented");
 
     public void ShowAchievementUI() => Log.Warning("Leaderboard > ShowAchievementUI not implemented");

@@ -15,6 +15,8 @@ public enum PrefKeys
     Achievement7, Achievement8, Achievement9, Achievement10, Achievement11, Achievement12,
     XP,
     Map11, Map12, Map21, Map22, Map31, Map32,
+    // best points of a run on each map (kept apart from the missions' results, which are star counts)
+    Best11, Best12, Best21, Best22, Best31, Best32,
 }
 
 public delegate void PrefChanged(PrefKeys key, string newValue);

@@ -11,6 +11,8 @@ public sealed class EndGameUI : Behaviour
     public Button? nextMissionButton;
     public Label? scoreLabel;
     public GameObject? starsContainer;
+    /// <summary>The run's numbers beside the stars (optional).</summary>
+    public Label? statsLabel;
 
     public const string WinOneStar = "Glad you escaped the mission alive!";
     public const string WinTwoStars = "Good job, try to complete all tasks!";
@@ -62,6 +64,15 @@ public sealed class EndGameUI : Behaviour
         GameObject.SetActive(true);
     }
 
+    /// <summary>Shows what the run did: hits, points, experience gained and time played.</summary>
+    public void ShowStats(int hits, int points, int xpGained, float seconds)
+    {
+        if (statsLabel is null) return;
+        int t = (int)MathF.Max(0f, seconds);
+        var inv = CultureInfo.InvariantCulture;
+        statsLabel.Text = string.Create(inv, $"Hits {hits}  ·  Points {points:N0}  ·  XP +{xpGained}  ·  Time {t / 60:00}:{t % 60:00}");
+    }
+
     void SetResult(string text)
     {
         if (resultLabel is not null) resultLabel.Text = text;
@@ -103,5 +114,6 @@ public sealed class EndGameResultRelay : Behaviour
         if (endGameType == GameManager.EndGameType.FreePlay && subscribed?.currentMission is FreePlayMission free)
             finalScore = free.earnedScore;
         popup!.ShowResult(endGameType, finalScore);
+        if (subscribed is { } game) popup.ShowStats(game.runHits, game.runPoints, game.runXP, game.elapsedTime);
     }
 }

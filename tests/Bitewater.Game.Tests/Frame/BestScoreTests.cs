@@ -42,16 +42,24 @@ public class BestScoreTests
     }
 
     [Fact]
-    public void The_crocodiles_map_scores_are_its_missions_results()
+    public void A_run_that_beats_the_best_writes_its_points_as_the_characters_and_the_maps_best_and_a_weaker_run_leaves_them()
     {
-        using var f = new GameFixture(("Map11", "3"), ("FreePlay1", "1"), ("Map32", "3"));
-        var s = f.Scores;
+        using var f = new GameFixture(("Highscore", "10"), ("Best12", "40"));
+        int human = ScoringObject.GetScoreForObject(ScoringObjectType.Human);
+        f.Play(MapType.Map1_Day);
+        f.Hit(ScoringObjectType.Human, 3);
+        Assert.Equal((3, 3 * human), (f.Game.runHits, f.Game.runPoints));
+        f.Game.EndGame(EndGameType.Die);
+        Assert.Equal(Math.Max(10, 3 * human), f.Scores.GetBestCharacterScore(PlayerType.Crocodile));
+        Assert.Equal(3 * human, f.Scores.GetBestCharacterMapScore(PlayerType.Crocodile, MapType.Map1_Day));
+        // the mission's own result (its stars) is not a score and stays apart
+        Assert.Equal("1", f.Stored(PrefKeys.Map11));
 
-        Assert.Equal(3, s.GetBestCharacterMapScore(PlayerType.Crocodile, MapType.Map1_Day));
-        Assert.Equal(1, s.GetBestCharacterMapScore(PlayerType.Crocodile, MapType.Map2_Night));
-        Assert.Equal(3, s.GetBestCharacterMapScore(PlayerType.Crocodile, MapType.Map3_Ocean_Night));
-        foreach (var m in f.Game.missions)
-            Assert.Equal(m!.score, s.GetBestCharacterMapScore(PlayerType.Crocodile, m.missionKey));
-        Assert.Equal(Config.LeaderboardIOSID, s.highscoreBinding[0]!.leaderboardId);
+        f.Play(MapType.Map1_Night);
+        f.Hit(ScoringObjectType.Human, 1);
+        f.Game.EndGame(EndGameType.Die);
+        Assert.Equal(40, f.Scores.GetBestCharacterMapScore(PlayerType.Crocodile, MapType.Map1_Night));
+        Assert.Equal(Math.Max(10, 3 * human), f.Scores.GetBestCharacterScore(PlayerType.Crocodile));
+        Assert.Equal(Config.LeaderboardIOSID, f.Scores.highscoreBinding[0]!.leaderboardId);
     }
 }

@@ -138,8 +138,13 @@ public class GameStateTests
         f.Map.Banner.GameObject.SetActive(false);
         f.Hit(ScoringObjectType.Umbrella);
         Assert.True(f.Map.Banner.GameObject.ActiveSelf);
+        f.Host.StepSeconds(3f); // after the umbrella task's own report
         Assert.True(f.Logged("Task Progress UI > show achievement progress: Beach Bully"));
-        f.Hit(ScoringObjectType.Human); // "First Bite" is one human
+        f.Host.StepSeconds(3f);
+        f.Hit(ScoringObjectType.Human); // "First Bite" is one human; its report waits for the task report to leave
+        Assert.False(f.Logged("Task Progress UI > show achievement complete: First Bite"));
+        Assert.True(f.Logged("Task Progress UI > show task progress: "));
+        f.Host.StepSeconds(3f);
         Assert.True(f.Logged("Task Progress UI > show achievement complete: First Bite"));
     }
 

@@ -97,8 +97,13 @@ public class TaskBannerTests
         Assert.True(m.Log.Contains("Task Progress UI > show next task: Destroy 8 Human"));
         Assert.Equal("Next task", banner.progressCaption.Text);
 
+        // an achievement waits while a task report is in, then gets a stay of its own
         banner.ShowProgress(achievement, 0.5f);
+        Assert.Equal(1, banner.waitingReports);
+        Assert.Equal("Next task", banner.progressCaption.Text);
+        m.Step(12); // two seconds and the slide out
         Assert.True(m.Log.Contains("Task Progress UI > show achievement progress: Test Achievement2, progress: 0.50"));
+        Assert.True(banner.isShown);
         Assert.Equal("Achievement progress", banner.progressCaption.Text);
         Assert.Equal("Test Achievement2 0 of 4", caption.Text);
 
@@ -247,5 +252,36 @@ public class EndPopupTests
         m.Step(2);
         Assert.Equal((2, 2, 1), (source.restarts, source.menus, source.nexts));
         Assert.Empty(m.Log.Lines(LogLevel.Error));
+    }
+}
+
+public class ProgressOnScreenTests
+{
+    [Fact]
+    public void The_hud_tracker_counts_each_task_and_ticks_it_when_done_and_the_popup_shows_the_runs_numbers()
+    {
+        var (m, ui, _) = InRun.Start();
+        using var _m = m;
+        m.Game.Play(MapType.Map1_Day);
+        m.Step();
+        var rows = ui.taskTracker.rowLabels;
+        Assert.Equal(["Human 0/8", "Umbrella 0/4", "Sunbed 0/3"], rows.Take(3).Select(l => l!.Text));
+        Assert.False(rows[3]!.GameObject.ActiveSelf);
+
+        m.Game.Hit(ScoringObjectType.Human, 3);
+        m.Step();
+        Assert.Equal("Human 3/8", rows[0]!.Text);
+        Assert.False(ui.taskTracker.ticks[0]!.ActiveSelf);
+        m.Game.Hit(ScoringObjectType.Umbrella, 4);
+        m.Step();
+        Assert.Equal("Umbrella 4/4", rows[1]!.Text);
+        Assert.True(ui.taskTracker.ticks[1]!.ActiveSelf);
+
+        m.Game.Game.IncreaseXP(5);
+        m.Step(4); // a second of play
+        m.Game.Game.EndGame(EndGameType.Die);
+        int points = 3 * ScoringObject.GetScoreForObject(ScoringObjectType.Human) + 4 * ScoringObject.GetScoreForObject(ScoringObjectType.Umbrella);
+        var stats = ui.endGameUI.statsLabel!.Text;
+        Assert.StartsWith($"Hits 7  ·  Points {points:N0}  ·  XP +5  ·  Time 00:0", stats);
     }
 }

@@ -20,6 +20,7 @@ public sealed class GameUi
     /// <summary>The wave panel, off unless the map's waves are on (<see cref="WavePanelLink"/>).</summary>
     public WaveInfo waveInfo = null!;
     public Label clockLabel = null!, levelLabel = null!;
+    public TaskTracker taskTracker = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
 }
 
@@ -95,8 +96,31 @@ public static class GameUiTemplates
         ui.pauseButton.Focusable = false; // the arrows steer during a run
         ui.pauseButton.OnClick.AddBinding(state, PauseHandler);
 
+        BuildTracker(ui, h);
         BuildBanner(ui, h);
         ui.waveInfo = WavePanelTemplate.Build(h);
+    }
+
+    /// <summary>The mission's tasks with their counts, under the stats panel.</summary>
+    static void BuildTracker(GameUi ui, Transform parent)
+    {
+        const int rows = 4;
+        var node = Ui.Node(parent, "TaskTracker", UiAnchor.TopLeft, new Vector2(22, 180), new Vector2(370, rows * 34 + 16)).Transform;
+        var back = Ui.Sprite(node, "Back", UiAnchor.TopLeft, Vector2.Zero, new Vector2(370, rows * 34 + 16), Color.FromHex("#0B3C45B8"), 18);
+        back.BlocksPointer = false;
+        var labels = new Label?[rows];
+        var ticks = new GameObject?[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            var star = Ui.Sprite(node, "Tick" + (i + 1), UiAnchor.TopLeft, new Vector2(14, 12 + i * 34), new Vector2(26, 26), UiArt.Gold);
+            star.Texture = UiArt.Star;
+            star.GameObject.SetActive(false);
+            ticks[i] = star.GameObject;
+            var label = UiStyle.Text(node, "Task" + (i + 1), "", 24, UiAnchor.TopLeft, new Vector2(50, 8 + i * 34), new Vector2(310, 32), Color.White, TextAlign.Left);
+            label.VerticalAlign = TextVerticalAlign.Middle;
+            labels[i] = label;
+        }
+        ui.taskTracker = node.GameObject.AddComponent<TaskTracker>(t => { t.rowLabels = labels; t.ticks = ticks; t.background = back; });
     }
 
     static ProgressBar StatRow(Transform parent, string name, string icon, Color color, float y, Component state, string member)
@@ -181,7 +205,7 @@ public static class GameUiTemplates
     {
         var shade = UiStyle.Shade(parent, "endGamePopup");
         ui.endGamePopup = shade.GameObject;
-        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(720, 520)).Transform;
+        var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(760, 570)).Transform;
         UiStyle.Text(card, "Title", "Mission over", 54, UiAnchor.Top, new Vector2(0, 24), new Vector2(680, 70), UiArt.SeaDeep);
 
         var starsGroup = Ui.Node(card, "Stars", UiAnchor.Top, new Vector2(0, 108), new Vector2(420, 130));
@@ -202,8 +226,12 @@ public static class GameUiTemplates
         UiStyle.Text(score.Transform, "Caption", "POINTS", 22, UiAnchor.Bottom, new Vector2(0, 26), new Vector2(300, 28), UiArt.InkSoft);
         score.GameObject.SetActive(false);
 
-        var result = UiStyle.Text(card, "Result", "", 32, UiAnchor.Top, new Vector2(0, 270), new Vector2(640, 90), UiArt.Ink);
+        var result = UiStyle.Text(card, "Result", "", 32, UiAnchor.Top, new Vector2(0, 262), new Vector2(640, 84), UiArt.Ink);
         result.Wrap = true;
+        var stats = Ui.Sprite(card, "Stats", UiAnchor.Top, new Vector2(0, 354), new Vector2(680, 48), Color.FromHex("#FFFFFF99"), 16);
+        var statsText = UiStyle.Text(stats.Transform, "Text", "", 24, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.SeaDeep);
+        statsText.Rect.Fill();
+        statsText.VerticalAlign = TextVerticalAlign.Middle;
 
         ui.endRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
         ui.endRestartButton.OnClick.AddBinding(state, RestartHandler);
@@ -221,6 +249,7 @@ public static class GameUiTemplates
             e.nextMissionButton = ui.nextMissionButton;
             e.scoreLabel = score;
             e.starsContainer = starsGroup;
+            e.statsLabel = statsText;
         });
         shade.GameObject.SetActive(false);
     }
