@@ -27,15 +27,32 @@ public static class GameSettings
     /// <summary>Frame rate choices, as stored: "vsync", a cap in frames a second, or "unlimited".</summary>
     public static readonly string[] FrameRates = ["vsync", "30", "60", "120", "144", "unlimited"];
 
-    public static float masterVolume { get; private set; } = 1f;
-    public static float musicVolume { get; private set; } = 1f;
-    public static float effectsVolume { get; private set; } = 1f;
-    public static bool fullscreen { get; private set; }
+    // the values belong to the host that read them; another host (a test, a second game) starts from the defaults
+    static GameHost? owner;
+    static float master = 1f, music = 1f, effects = 1f, sensitivity = 1f;
+    static bool full, invert;
+    static string size = "", rate = "vsync";
+
+    static void Own()
+    {
+        var host = GameHost.Current;
+        if (ReferenceEquals(owner, host)) return;
+        owner = host;
+        master = music = effects = sensitivity = 1f;
+        full = invert = false;
+        size = "";
+        rate = "vsync";
+    }
+
+    public static float masterVolume { get { Own(); return master; } private set { Own(); master = value; } }
+    public static float musicVolume { get { Own(); return music; } private set { Own(); music = value; } }
+    public static float effectsVolume { get { Own(); return effects; } private set { Own(); effects = value; } }
+    public static bool fullscreen { get { Own(); return full; } private set { Own(); full = value; } }
     /// <summary>"" until the player picks one: the window keeps the size it was opened with.</summary>
-    public static string windowSize { get; private set; } = "";
-    public static string frameRate { get; private set; } = "vsync";
-    public static float cameraSensitivity { get; private set; } = 1f;
-    public static bool invertCamera { get; private set; }
+    public static string windowSize { get { Own(); return size; } private set { Own(); size = value; } }
+    public static string frameRate { get { Own(); return rate; } private set { Own(); rate = value; } }
+    public static float cameraSensitivity { get { Own(); return sensitivity; } private set { Own(); sensitivity = value; } }
+    public static bool invertCamera { get { Own(); return invert; } private set { Own(); invert = value; } }
 
     /// <summary>Raised after a setting changed (its key).</summary>
     public static event Action<string>? onSettingChanged;
