@@ -13,6 +13,7 @@ public static class Program
         ("rendering", "3D renderer overhead against a bare Raylib loop on the same 300 meshes; allocations per frame (needs a display)", RenderingBench.Run),
         ("views", "fixed views of a map in a window saved as PNGs: follow camera, a hit, a bite close up, the shore; args: DIR [mission] [--quality Q] (needs a display)", LookBench.Views),
         ("map-fps", "frame rate of map 1 at 1280x720 with the bot, per quality level, alternating child processes; [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
+        ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),
         ("run", "a whole headless run of map 1 with the autoplay bot: ms per frame (median, p99), bytes allocated per frame, GC collections; args: [warm-up frames] [frames] [mission]", RunBench.Run),
     ];
 
