@@ -1,0 +1,244 @@
+using System.Numerics;
+using Bitewater.Engine;
+using Bitewater.Game.Tests.Objects;
+using static Bitewater.Game.Tests.Population.PopulationWorld;
+
+namespace Bitewater.Game.Tests.Population;
+
+/// <summary>Pedestrians and their walker, whales, animals and bystanders.</summary>
+public class ActorTests
+{
+    static PedestrianAI Pedestrian(WorldFixture w, Vector3 at, int graph = 0)
+    {
+        var go = GameObject.Instantiate(PopulationTemplates.Pedestrian(3, graph), at, Quaternion.Identity);
+        return go.GetComponent<PedestrianAI>()!;
+    }
+
+    [Theory]
+    [InlineData(3f, true)]  // 9 square metres: inside the sensed 10
+    [InlineData(4f, false)] // 16: outside
+    public void An_idle_pedestrian_panics_or_cowers_at_3_m_and_ignores_the_player_at_4_m(float distance, bool frightened)
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        Graphs(Grid(21, 3f));
+        int panics = 0, fears = 0;
+        for (int i = 0; i < 12; i++)
+        {
+            var ped = Pedestrian(w, new Vector3(0, 0, 0));
+            ped.wanderChance = 0f;
+            w.Step();
+            w.Player(ped.Transform.Position + new Vector3(distance, 0f, 0f));
+            w.Step();
+            var pattern = ped.pattern;
+            if (!frightened) Assert.Equal(PedestrianAI.BehaviourPattern.Idle, pattern);
+            else Assert.True(pattern is PedestrianAI.BehaviourPattern.Panic or PedestrianAI.BehaviourPattern.Afraid, pattern.ToString());
+            if (pattern == PedestrianAI.BehaviourPattern.Panic) panics++;
+            if (pattern == PedestrianAI.BehaviourPattern.Afraid) fears++;
+            GameObject.Destroy(ped.GameObject);
+            GameObject.Destroy(GameRoot.Player!.GameObject);
+            w.Step();
+        }
+        if (frightened) Assert.True(panics > 0 && fears > 0, $"{panics} panics, {fears} fears");
+    }
+
+    [Fact]
+    public void Fear_ends_with_its_clip_and_a_clip_that_never_ends_keeps_it_afraid()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        Graphs(Grid(21, 3f));
+        var ped = Pedestrian(w, Vector3.Zero);
+        ped.wanderChance = 0f;
+        w.Step();
+        ped.DoAfraid();
+        w.Step(100); // 2 s of a 2.2 s clip
+        Assert.Equal(PedestrianAI.BehaviourPattern.Afraid, ped.pattern);
+        w.Step(20);
+        Assert.Equal(PedestrianAI.BehaviourPattern.Idle, ped.pattern);
+
+        var looping = new AnimationClip("Cower", 0.5f, WrapMode.Loop);
+        ped.GetComponent<Engine.Animation>()!.AddClip(looping);
+        ped.animations[3]!.clips = [looping];
+        ped.DoAfraid();
+        w.Step(500);
+        Assert.Equal(PedestrianAI.BehaviourPattern.Afraid, ped.pattern);
+    }
+
+    [Fact]
+    public void A_killed_pedestrian_leaves_a_ragdoll_and_comes_back_to_life_idle_with_full_hit_points_when_reused()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        Graphs(Grid(21, 3f));
+        var ped = Pedestrian(w, Vector3.Zero);
+        var hp = ped.GetComponent<DestroyableObject>()!;
+        hp.hp = 2;
+        w.Step();
+        ped.DoWander();
+        hp.ApplyDamage(2, null);
+        Assert.Equal(PedestrianAI.BehaviourPattern.Death, ped.pattern);
+        Assert.False(ped.GameObject.ActiveSelf);
+        var ragdoll = ped.GetComponent<ReplaceByRagdoll>()!.lastRagdoll;
+        Assert.NotNull(ragdoll);
+        Assert.True(ragdoll!.ActiveSelf);
+
+        ped.GameObject.SetActive(true);
+        Assert.False(hp.destroyed);
+        Assert.Equal(2, hp.hp);
+        Assert.Equal(PedestrianAI.BehaviourPattern.Idle, ped.pattern);
+        Assert.False(ped.GetComponent<ReplaceByRagdoll>()!.alreadyReplaced);
+    }
+
+    [Fact]
+    public void The_walker_logs_the_end_of_a_five_waypoint_path_once_in_the_frame_after_the_last()
+    {
+        using var w = new WorldFixture();
+        // a straight line of nodes 10 m apart: from node 0 to node 3 the path runs 0, 1, 2, 3 and the clamped target
+        var g = new PointGraph("line");
+        for (int i = 0; i < 5; i++) g.AddNode(new Vector3(0, 0, 10f * i));
+        for (int i = 0; i < 4; i++) g.Connect(i, i + 1);
+        Graphs(g);
+        var go = w.Spawn("Walker", x =>
+        {
+            x.AddComponent<Seeker>();
+            x.AddComponent<PathWalker>(p => { p.speed = 10f; p.turnSpeed = 0f; p.nextWaypointDistance = 1f; });
+        }, new Vector3(0.5f, 0, -0.5f));
+        var walker = go.GetComponent<PathWalker>()!;
+        w.Step();
+        walker.CalculatePathToTarget(new Vector3(0.5f, 0, 35f));
+        Assert.False(walker.pathfindComplete);
+        w.Step();
+        Assert.Equal(5, walker.path!.VectorPath.Count);
+
+        int frameOfLast = -1;
+        for (int f = 0; f < 300 && !walker.pathfindComplete; f++)
+        {
+            w.Step();
+            if (frameOfLast < 0 && walker.currentWaypoint == 5) frameOfLast = f;
+            if (walker.pathfindComplete) Assert.Equal(frameOfLast + 1, f);
+        }
+        Assert.True(walker.pathfindComplete);
+        Assert.Equal(1, w.Log.Count("PathWalker > End Of Path Reached"));
+        Assert.True(Vector3.Distance(go.Transform.Position, new Vector3(0f, 0f, 35f)) < 1.2f);
+        w.Step(30);
+        Assert.Equal(1, w.Log.Count("PathWalker > End Of Path Reached"));
+    }
+
+    [Fact]
+    public void An_unreachable_point_logs_the_walkers_error_and_the_pedestrian_goes_back_to_idle()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        var g = new PointGraph("islands");
+        g.AddNode(new Vector3(0, 0, 0)); g.AddNode(new Vector3(0, 0, 5));
+        g.AddNode(new Vector3(200, 0, 0)); g.AddNode(new Vector3(200, 0, 5));
+        g.Connect(0, 1); g.Connect(2, 3);
+        Graphs(g);
+        w.ExpectLog(LogLevel.Error, "PathWalker > Oh noes, the target was not reachable: ");
+        w.ExpectLog(LogLevel.Error, "Seeker > path failed for 'Pedestrian'");
+        var ped = Pedestrian(w, Vector3.Zero);
+        ped.wanderChance = 0f;
+        ped.wanderRange = 200f;
+        w.Step();
+        var walker = ped.GetComponent<PathWalker>()!;
+        walker.CalculatePathToTarget(new Vector3(200, 0, 2));
+        w.Step();
+        Assert.True(walker.pathError);
+        Assert.Equal(Vector3.Zero, walker.targetPosition);
+    }
+
+    [Fact]
+    public void Pedestrians_graph_index_out_of_range_logs_and_switches_off()
+    {
+        using var w = new WorldFixture();
+        Graphs(Grid(3, 3f));
+        w.ExpectLog(LogLevel.Error, "PedestrianAI > can't find nav graph #4");
+        var ped = Pedestrian(w, Vector3.Zero, graph: 4);
+        w.Step();
+        Assert.False(ped.GameObject.ActiveSelf);
+    }
+
+    static WhaleAI Whale(WorldFixture w, Vector3 centre, Vector3 at)
+    {
+        var c = w.Spawn("Centre", position: centre);
+        WhaleAI whale = null!;
+        w.Spawn("Whale", g => whale = g.AddComponent<WhaleAI>(a => { a.swimAroundPoint = c.Transform; a.swimRadius = 20f; }), at);
+        return whale;
+    }
+
+    [Theory]
+    [InlineData(30f, 0f)]  // due east of the centre
+    [InlineData(-30f, 0f)] // due west
+    public void A_whale_east_or_west_of_its_centre_gets_the_angle_180_and_then_aims_18_degrees_on(float dx, float dz)
+    {
+        using var w = new WorldFixture();
+        var centre = new Vector3(5f, 1f, 5f);
+        var whale = Whale(w, centre, centre + new Vector3(dx, 0f, dz));
+        Assert.Equal(180f, whale.swimAngle, 3);
+        Assert.Equal(centre + new Vector3(20f * MathF.Sign(dx), 0f, 0f), whale.targetSwimPoint);
+        whale.FindNextSwimPoint();
+        Assert.Equal(198f, whale.swimAngle, 3);
+        float a = 198f * MathF.PI / 180f;
+        Assert.True(Vector3.Distance(centre + new Vector3(20f * MathF.Cos(a), 0f, 20f * MathF.Sin(a)), whale.targetSwimPoint) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_whale_circles_its_centre_at_half_its_speed_with_a_growing_angle()
+    {
+        using var w = new WorldFixture();
+        var centre = new Vector3(0f, 1f, 0f);
+        var whale = Whale(w, centre, new Vector3(22f, 1f, 0f));
+        float start = whale.swimAngle;
+        float travelled = 0f;
+        for (int i = 0; i < 50; i++)
+        {
+            var before = whale.Transform.Position;
+            w.Step();
+            travelled += Vector3.Distance(before, whale.Transform.Position);
+        }
+        Assert.InRange(travelled, 4.9f, 5.1f); // 10 / 2 m/s for 1 s
+        w.Step(3000);
+        Assert.True(whale.swimAngle > start + 360f);
+        float r = Vector2.Distance(new Vector2(whale.Transform.Position.X, whale.Transform.Position.Z), Vector2.Zero);
+        Assert.InRange(r, 10f, 26f);
+        Assert.Equal(1f, whale.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void An_animal_keeps_one_turn_rate_for_its_change_time_within_its_largest_rate()
+    {
+        using var w = new WorldFixture();
+        var rates = new HashSet<float>();
+        AnimalAI animal = null!;
+        w.Spawn("Crab", g => animal = g.AddComponent<AnimalAI>());
+        w.Step();
+        float first = animal.selectedTurnAngle;
+        float yaw0 = animal.Transform.EulerAngles.Y;
+        w.Step(240); // 4.8 s
+        Assert.Equal(first, animal.selectedTurnAngle);
+        Assert.InRange(MathUtil.DeltaAngle(yaw0, animal.Transform.EulerAngles.Y), first * 4.8f - 1f, first * 4.8f + 1f);
+        for (int i = 0; i < 40; i++) { w.Step(250); rates.Add(animal.selectedTurnAngle); }
+        Assert.True(rates.Count > 30);
+        Assert.All(rates, r => Assert.InRange(r, -30f, 30f));
+        Assert.InRange(Vector3.Distance(Vector3.Zero, animal.Transform.Position), 0f, 3f * 210f);
+    }
+
+    [Fact]
+    public void A_bystander_without_sounds_still_gestures_and_the_gesture_number_lasts_one_frame()
+    {
+        using var w = new WorldFixture();
+        var go = GameObject.Instantiate(PopulationTemplates.Bystander(2), Vector3.Zero, Quaternion.Identity);
+        var dude = go.GetComponent<Dude>()!;
+        dude.sounds = [];
+        dude.waveChance = 1f;
+        w.Step();
+        Assert.InRange(dude.randomWave, 1, 5);
+        Assert.Equal(dude.randomWave, dude.controller!.GetInteger(Dude.RandomValueParameter));
+        dude.waveChance = 0f;
+        w.Step();
+        Assert.Equal(0, dude.randomWave);
+        Assert.Equal(0, dude.controller.GetInteger(Dude.RandomValueParameter));
+        Assert.Equal("Wave", dude.controller.NextStateName ?? dude.controller.CurrentStateName);
+    }
+}
