@@ -34,6 +34,9 @@ public class CommandLineTests
     [InlineData("--frames", "5", "--screenshot", "")]
     [InlineData("--write-icon", "")]
     [InlineData("--data-dir", "/tmp/a\0b")]
+    [InlineData("--config-url", "file:///etc/passwd")]
+    [InlineData("--config-url", "ftp://example.test/config.json")]
+    [InlineData("--config-url", "config.json")]
     public void Usage_errors_exit_with_2_and_run_nothing(params string[] args)
     {
         var (code, o, error) = Parse(args);

@@ -86,11 +86,11 @@ public sealed class TovuAlertView : Behaviour
         messageLabel = UiStyle.Text(card, "Message", "", 28, UiAnchor.Top, new Vector2(0, 100), new Vector2(640, 150), UiArt.Ink);
         messageLabel.Wrap = true;
         messageLabel.VerticalAlign = TextVerticalAlign.Top;
-        negativeButton = UiStyle.Button(card, "Negative", "", UiAnchor.Bottom, new Vector2(-150, -30), new Vector2(260, 76), UiStyle.Kind.Secondary, 30);
+        negativeButton = UiStyle.Button(card, "Negative", "No", UiAnchor.Bottom, new Vector2(-150, -30), new Vector2(260, 76), UiStyle.Kind.Secondary, 30);
         negativeButton.ConfirmKey = Key.Escape;
         negativeButton.ConfirmPadButton = GamepadButton.B;
         negativeButton.OnClick.AddListener(() => Answer(NegativeButton));
-        positiveButton = UiStyle.Button(card, "Positive", "", UiAnchor.Bottom, new Vector2(150, -30), new Vector2(260, 76), UiStyle.Kind.Primary, 30);
+        positiveButton = UiStyle.Button(card, "Positive", "Yes", UiAnchor.Bottom, new Vector2(150, -30), new Vector2(260, 76), UiStyle.Kind.Primary, 30);
         positiveButton.ConfirmKey = Key.Enter;
         positiveButton.ConfirmPadButton = GamepadButton.A;
         positiveButton.OnClick.AddListener(() => Answer(PositiveButton));

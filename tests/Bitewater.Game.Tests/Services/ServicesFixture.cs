@@ -18,7 +18,8 @@ public sealed class ScriptedConfigClient : IRemoteConfigClient
         foreach (var (k, v) in values)
             d[k] = v switch { string s => ConfigValue.Of(s), int i => ConfigValue.Of(i), bool b => ConfigValue.Of(b), double f => ConfigValue.Of(f), _ => throw new ArgumentException(k) };
         appConfig = new RuntimeConfig(d);
-        if (GameHost.Current?.GetSystem<PlatformServices>() is { } p) p.InternetReachability = NetworkReachability.Reachable;
+        if (GameHost.Current?.GetSystem<PlatformServices>() is { } p)
+            p.InternetReachability = origin == ConfigOrigin.Remote ? NetworkReachability.Reachable : NetworkReachability.NotReachable;
         FetchCompleted?.Invoke(new ConfigResponse { requestOrigin = origin });
     }
 }
