@@ -6,8 +6,10 @@ namespace Bitewater.Game;
 /// <summary>
 /// A simple player for screenshots, soak runs and benchmarks. It sits on the player's object and writes
 /// <see cref="VirtualInput"/> each physics step like an input source: it steers towards the nearest
-/// scoring object it can reach, bites when the jaws are close, and wanders when nothing is near. While it
-/// drives, the keyboard and on-screen sources leave the input alone.
+/// scoring object it can reach (the kinds the mission's open tasks ask for first), bites when the jaws are
+/// close, looks further afield for what the mission needs when nothing is near (boats, sharks and whales
+/// out at sea), and wanders when there is nothing to find. While it drives, the keyboard and on-screen
+/// sources leave the input alone.
 /// </summary>
 public class AutoplayBot : Behaviour
 {
@@ -22,6 +24,11 @@ public class AutoplayBot : Behaviour
     static GameHost? activeHost;
 
     public float searchRadius = 30f;
+    /// <summary>How far it looks for what the mission needs when nothing is near.</summary>
+    public float farSearchRadius = 170f;
+    public float farScanInterval = 2f;
+    /// <summary>A wanted kind counts as this many times nearer than it is.</summary>
+    public float wantedPreference = 5f;
     /// <summary>Targets higher or lower than this are out of reach (on a roof, under a pier).</summary>
     public float maxHeightDifference = 3f;
     /// <summary>How far it strays from where it started before heading back.</summary>
@@ -35,6 +42,12 @@ public class AutoplayBot : Behaviour
     readonly List<Collider> nearby = new();
     readonly Dictionary<GameObject, float> givenUp = new();
     readonly List<GameObject> expired = new();
+    // PERF: which kinds the open tasks ask for, by kind number, refreshed each scan
+    readonly bool[] wanted = new bool[32];
+    bool anyWanted, targetMoves;
+    float nextStuckCheck, backOffUntil;
+    Vector3 stuckCheckFrom;
+    float nextFarScan;
 
     Player? player;
     MeleeWeapon? jaws;
@@ -115,14 +128,28 @@ public class AutoplayBot : Behaviour
         {
             nextScan = now + rescanInterval;
             if (!IsWorthChasing(target)) target = null;
-            var found = FindTarget(now);
-            if (found.go != target) { target = found.go; targetCollider = found.collider; StartProgress(now); }
+            RefreshWanted();
+            var found = FindTarget(now, searchRadius, wantedOnly: false);
+            if (found.go is null && target is null && anyWanted && now >= nextFarScan)
+            {
+                nextFarScan = now + farScanInterval;
+                found = FindTarget(now, farSearchRadius, wantedOnly: true);
+            }
+            if (found.go is null && target is not null) found = (target, targetCollider);
+            if (found.go != target)
+            {
+                target = found.go;
+                targetCollider = found.collider;
+                targetMoves = target is not null && target.GetComponent<SwimPatrol>() is not null;
+                StartProgress(now);
+            }
         }
 
         float h, v;
         bool bite = false;
         if (target is not null && IsWorthChasing(target)) Chase(now, out h, out v, out bite);
         else { target = null; Wander(now, out h, out v); }
+        Unstick(now, ref h, ref v);
 
         // a bite is a press: hold the button a few steps, then let go so the next press is seen again;
         // like a player it waits for the jaws to be ready and the last bite to play out
@@ -153,7 +180,8 @@ public class AutoplayBot : Behaviour
         int health = player.IsAlive() ? player!.health : 0;
         float energy = game.IsAlive() ? game!.energy : 0f;
         Log.Info("AutoplayBot > hits: " + hits + ", xp gained: " + (xp - startXp) + " (" + xpGained + " pickups), level: " + level
-            + ", health: " + health + ", energy: " + (int)energy + ", at " + VectorText.F2(Transform.Position));
+            + ", health: " + health + ", energy: " + (int)energy + ", at " + VectorText.F2(Transform.Position)
+            + ", after " + (target is null ? "nothing" : target.Name));
     }
 
     protected override void OnDestroy()
@@ -172,7 +200,8 @@ public class AutoplayBot : Behaviour
         h = Math.Clamp(angle / 25f, -1f, 1f);
         // turn on the spot when the target is well off to the side and close, else keep moving
         v = MathF.Abs(angle) > 70f && distance < 4f ? 0f : MathF.Abs(angle) > 35f ? 0.35f : 1f;
-        if (distance < reach * 0.6f) v = MathF.Min(v, 0.2f);
+        // a swimmer keeps going: slowing down beside it would let it get away
+        if (distance < reach * 0.6f) v = MathF.Min(v, targetMoves ? 0.8f : 0.2f);
         bite = distance <= reach && MathF.Abs(angle) < 40f;
 
         if (distance < bestDistance - 0.5f) { bestDistance = distance; progressCheckAt = now + 3f; }
@@ -182,6 +211,26 @@ public class AutoplayBot : Behaviour
             givenUp[target] = now + 8f;
             target = null;
         }
+    }
+
+    /// <summary>Wedged against something while trying to move: back off turning for a moment, and drop the target.</summary>
+    void Unstick(float now, ref float h, ref float v)
+    {
+        if (now < backOffUntil)
+        {
+            h = 1f;
+            v = -0.7f;
+            return;
+        }
+        if (now < nextStuckCheck) return;
+        nextStuckCheck = now + 3f;
+        var here = Transform.Position;
+        bool stuck = v > 0.3f && Flat(here - stuckCheckFrom).LengthSquared() < 0.3f * 0.3f;
+        stuckCheckFrom = here;
+        if (!stuck) return;
+        backOffUntil = now + 1.2f;
+        if (target is not null) givenUp[target] = now + 8f;
+        target = null;
     }
 
     void Wander(float now, out float h, out float v)
@@ -202,7 +251,26 @@ public class AutoplayBot : Behaviour
         h = now < wanderUntil ? wanderTurn : 0f;
     }
 
-    (GameObject? go, Collider? collider) FindTarget(float now)
+    /// <summary>The target kinds of the current mission's kill tasks that are not complete yet.</summary>
+    void RefreshWanted()
+    {
+        Array.Clear(wanted);
+        anyWanted = false;
+        var mission = game.IsAlive() ? game!.currentMission : null;
+        if (!mission.IsAlive()) return;
+        var tasks = mission!.tasks;
+        if (tasks is null) return;
+        for (int i = 0; i < tasks.Length; i++)
+        {
+            if (tasks[i] is not KillTask kill || !kill.IsAlive() || kill.complete) continue;
+            int k = (int)kill.scoringObjectTarget;
+            if ((uint)k < (uint)wanted.Length) { wanted[k] = true; anyWanted = true; }
+        }
+    }
+
+    bool IsWanted(ScoringObject s) => (uint)(int)s.objectType < (uint)wanted.Length && wanted[(int)s.objectType];
+
+    (GameObject? go, Collider? collider) FindTarget(float now, float radius, bool wantedOnly)
     {
         expired.Clear();
         foreach (var (go, until) in givenUp)
@@ -211,7 +279,7 @@ public class AutoplayBot : Behaviour
 
         nearby.Clear();
         var here = Transform.Position;
-        Physics.OverlapSphere(here, searchRadius, LayerMask.Everything, nearby);
+        Physics.OverlapSphere(here, radius, LayerMask.Everything, nearby);
         GameObject? best = null;
         Collider? bestCollider = null;
         float bestSq = float.MaxValue;
@@ -223,11 +291,14 @@ public class AutoplayBot : Behaviour
             if (!scoring.IsAlive()) continue;
             var go = scoring!.GameObject;
             if (go == GameObject || givenUp.ContainsKey(go) || !IsWorthChasing(go)) continue;
+            bool isWanted = IsWanted(scoring);
+            if (wantedOnly && !isWanted) continue;
             var p = c.ClosestPointOnBounds(here);
             if (MathF.Abs(p.Y - here.Y) > maxHeightDifference) continue;
             float sq = Flat(p - here).LengthSquared();
             // an enemy coming for it goes first: it counts as half as far away
             if (go.GetComponent<Zombie>() is not null) sq *= 0.25f;
+            if (isWanted) sq /= wantedPreference * wantedPreference;
             if (sq < bestSq) { bestSq = sq; best = go; bestCollider = c; }
         }
         nearby.Clear();

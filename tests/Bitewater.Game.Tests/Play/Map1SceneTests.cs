@@ -1,23 +1,13 @@
 using System.Numerics;
 using Bitewater.Engine;
 using static Bitewater.Game.GameManager;
+using static Bitewater.Game.Tests.Play.MapSceneHost;
 
 namespace Bitewater.Game.Tests.Play;
 
 /// <summary>Map 1 as the real game loads it: the town, the sea and the two setups.</summary>
 public class Map1SceneTests
 {
-    static GameTestHost Enter(MapType map)
-    {
-        var game = new GameTestHost().Boot();
-        GameRoot.Game.SelectMap(map);
-        GameRoot.Game.LoadGameLevel();
-        game.Step(2);
-        return game;
-    }
-
-    static bool On(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
-
     [Theory]
     [InlineData(MapType.Map1_Day, "MusicDay", 260f)]
     [InlineData(MapType.Map1_Night, "MusicNight", 140f)]

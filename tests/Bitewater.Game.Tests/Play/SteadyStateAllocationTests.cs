@@ -7,13 +7,16 @@ namespace Bitewater.Game.Tests.Play;
 /// <summary>The frame loop of a run makes no garbage of its own once the run has settled.</summary>
 public class SteadyStateAllocationTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void A_settled_run_with_the_bot_allocates_nothing_in_most_frames()
+    [Theory]
+    [InlineData(MapType.Map1_Day)]
+    [InlineData(MapType.Map2_Day)]
+    [InlineData(MapType.Map3_Ocean_Night)]
+    public void A_settled_run_with_the_bot_allocates_nothing_in_most_frames(MapType map)
     {
         using var game = new GameTestHost();
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
         AutoplayBot.requested = true;
-        LaunchSettings.Mission = MapType.Map1_Day;
+        LaunchSettings.Mission = map;
         var bytes = new long[600];
         try
         {

@@ -34,6 +34,29 @@ internal sealed class LayoutBuilder
         Ground.Add(new GroundPiece(kind, topCenter - up * (thickness / 2), new Vector3(x1 - x0, thickness, length), rotation, color));
     }
 
+    /// <summary>
+    /// A block of <paramref name="width"/> whose top runs in a straight line from height h0 at
+    /// <paramref name="start"/> (x, z) for <paramref name="run"/> metres towards <paramref name="yawDegrees"/>
+    /// (0 is +Z, 90 is +X), ending at height h1.
+    /// </summary>
+    public void Ramp(string kind, Vector2 start, float yawDegrees, float run, float width, float h0, float h1, float thickness, Color color)
+    {
+        float rise = h1 - h0;
+        float length = MathF.Sqrt(run * run + rise * rise);
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(rise, run));
+        var rotation = Quaternion.Concatenate(tilt, MathUtil.Euler(0, yawDegrees, 0));
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        float a = yawDegrees * MathF.PI / 180f;
+        var mid = start + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (run / 2);
+        var topCenter = new Vector3(mid.X, (h0 + h1) / 2, mid.Y);
+        Ground.Add(new GroundPiece(kind, topCenter - up * (thickness / 2), new Vector3(width, thickness, length), rotation, color));
+    }
+
+    /// <summary>A flat block turned by a yaw, its top at <paramref name="top"/>.</summary>
+    public void Block(string kind, Vector2 center, Vector2 size, float yawDegrees, float top, float bottom, Color color) =>
+        Ground.Add(new GroundPiece(kind, new Vector3(center.X, (top + bottom) / 2, center.Y), new Vector3(size.X, top - bottom, size.Y),
+            MathUtil.Euler(0, yawDegrees, 0), color));
+
     public float HeightAt(float x, float z)
     {
         float best = float.NaN;
@@ -155,6 +178,23 @@ internal sealed class LayoutBuilder
             if (TryPlace(Standing, ModelKinds.Person, c.X + d * MathF.Cos(a), c.Z + d * MathF.Sin(a), 180f + r.Range(-70f, 70f), Variant(ModelKinds.Person), 0.2f))
                 placed++;
         }
+    }
+
+    /// <summary>
+    /// Two parallel streets along X (at <paramref name="frontZ"/> and <paramref name="backZ"/>), nodes at every
+    /// cross street and every 20 m between x −100 and 100, joined by the cross streets in <paramref name="legs"/> legs.
+    /// </summary>
+    public static NavGraphData StreetGrid(float[] crossStreetsX, float frontZ, float backZ, float height, int legs)
+    {
+        var g = new GraphBuilder("Roads");
+        var xs = new SortedSet<float>(crossStreetsX);
+        for (float x = -100f; x <= 100f; x += 20f) xs.Add(x);
+        g.Chain(xs.Select(x => new Vector3(x, height, frontZ)));
+        g.Chain(xs.Select(x => new Vector3(x, height, backZ)));
+        float step = (backZ - frontZ) / legs;
+        foreach (float x in crossStreetsX)
+            g.Chain(Enumerable.Range(0, legs + 1).Select(i => new Vector3(x, height, frontZ + i * step)));
+        return g.Build();
     }
 
     /// <summary>A grid of nodes on the water surface joined to their four neighbours.</summary>

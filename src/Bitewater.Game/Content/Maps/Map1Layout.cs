@@ -130,18 +130,7 @@ public static class Map1Layout
         b.Flat(park ? GroundKinds.Grass : GroundKinds.Pavement, x0, x1, z0, z1, LandHeight, 0f, park ? Palette.Grass : Palette.Pavement);
     }
 
-    static NavGraphData Roads()
-    {
-        var g = new GraphBuilder("Roads");
-        var xs = new SortedSet<float>(CrossStreetsX);
-        for (float x = -100f; x <= 100f; x += 20f) xs.Add(x);
-        g.Chain(xs.Select(x => new Vector3(x, LandHeight, ShoreRoadZ)));
-        g.Chain(xs.Select(x => new Vector3(x, LandHeight, BackRoadZ)));
-        float step = (BackRoadZ - ShoreRoadZ) / 3f;
-        foreach (float x in CrossStreetsX)
-            g.Chain(Enumerable.Range(0, 4).Select(i => new Vector3(x, LandHeight, ShoreRoadZ + i * step)));
-        return g.Build();
-    }
+    static NavGraphData Roads() => LayoutBuilder.StreetGrid(CrossStreetsX, ShoreRoadZ, BackRoadZ, LandHeight, legs: 3);
 
     /// <summary>Rows of walkway nodes every 10 m along the promenade and two beach paths, linked every 30 m.</summary>
     static NavGraphData Walkways(LayoutBuilder b)

@@ -4,15 +4,25 @@ namespace Bitewater.Game;
 
 public static partial class MapDefinitions
 {
-    /// <summary>The harbour promenade.</summary>
+    /// <summary>The harbour promenade: quays and piers, cafés, cranes and crates, warehouses and streets.</summary>
     public static readonly MapDefinition Map2 = new()
     {
         Name = "Map2",
-        Generate = () => SandboxLayout.Generate(),
+        Generate = () => HarbourLayout.Generate(),
         Setups =
         [
-            new(MapType.Map2_Day, Map1Layout.Day, SoundContent.DayTrack),
-            new(MapType.Map2_Night, Map1Layout.Night, SoundContent.NightTrack),
+            new(MapType.Map2_Day, HarbourLayout.Day, SoundContent.DayTrack),
+            new(MapType.Map2_Night, HarbourLayout.Night, SoundContent.NightTrack),
+        ],
+        // along the quay towards the cafés, the water on the right hand
+        SpawnYaw = 100f,
+        GroupOf = p => p.Position.Z < HarbourLayout.QuayEdgeZ ? "Harbour" : p.Position.Z < HarbourLayout.QuayEndZ ? "Quay" : "Town",
+        // people on the quay's footpaths and piers, cars in the streets, boats out in the harbour
+        Population =
+        [
+            Populations.Pedestrians(MapBuilder.WalkwaysGraph).ToEntry(),
+            Populations.Cars(MapBuilder.RoadsGraph).ToEntry(),
+            Populations.Boats(MapBuilder.WaterGraph).ToEntry(),
         ],
         // the free play by night fights the ghouls in waves
         SceneObjects = [WaveSetup.Entry(null, MapType.Map2_Night)],

@@ -4,15 +4,31 @@ namespace Bitewater.Game;
 
 public static partial class MapDefinitions
 {
-    /// <summary>The open ocean.</summary>
+    static readonly SwimCircle[] NightPod =
+    [
+        new(new(-45f, Config.WaterLevel - 0.9f, -20f), 14f),
+        new(new(45f, Config.WaterLevel - 0.9f, 22f), 14f),
+        new(new(-10f, Config.WaterLevel - 0.9f, 58f), 14f),
+    ];
+
+    /// <summary>The open ocean: islands, a lighthouse, sharks on patrol, circling whales and sailing boats.</summary>
     public static readonly MapDefinition Map3 = new()
     {
         Name = "Map3",
-        Generate = () => SandboxLayout.Generate(),
+        Generate = () => OceanLayout.Generate(),
         Setups =
         [
-            new(MapType.Map3_Ocean_Day, Map1Layout.Day, SoundContent.OceanTrack),
-            new(MapType.Map3_Ocean_Night, Map1Layout.Night, SoundContent.NightTrack),
+            new(MapType.Map3_Ocean_Day, OceanLayout.Day, SoundContent.OceanTrack),
+            new(MapType.Map3_Ocean_Night, OceanLayout.Night, SoundContent.NightTrack),
+        ],
+        GroupOf = p => p.Kind == ModelKinds.Buoy ? "Sea" : "Islands",
+        Population =
+        [
+            new("Sharks", c => SeaLifeTemplates.Sharks(c.Layout, perPatrol: 2)),
+            new("Boats", c => SeaLifeTemplates.Boats(c.Layout, perRoute: 2)),
+            new("Whales", c => SeaLifeTemplates.Whales(c.Layout)),
+            // the leviathan hunt: a pod comes in close to the home island by night
+            new("NightWhales", c => SeaLifeTemplates.Whales(c.Layout, NightPod, "NightWhales")) { OnlyFor = [MapType.Map3_Ocean_Night] },
         ],
     };
 }

@@ -34,6 +34,9 @@ public static class GroundKinds
     public const string Road = "Road";
     public const string Pavement = "Pavement";
     public const string Grass = "Grass";
+    public const string Quay = "Quay";
+    public const string Pier = "Pier";
+    public const string Slipway = "Slipway";
 }
 
 /// <summary>The sea: a box of water whose top face is the surface (a trigger volume in the scene).</summary>
@@ -220,6 +223,10 @@ public sealed class MapLayout
     public required NavGraphData Water { get; init; }
     public required SpawnArea[] SpawnAreas { get; init; }
     public required SwimCircle[] WhaleCircles { get; init; }
+    /// <summary>Closed loops that sharks swim round, under the surface.</summary>
+    public Vector3[][] SharkPatrols { get; init; } = [];
+    /// <summary>Closed loops that boats sail round, on the surface, clear of land.</summary>
+    public Vector3[][] BoatRoutes { get; init; } = [];
     public required MapLighting Day { get; init; }
     public required MapLighting Night { get; init; }
 

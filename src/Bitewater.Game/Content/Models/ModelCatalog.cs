@@ -26,6 +26,10 @@ public static class ModelKinds
     public const string House = "House";
     public const string Shop = "Shop";
     public const string Hotel = "Hotel";
+    public const string Warehouse = "Warehouse";
+    public const string Crane = "Crane";
+    public const string Bollard = "Bollard";
+    public const string Lighthouse = "Lighthouse";
 }
 
 /// <summary>
@@ -59,6 +63,10 @@ public static class ModelCatalog
         [ModelKinds.House] = (BuildingModels.House, 8),
         [ModelKinds.Shop] = (BuildingModels.Shop, 6),
         [ModelKinds.Hotel] = (BuildingModels.Hotel, 4),
+        [ModelKinds.Warehouse] = (HarbourModels.Warehouse, 4),
+        [ModelKinds.Crane] = (HarbourModels.Crane, 2),
+        [ModelKinds.Bollard] = (HarbourModels.Bollard, 1),
+        [ModelKinds.Lighthouse] = (HarbourModels.Lighthouse, 1),
     };
 
     static readonly Dictionary<(string, int), ModelDesign> built = new();

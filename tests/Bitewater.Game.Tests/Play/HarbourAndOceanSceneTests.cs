@@ -1,0 +1,121 @@
+using System.Numerics;
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+using static Bitewater.Game.Tests.Play.MapSceneHost;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>Maps 2 and 3 as the game loads them: their setups, what their tasks need, and the sea life on the move.</summary>
+public class HarbourAndOceanSceneTests
+{
+    [Theory]
+    [InlineData(MapType.Map2_Day, "HarbourDaySky", "MusicDay")]
+    [InlineData(MapType.Map2_Night, "HarbourNightSky", "MusicNight")]
+    [InlineData(MapType.Map3_Ocean_Day, "OceanDaySky", "MusicOcean")]
+    [InlineData(MapType.Map3_Ocean_Night, "OceanNightSky", "MusicNight")]
+    public void Each_setup_has_its_sky_light_and_music_and_more_of_every_target_than_its_tasks_ask(MapType map, string sky, string music)
+    {
+        using var game = Enter(map);
+        bool night = map is MapType.Map2_Night or MapType.Map3_Ocean_Night;
+        var definition = map is MapType.Map2_Day or MapType.Map2_Night ? MapDefinitions.Map2 : MapDefinitions.Map3;
+        var lighting = definition.SetupFor(map)!.Lighting;
+
+        Assert.Equal(sky, RenderSettings.Skybox?.Name);
+        Assert.Equal(lighting.FogEnd, RenderSettings.FogEndDistance);
+        Assert.Equal(music, GameRoot.Sound.musicSource!.Clip?.Name);
+        Assert.Equal(!night, On("Sun"));
+        Assert.Equal(night, On("Moon"));
+        Assert.NotNull(GameState.instance!.player);
+
+        var live = GameObject.FindObjectsOfType<ScoringObject>().Where(s => s.GameObject.ActiveInHierarchy).ToList();
+        foreach (var task in GameRoot.Game.currentMission!.tasks.OfType<KillTask>())
+        {
+            int n = live.Count(s => s.objectType == task.scoringObjectTarget);
+            Assert.True(n > task.amount, $"{map}: {n} {task.scoringObjectTarget} for a task of {task.amount}");
+        }
+        if (definition == MapDefinitions.Map3)
+        {
+            // the boss's pod comes in by night only
+            Assert.Equal(night, On("NightWhales"));
+            Assert.True(live.Count(s => s.objectType == ScoringObjectType.Whale) >= (night ? 6 : 3));
+        }
+        Assert.Empty(game.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Sharks_boats_and_whales_keep_moving_round_their_loops_at_their_depths()
+    {
+        using var game = Enter(MapType.Map3_Ocean_Day);
+        var swimmers = GameObject.FindObjectsOfType<SwimPatrol>().ToList();
+        Assert.Contains(swimmers, s => s.Name == ModelKinds.Shark);
+        Assert.Contains(swimmers, s => s.Name == ModelKinds.Whale);
+        Assert.Contains(swimmers, s => s.Name is ModelKinds.MotorBoat or ModelKinds.Sailboat);
+        var start = swimmers.ToDictionary(s => s, s => s.Transform.Position);
+
+        game.Step(600); // ten seconds
+        foreach (var s in swimmers)
+        {
+            var p = s.Transform.Position;
+            float moved = Vector3.Distance(Flat(start[s]), Flat(p));
+            Assert.InRange(moved, s.speed * 10f * 0.6f, s.speed * 10f * 1.05f);
+            Assert.Equal(s.points[0].Y, p.Y, 2);
+            // never far off the loop: within a few metres of one of its legs
+            float off = float.MaxValue;
+            for (int i = 0; i < s.points.Length; i++)
+                off = MathF.Min(off, DistanceToSegment(Flat(p), Flat(s.points[i]), Flat(s.points[(i + 1) % s.points.Length])));
+            Assert.True(off < 6f, $"{s.Name} is {off:F1} m off its loop");
+        }
+    }
+
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
+    }
+
+    [Fact]
+    public void A_bitten_shark_scores_for_its_task_and_goes()
+    {
+        using var game = Enter(MapType.Map3_Ocean_Day);
+        var shark = GameObject.FindObjectsOfType<ScoringObject>().First(s => s.objectType == ScoringObjectType.Shark);
+        var task = GameRoot.Game.currentMission!.tasks.OfType<KillTask>().Single(t => t.scoringObjectTarget == ScoringObjectType.Shark);
+        var destroyable = shark.GetComponent<DestroyableObject>()!;
+        for (int i = 0; i < SeaLifeTemplates.SharkHp; i++)
+        {
+            Assert.Equal(0, task.progress);
+            destroyable.ApplyDamage(1, GameState.instance!.player!.GameObject);
+            game.Step();
+        }
+        Assert.Equal(1, task.progress);
+        Assert.True(shark.IsDestroyed || !shark.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>Into the water beside the quay, or off an island's shore, and straight ahead with the key held.</summary>
+    [Theory]
+    [InlineData(MapType.Map2_Day, -30f, -7f, 0f)]
+    [InlineData(MapType.Map2_Day, 95f, -14f, 0f)]
+    [InlineData(MapType.Map3_Ocean_Day, 0f, -36f, 0f)]
+    [InlineData(MapType.Map3_Ocean_Day, 40f, 8f, 270f)]
+    public void The_crocodile_climbs_out_of_the_water_onto_dry_land(MapType map, float x, float z, float yaw)
+    {
+        using var game = Enter(map);
+        var layout = (map == MapType.Map2_Day ? MapDefinitions.Map2 : MapDefinitions.Map3).Layout;
+        var croc = GameState.instance!.player!;
+        var body = croc.GetComponent<Rigidbody>()!;
+        croc.Transform.SetPositionAndRotation(new Vector3(x, Config.WaterLevel, z), MathUtil.Euler(0f, yaw, 0f));
+        body.Velocity = Vector3.Zero;
+        game.Step(30);
+        Assert.True(croc.GetComponent<FloatInWater>()!.isInWater, "did not start in the water");
+
+        var input = Input.System!.Scripted!;
+        input.Hold(Key.W);
+        for (int i = 0; i < 60 * 12 && !layout.IsDryLand(croc.Transform.Position.X, croc.Transform.Position.Z); i++) game.Step();
+        game.Step(60);
+        input.Release(Key.W);
+        var p = croc.Transform.Position;
+        Assert.True(layout.IsDryLand(p.X, p.Z) && p.Y > layout.GroundHeightAt(p.X, p.Z)!.Value - 0.3f, $"still in the water at {p}");
+    }
+}
