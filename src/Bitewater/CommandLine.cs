@@ -22,9 +22,16 @@ public static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "Start in the named scene (for example demo or sandbox)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A simple bot steers the crocodile" };
         var mission = new Option<string?>("--mission") { Description = "Go straight into a mission, for example Map1_Night" };
+        var character = new Option<string?>("--character") { Description = "The character for --mission: Crocodile (default) or Alien (Zibb)" };
         var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration (http or https)" };
         var debug = new Option<bool>("--debug") { Description = "Show the developer overlay from the start (F3 toggles it)" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
+
+        character.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !Bitewater.Game.LaunchSettings.TryParseCharacter(text, out _, out var why)) r.AddError("--character: " + why);
+        });
 
         size.Validators.Add(r =>
         {
@@ -46,7 +53,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, configUrl, debug, writeIcon,
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, writeIcon,
         };
         root.Validators.Add(r =>
         {
@@ -58,6 +65,7 @@ public static class CommandLine
             if (r.GetValue(headless) && n <= 0) r.AddError("--headless needs --frames N");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(screenshot) is not null && n <= 0) r.AddError("--screenshot needs --frames N");
+            if (r.GetValue(character) is not null && r.GetValue(mission) is null) r.AddError("--character needs --mission MAPTYPE");
         });
 
         int exit = 0;
@@ -77,6 +85,7 @@ public static class CommandLine
                 Scene = parse.GetValue(scene),
                 Autoplay = parse.GetValue(autoplay),
                 Mission = parse.GetValue(mission),
+                Character = parse.GetValue(character),
                 ConfigUrl = parse.GetValue(configUrl),
                 Debug = parse.GetValue(debug),
                 WriteIcon = parse.GetValue(writeIcon),

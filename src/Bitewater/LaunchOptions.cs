@@ -15,6 +15,7 @@ public sealed record LaunchOptions
     public string? Scene { get; init; }
     public bool Autoplay { get; init; }
     public string? Mission { get; init; }
+    public string? Character { get; init; }
     public string? ConfigUrl { get; init; }
     public bool Debug { get; init; }
     /// <summary>Write the icon PNG here and exit, without starting the game.</summary>

@@ -113,7 +113,7 @@ public static class Launcher
         return 0;
     }
 
-    static bool StartMission(GameHost host, string? mission)
+    static bool StartMission(GameHost host, string? mission, string? character)
     {
         LaunchSettings.Mission = GameManager.MapType.None;
         if (mission is null) return true;
@@ -123,6 +123,8 @@ public static class Launcher
             return false;
         }
         LaunchSettings.Mission = map;
+        // the command line checked the name already
+        LaunchSettings.Character = LaunchSettings.TryParseCharacter(character, out var who, out _) ? who : GameManager.PlayerType.Crocodile;
         LaunchSettings.Install(host);
         return true;
     }
@@ -134,7 +136,7 @@ public static class Launcher
         LaunchSettings.ConfigUrl = options.ConfigUrl;
         AutoplayBot.requested = options.Autoplay;
         GameScenes.AddTo(host);
-        if (!StartMission(host, options.Mission)) return false;
+        if (!StartMission(host, options.Mission, options.Character)) return false;
         if (options.Scene is null)
         {
             host.Start(0);

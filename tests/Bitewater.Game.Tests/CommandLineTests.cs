@@ -37,6 +37,8 @@ public class CommandLineTests
     [InlineData("--config-url", "file:///etc/passwd")]
     [InlineData("--config-url", "ftp://example.test/config.json")]
     [InlineData("--config-url", "config.json")]
+    [InlineData("--mission", "Map1_Day", "--character", "Godzilla")]
+    [InlineData("--character", "Alien")]
     public void Usage_errors_exit_with_2_and_run_nothing(params string[] args)
     {
         var (code, o, error) = Parse(args);
@@ -51,5 +53,25 @@ public class CommandLineTests
         var (code, _, error) = Parse("--headless", "--frames", "2", "--data-dir", "/tmp/" + new string('é', 128));
         Assert.Equal(2, code);
         Assert.Contains("longer than 255 bytes", error);
+    }
+
+    [Fact]
+    public void An_unknown_character_is_named_with_the_ones_there_are()
+    {
+        var (_, _, error) = Parse("--mission", "Map1_Day", "--character", "Godzilla");
+        Assert.Contains("no character named 'Godzilla' (characters: Crocodile, Alien)", error);
+    }
+
+    [Theory]
+    [InlineData("alien", GameManager.PlayerType.Alien)]
+    [InlineData("Zibb", GameManager.PlayerType.Alien)]
+    [InlineData("CROCODILE", GameManager.PlayerType.Crocodile)]
+    public void Character_names_are_read_in_any_case(string name, GameManager.PlayerType expected)
+    {
+        Assert.True(LaunchSettings.TryParseCharacter(name, out var who, out _));
+        Assert.Equal(expected, who);
+        var (code, o, _) = Parse("--mission", "Map1_Day", "--character", name);
+        Assert.Equal(0, code);
+        Assert.Equal(name, o!.Character);
     }
 }

@@ -102,6 +102,22 @@ public static class ProgressionContent
                 new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Night, prefKey = PrefKeys.Best32 },
             ],
         },
+        new PlayerHighscoreBinding
+        {
+            playerType = GameManager.PlayerType.Alien,
+            linkedPrefKey = PrefKeys.HighscoreAlien,
+            leadeboardId_Free = Config.LeaderboardIOSID + ".zibb",
+            leaderboardId_Pro = "bitewater.pro.bestscore.zibb",
+            missionScores =
+            [
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map1_Day, prefKey = PrefKeys.AlienMap11 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map1_Night, prefKey = PrefKeys.AlienMap12 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map2_Day, prefKey = PrefKeys.AlienMap21 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map2_Night, prefKey = PrefKeys.AlienMap22 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Day, prefKey = PrefKeys.AlienMap31 },
+                new MissionHighscoreBinding { mapType = GameManager.MapType.Map3_Ocean_Night, prefKey = PrefKeys.AlienMap32 },
+            ],
+        },
     ];
 
     // ---- builders ----

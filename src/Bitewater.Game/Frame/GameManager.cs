@@ -13,6 +13,8 @@ public sealed partial class GameManager : Behaviour
     public enum PlayerType
     {
         Crocodile = 0,
+        /// <summary>Zibb, the biped hunter; unlocked at a level.</summary>
+        Alien = 1,
     }
 
     public enum WeaponType
@@ -480,7 +482,10 @@ public sealed partial class GameManager : Behaviour
         if (level != previous) onPlayerLevelChanged?.Invoke();
     }
 
-    public int GetXPPerLevel(int l)
+    public int GetXPPerLevel(int l) => XPAtEndOfLevel(l);
+
+    /// <summary>The total experience at which level index <paramref name="l"/> ends (what the table and its extension say).</summary>
+    public static int XPAtEndOfLevel(int l)
     {
         var table = Config.LevelXP;
         if (l < 0) return 0;

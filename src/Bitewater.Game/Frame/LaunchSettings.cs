@@ -16,6 +16,26 @@ public static class LaunchSettings
     /// <summary>Go straight from the menu into this mission once (None: the menu waits for the player).</summary>
     public static GameManager.MapType Mission { get; set; }
 
+    /// <summary>The character a mission started from the command line is played with.</summary>
+    public static GameManager.PlayerType Character { get; set; } = GameManager.PlayerType.Crocodile;
+
+    /// <summary>A character name as typed on the command line (any case, "zibb" for the alien); numbers are not names.</summary>
+    public static bool TryParseCharacter(string? text, out GameManager.PlayerType character, out string error)
+    {
+        character = GameManager.PlayerType.Crocodile;
+        error = "";
+        var name = text?.Trim() ?? "";
+        if (string.Equals(name, "zibb", StringComparison.OrdinalIgnoreCase)) name = nameof(GameManager.PlayerType.Alien);
+        foreach (var c in Enum.GetValues<GameManager.PlayerType>())
+        {
+            if (!string.Equals(c.ToString(), name, StringComparison.OrdinalIgnoreCase)) continue;
+            character = c;
+            return true;
+        }
+        error = $"no character named '{name}' (characters: {string.Join(", ", Enum.GetNames<GameManager.PlayerType>())})";
+        return false;
+    }
+
     /// <summary>A mission name as typed on the command line (any case); None and numbers are not missions.</summary>
     public static bool TryParseMission(string? text, out GameManager.MapType mission, out string error)
     {
@@ -45,7 +65,7 @@ public static class LaunchSettings
             if (done || Mission == GameManager.MapType.None || scene.BuildIndex != Config.MenuLevelIndex) return;
             done = true;
             var go = new GameObject("LaunchMission");
-            go.AddComponent<LaunchMission>(l => l.mission = Mission);
+            go.AddComponent<LaunchMission>(l => { l.mission = Mission; l.character = Character; });
             scene.Add(go);
         };
     }
@@ -55,6 +75,7 @@ public static class LaunchSettings
 public sealed class LaunchMission : Behaviour
 {
     public GameManager.MapType mission;
+    public GameManager.PlayerType character;
 
     protected override void Start()
     {
@@ -65,6 +86,7 @@ public sealed class LaunchMission : Behaviour
             return;
         }
         Log.Info("LaunchMission > straight into mission " + mission);
+        root.game.SelectCharacter(character);
         root.game.SelectMap(mission);
         root.game.LoadGameLevel();
     }

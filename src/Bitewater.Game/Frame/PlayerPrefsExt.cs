@@ -17,6 +17,9 @@ public enum PrefKeys
     Map11, Map12, Map21, Map22, Map31, Map32,
     // best points of a run on each map (kept apart from the missions' results, which are star counts)
     Best11, Best12, Best21, Best22, Best31, Best32,
+    // the second hunter's best scores, overall and per map (stored by name: new keys go last)
+    HighscoreAlien,
+    AlienMap11, AlienMap12, AlienMap21, AlienMap22, AlienMap31, AlienMap32,
 }
 
 public delegate void PrefChanged(PrefKeys key, string newValue);

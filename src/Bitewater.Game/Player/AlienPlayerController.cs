@@ -177,7 +177,7 @@ public class AlienPlayerController : Behaviour
         if (DebugHUD.showing)
             DebugHUD.Log("Player > move, speed increase: " + speedIncrease.ToString(CultureInfo.InvariantCulture) + " animation: " + index);
         if (index < 0 || index >= clips.Length) return;
-        CrossFadeTo(clips[index], e.speed);
+        CrossFadeTo(clips[index], null);
         PlayAnimationSound(e);
     }
 
@@ -233,12 +233,13 @@ public class AlienPlayerController : Behaviour
         return null;
     }
 
-    void CrossFadeTo(AnimationClip? clip, float speed)
+    /// <summary>Fades to the clip; a speed given sets its playback speed, none keeps the one it has.</summary>
+    void CrossFadeTo(AnimationClip? clip, float? speed)
     {
         if (clip is null || !clipAnimation.IsAlive()) return;
         if (clipAnimation.Find(clip.Name) is null) clipAnimation.AddClip(clip);
         clipAnimation.CrossFade(clip.Name, animationFading);
-        if (clipAnimation[clip.Name] is { } state) state.Speed = speed;
+        if (speed is { } s && clipAnimation[clip.Name] is { } state) state.Speed = s;
     }
 
     bool ClipStopped => !clipAnimation.IsAlive() || !clipAnimation.IsPlaying;

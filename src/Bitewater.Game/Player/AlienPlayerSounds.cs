@@ -20,8 +20,9 @@ public class AlienPlayerSounds : Behaviour, IPlayerVoice
     protected override void Start()
     {
         source = GetComponent<AudioSource>();
-        playerController = GetComponent<AlienPlayerController>();
-        player = GetComponent<Player>();
+        // the voice may sit on a child of the character, with a source of its own
+        playerController = GetComponentInParent<AlienPlayerController>();
+        player = GetComponentInParent<Player>();
         if (!source.IsAlive()) Log.Warning("AlienPlayerSounds > no AudioSource on " + Name + ": the voice is silent");
         Subscribe();
         isIdle = false;

@@ -51,6 +51,8 @@ public class AutoplayBot : Behaviour
 
     Player? player;
     MeleeWeapon? jaws;
+    // a biped strikes only from a stand: it stops before it swipes
+    AlienPlayerController? biped;
     Vector3 home;
     GameObject? target;
     Collider? targetCollider;
@@ -84,6 +86,7 @@ public class AutoplayBot : Behaviour
         }
         var controller = GetComponent<CrocodileController>();
         jaws = controller.IsAlive() && controller!.weapon.IsAlive() ? controller.weapon : GetComponentInChildren<MeleeWeapon>();
+        biped = GetComponent<AlienPlayerController>();
         home = Transform.Position;
         var root = GameRoot.instance;
         if (root.IsAlive() && root!.game.IsAlive())
@@ -203,6 +206,11 @@ public class AutoplayBot : Behaviour
         // a swimmer keeps going: slowing down beside it would let it get away
         if (distance < reach * 0.6f) v = MathF.Min(v, targetMoves ? 0.8f : 0.2f);
         bite = distance <= reach && MathF.Abs(angle) < 40f;
+        if (bite && biped.IsAlive())
+        {
+            h = v = 0f;
+            bite = biped.pattern == AlienPlayerController.BehaviourPattern.Idle;
+        }
 
         if (distance < bestDistance - 0.5f) { bestDistance = distance; progressCheckAt = now + 3f; }
         else if (now >= progressCheckAt)

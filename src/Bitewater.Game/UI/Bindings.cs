@@ -143,6 +143,13 @@ public sealed class UnlockByPref : Behaviour
         if (key == prefKey) UpdateState();
     }
 
+    /// <summary>The lock as the stored value says now (also before the first frame).</summary>
+    public bool IsLocked()
+    {
+        UpdateState();
+        return locked;
+    }
+
     public void UpdateState()
     {
         int v = PlayerPrefsExt.GetInt(prefKey, 0);

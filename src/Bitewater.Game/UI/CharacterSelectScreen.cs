@@ -8,6 +8,8 @@ public sealed class CharacterBinding
 {
     public GameManager.PlayerType playerType;
     public GameObject? uiObject;
+    /// <summary>What must be reached before this character can be played; none: always playable.</summary>
+    public UnlockByPref? unlock;
 }
 
 /// <summary>Steps through the characters with two arrows; the shown one is the selected character.</summary>
@@ -55,7 +57,9 @@ public sealed class CharacterSelectScreen : Behaviour
             if (bestScoreLabel is not null) bestScoreLabel.Text = "Best: " + best.ToString("N0", CultureInfo.InvariantCulture);
         }
         UpdateArrows();
-        goButton?.SetActive(true);
+        // a character not yet earned shows its lock instead of the start button
+        bool locked = binding?.unlock is { } unlock && unlock.IsAlive() && unlock.IsLocked();
+        goButton?.SetActive(!locked);
         proButton?.SetActive(false);
     }
 

@@ -6,7 +6,7 @@ namespace Bitewater.Game.Tests.UI;
 public class CharacterSelectTests
 {
     [Fact]
-    public void The_level_select_shows_the_crocodiles_best_score_with_separators_and_no_way_to_scroll()
+    public void The_level_select_shows_the_crocodiles_best_score_with_separators_and_can_only_scroll_right()
     {
         using var m = new MenuFixture(("Highscore", "1234567"));
         m.Click("Play");
@@ -14,10 +14,32 @@ public class CharacterSelectTests
         Assert.Equal(0, screen.selectedObjectIndex);
         Assert.Equal("Best: 1,234,567", screen.bestScoreLabel!.Text);
         Assert.False(screen.buttonLeft!.Interactable);
-        Assert.False(screen.buttonRight!.Interactable);
+        Assert.True(screen.buttonRight!.Interactable);
         Assert.True(screen.goButton!.ActiveSelf);
         Assert.False(screen.proButton!.ActiveSelf);
         Assert.True(screen.characters[0]!.uiObject!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("0", true)]   // level 1
+    [InlineData("19", true)]  // level 2
+    [InlineData("20", false)] // level 3 opens Zibb
+    public void Zibb_shows_a_lock_and_no_start_button_until_level_3(string xp, bool locked)
+    {
+        using var m = new MenuFixture(("XP", xp), ("HighscoreAlien", "4321"));
+        m.Click("Play");
+        var screen = m.Menu.levelSelectScreen!.GetComponent<CharacterSelectScreen>()!;
+        screen.OnScrollRight();
+        m.Step();
+        Assert.Equal(GameManager.PlayerType.Alien, m.Game.Game.selectedPlayerType);
+        Assert.Equal("Best: 4,321", screen.bestScoreLabel!.Text);
+        Assert.False(screen.buttonRight!.Interactable);
+        Assert.Equal(!locked, screen.goButton!.ActiveSelf);
+        Assert.Equal(locked, screen.characters[1]!.uiObject!.Transform.Find("Locked")!.GameObject.ActiveSelf);
+
+        screen.OnScrollLeft();
+        Assert.Equal(GameManager.PlayerType.Crocodile, m.Game.Game.selectedPlayerType);
+        Assert.True(screen.goButton.ActiveSelf);
     }
 
     [Fact]

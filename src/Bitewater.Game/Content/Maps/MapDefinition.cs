@@ -31,7 +31,7 @@ public sealed class MapDefinition
 
     /// <summary>The character templates, by type; a type without one logs an error and the run has no player.</summary>
     public (GameManager.PlayerType Type, Prefab? Template)[] Players { get; init; } =
-        [(GameManager.PlayerType.Crocodile, CrocodileTemplate.Crocodile)];
+        [(GameManager.PlayerType.Crocodile, CrocodileTemplate.Crocodile), (GameManager.PlayerType.Alien, AlienTemplate.Alien)];
 
     /// <summary>Which way the player faces at a spawn point, in degrees about +Y; null keeps the layout's.</summary>
     public float? SpawnYaw { get; init; }

@@ -91,6 +91,11 @@ public static class CrocodileTemplate
         go.AddComponent<CrocodileUpgrade>(u => u.upgradeEffectTemplate = LevelUpEffect.Template);
         // the sun's shadows are fitted around the player
         go.AddComponent<ShadowFocus>();
+
+        // the voice has its own source: the body's plays the footstep loop
+        var voice = new GameObject("Voice", go.Transform);
+        voice.AddComponent<AudioSource>(a => { a.SpatialBlend = 0.2f; a.Volume = 0.7f; });
+        voice.AddComponent<AlienPlayerSounds>(v => AlienTemplate.VoiceLines(v, VoiceBank.Crocodile));
         if (AutoplayBot.requested) go.AddComponent<AutoplayBot>();
         return go;
     }

@@ -144,15 +144,13 @@ public static class MenuUiTemplates
         // character card
         var card = UiStyle.Card(s, "CharacterCard", UiAnchor.Left, new Vector2(40, 40), new Vector2(392, 540)).Transform;
         UiStyle.Text(card, "Caption", "YOUR HUNTER", 22, UiAnchor.Top, new Vector2(0, 22), new Vector2(360, 30), UiArt.InkSoft);
-        UiStyle.Text(card, "Name", "Crocodile", 44, UiAnchor.Top, new Vector2(0, 54), new Vector2(360, 56));
-        var portraitBack = Ui.Sprite(card, "PortraitBack", UiAnchor.Top, new Vector2(0, 124), new Vector2(330, 230), Color.FromHex("#BFEDE6"), 24);
-        portraitBack.BorderColor = Color.FromHex("#7CCFC6");
-        var picture = UiStyle.Picture(portraitBack.Transform, "Crocodile", UiArt.Crocodile, UiAnchor.Center, new Vector2(0, 6), new Vector2(300, 188));
+        var crocodileCard = CharacterPortrait(card, "Crocodile", "Crocodile", UiArt.Crocodile, "Grows with every level");
+        var alienCard = CharacterPortrait(card, "Alien", "Zibb", UiArt.Alien, "Jumps (J) and swipes from a stand");
+        var alienLock = LockBadge(alienCard.Transform, AlienTemplate.UnlockLevel);
         ui.arrowLeft = UiStyle.Button(card, "ArrowLeft", "<", UiAnchor.Top, new Vector2(-120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
         ui.arrowRight = UiStyle.Button(card, "ArrowRight", ">", UiAnchor.Top, new Vector2(120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
         ui.bestScoreLabel = UiStyle.Text(card, "BestScore", "Best: 0", 34, UiAnchor.Top, new Vector2(0, 386), new Vector2(170, 56));
         var pro = UiStyle.Tag(card, "ProOnly", "PRO EDITION", UiArt.InkSoft, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(200, 34));
-        UiStyle.Text(card, "Hint", "Grows with every level", 22, UiAnchor.Bottom, new Vector2(0, -34), new Vector2(360, 30), UiArt.InkSoft);
 
         // mission card
         var mcard = UiStyle.Card(s, "MissionCard", UiAnchor.Right, new Vector2(-40, 40), new Vector2(768, 540)).Transform;
@@ -203,7 +201,11 @@ public static class MenuUiTemplates
 
         ui.characterSelect = screen.AddComponent<CharacterSelectScreen>(c =>
         {
-            c.characters = [new CharacterBinding { playerType = PlayerType.Crocodile, uiObject = picture.GameObject }];
+            c.characters =
+            [
+                new CharacterBinding { playerType = PlayerType.Crocodile, uiObject = crocodileCard },
+                new CharacterBinding { playerType = PlayerType.Alien, uiObject = alienCard, unlock = alienLock },
+            ];
             c.buttonLeft = ui.arrowLeft;
             c.buttonRight = ui.arrowRight;
             c.bestScoreLabel = ui.bestScoreLabel;
@@ -212,6 +214,34 @@ public static class MenuUiTemplates
         });
         ui.arrowLeft.OnClick.AddBinding(ui.characterSelect, nameof(CharacterSelectScreen.OnScrollLeft));
         ui.arrowRight.OnClick.AddBinding(ui.characterSelect, nameof(CharacterSelectScreen.OnScrollRight));
+    }
+
+    /// <summary>One character's name, picture and hint on the character card; the screen shows one at a time.</summary>
+    static GameObject CharacterPortrait(Transform card, string name, string title, UiTexture picture, string hint)
+    {
+        var group = Ui.Stretch(card, "Character" + name);
+        var g = group.Transform;
+        UiStyle.Text(g, "Name", title, 44, UiAnchor.Top, new Vector2(0, 54), new Vector2(360, 56));
+        var portraitBack = Ui.Sprite(g, "PortraitBack", UiAnchor.Top, new Vector2(0, 124), new Vector2(330, 230), Color.FromHex("#BFEDE6"), 24);
+        portraitBack.BorderColor = Color.FromHex("#7CCFC6");
+        UiStyle.Picture(portraitBack.Transform, name, picture, UiAnchor.Center, new Vector2(0, 6), new Vector2(300, 188));
+        UiStyle.Text(g, "Hint", hint, 22, UiAnchor.Bottom, new Vector2(0, -34), new Vector2(360, 30), UiArt.InkSoft);
+        return group;
+    }
+
+    /// <summary>A lock over a portrait until the player reaches <paramref name="level"/> (shown from 1).</summary>
+    static UnlockByPref LockBadge(Transform character, int level)
+    {
+        var shade = Ui.Sprite(character, "Locked", UiAnchor.Top, new Vector2(0, 124), new Vector2(330, 230), Color.FromHex("#2E2A24B0"), 24);
+        UiStyle.Text(shade.Transform, "Lock", "LOCKED", 40, UiAnchor.Center, new Vector2(0, -24), new Vector2(300, 50), UiArt.Gold);
+        UiStyle.Text(shade.Transform, "Needs", "Reach level " + level + " to play", 26, UiAnchor.Center, new Vector2(0, 28), new Vector2(320, 40), Color.White);
+        return character.GameObject.AddComponent<UnlockByPref>(u =>
+        {
+            u.prefKey = PrefKeys.XP;
+            // the level shown as n starts at the experience that ends level index n - 2
+            u.minUnlockValue = GameManager.XPAtEndOfLevel(level - 2);
+            u.showWhenLocked = [shade.GameObject];
+        });
     }
 
     static MissionButton MissionTile(Transform page, MapType key, Vector2 at)
