@@ -14,7 +14,8 @@ public static class Program
         ("views", "fixed views of a map in a window saved as PNGs: follow camera, a hit, a bite close up, the shore; args: DIR [mission] [--quality Q] (needs a display)", LookBench.Views),
         ("map-fps", "frame rate of map 1 at 1280x720 with the bot, per quality level, alternating child processes; [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
         ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),
-        ("run", "a whole headless run of map 1 with the autoplay bot: ms per frame (median, p99), bytes allocated per frame, GC collections; args: [warm-up frames] [frames] [mission]", RunBench.Run),
+        ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types]", RunBench.Run),
+        ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 
     public static int Main(string[] args)

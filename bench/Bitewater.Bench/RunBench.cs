@@ -1,102 +1,61 @@
-using System.Diagnostics;
-using Bitewater.Engine;
-using Bitewater.Game;
-
 namespace Bitewater.Bench;
 
 /// <summary>
-/// A whole run as the executable plays it with <c>--headless --mission Map1_Day --autoplay</c>: the real
-/// scenes and headless systems, the bot at the controls. Frames are timed one by one after a warm-up.
-/// Arguments: [warm-up frames] [frames] [mission] [--types: what the measured frames allocate, by type].
+/// A whole run of a mission with the autoplay bot (<see cref="MissionRun"/>), timed frame by frame after a
+/// warm-up, headless by default or in a window. Reports the frame against Jitter2's own step measured in the
+/// same frames, the spread (p99 against the median), allocations, and how much faster than real time it runs.
+/// Arguments: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types]; the older positional
+/// form [warm-up frames] [frames] [mission] still works.
 /// </summary>
 static class RunBench
 {
-    const float Dt = 1f / 60f;
-
-    static void KeepPlaying(GameHost host, GameManager.MapType map)
-    {
-        var game = GameRoot.Game;
-        game.energy = Config.TotalEnergy;
-        if (game.gameStarted) return;
-        game.ResetGame();
-        host.StepFrames(5, Dt);
-        game.SelectMap(map);
-        game.LoadGameLevel();
-        host.StepFrames(60, Dt);
-    }
-
     public static int Run(string[] args)
     {
-        int warmup = args.Length > 0 && int.TryParse(args[0], out int w) ? w : 600;
-        int frames = args.Length > 1 && int.TryParse(args[1], out int f) ? f : 1800;
-        var mission = args.Length > 2 && !args[2].StartsWith('-') ? args[2] : "Map1_Day";
-        using var sampler = args.Contains("--types") ? new AllocationSampler() : null;
-        if (!LaunchSettings.TryParseMission(mission, out var map, out var error))
+        int warmup = 600, frames = 1800;
+        string mission = "Map1_Day";
+        bool window = false, types = false;
+        var numbers = new List<int>();
+        for (int i = 0; i < args.Length; i++)
         {
-            Console.Error.WriteLine(error);
-            return 1;
-        }
-
-        var data = Path.Combine(Path.GetTempPath(), "bitewater-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
-        {
-            using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data });
-            StandardSystems.AddHeadless(host);
-            AutoplayBot.requested = true;
-            GameScenes.AddTo(host);
-            LaunchSettings.Mission = map;
-            LaunchSettings.Install(host);
-            host.Start(0);
-            host.StepFrames(warmup, Dt);
-            if (!GameRoot.Game.gameStarted) Console.WriteLine("  warning: the run has not started after the warm-up");
-
-            string ended = "";
-            GameRoot.Game.onGameEnd += (score, type) => ended += $" ended {type} at frame {host.Time.FrameCount} with {score};";
-            var ms = new double[frames];
-            var bytes = new long[frames];
-            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-            long total = GC.GetAllocatedBytesForCurrentThread();
-            var sw = new Stopwatch();
-            sampler?.Begin();
-            for (int i = 0; i < frames; i++)
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
             {
-                // a sampled run is kept going, so the samples come from play and not from the menu
-                if (sampler is not null)
-                {
-                    sampler.End();
-                    KeepPlaying(host, map);
-                    sampler.Begin(clear: false);
-                }
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                sw.Restart();
-                host.StepFrames(1, Dt);
-                ms[i] = sw.Elapsed.TotalMilliseconds;
-                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                case "--frames" when int.TryParse(Next(), out int f): frames = f; break;
+                case "--warmup" when int.TryParse(Next(), out int w): warmup = w; break;
+                case "--minutes" when double.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out double m):
+                    frames = (int)(m * 60 * 60); break;
+                case "--window": window = true; break;
+                case "--types": types = true; break;
+                default:
+                    if (int.TryParse(a, out int n)) numbers.Add(n);
+                    else if (!a.StartsWith('-')) mission = a;
+                    else { Console.Error.WriteLine($"run: unknown argument '{a}'"); return 1; }
+                    break;
             }
-            total = GC.GetAllocatedBytesForCurrentThread() - total;
-            sampler?.End();
-            gen0 = GC.CollectionCount(0) - gen0;
-            gen1 = GC.CollectionCount(1) - gen1;
-            gen2 = GC.CollectionCount(2) - gen2;
-            bool stillPlaying = GameRoot.Game.gameStarted;
+        }
+        if (numbers.Count > 0) warmup = numbers[0];
+        if (numbers.Count > 1) frames = numbers[1];
+        if (frames <= 0) { Console.Error.WriteLine("run: no frames to measure"); return 1; }
 
-            int zero = bytes.Count(b => b == 0);
-            Array.Sort(ms);
-            Array.Sort(bytes);
-            Console.WriteLine($"run: {mission} with the bot, {frames} frames at 1/60 s after {warmup} warm-up frames, headless");
-            Console.WriteLine($"  ms per frame: median {ms[frames / 2]:F3}, p99 {ms[(int)(frames * 0.99)]:F3}, max {ms[^1]:F3}");
-            Console.WriteLine($"  bytes per frame: mean {total / (double)frames:F1}, median {bytes[frames / 2]}, p99 {bytes[(int)(frames * 0.99)]}, max {bytes[^1]}; {zero} of {frames} frames allocated nothing");
-            Console.WriteLine($"  GC collections: gen0 {gen0}, gen1 {gen1}, gen2 {gen2}");
-            sampler?.Print();
-            Console.WriteLine($"  run still going at the end: {stillPlaying};{ended} level {GameRoot.Game.level}, xp {GameRoot.Game.xp}");
-            return 0;
-        }
-        finally
-        {
-            AutoplayBot.requested = false;
-            LaunchSettings.Mission = GameManager.MapType.None;
-            try { Directory.Delete(data, true); } catch (IOException) { }
-        }
+        using var sampler = types ? new AllocationSampler() : null;
+        using var run = MissionRun.Start(mission, bot: true, window: window);
+        if (run is null) return 1;
+        run.Warm(warmup);
+        if (!run.Playing) Console.WriteLine("  warning: the run has not started after the warm-up");
+        var (objects, bodies, animated) = run.Actors();
+        sampler?.Begin();
+        var s = run.Measure(frames, sampler);
+        sampler?.End();
+
+        Console.WriteLine($"run: {mission} with the bot, {frames} frames at 1/60 s ({frames / 3600.0:F1} game minutes) after {warmup} warm-up frames, {(window ? "in a window" : "headless")}");
+        Console.WriteLine($"  live actors: {objects} objects, {bodies} bodies, {animated} animated");
+        Console.WriteLine($"  ms per frame: median {s.Median:F3}, p99 {s.P99:F3}, max {s.Max:F3}; p99/median {s.P99 / s.Median:F2} (target <= 2)");
+        Console.WriteLine($"  Jitter2's own step, per frame in the same frames: mean {s.SolverMeanMs:F3} ms, median {s.SolverMedian:F3} ms; frame/step (means) {s.MeanMs / s.SolverMeanMs:F2} (target <= 2)");
+        Console.WriteLine($"  speed: {s.TimesRealTime:F0}x real time (target >= 100x headless)");
+        Console.WriteLine($"  bytes per frame: mean {s.MeanBytes:F1}, median {s.MedianBytes} (target 0 and 0); {s.ZeroFrames} of {frames} frames allocated nothing");
+        Console.WriteLine($"  GC collections: gen0 {s.Gen0}, gen1 {s.Gen1}, gen2 {s.Gen2}; runs restarted while measuring: {run.Restarts}");
+        sampler?.Print();
+        return 0;
     }
 }

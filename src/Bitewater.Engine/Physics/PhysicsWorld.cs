@@ -43,6 +43,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Counts the fixed steps taken; stamps what happened in which step.</summary>
     internal int StepIndex { get; private set; }
 
+    /// <summary>Time spent inside Jitter2's own steps, in <see cref="System.Diagnostics.Stopwatch"/> ticks (benchmarks set it against the frame).</summary>
+    public long SolverTicks { get; private set; }
+
     public Vector3 Gravity
     {
         get => gravity;
@@ -238,7 +241,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         PrepareBodies(dt);
         PrepareStatics();
         ConnectJoints();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
+        SolverTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         FinishBodies();
         CollectTriggerExits();
         DispatchEvents();
@@ -253,7 +258,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Flush();
     }
 
-    void SyncBody(PhysicsBody body)
+    void SyncBody(PhysicsBody body, bool beforeStep = false)
     {
         if (body.Jitter is not { } jb) return;
         var t = body.Frame;
@@ -261,9 +266,24 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (body.CollidersChanged()) { body.MarkDirty(); return; }
         if (!moved) return;
         var rot = t.Rotation;
-        PlaceBody(jb, t.Position + Vector3.Transform(body.Com, rot), rot);
+        var pos = t.Position + Vector3.Transform(body.Com, rot);
+        // PERF: an awake kinematic body moved by game code (walkers on their paths) takes its new pose as
+        // data; the step about to run refits its proxy in the broad phase, where a setter would take it out
+        // of the tree and put it back, pairs and all, every step
+        if (beforeStep && jb.IsActive && jb.MotionType == MotionType.Kinematic) PlaceBeforeStep(jb, pos, rot);
+        else PlaceBody(jb, pos, rot);
         body.SyncedVersion = t.Version;
         body.MovedStep = StepIndex;
+    }
+
+    /// <summary>What the pose setters do besides the broad phase: contacts rebuilt, the body kept awake.</summary>
+    void PlaceBeforeStep(RigidBody jb, Vector3 position, Quaternion rotation)
+    {
+        ref var data = ref jb.Data;
+        data.Position = position;
+        data.Orientation = rotation;
+        jb.ClearContactCache();
+        jb.SetActivationState(true);
     }
 
     /// <summary>
@@ -278,7 +298,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     void PrepareBodies(float dt)
     {
-        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i]);
+        for (int i = 0; i < bodies.Count; i++) SyncBody(bodies[i], beforeStep: true);
         Flush();
         var g = gravity;
         for (int i = 0; i < bodies.Count; i++)
@@ -411,6 +431,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 }
                 if (!moved && body.MovedStep != StepIndex) continue;
             }
+            // a kinematic body without velocities is where it was put: nothing to write back
+            else if (rb.IsKinematic && !moved && (Vector3)jb.Velocity == Vector3.Zero && (Vector3)jb.AngularVelocity == Vector3.Zero) continue;
             Vector3 pos = jb.Position;
             Quaternion rot = jb.Orientation;
             if (!MathUtil.IsFinite(pos) || !MathUtil.IsFinite(rot))

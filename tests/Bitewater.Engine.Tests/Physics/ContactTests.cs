@@ -124,6 +124,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_kinematic_body_walked_by_its_transform_enters_and_leaves_a_trigger_and_queries_find_it_where_it_is()
+    {
+        // moved as path tweens move people: the transform is set between steps, the body follows at the next step
+        using var p = new PhysicsHost();
+        var volume = Volume(p);
+        var walker = p.Box("walker", new Vector3(-8, 2, 0), extra: g => g.GetComponent<Rigidbody>()!.IsKinematic = true);
+        var hits = new List<Collider>();
+        for (int i = 0; i < 40; i++)
+        {
+            walker.Transform.Position += new Vector3(0.5f, 0, 0);
+            p.Steps(1);
+            Engine.Physics.OverlapSphere(walker.Transform.Position, 0.1f, LayerMask.Everything, hits, includeTriggers: false);
+            Assert.Contains(hits, c => c.Name == "walker");
+        }
+        Assert.Equal(["enter walker", "exit walker"], volume.GetComponent<ContactLog>()!.Lines);
+        Assert.Equal(new Vector3(12, 2, 0), walker.Transform.Position);
+    }
+
+    [Fact]
     public void A_collider_switched_to_trigger_stops_colliding_and_starts_overlapping()
     {
         using var p = new PhysicsHost();
