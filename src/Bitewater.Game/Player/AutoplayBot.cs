@@ -153,6 +153,14 @@ public class AutoplayBot : Behaviour
         if (target is not null && IsWorthChasing(target)) Chase(now, out h, out v, out bite);
         else { target = null; Wander(now, out h, out v); }
         Unstick(now, ref h, ref v);
+        if (v > 0f && !GroundAhead())
+        {
+            // the edge of the world: whatever it was after, it turns back towards where it started
+            if (target is not null) givenUp[target] = now + 8f;
+            target = null;
+            h = Math.Clamp(SteerAngle(home) / 25f, -1f, 1f);
+            v = MathF.Abs(SteerAngle(home)) > 60f ? 0f : 0.5f;
+        }
 
         // a bite is a press: hold the button a few steps, then let go so the next press is seen again;
         // like a player it waits for the jaws to be ready and the last bite to play out
@@ -174,6 +182,13 @@ public class AutoplayBot : Behaviour
             nextReport = now + reportInterval;
             Report();
         }
+    }
+
+    /// <summary>Something to stand or swim on a few metres ahead.</summary>
+    bool GroundAhead()
+    {
+        var ahead = Transform.Position + Flat(Transform.Forward) * 3f + Vector3.UnitY * 4f;
+        return Physics.Raycast(ahead, -Vector3.UnitY, 20f, LayerMask.Everything, out _);
     }
 
     void Report()
@@ -304,8 +319,9 @@ public class AutoplayBot : Behaviour
             var p = c.ClosestPointOnBounds(here);
             if (MathF.Abs(p.Y - here.Y) > maxHeightDifference) continue;
             float sq = Flat(p - here).LengthSquared();
-            // an enemy coming for it goes first: it counts as half as far away
+            // an enemy coming for it goes first: it counts as half as far away; hurt, it goes for a heal before all
             if (go.GetComponent<Zombie>() is not null) sq *= 0.25f;
+            else if (go.GetComponent<Spoil>() is { spoilType: GameManager.SpoilType.HP } && player!.health * 2 < player.maxHealth) sq *= 0.02f;
             if (isWanted) sq /= wantedPreference * wantedPreference;
             if (sq < bestSq) { bestSq = sq; best = go; bestCollider = c; }
         }

@@ -17,8 +17,10 @@ public class Zombie : Behaviour
     public float turnSpeed = 220f;
     /// <summary>How far from its front the crocodile's body may be for a strike to land.</summary>
     public float strikeReach = 1.2f;
-    public int strikeDamage = 6;
-    public float strikeCooldown = 1.6f;
+    public int strikeDamage = 4;
+    public float strikeCooldown = 2f;
+    /// <summary>Seconds it rears up before a blow lands: the crocodile can see it coming and bite first.</summary>
+    public float strikeWindup = 0.45f;
     /// <summary>Speed the crocodile is knocked away with, metres per second.</summary>
     public float strikeKnock = 4f;
     public AudioClip? strikeSound;
@@ -26,6 +28,8 @@ public class Zombie : Behaviour
     public LayerMask groundLayers = GameLayers.GroundOrDefault;
     /// <summary>Game time of the last strike.</summary>
     public float lastStrikeTime = float.NegativeInfinity;
+    /// <summary>Game time at which the blow now coming began to rear up; NaN when none is coming.</summary>
+    public float windupStart = float.NaN;
     public bool swimming;
     /// <summary>The pooled loose body it becomes when killed; none: it just goes.</summary>
     public Prefab? knockedOutTemplate;
@@ -100,6 +104,7 @@ public class Zombie : Behaviour
     {
         if (Dead) return;
         var player = Target();
+        if (player is null) windupStart = float.NaN;
         var here = Transform.Position;
         Vector3 goal = here;
         if (player is not null)
@@ -120,7 +125,18 @@ public class Zombie : Behaviour
                 var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.Zero;
                 goal = here + dir * MathF.Min(speed * Time.FixedDeltaTime, gap);
             }
-            if (gap <= strikeReach && Time.GameTime - lastStrikeTime >= strikeCooldown) Strike(player);
+            float now = Time.GameTime;
+            if (float.IsNaN(windupStart))
+            {
+                if (gap <= strikeReach && now - lastStrikeTime >= strikeCooldown) windupStart = now;
+            }
+            else if (now - windupStart >= strikeWindup)
+            {
+                windupStart = float.NaN;
+                // a crocodile that got out of reach meanwhile is missed
+                if (gap <= strikeReach * 1.3f) Strike(player);
+                else lastStrikeTime = now;
+            }
         }
         // it does not step off the world: where there is nothing to stand on or swim in, it waits
         if (Floor(goal, out float y)) goal.Y = y;
@@ -130,10 +146,11 @@ public class Zombie : Behaviour
         else Transform.Position = goal;
     }
 
-    /// <summary>Metres between its front and the crocodile's body, on the ground plane.</summary>
+    /// <summary>Metres between its front and the crocodile's body, on the ground plane; far off when the body is well above or below.</summary>
     float GapTo(Vector3 here)
     {
         var p = targetCollider.IsAlive() ? targetCollider!.ClosestPointOnBounds(here) : targetTransform!.Position;
+        if (MathF.Abs(p.Y - here.Y) > 2.5f) return float.MaxValue;
         return MathF.Max(0f, Flat(p - here).Length() - 0.25f);
     }
 
@@ -188,11 +205,13 @@ public class Zombie : Behaviour
         if (torso is not null) torso.LocalRotation = restTorso * MathUtil.Euler(0f, 0f, 6f * s);
         hips.LocalPosition = new Vector3(0f, hipsHeight + 0.04f * MathF.Abs(s), 0f);
 
-        // the arms reach and paw; a strike swings them down hard
+        // the arms reach and paw; before a blow they rear up high, then swing down hard
         float strike = since < 0.35f ? MathF.Sin(since / 0.35f * MathF.PI) : 0f;
+        float rear = float.IsNaN(windupStart) ? 0f : MathF.Min((Time.GameTime - windupStart) / MathF.Max(strikeWindup, 1e-3f), 1f);
         float paw = swimming ? 25f * MathF.Sin(phase * 2f) : 8f * MathF.Sin(phase * 0.5f);
-        if (armL is not null) armL.LocalRotation = restArmL * MathUtil.Euler(paw + 70f * strike, 0f, 0f);
-        if (armR is not null) armR.LocalRotation = restArmR * MathUtil.Euler(-paw + 70f * strike, 0f, 0f);
+        float lift = 70f * strike - 75f * rear;
+        if (armL is not null) armL.LocalRotation = restArmL * MathUtil.Euler(paw + lift, 0f, 0f);
+        if (armR is not null) armR.LocalRotation = restArmR * MathUtil.Euler(-paw + lift, 0f, 0f);
     }
 
     void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)

@@ -124,7 +124,11 @@ public class EnemyTests
         var skin = look.Material;
         float startZ = player.Transform.Position.Z;
 
+        // it rears up first: the blow lands after its windup
         f.Step();
+        Assert.Equal(10, player.health);
+        Assert.False(float.IsNaN(ghoul.windupStart));
+        while (float.IsNaN(ghoul.windupStart) == false) f.Step();
         Assert.Equal(10 - ghoul.strikeDamage, player.health);
         Assert.Single(f.Audio.PlayedClip("GhoulStrike"));
         Assert.Same(StrikeReaction.FlashMaterial, look.Material);
@@ -132,14 +136,16 @@ public class EnemyTests
         Assert.Same(skin, look.Material);
         // knocked away from the ghoul (which stands on its +z side), and no second blow within the cooldown
         Assert.True(player.Transform.Position.Z < startZ - 0.1f, $"{player.Transform.Position.Z} vs {startZ}");
-        f.Seconds(1f);
+        f.Seconds(1.5f);
         Assert.Equal(10 - ghoul.strikeDamage, player.health);
         Assert.Empty(ends);
 
-        // the second blow takes the rest: the run ends at health 0
-        f.Seconds(1f);
+        // blows every cooldown until the last takes what is left: the run ends at health 0
+        f.Seconds(2f);
+        Assert.Equal(10 - 2 * ghoul.strikeDamage, player.health);
+        f.Seconds(2f);
         Assert.Equal(0, player.health);
-        Assert.Equal(2, reaction.strikes);
+        Assert.Equal(3, reaction.strikes);
         Assert.Equal([EndGameType.Die], ends);
         Assert.True(f.Logged("GameManager > EndGame with result: Die"));
     }

@@ -61,6 +61,9 @@ public static class WaveTemplates
             c.Radius = 0.32f;
             c.Height = 1.7f;
             c.Material = GhoulFlesh;
+            // jaws and blasts find it, but it never shoves the crocodile: a walking body pressed against the
+            // low crocodile from above would push it down through the ground
+            c.IsTrigger = true;
         });
         // it walks by its own steps; the crocodile has to bite, not push
         go.AddComponent<Rigidbody>(rb => { rb.Mass = 70f; rb.IsKinematic = true; });
