@@ -33,12 +33,16 @@ public sealed class TextureWidget : UiWidget
     public RectF Uv { get; set; } = new(0, 0, 1, 1);
     /// <summary>Keeps the picture's proportions, fitted inside the rect and centred.</summary>
     public bool PreserveAspect { get; set; }
+    /// <summary>Keeps the picture's proportions and fills the whole rect, cutting off what sticks out (a backdrop on any window shape).</summary>
+    public bool CoverAspect { get; set; }
 
     protected internal override void Draw(UiDrawContext ctx)
     {
         if (Texture is not { } tex) return;
         var dest = ctx.ToScreen(Rect.CanvasRect);
         var src = new RectF(Uv.X * tex.Width, Uv.Y * tex.Height, Uv.Width * tex.Width, Uv.Height * tex.Height);
+        if (CoverAspect && src.Width > 0 && src.Height > 0 && dest.Width > 0 && dest.Height > 0)
+            src = CoverSource(src, dest.Width / dest.Height);
         if (PreserveAspect && src.Width > 0 && src.Height > 0 && dest.Width > 0 && dest.Height > 0)
         {
             float k = MathF.Min(dest.Width / src.Width, dest.Height / src.Height);
@@ -46,6 +50,19 @@ public sealed class TextureWidget : UiWidget
             dest = new RectF(dest.X + (dest.Width - w) * 0.5f, dest.Y + (dest.Height - h) * 0.5f, w, h);
         }
         ctx.Painter.DrawTexture(tex, src, dest, ctx.Fade(Color));
+    }
+
+    /// <summary>The centred part of a source rect that has the given width-to-height ratio.</summary>
+    public static RectF CoverSource(RectF src, float aspect)
+    {
+        float srcAspect = src.Width / src.Height;
+        if (aspect > srcAspect)
+        {
+            float h = src.Width / aspect;
+            return new RectF(src.X, src.Y + (src.Height - h) * 0.5f, src.Width, h);
+        }
+        float w = src.Height * aspect;
+        return new RectF(src.X + (src.Width - w) * 0.5f, src.Y, w, src.Height);
     }
 }
 

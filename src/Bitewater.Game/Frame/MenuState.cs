@@ -41,6 +41,8 @@ public class MenuState : StateBase
         quitPopup?.SetActive(false);
         ChangeScreen(titleScreen);
         if (GameRoot.instance.IsAlive()) GameRoot.Game.SelectCharacter(GameManager.PlayerType.Crocodile);
+        // the last map's music ends here: the menu has its own
+        if (GameRoot.instance.IsAlive() && GameRoot.Sound.IsAlive()) GameRoot.Sound.PlayMenuMusic();
     }
 
     protected override void Update()

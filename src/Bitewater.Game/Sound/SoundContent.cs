@@ -22,9 +22,10 @@ public static class SoundContent
         var music = new AudioClip?[musicNames.Length];
         for (int i = 0; i < music.Length; i++) music[i] = Music(musicNames[i]);
         sound.musicClips = music;
+        sound.menuMusic = Music("MusicMenu");
         // the loops take a while to render: they wait for the first play, which never comes without a
         // sound device; with one they render side by side in the background from the start
-        if (GameHost.Current is { IsHeadless: false }) PrepareInBackground(music);
+        if (GameHost.Current is { IsHeadless: false }) PrepareInBackground([.. music, sound.menuMusic]);
         sound.musicVolume = 0.7f;
 
         var bindings = new List<SoundManager.MaterialSound?>();

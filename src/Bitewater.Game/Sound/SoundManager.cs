@@ -30,6 +30,8 @@ public sealed class SoundManager : Behaviour
     public int soundsThisFrame;
     bool isMusicOn;
     public AudioClip?[] musicClips = Array.Empty<AudioClip?>();
+    /// <summary>The menu's own loop, apart from the maps' playlist.</summary>
+    public AudioClip? menuMusic;
     public bool musicAutoPlay;
     public int currentMusicTrack;
     public float minSoundTimeout = 0.1f;
@@ -166,6 +168,13 @@ public sealed class SoundManager : Behaviour
         PlayMusicTrack(list[trackIndex]);
     }
 
+    /// <summary>The menu's music; with music switched off whatever still plays stops.</summary>
+    public void PlayMenuMusic()
+    {
+        if (!isMusicOn || menuMusic is null) { StopMusic(); return; }
+        PlayMusicTrack(menuMusic);
+    }
+
     void PlayMusicTrack(AudioClip? track)
     {
         Log.Info("Sound > play music " + (track?.Name ?? "null"));
@@ -211,6 +220,7 @@ public sealed class SoundManager : Behaviour
         // the store writes "True" / "False"; anything else reads as off, as a failed parse would
         isMusicOn = bool.TryParse(newValue?.Trim(), out bool on) && on;
         if (!isMusicOn) StopMusic();
+        else if (GameRoot.instance.IsAlive() && GameRoot.instance!.sound == this && GameRoot.instance.currentState is MenuState) PlayMenuMusic();
     }
 
     void HandleSceneLoaded(Scene scene) => UpdateMusicState();

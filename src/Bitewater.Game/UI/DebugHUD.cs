@@ -89,12 +89,13 @@ public sealed class DebugHUD : Behaviour
         if (output is not null) output.Enabled = show;
     }
 
-    /// <summary>The overlay as it is authored in the start-up scene: top-left, small, outlined text.</summary>
+    /// <summary>The overlay as it is authored in the start-up scene: small outlined text on the right, under the pause button and clear of the HUD's panels.</summary>
     public static GameObject Create(bool visible)
     {
         var root = UiRoot.Create("DebugHUD");
         root.SortOrder = 10_000;
-        var label = Ui.Label(root.Transform, "Output", "", 16, UiAnchor.TopLeft, new Vector2(12, 10));
+        var label = Ui.Label(root.Transform, "Output", "", 16, UiAnchor.TopRight, new Vector2(-12, 110), new Vector2(620, 480));
+        label.Align = TextAlign.Right;
         label.Color = new Color(0.95f, 1f, 0.75f);
         label.OutlineColor = new Color(0, 0, 0, 0.85f);
         root.GameObject.AddComponent<DebugHUD>(h => h.visible = visible);

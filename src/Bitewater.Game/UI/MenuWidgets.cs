@@ -102,12 +102,24 @@ public sealed class SelectedMissionBriefing : Behaviour
         var mission = GameRoot.Game.FindMissionWithKey(key);
         if (titleLabel is not null) titleLabel.Text = mission is null ? "Pick a mission" : mission.label;
         if (statusLabel is not null)
-            statusLabel.Text = mission is null ? "" : MapNames.TimeOfDay(key) + " · " + (mission.hasPlayed ? "played" : "not played yet");
+            statusLabel.Text = mission is null ? "" : MapNames.TimeOfDay(key) + " · "
+                + (MissionProgress.Won(mission) ? "won, " + MissionProgress.Stars(mission) + " stars" : mission.hasPlayed ? "played" : "not played yet")
+                + (mission.isLocked ? " · locked" : "");
         if (taskList is null) return;
         // rows the last mission switched off come back for this one
         foreach (var row in taskList.tasks) row?.GameObject.SetActive(true);
         taskList.FillData(mission);
+        // a won mission shows its tasks as done
+        bool won = mission is not null && MissionProgress.Won(mission);
+        foreach (var row in taskList.tasks)
+        {
+            if (row?.captionLabel is not { } caption) continue;
+            if (won && row.GameObject.ActiveSelf) caption.Text += "  (done)";
+            caption.Color = won ? doneColor : UiArt.Ink;
+        }
     }
+
+    public Color doneColor = Color.FromHex("#1F8A5B");
 }
 
 /// <summary>Shows its highlight while the selected map is this one.</summary>
@@ -152,5 +164,17 @@ public sealed class ActiveMirror : Behaviour
     {
         bool on = watched is { ActiveSelf: true };
         if (mirror is not null && mirror.ActiveSelf != on) mirror.SetActive(on);
+    }
+}
+
+/// <summary>Keeps a sprite in its button's colour of the moment (normal, hovered, pressed, disabled).</summary>
+public sealed class MatchButtonColor : Behaviour
+{
+    public Button? button;
+    public Sprite? sprite;
+
+    protected override void LateUpdate()
+    {
+        if (button is not null && sprite is not null) sprite.Color = button.StateColor;
     }
 }

@@ -13,6 +13,10 @@ public sealed class MissionButton : Behaviour
     public GameObject? newLabel;
     public Label? levelName;
     public Mission? linkedMission;
+    /// <summary>Lit for the stars the mission has earned (optional).</summary>
+    public GameObject?[] stars = Array.Empty<GameObject?>();
+    /// <summary>Says what opens a locked mission; its object is hidden while the mission is open (optional).</summary>
+    public Label? lockNote;
 
     protected override void OnEnable()
     {
@@ -29,6 +33,19 @@ public sealed class MissionButton : Behaviour
         if (levelName is not null) levelName.Text = linkedMission!.label;
         if (linkedMission!.hasPlayed) CompleteState();
         else UnlockedState();
+        ShowProgress(linkedMission);
+    }
+
+    /// <summary>The stars earned and, for a locked mission, what opens it. The button stays pressable either way.</summary>
+    public void ShowProgress(Mission mission)
+    {
+        int earned = MissionProgress.Stars(mission);
+        for (int i = 0; i < stars.Length; i++) stars[i]?.SetActive(i < earned);
+        if (lockNote is null) return;
+        var note = MissionProgress.LockText(mission);
+        var holder = lockNote.Transform.Parent?.GameObject ?? lockNote.GameObject;
+        holder.SetActive(note.Length > 0);
+        lockNote.Text = note;
     }
 
     public void CompleteState()
@@ -60,6 +77,34 @@ public sealed class MissionButton : Behaviour
     }
 }
 
+/// <summary>What the player has made of a mission, for the cards and the briefing.</summary>
+public static class MissionProgress
+{
+    /// <summary>
+    /// Won: a regular mission's stored result counts its tasks done and a win does them all; a boss win
+    /// stores 3. A stored 1 of an unfinished run only marks the mission played.
+    /// </summary>
+    public static bool Won(Mission m) => m.missionType switch
+    {
+        MissionType.Regular => m.TaskList.Length > 0 && m.score >= m.TaskList.Length,
+        MissionType.Boss => m.score >= 3,
+        _ => false,
+    };
+
+    public static int Stars(Mission m) => Won(m) ? Math.Min(3, m.score) : 0;
+
+    /// <summary>"" for an open mission, else what opens it.</summary>
+    public static string LockText(Mission m)
+    {
+        if (!m.isLocked) return "";
+        var game = GameRoot.instance.IsAlive() ? GameRoot.Game : null;
+        var linked = game?.FindMissionWithKey(m.linkedMissionKey);
+        if (linked is not null && linked.score <= 0) return "Locked: play " + linked.label;
+        if (m.minimumLevel > 0) return "Locked: reach level " + Math.Max(1, m.minimumLevel - 1).ToString(CultureInfo.InvariantCulture);
+        return "Locked";
+    }
+}
+
 /// <summary>Pages of mission buttons, one per map, switched by tab buttons.</summary>
 public sealed class MissionTabs : Behaviour
 {
@@ -86,6 +131,17 @@ public sealed class MissionTabs : Behaviour
             return;
         }
         ChangePage(pages![index]);
+        // the new page's first mission is chosen, so START never loads a mission of a page no longer shown
+        var first = pages[index]?.GetComponentInChildren<MissionButton>();
+        if (first is not null && GameRoot.instance.IsAlive() && !OnPage(pages[index]!, GameRoot.Game.selectedMapType))
+            GameRoot.Game.SelectMap(first.missionKey);
+    }
+
+    static bool OnPage(GameObject page, GameManager.MapType key)
+    {
+        foreach (var b in page.GetComponentsInChildren<MissionButton>())
+            if (b.missionKey == key) return true;
+        return false;
     }
 }
 

@@ -200,3 +200,16 @@ public class UiFocusTests
         Assert.Empty(g.Clicks);
     }
 }
+
+public class TextureCoverTests
+{
+    [Theory]
+    [InlineData(2f, 0f, 25f, 100f, 50f)]  // wider window: top and bottom cut
+    [InlineData(0.5f, 25f, 0f, 50f, 100f)] // taller window: the sides cut
+    [InlineData(1f, 0f, 0f, 100f, 100f)]
+    public void A_cover_picture_keeps_its_proportions_and_crops_the_middle(float aspect, float x, float y, float w, float h)
+    {
+        var src = TextureWidget.CoverSource(new RectF(0, 0, 100, 100), aspect);
+        Assert.Equal(new RectF(x, y, w, h), src);
+    }
+}

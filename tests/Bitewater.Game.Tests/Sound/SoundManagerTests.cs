@@ -55,9 +55,11 @@ public class SoundManagerTests
         f.Step();
         sound.GenerateSoundForCollider(Box(null), Vector3.Zero);
 
-        Assert.Equal(["wood", "metal", "thud", "thud"], audio.Played.Select(p => p.ClipName));
-        Assert.Equal(new Vector3(1, 2, 3), audio.Played[0].Position);
-        Assert.True(audio.Played[0].IsOneShot);
+        // the menu's music plays beside them
+        var effects = audio.Played.Where(p => p.Group == AudioGroup.Effects).ToList();
+        Assert.Equal(["wood", "metal", "thud", "thud"], effects.Select(p => p.ClipName));
+        Assert.Equal(new Vector3(1, 2, 3), effects[0].Position);
+        Assert.True(effects[0].IsOneShot);
         Assert.Contains(f.Log.Lines(), l => l.Contains("SoundManager > Generate sound for Metal Wood (Instance), sound: wood at <1, 2, 3>"));
     }
 
@@ -118,9 +120,10 @@ public class SoundManagerTests
             f.Step();
         }
 
-        Assert.Equal(6, audio.Played.Count);
-        Assert.All(audio.Played, p => Assert.Contains(p.ClipName, new[] { "ouch", "yelp" }));
-        Assert.All(audio.Played, p => Assert.Equal(new Vector3(5, 0, 7), p.Position));
+        var effects = audio.Played.Where(p => p.Group == AudioGroup.Effects).ToList();
+        Assert.Equal(6, effects.Count);
+        Assert.All(effects, p => Assert.Contains(p.ClipName, new[] { "ouch", "yelp" }));
+        Assert.All(effects, p => Assert.Equal(new Vector3(5, 0, 7), p.Position));
     }
 
     [Fact]

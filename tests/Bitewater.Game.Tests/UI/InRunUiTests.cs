@@ -47,7 +47,7 @@ public class TaskBannerTests
         m.Step(); // 2 s
         Assert.False(banner.isShown);
         m.Step(4);
-        Assert.Equal(new Vector2(0, -180), BannerAt(ui));
+        Assert.Equal(new Vector2(920, 104), BannerAt(ui)); // out to the right, clear of the clock
 
         // a report after it slid out brings it back with a fresh timeout
         banner.ShowNext(task, 0.75f);

@@ -93,3 +93,50 @@ public class KeyboardMenuTests
         Assert.False(m.Menu.moreGamesPanel!.ActiveSelf);
     }
 }
+
+public class LevelSelectProgressTests
+{
+    [Fact]
+    public void Switching_the_map_tab_selects_that_maps_first_mission_so_start_loads_it()
+    {
+        using var m = new MenuFixture();
+        m.Click("Play");
+        m.Click("Mission Map1_Night");
+        m.Click("Tab2");
+        Assert.Equal(MapType.Map2_Day, GameRoot.Game.selectedMapType);
+        m.Click("Tab1"); // back: the first mission of map 1, not the night one chosen before
+        Assert.Equal(MapType.Map1_Day, GameRoot.Game.selectedMapType);
+    }
+
+    [Fact]
+    public void Cards_show_the_stars_of_a_won_mission_what_opens_a_locked_one_and_the_briefing_ticks_a_won_missions_tasks()
+    {
+        using var m = new MenuFixture((nameof(PrefKeys.Map11), "3"), (nameof(PrefKeys.Map12), "1"));
+        m.Click("Play");
+        var day = m.Button("Mission Map1_Day").GetComponent<MissionButton>()!;
+        Assert.Equal([true, true, true], day.stars.Select(s => s!.ActiveSelf));
+        var night = m.Button("Mission Map1_Night").GetComponent<MissionButton>()!;
+        Assert.All(night.stars, s => Assert.False(s!.ActiveSelf)); // played, not won
+        Assert.False(night.lockNote!.Transform.Parent!.GameObject.ActiveSelf);
+
+        m.Click("Tab2");
+        var harbour = m.Button("Mission Map2_Day").GetComponent<MissionButton>()!;
+        Assert.StartsWith("Locked: reach level", harbour.lockNote!.Text);
+        Assert.True(harbour.lockNote.Transform.Parent!.GameObject.ActiveSelf);
+        Assert.True(m.Button("Mission Map2_Day").Interactable); // still pressable
+
+        m.Click("Tab1");
+        m.Step();
+        var rows = m.Object("Briefing").GetComponent<MissionInfoUI>()!.tasks;
+        Assert.All(rows, r => Assert.EndsWith("(done)", r!.captionLabel!.Text));
+    }
+
+    [Fact]
+    public void The_menu_plays_its_own_music()
+    {
+        using var m = new MenuFixture();
+        m.Step();
+        Assert.Same(GameRoot.Sound.menuMusic, GameRoot.Sound.musicSource!.Clip);
+        Assert.True(GameRoot.Sound.musicSource.IsPlaying);
+    }
+}

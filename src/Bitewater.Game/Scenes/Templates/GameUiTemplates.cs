@@ -133,8 +133,9 @@ public static class GameUiTemplates
 
     static void BuildBanner(GameUi ui, Transform parent)
     {
-        const float inY = 104, outY = -180;
-        var banner = UiStyle.Card(parent, "TaskBanner", UiAnchor.Top, new Vector2(0, outY), new Vector2(480, 132));
+        // it slides in from the right at its own height, so it never passes over the clock above it
+        const float inY = 104, outX = 920;
+        var banner = UiStyle.Card(parent, "TaskBanner", UiAnchor.Top, new Vector2(outX, inY), new Vector2(480, 132));
         var b = banner.Transform;
         var heading = UiStyle.Text(b, "Heading", "Task progress", 22, UiAnchor.Top, new Vector2(0, 12), new Vector2(440, 28), UiArt.Sunset);
         var row = MenuUiTemplates.TaskRow(b, "Task", new Vector2(28, 44), 28, UiArt.Ink);
@@ -142,7 +143,7 @@ public static class GameUiTemplates
         bar.BackgroundColor = Color.FromHex("#2E2A2433");
         var tween = banner.GameObject.AddComponent<UiPositionTween>(tw =>
         {
-            tw.From = new Vector2(0, outY);
+            tw.From = new Vector2(outX, inY);
             tw.To = new Vector2(0, inY);
             tw.Duration = 0.35f;
         });

@@ -51,6 +51,7 @@ public static class MenuUiTemplates
         var bg = new GameObject("Background", t).AddComponent<TextureWidget>();
         bg.Rect.Fill();
         bg.Texture = UiArt.Background;
+        bg.CoverAspect = true; // a window that is not 16:9 crops the art instead of stretching it
 
         BuildTitle(ui, state, t);
         BuildLevelSelect(ui, state, t);
@@ -260,7 +261,12 @@ public static class MenuUiTemplates
         highlight.GameObject.SetActive(false);
         // a sun or a moon
         var sky = Ui.Sprite(tb, "Sky", UiAnchor.TopLeft, new Vector2(20, 20), new Vector2(44, 44), night ? Color.FromHex("#F4F1DE") : UiArt.Gold, 22);
-        if (night) Ui.Sprite(sky.Transform, "Shadow", UiAnchor.TopLeft, new Vector2(14, -4), new Vector2(40, 40), b.NormalColor, 20);
+        if (night)
+        {
+            // the bite out of the moon takes the card's colour of the moment, hovered or pressed too
+            var shadow = Ui.Sprite(sky.Transform, "Shadow", UiAnchor.TopLeft, new Vector2(14, -4), new Vector2(40, 40), b.NormalColor, 20);
+            shadow.GameObject.AddComponent<MatchButtonColor>(mc => { mc.button = b; mc.sprite = shadow; });
+        }
         UiStyle.Text(tb, "TimeOfDay", MapNames.TimeOfDay(key).ToUpperInvariant(), 22, UiAnchor.TopLeft, new Vector2(76, 28), new Vector2(120, 30), night ? Color.FromHex("#C9D6FF") : UiArt.InkSoft, TextAlign.Left);
         var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(310, 80), text, TextAlign.Left);
         name.Wrap = true;
@@ -270,8 +276,24 @@ public static class MenuUiTemplates
         var lockLabel = UiStyle.Text(tb, "lockLabel", "Locked", 22, UiAnchor.Center, new Vector2(0, 44), new Vector2(200, 30), text);
         lockIcon.GameObject.SetActive(false);
         lockLabel.GameObject.SetActive(false);
+        var starRow = Ui.Node(tb, "Stars", UiAnchor.TopRight, new Vector2(-16, 62), new Vector2(108, 32)).Transform;
+        var stars = new GameObject?[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Ui.Sprite(starRow, "Slot" + (i + 1), UiAnchor.Left, new Vector2(i * 36, 0), new Vector2(32, 32), night ? Color.FromHex("#FFFFFF33") : Color.FromHex("#2E2A2426"));
+            slot.Texture = UiArt.Star;
+            var lit = Ui.Sprite(slot.Transform, "Star", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.Gold);
+            lit.Rect.Fill();
+            lit.Texture = UiArt.Star;
+            stars[i] = lit.GameObject;
+        }
+        var lockNote = UiStyle.Tag(tb, "lockNote", "", UiArt.InkSoft, UiAnchor.BottomRight, new Vector2(-14, -14), new Vector2(200, 30));
+        var lockNoteText = lockNote.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
+        lockNoteText.FontSize = 16;
         var button = b.GameObject.AddComponent<MissionButton>(mb =>
         {
+            mb.stars = stars;
+            mb.lockNote = lockNoteText;
             mb.missionKey = key;
             mb.levelName = name;
             mb.completeLabel = played.GameObject;
