@@ -25,6 +25,12 @@ public static class CommandLine
         var character = new Option<string?>("--character") { Description = "The character for --mission: Crocodile (default) or Alien (Zibb)" };
         var configUrl = new Option<string?>("--config-url") { Description = "Address of the remote configuration (http or https)" };
         var debug = new Option<bool>("--debug") { Description = "Show the developer overlay from the start (F3 toggles it)" };
+        var quality = new Option<string?>("--quality") { Description = "Graphics quality for this launch: low, medium or high (default: the stored setting)" };
+        quality.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !Bitewater.Engine.RenderQuality.TryParse(text, out _)) r.AddError($"--quality must be low, medium or high, not '{text}'");
+        });
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
 
         character.Validators.Add(r =>
@@ -53,7 +59,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, writeIcon,
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon,
         };
         root.Validators.Add(r =>
         {
@@ -88,6 +94,7 @@ public static class CommandLine
                 Character = parse.GetValue(character),
                 ConfigUrl = parse.GetValue(configUrl),
                 Debug = parse.GetValue(debug),
+                Quality = parse.GetValue(quality),
                 WriteIcon = parse.GetValue(writeIcon),
             };
             exit = run(options);

@@ -29,6 +29,9 @@ public static class Launcher
             Log.Warning("Launcher > no log file: " + e.Message);
         }
 
+        // before the window opens: its multisampling is fixed then
+        LaunchSettings.KeepQuality = RenderQuality.TryParse(options.Quality, out var quality);
+        if (LaunchSettings.KeepQuality) RenderQuality.Set(quality);
         try
         {
             return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);

@@ -15,9 +15,9 @@ public class CommandLineTests
     [Fact]
     public void Flags_reach_the_launch_options()
     {
-        var (code, o, _) = Parse("--headless", "--frames", "120", "--seed", "7", "--data-dir", "/tmp/x", "--size", "1600x900", "--scene", "demo");
+        var (code, o, _) = Parse("--headless", "--frames", "120", "--seed", "7", "--data-dir", "/tmp/x", "--size", "1600x900", "--scene", "demo", "--quality", "High");
         Assert.Equal(0, code);
-        Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 7, DataDir = "/tmp/x", Width = 1600, Height = 900, Scene = "demo" }, o);
+        Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 7, DataDir = "/tmp/x", Width = 1600, Height = 900, Scene = "demo", Quality = "High" }, o);
     }
 
     [Theory]
@@ -33,6 +33,7 @@ public class CommandLineTests
     [InlineData("--data-dir", "  ")]
     [InlineData("--frames", "5", "--screenshot", "")]
     [InlineData("--write-icon", "")]
+    [InlineData("--quality", "ultra")]
     [InlineData("--data-dir", "/tmp/a\0b")]
     [InlineData("--config-url", "file:///etc/passwd")]
     [InlineData("--config-url", "ftp://example.test/config.json")]

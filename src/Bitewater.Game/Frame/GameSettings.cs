@@ -19,6 +19,10 @@ public static class GameSettings
     public const string KeyBindingsKey = "Bitewater.KeyBindings";
     public const string CameraSensitivityKey = "Bitewater.CameraSensitivity";
     public const string InvertCameraKey = "Bitewater.InvertCamera";
+    public const string QualityKey = "Bitewater.Quality";
+
+    /// <summary>Graphics quality choices, as stored.</summary>
+    public static readonly string[] Qualities = ["low", "medium", "high"];
 
     public const float MinCameraSensitivity = 0.25f, MaxCameraSensitivity = 3f;
 
@@ -32,6 +36,7 @@ public static class GameSettings
     static float master = 1f, music = 1f, effects = 1f, sensitivity = 1f;
     static bool full, invert;
     static string size = "", rate = "vsync";
+    static string qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
 
     static void Own()
     {
@@ -42,6 +47,7 @@ public static class GameSettings
         full = invert = false;
         size = "";
         rate = "vsync";
+        qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
     }
 
     public static float masterVolume { get { Own(); return master; } private set { Own(); master = value; } }
@@ -53,6 +59,8 @@ public static class GameSettings
     public static string frameRate { get { Own(); return rate; } private set { Own(); rate = value; } }
     public static float cameraSensitivity { get { Own(); return sensitivity; } private set { Own(); sensitivity = value; } }
     public static bool invertCamera { get { Own(); return invert; } private set { Own(); invert = value; } }
+    /// <summary>The stored graphics quality ("low", "medium", "high").</summary>
+    public static string quality { get { Own(); return qualityName; } private set { Own(); qualityName = value; } }
 
     /// <summary>Raised after a setting changed (its key).</summary>
     public static event Action<string>? onSettingChanged;
@@ -69,6 +77,9 @@ public static class GameSettings
         frameRate = ReadChoice(FrameRateKey, "vsync", FrameRates);
         cameraSensitivity = ReadFloat(CameraSensitivityKey, 1f, MinCameraSensitivity, MaxCameraSensitivity);
         invertCamera = ReadBool(InvertCameraKey, false);
+        quality = ReadChoice(QualityKey, RenderQuality.Name(RenderQuality.DefaultLevel), Qualities);
+        // a quality given on the command line holds for this launch
+        if (!LaunchSettings.KeepQuality) ApplyQuality();
         LoadKeyBindings();
         ApplyAudio();
         if (applyWindow) ApplyWindow();
@@ -101,6 +112,20 @@ public static class GameSettings
         frameRate = rate;
         Write(FrameRateKey, rate);
         ApplyWindow();
+    }
+
+    /// <summary>Stores and applies a graphics quality; multisampling follows when the window next opens.</summary>
+    public static void SetQuality(string level)
+    {
+        if (Array.IndexOf(Qualities, level) < 0) return;
+        quality = level;
+        Write(QualityKey, level);
+        ApplyQuality();
+    }
+
+    static void ApplyQuality()
+    {
+        if (RenderQuality.TryParse(quality, out var level)) RenderQuality.Set(level);
     }
 
     public static void SetCameraSensitivity(float v)

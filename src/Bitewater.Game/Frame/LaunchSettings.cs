@@ -10,6 +10,9 @@ public static class LaunchSettings
 
     /// <summary>The command line chose the window (size, full screen, a screenshot run): stored window settings wait for the next launch.</summary>
     public static bool KeepWindow { get; set; }
+
+    /// <summary>The command line chose the graphics quality for this launch: the stored one is not applied.</summary>
+    public static bool KeepQuality { get; set; }
     /// <summary>Address of the remote configuration document (http or https); null: no remote configuration.</summary>
     public static string? ConfigUrl { get; set; }
 

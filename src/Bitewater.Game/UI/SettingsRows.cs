@@ -87,6 +87,11 @@ public static class SettingsCatalog
             names = ["V-sync", "30 fps", "60 fps", "120 fps", "144 fps", "Unlimited"],
             get = () => GameSettings.frameRate, set = GameSettings.SetFrameRate,
         });
+        display.rows.Add(new ChoiceRow
+        {
+            label = "Graphics quality", values = GameSettings.Qualities, names = ["Low", "Medium", "High"],
+            get = () => GameSettings.quality, set = GameSettings.SetQuality,
+        });
 
         var controls = new SettingsPage { title = ControlsPage };
         controls.rows.Add(new ChoiceRow

@@ -75,6 +75,7 @@ public class SettingsTests
     [InlineData(GameSettings.FullscreenKey, "maybe")]
     [InlineData(GameSettings.FrameRateKey, "999")]
     [InlineData(GameSettings.CameraSensitivityKey, "NaN")]
+    [InlineData(GameSettings.QualityKey, "ultra")]
     public void A_damaged_setting_falls_back_to_its_default_with_a_warning(string key, string text)
     {
         Bitewater.Tests.TestLog.Expect(LogLevel.Warning, $"GameSettings > stored value of {key} is damaged: \"{text}\"");
@@ -84,6 +85,31 @@ public class SettingsTests
         Assert.False(GameSettings.fullscreen);
         Assert.Equal("vsync", GameSettings.frameRate);
         Assert.Equal(1f, GameSettings.cameraSensitivity);
+        Assert.Equal(RenderQuality.DefaultLevel, RenderQuality.Level);
+    }
+
+    [Fact]
+    public void The_graphics_quality_is_chosen_on_the_display_page_applies_at_once_and_comes_back()
+    {
+        (string, string)[] stored;
+        using (var m = new MenuFixture())
+        {
+            Assert.Equal(RenderQuality.DefaultLevel, RenderQuality.Level);
+            var s = OpenSettings(m);
+            Focus.SetFocus(s.ControlAt(6));
+            Key(m, Engine.Key.Right);
+            Assert.Equal(("high", QualityLevel.High), (GameSettings.quality, RenderQuality.Level));
+            Key(m, Engine.Key.Right); // wraps round to low
+            Assert.Equal(QualityLevel.Low, RenderQuality.Level);
+            stored = StoredTexts(m.Game.Host);
+        }
+        try
+        {
+            RenderQuality.Set(RenderQuality.DefaultLevel);
+            using var again = new MenuFixture(stored);
+            Assert.Equal(QualityLevel.Low, RenderQuality.Level);
+        }
+        finally { RenderQuality.Set(RenderQuality.DefaultLevel); }
     }
 
     [Fact]
