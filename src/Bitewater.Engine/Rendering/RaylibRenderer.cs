@@ -145,6 +145,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         Rlgl.FramebufferAttach(shadowFbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(shadowFbo);
         Rlgl.DisableFramebuffer();
+        ok = ok && GlShadowCompare.Apply(depth);
         if (!ok || depth == 0)
         {
             Log.Warning("RaylibRenderer > the shadow map could not be made; shadows are off");

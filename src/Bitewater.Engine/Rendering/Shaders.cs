@@ -10,10 +10,14 @@ internal static class Shaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec4 fragShadow;
+        // where the point lies in the shadow map, nudged off the surface along its normal so it does not shade itself
+        vec4 shadowCoord(vec3 p, vec3 n) { return lightVP * vec4(p + n * 0.06, 1.0); }
 
         """;
 
@@ -26,6 +30,7 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragShadow = shadowCoord(fragPosition, fragNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -42,6 +47,7 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragShadow = shadowCoord(fragPosition, fragNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -56,31 +62,27 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float fogOn;
-        uniform sampler2D texture1;
-        uniform mat4 lightVP;
+        uniform sampler2DShadow texture1;
         uniform vec3 shadowParams; // on, texel size, soft
-        float shadowAt(vec3 p, vec3 n)
+        in vec4 fragShadow;
+        // the map compares depths itself and filters the four nearest answers (smooth edges for one fetch)
+        float shadowAt()
         {
             if (shadowParams.x < 0.5) return 1.0;
-            float slope = 1.0 - max(dot(n, -lightDir), 0.0);
-            vec4 c = lightVP * vec4(p + n * (0.04 + 0.1 * slope), 1.0);
-            vec3 m = c.xyz * 0.5 + 0.5;
+            vec3 m = fragShadow.xyz * 0.5 + 0.5;
             if (m.x <= 0.0 || m.x >= 1.0 || m.y <= 0.0 || m.y >= 1.0 || m.z >= 1.0) return 1.0;
-            float bias = 0.0015;
+            m.z -= 0.0015;
             float lit;
             if (shadowParams.z > 0.5)
             {
                 float t = shadowParams.y;
-                lit = (step(m.z - bias, texture(texture1, m.xy + vec2(-t, -0.5 * t)).r)
-                     + step(m.z - bias, texture(texture1, m.xy + vec2(t, 0.5 * t)).r)
-                     + step(m.z - bias, texture(texture1, m.xy + vec2(-0.5 * t, t)).r)
-                     + step(m.z - bias, texture(texture1, m.xy + vec2(0.5 * t, -t)).r)) * 0.25;
+                lit = (texture(texture1, m + vec3(-t, -0.5 * t, 0.0)) + texture(texture1, m + vec3(t, 0.5 * t, 0.0))
+                     + texture(texture1, m + vec3(-0.5 * t, t, 0.0)) + texture(texture1, m + vec3(0.5 * t, -t, 0.0))) * 0.25;
             }
-            else lit = step(m.z - bias, texture(texture1, m.xy).r);
+            else lit = texture(texture1, m);
             // fade out towards the edge of the map's box
             vec2 e = abs(m.xy - 0.5) * 2.0;
-            float edge = smoothstep(0.8, 1.0, max(e.x, e.y));
-            return mix(lit, 1.0, edge);
+            return mix(lit, 1.0, smoothstep(0.8, 1.0, max(e.x, e.y)));
         }
         vec3 ambientAt(vec3 n) { return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5); }
         vec3 fogged(vec3 c, vec3 p)
@@ -110,7 +112,7 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float lambert = max(dot(n, -lightDir), 0.0);
-            float shade = lambert > 0.0 ? shadowAt(fragPosition, n) : 1.0;
+            float shade = lambert > 0.0 ? shadowAt() : 1.0;
             // shade keeps a little of the sun, so it reads as shade and not as a hole
             vec3 lit = base.rgb * (ambientAt(n) + lightColor * lambert * mix(0.22, 1.0, shade)) + emission;
             finalColor = vec4(fogged(lit, fragPosition), base.a);
@@ -141,6 +143,7 @@ internal static class Shaders
             fragColor = vertexColor;
             fragCrest = h;
             fragNormal = normalize(vec3(-dx * a, 1.0, -dz * a));
+            fragShadow = shadowCoord(fragPosition, vec3(0.0, 1.0, 0.0));
             gl_Position = mvp * vec4(local, 1.0);
         }
         """;
@@ -166,7 +169,7 @@ internal static class Shaders
             n = normalize(n + vec3(sin(q.x * 2.3 + time * 2.1) + sin(q.y * 1.7 - time * 1.6), 0.0, cos(q.y * 2.1 + time * 1.8) + cos(q.x * 1.9 - time * 2.4)) * 0.05);
             float depth = fragColor.r;
             vec4 water = mix(shallowColor, colDiffuse, smoothstep(0.0, 1.0, depth));
-            float shade = shadowAt(fragPosition, vec3(0.0, 1.0, 0.0));
+            float shade = shadowAt();
             float lambert = max(dot(n, -lightDir), 0.0);
             vec3 c = water.rgb * (ambientAt(n) + lightColor * lambert * mix(0.35, 1.0, shade));
             // foam: where the water meets sand or quay (green channel), and a little on the crests

@@ -28,41 +28,55 @@ public static class CrocodileModel
         var belly = Palette.CrocBelly;
         var b = new PartListBuilder();
 
-        b.Add("Body", Primitive.Box, new(0, 0.32f, 0.2f), new(0.78f, 0.34f, 1.3f), green);
-        b.Add("Belly", Primitive.Box, new(0, -0.15f, 0), new(0.66f, 0.08f, 1.22f), belly, "Body");
-        for (int i = 0; i < 4; i++)
-            b.Pair("Scute" + (i + 1), Primitive.Box, new(0.17f, 0.18f, 0.45f - 0.3f * i), new(0.1f, 0.08f, 0.18f), dark, "Body");
+        // rounded volumes: a long body that narrows into neck and tail, a broad head and a tapered snout
+        b.Add("Body", Primitive.Sphere, new(0, 0.32f, 0.2f), new(0.84f, 0.44f, 1.5f), green);
+        b.Add("Belly", Primitive.Sphere, new(0, -0.12f, 0), new(0.7f, 0.18f, 1.34f), belly, "Body");
+        // two rows of ridged scutes along the back, and a line down the middle
+        for (int i = 0; i < 5; i++)
+        {
+            float z = 0.52f - 0.26f * i;
+            b.Pair("Scute" + (i + 1), Primitive.Cone, new(0.15f, 0.2f, z), new(0.1f, 0.1f, 0.14f), dark, "Body");
+            if (i % 2 == 0) b.Add("Ridge" + (i + 1), Primitive.Cone, new(0, 0.22f, z - 0.13f), new(0.09f, 0.09f, 0.12f), dark, "Body");
+        }
 
         // the neck stays with the body and hides the seam when the head lunges
-        b.Add("Neck", Primitive.Box, new(0, 0.03f, 0.7f), new(0.62f, 0.28f, 0.4f), green, "Body");
+        b.Add("Neck", Primitive.Sphere, new(0, 0.05f, 0.74f), new(0.66f, 0.36f, 0.5f), green, "Body");
         // head, with both jaws hinged at the back of the mouth
-        b.Add("Head", Primitive.Box, new(0, 0.05f, 0.65f), new(0.56f, 0.24f, 0.34f), green, "Body", mesh: new(0, 0.02f, 0.15f));
-        b.Pair("Eye", Primitive.Sphere, new(0.15f, 0.16f, 0.16f), new(0.13f, 0.13f, 0.13f), Palette.EyeWhite, "Head");
-        b.Pair("Pupil", Primitive.Sphere, new(0, 0.02f, 0.05f), new(0.065f, 0.075f, 0.04f), Palette.Pupil, "Eye", parentIsPaired: true);
-        b.Pair("Brow", Primitive.Box, new(0.15f, 0.215f, 0.13f), new(0.15f, 0.04f, 0.09f), dark, "Head");
-        b.Add("JawUpper", Primitive.Box, new(0, 0, 0.2f), new(0.4f, 0.13f, 0.55f), green, "Head", mesh: new(0, 0.03f, 0.275f));
-        b.Add("Nostrils", Primitive.Box, new(0, 0.1f, 0.5f), new(0.14f, 0.03f, 0.06f), dark, "JawUpper");
-        b.Pair("ToothUpper", Primitive.Box, new(0.17f, -0.05f, 0.3f), new(0.03f, 0.05f, 0.44f), Palette.Tooth, "JawUpper");
-        b.Add("JawLower", Primitive.Box, new(0, -0.04f, 0.2f), new(0.36f, 0.09f, 0.52f), belly, "Head", mesh: new(0, -0.04f, 0.26f));
-        b.Add("Mouth", Primitive.Box, new(0, 0.008f, 0.22f), new(0.3f, 0.02f, 0.42f), Palette.Mouth, "JawLower");
-        b.Pair("ToothLower", Primitive.Box, new(0.15f, 0.02f, 0.28f), new(0.03f, 0.04f, 0.4f), Palette.Tooth, "JawLower");
+        b.Add("Head", Primitive.Sphere, new(0, 0.05f, 0.65f), new(0.6f, 0.3f, 0.42f), green, "Body", mesh: new(0, 0.04f, 0.12f));
+        // big, friendly eyes on top of the head, as on the title screen
+        b.Pair("Eye", Primitive.Sphere, new(0.15f, 0.19f, 0.14f), new(0.17f, 0.17f, 0.17f), Palette.EyeWhite, "Head");
+        b.Pair("Pupil", Primitive.Sphere, new(0, 0.02f, 0.065f), new(0.08f, 0.1f, 0.05f), Palette.Pupil, "Eye", parentIsPaired: true);
+        b.Pair("Brow", Primitive.Sphere, new(0.15f, 0.27f, 0.1f), new(0.19f, 0.06f, 0.11f), dark, "Head");
+        b.Add("JawUpper", Primitive.Sphere, new(0, 0, 0.2f), new(0.42f, 0.15f, 0.64f), green, "Head", mesh: new(0, 0.035f, 0.29f));
+        b.Add("Snout", Primitive.Sphere, new(0, 0.05f, 0.52f), new(0.3f, 0.13f, 0.18f), green, "JawUpper");
+        b.Pair("Nostril", Primitive.Sphere, new(0.05f, 0.11f, 0.58f), new(0.05f, 0.03f, 0.05f), dark, "JawUpper");
+        b.Add("Palate", Primitive.Sphere, new(0, -0.025f, 0.3f), new(0.32f, 0.04f, 0.52f), Palette.Mouth, "JawUpper");
+        // a row of pointed teeth along each jaw, showing whenever the mouth opens
+        for (int i = 0; i < 5; i++)
+            b.Pair("ToothUpper" + (i + 1), Primitive.Cone, new(0.165f - 0.014f * i, -0.06f, 0.14f + 0.095f * i), new(0.045f, 0.08f, 0.045f), Palette.Tooth, "JawUpper", rightEuler: new(180, 0, 0));
+        b.Add("JawLower", Primitive.Sphere, new(0, -0.04f, 0.2f), new(0.38f, 0.11f, 0.6f), belly, "Head", mesh: new(0, -0.04f, 0.27f));
+        b.Add("Mouth", Primitive.Sphere, new(0, 0.012f, 0.24f), new(0.3f, 0.035f, 0.46f), Palette.Mouth, "JawLower");
+        b.Add("Tongue", Primitive.Sphere, new(0, 0.025f, 0.16f), new(0.14f, 0.03f, 0.22f), Palette.Tongue, "JawLower");
+        for (int i = 0; i < 4; i++)
+            b.Pair("ToothLower" + (i + 1), Primitive.Cone, new(0.15f - 0.012f * i, 0.035f, 0.18f + 0.1f * i), new(0.04f, 0.07f, 0.04f), Palette.Tooth, "JawLower");
 
-        // tail in three segments, each hinged at its front
-        b.Add("Tail1", Primitive.Box, new(0, 0, -0.65f), new(0.56f, 0.28f, 0.52f), green, "Body", mesh: new(0, -0.02f, -0.25f));
-        b.Pair("TailScute1", Primitive.Box, new(0.13f, 0.13f, -0.25f), new(0.08f, 0.07f, 0.3f), dark, "Tail1");
-        b.Add("Tail2", Primitive.Box, new(0, -0.02f, -0.48f), new(0.4f, 0.22f, 0.47f), green, "Tail1", mesh: new(0, -0.03f, -0.22f));
-        b.Add("TailScute2", Primitive.Box, new(0, 0.1f, -0.22f), new(0.08f, 0.08f, 0.36f), dark, "Tail2");
-        b.Add("Tail3", Primitive.Box, new(0, -0.03f, -0.43f), new(0.26f, 0.15f, 0.32f), green, "Tail2", mesh: new(0, -0.04f, -0.15f));
-        b.Add("TailScute3", Primitive.Box, new(0, 0.05f, -0.14f), new(0.06f, 0.06f, 0.26f), dark, "Tail3");
+        // tail in three segments, each hinged at its front, tapering to a point
+        b.Add("Tail1", Primitive.Sphere, new(0, 0, -0.62f), new(0.6f, 0.32f, 0.72f), green, "Body", mesh: new(0, -0.02f, -0.26f));
+        b.Pair("TailScute1", Primitive.Cone, new(0.12f, 0.14f, -0.25f), new(0.08f, 0.09f, 0.12f), dark, "Tail1");
+        b.Add("Tail2", Primitive.Sphere, new(0, -0.02f, -0.5f), new(0.44f, 0.24f, 0.62f), green, "Tail1", mesh: new(0, -0.03f, -0.24f));
+        b.Add("TailScute2", Primitive.Cone, new(0, 0.11f, -0.22f), new(0.08f, 0.1f, 0.12f), dark, "Tail2");
+        b.Add("Tail3", Primitive.Sphere, new(0, -0.03f, -0.46f), new(0.28f, 0.16f, 0.44f), green, "Tail2", mesh: new(0, -0.04f, -0.17f));
+        b.Add("TailTip", Primitive.Sphere, new(0, -0.045f, -0.33f), new(0.13f, 0.08f, 0.2f), green, "Tail3");
+        b.Add("TailScute3", Primitive.Cone, new(0, 0.06f, -0.16f), new(0.06f, 0.08f, 0.1f), dark, "Tail3");
 
-        // short legs splayed outwards, hinged at the hip
-        var legSize = new Vector3(0.15f, 0.24f, 0.16f);
+        // short legs splayed outwards, hinged at the hip, with clawed feet
+        var legSize = new Vector3(0.17f, 0.28f, 0.17f);
         var legMesh = new Vector3(0.05f, -0.12f, 0);
-        var footSize = new Vector3(0.2f, 0.05f, 0.24f);
-        b.Pair("LegF", Primitive.Box, new(0.36f, -0.04f, 0.42f), legSize, green, "Body", rightMesh: legMesh);
-        b.Pair("FootF", Primitive.Box, new(0.08f, -0.255f, 0.06f), footSize, dark, "LegF", parentIsPaired: true);
-        b.Pair("LegB", Primitive.Box, new(0.36f, -0.04f, -0.38f), legSize, green, "Body", rightMesh: legMesh);
-        b.Pair("FootB", Primitive.Box, new(0.08f, -0.255f, 0.06f), footSize, dark, "LegB", parentIsPaired: true);
+        var footSize = new Vector3(0.22f, 0.07f, 0.26f);
+        b.Pair("LegF", Primitive.Capsule, new(0.36f, -0.04f, 0.42f), legSize, green, "Body", rightMesh: legMesh);
+        b.Pair("FootF", Primitive.Sphere, new(0.08f, -0.255f, 0.06f), footSize, dark, "LegF", parentIsPaired: true);
+        b.Pair("LegB", Primitive.Capsule, new(0.36f, -0.04f, -0.38f), legSize, green, "Body", rightMesh: legMesh);
+        b.Pair("FootB", Primitive.Sphere, new(0.08f, -0.255f, 0.06f), footSize, dark, "LegB", parentIsPaired: true);
 
         // the body alone: the legs' splay should not make it wider than it moves
         return b.Build(Name, new Vector3(0, 0.32f, -0.03f), new Vector3(0.8f, 0.64f, 3.26f));

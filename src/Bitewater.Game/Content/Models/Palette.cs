@@ -14,6 +14,7 @@ public static class Palette
     public static readonly Color Pupil = Hex("#1B1B1B");
     public static readonly Color Tooth = Hex("#F8F5E8");
     public static readonly Color Mouth = Hex("#B8474F");
+    public static readonly Color Tongue = Hex("#D9707A");
 
     public static readonly Color Wood = Hex("#A8743F");
     public static readonly Color WoodDark = Hex("#7A5230");
