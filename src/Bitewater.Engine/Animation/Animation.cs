@@ -5,7 +5,8 @@ public abstract class AnimationPlayer : Behaviour
 {
     static bool warnedNoSystem;
 
-    internal abstract void Tick(float dt);
+    /// <summary>Advances time and fires events; writes the pose only when <paramref name="pose"/> (skipped where it cannot be seen).</summary>
+    internal abstract void Tick(float dt, bool pose);
 
     protected internal override void OnEnable()
     {
@@ -194,7 +195,7 @@ public sealed class Animation : AnimationPlayer
         if (PlayAutomatically && Clip is not null && !IsPlaying) Play();
     }
 
-    internal override void Tick(float dt)
+    internal override void Tick(float dt, bool pose)
     {
         if (dt <= 0f || IsDestroyed) return;
         if (mixer is null)
@@ -244,6 +245,7 @@ public sealed class Animation : AnimationPlayer
             }
         }
 
+        if (!pose) return;
         mixer.Begin();
         for (int i = 0; i < states.Count; i++)
         {

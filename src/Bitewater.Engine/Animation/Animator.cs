@@ -203,7 +203,7 @@ public sealed class Animator : AnimationPlayer
         transitionProgress = 0f;
     }
 
-    internal override void Tick(float dt)
+    internal override void Tick(float dt, bool pose)
     {
         if (dt <= 0f || controller is null || IsDestroyed) return;
         if (mixer is null)
@@ -239,6 +239,7 @@ public sealed class Animator : AnimationPlayer
         }
         if (!inTransition && hasState) Evaluate();
 
+        if (!pose) return;
         mixer.Begin();
         if (hasState)
         {

@@ -36,6 +36,47 @@ public class ClipAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Far_and_unseen_rigs_pose_less_often_but_keep_time_and_events_and_land_on_the_same_pose()
+    {
+        t.Spawn("Eye", go => go.AddComponent<Camera>()); // at the origin, looking along +Z
+        var clip = Rig.Open(length: 1f).Event(0.5f, "OnBiteHigh");
+        Rig Place(Vector3 at)
+        {
+            var (rig, anim) = Spawn(clip);
+            rig.Root.Transform.Position = at;
+            anim.Play("open");
+            return rig;
+        }
+        var near = Place(new Vector3(0, 0, 5));
+        var far = Place(new Vector3(0, 0, 80));     // in view, beyond the near distance
+        var behind = Place(new Vector3(0, 0, -40)); // out of view
+        var system = t.Host.GetSystem<AnimationSystem>()!;
+
+        int nearMoves = 0, farMoves = 0, behindMoves = 0;
+        float n0 = near.JawAngle, f0 = far.JawAngle, b0 = behind.JawAngle;
+        for (int i = 0; i < 30; i++)
+        {
+            t.Step(1, 0.02f);
+            if (near.JawAngle != n0) nearMoves++;
+            if (far.JawAngle != f0) farMoves++;
+            if (behind.JawAngle != b0) behindMoves++;
+            (n0, f0, b0) = (near.JawAngle, far.JawAngle, behind.JawAngle);
+        }
+        Assert.Equal(30, nearMoves);
+        Assert.InRange(farMoves, 14, 16);
+        Assert.InRange(behindMoves, 6, 9);
+        // every rig went through its event at half time, posed or not
+        Assert.All(new[] { near, far, behind }, r => Assert.Equal(["OnBiteHigh"], r.Probe.Calls));
+
+        // off, all pose every frame; a skipped frame's pose was only late, not different
+        system.ReducedRateOutOfSight = false;
+        t.Step(1, 0.02f);
+        Assert.Equal(near.JawAngle, far.JawAngle, 3);
+        Assert.Equal(near.JawAngle, behind.JawAngle, 3);
+        Assert.Equal(3, system.PosedLastFrame);
+    }
+
+    [Fact]
     public void Nested_paths_code_channels_and_pose_functions_all_pose_the_rig()
     {
         float seenWeight = -1;
