@@ -166,13 +166,19 @@ public sealed class AdTestSuite : Behaviour
 
     static readonly HostLocal<AdTestSuite> shared = new();
 
+    static readonly string[] Columns = ["Network", "Interstitial", "Rewarded video"];
+    const int Rows = 4;
+
     UiRoot root = null!;
     Label body = null!;
+    GameObject table = null!;
+    readonly Label[,] cells = new Label[Rows, 3];
     float refresh;
 
     public static AdTestSuite? Current => shared.Value.IsAlive() ? shared.Value : null;
     public bool IsOpen => root.IsAlive() && root.GameObject.ActiveSelf;
-    public string Text => body.Text;
+    /// <summary>What the view shows, as text.</summary>
+    public string Text => Describe();
 
     public static AdTestSuite Open()
     {
@@ -192,10 +198,18 @@ public sealed class AdTestSuite : Behaviour
 
     protected override void Awake()
     {
-        var (r, card) = ModalLayer.Create("AdTestSuiteUI", 880, new Vector2(1000, 600));
-        root = r;
+        var (layer, card) = ModalLayer.Create("AdTestSuiteUI", 880, new Vector2(1000, 600));
+        root = layer;
         UiStyle.Text(card, "Title", "Ad test suite", 44, UiAnchor.Top, new Vector2(0, 20), new Vector2(900, 56), UiArt.SeaDeep);
-        body = UiStyle.Text(card, "Body", "", 24, UiAnchor.TopLeft, new Vector2(40, 90), new Vector2(920, 380), UiArt.Ink, TextAlign.Left);
+        table = Ui.Node(card, "Table", UiAnchor.TopLeft, new Vector2(40, 90), new Vector2(920, 220));
+        var columnX = new[] { 0f, 260f, 590f };
+        for (int c = 0; c < 3; c++)
+            UiStyle.Text(table.Transform, "Head" + c, Columns[c], 24, UiAnchor.TopLeft, new Vector2(columnX[c], 0), new Vector2(320, 34), UiArt.InkSoft, TextAlign.Left);
+        for (int r = 0; r < Rows; r++)
+            for (int c = 0; c < 3; c++)
+                cells[r, c] = UiStyle.Text(table.Transform, "Cell" + r + c, "", 26, UiAnchor.TopLeft, new Vector2(columnX[c], 44 + r * 40), new Vector2(320, 36), UiArt.Ink, TextAlign.Left);
+        body = UiStyle.Text(card, "Body", "", 24, UiAnchor.TopLeft, new Vector2(40, 320), new Vector2(920, 150), UiArt.Ink, TextAlign.Left);
+        body.Wrap = true;
         body.VerticalAlign = TextVerticalAlign.Top;
         body.LineSpacing = 1.15f;
         var inter = UiStyle.Button(card, "ShowInterstitial", "Show interstitial", UiAnchor.BottomLeft, new Vector2(40, -28), new Vector2(300, 70), UiStyle.Kind.Sea, 26);
@@ -224,44 +238,48 @@ public sealed class AdTestSuite : Behaviour
     void Refresh()
     {
         refresh = 0.5f;
-        body.Text = Describe();
+        var m = Tovu.AdsManager.instance;
+        table.SetActive(m is not null);
+        if (m is not null)
+            for (int r = 0; r < Rows && r < m.adsData.Count; r++)
+            {
+                var row = m.adsData[r];
+                bool starting = r < m.kits.Count && !m.kits[r].IsInitialized;
+                cells[r, 0].Text = row.AdNetworkKey + (starting ? " (starting)" : "");
+                cells[r, 1].Text = Priority(row.InterstitialPriority) + " · " + Ready(row.IsInterstitialAdAvailable());
+                cells[r, 2].Text = Priority(row.RewardedVideoPriority) + " · " + Ready(row.IsRewardedVideoAdAvailable());
+            }
+        body.Text = Footer(m);
     }
 
     public static string Describe()
     {
-        var b = new System.Text.StringBuilder();
         var m = Tovu.AdsManager.instance;
+        var b = new System.Text.StringBuilder();
+        if (m is not null)
+            foreach (var row in m.adsData)
+                b.Append(row.AdNetworkKey).Append(": interstitial ").Append(Priority(row.InterstitialPriority)).Append(' ').Append(Ready(row.IsInterstitialAdAvailable()))
+                    .Append(", rewarded video ").Append(Priority(row.RewardedVideoPriority)).Append(' ').Append(Ready(row.IsRewardedVideoAdAvailable())).Append('\n');
+        return b.Append(Footer(m)).ToString();
+    }
+
+    static string Footer(Tovu.AdsManager? m)
+    {
+        var b = new System.Text.StringBuilder();
         if (m is null)
         {
             b.Append("The ad mediation is not running: it starts once the remote configuration has answered");
             b.Append(RemoteConfigManager.fetchPending ? " (still waiting for it)." : " (no settings came: this session has no ads).");
-            b.Append('\n');
         }
-        else
-        {
-            b.Append("Network      Interstitial (priority, ready)   Rewarded video (priority, ready)\n");
-            for (int i = 0; i < m.adsData.Count; i++)
-            {
-                var row = m.adsData[i];
-                var kit = i < m.kits.Count ? m.kits[i] : null;
-                b.Append(row.AdNetworkKey.PadRight(12))
-                    .Append(' ').Append(Priority(row.InterstitialPriority)).Append(", ").Append(Ready(row.IsInterstitialAdAvailable()))
-                    .Append("                   ").Append(Priority(row.RewardedVideoPriority)).Append(", ").Append(Ready(row.IsRewardedVideoAdAvailable()));
-                if (kit is not null && !kit.IsInitialized) b.Append("   (starting)");
-                b.Append('\n');
-            }
-            b.Append("Starting ad still wanted: ").Append(m.showAdOnLaunch ? "yes" : "no").Append('\n');
-        }
+        else b.Append("Starting ad still wanted: ").Append(m.showAdOnLaunch ? "yes" : "no").Append(".  A priority below 0 keeps a network out.");
         var policy = Bitewater.Game.AdsManager.instance;
         if (policy is not null)
-        {
             b.Append("\nVideo bonus: ").Append(policy.currentVideoBonus.ToString(CultureInfo.InvariantCulture))
                 .Append("    video ready (policy): ").Append(policy.isVideoAdReady ? "yes" : "no")
-                .Append("    next gameplay ad in: ").Append(policy.gameplayAdsTimer.ToString("0", CultureInfo.InvariantCulture)).Append(" s\n");
-        }
+                .Append("    next gameplay ad in: ").Append(policy.gameplayAdsTimer.ToString("0", CultureInfo.InvariantCulture)).Append(" s");
         return b.ToString();
     }
 
-    static string Priority(int p) => p < 0 ? "off" : p.ToString(CultureInfo.InvariantCulture).PadLeft(4);
+    static string Priority(int p) => p < 0 ? "off (" + p.ToString(CultureInfo.InvariantCulture) + ")" : p.ToString(CultureInfo.InvariantCulture);
     static string Ready(bool r) => r ? "ready" : "not ready";
 }

@@ -81,9 +81,9 @@ public sealed class TovuAlertView : Behaviour
     void EnsureDialog()
     {
         if (dialog.IsAlive()) return;
-        var (root, card) = ModalLayer.Create("AlertDialog", 950, new Vector2(720, 380));
+        var (root, card) = ModalLayer.Create("AlertDialog", 950, new Vector2(720, 340));
         titleLabel = UiStyle.Text(card, "Title", "", 44, UiAnchor.Top, new Vector2(0, 28), new Vector2(660, 56), UiArt.SeaDeep);
-        messageLabel = UiStyle.Text(card, "Message", "", 28, UiAnchor.Top, new Vector2(0, 100), new Vector2(640, 150), UiArt.Ink);
+        messageLabel = UiStyle.Text(card, "Message", "", 28, UiAnchor.Top, new Vector2(0, 100), new Vector2(640, 110), UiArt.Ink);
         messageLabel.Wrap = true;
         messageLabel.VerticalAlign = TextVerticalAlign.Top;
         negativeButton = UiStyle.Button(card, "Negative", "No", UiAnchor.Bottom, new Vector2(-150, -30), new Vector2(260, 76), UiStyle.Kind.Secondary, 30);

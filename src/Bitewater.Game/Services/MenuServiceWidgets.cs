@@ -20,7 +20,7 @@ public static class MenuServiceWidgets
         watch.OnClick.AddListener(widget.WatchVideo);
         ui.watchVideoButton = watch;
 
-        var adTest = UiStyle.Button(titleScreen, "AdsDebug", "Ad test", UiAnchor.TopLeft, new Vector2(24, 24), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
+        var adTest = UiStyle.Button(titleScreen, "AdsDebug", "Ad test", UiAnchor.TopLeft, new Vector2(24, 44), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
         adTest.OnClick.AddBinding(state, nameof(MenuState.ShowAdsDebug));
         adTest.GameObject.SetActive(LaunchSettings.DebugOverlay);
         ui.adsDebugButton = adTest;

@@ -151,6 +151,7 @@ public sealed class SimulatedAdKit : IAdKit
 
     void Raise(AdKitEvent e)
     {
+        if (e.Type == AdKitEventType.ShowFailed) Log.Info(NetworkName + " - could not show " + e.Placement + ": " + e.Message);
         try { Event?.Invoke(e); }
         catch (Exception ex) { Log.Exception(ex, NetworkName + " - event handler failed"); }
     }
