@@ -75,8 +75,6 @@ public class RagdollInteraction : Behaviour
         allowInteraction = false;
         var away = (Transform.Position - other.Transform.Position).NormalizedOrZero();
         var kick = Vector3.UnitY * Config.RagdollOffTheGroundPower + away * Config.RagdollPushPower;
-        var parts = ragdollRoot.IsAlive() ? ragdollRoot!.GetComponent<Ragdoll>() : null;
-        if (parts is not null) parts.Push(kick);
-        else body?.AddForce(kick, ForceMode.VelocityChange);
+        body?.AddForce(kick, ForceMode.VelocityChange);
     }
 }

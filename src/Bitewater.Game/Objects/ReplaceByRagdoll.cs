@@ -77,9 +77,10 @@ public class ReplaceByRagdoll : Behaviour
             var copy = lastRagdoll = MakeCopy(ragdoll);
             if (copy.GetComponent<MeshRenderer>() is { } rootRenderer && sourceRenderer.IsAlive() && sourceRenderer!.Material is { } m)
                 rootRenderer.Material = m;
+            // the copy's own body takes the push (a ragdoll's hips); its limbs follow on their joints
             var parts = copy.GetComponent<Ragdoll>();
-            if (parts is not null) parts.Push(pushDirection * Config.RagdollPushPower);
-            else copy.GetComponent<Rigidbody>()?.AddForce(pushDirection * Config.RagdollPushPower, ForceMode.VelocityChange);
+            var core = parts is not null ? parts.Core : copy.GetComponent<Rigidbody>();
+            core?.AddForce(pushDirection * Config.RagdollPushPower, ForceMode.VelocityChange);
         }
 
         var root = GameRoot.instance;

@@ -15,5 +15,6 @@ public static class GameScenes
         // opened by name only (--scene NAME)
         scenes.AddToBuild(new DemoScene());
         scenes.AddToBuild(new UiPreviewScene());
+        foreach (var town in TownShowcaseScene.All) scenes.AddToBuild(town);
     }
 }

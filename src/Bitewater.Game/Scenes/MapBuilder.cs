@@ -29,11 +29,14 @@ public static class MapBuilder
         /// <summary>Objects switched on for one mission only (entries with <see cref="MapEntry.OnlyFor"/>).</summary>
         public readonly Dictionary<GameManager.MapType, List<GameObject>> MissionElements = new();
         public readonly List<Transform> SpawnPoints = new();
+        /// <summary>The light of each setup, in the definition's order.</summary>
+        public GameObject[] Lights = [];
         public int ScoringObjects;
         public int Renderers;
     }
 
-    public static Built Build(Scene scene, MapDefinition definition)
+    /// <param name="withPlay">false builds the world only: no play state, UI, input or follow camera (for a look at the map).</param>
+    public static Built Build(Scene scene, MapDefinition definition, bool withPlay = true)
     {
         var built = new Built();
         MapLayout? map = null;
@@ -86,7 +89,8 @@ public static class MapBuilder
         if (built.SpawnPoints.Count == 0) Log.Error("MapBuilder > " + definition.Name + " has no spawn points");
 
         var lights = BuildLights(scene, definition, built);
-        var camera = BuildCamera(scene, definition, map);
+        built.Lights = lights;
+        var camera = withPlay ? BuildCamera(scene, definition, map) : null;
 
         var context = new MapBuildContext { Scene = scene, Definition = definition, SpawnPoints = built.SpawnPoints };
         foreach (var entry in definition.Population) AddEntry(entry, context, built);
@@ -96,6 +100,7 @@ public static class MapBuilder
         foreach (var (name, group) in groups)
             if (name != "People") scenery.Add(group);
         MapLook.BatchScenery(scenery, built.DayElements, built.NightElements);
+        if (!withPlay) return built;
 
         var stateObject = new GameObject("GameState");
         var state = built.State = stateObject.AddComponent<GameState>();

@@ -58,12 +58,9 @@ public class RagdollTests
         var ragdoll = character.lastRagdoll!;
         var parts = ragdoll.GetComponent<Ragdoll>()!;
         Assert.Equal(6, parts.Bodies.Count); // hips with the torso, head, two arms, two legs
-        // straight away from the player, at the push speed, as one
-        foreach (var rb in parts.Bodies)
-        {
-            var v = rb.Velocity;
-            Assert.True(v.X > Config.RagdollPushPower * 0.5f && MathF.Abs(v.Z) < 1f && v.Length() > Config.RagdollPushPower * 0.95f, $"{rb.Name} flies at {v}");
-        }
+        // the hips fly straight away from the player at the push speed; the limbs follow on their joints
+        var v = parts.Core!.Velocity;
+        Assert.True(v.X > Config.RagdollPushPower * 0.5f && MathF.Abs(v.Z) < 1f && v.Length() > Config.RagdollPushPower * 0.95f, $"hips fly at {v}");
         Assert.False(character.GameObject.ActiveSelf);
 
         // reused: ready again, a new contact makes one more ragdoll (from the pool when it has one back)
