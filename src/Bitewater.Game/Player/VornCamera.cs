@@ -26,6 +26,28 @@ public class VornCamera : Behaviour
     /// <summary>x = accumulated horizontal drag in screen widths (signed), y = its size.</summary>
     public Vector2 angleOffset = Vector2.Zero;
 
+    // What follow cameras do beyond the drag and swing above; all off by default, the map's camera turns them on.
+    /// <summary>Pull in when something solid stands between the look point and the camera.</summary>
+    public bool avoidObstacles;
+    /// <summary>Layers that block the view (buildings, umbrellas, awnings: the props' layer).</summary>
+    public LayerMask obstacleMask = LayerMask.Of(Layers.Default);
+    /// <summary>Space kept between the camera and what it pulled in before.</summary>
+    public float obstacleMargin = 0.35f;
+    /// <summary>Closest the camera comes to the look point when pulled in.</summary>
+    public float minDistance = 1.2f;
+    /// <summary>Most degrees the look point may lie off the view's centre (0: no limit): the player stays in frame.</summary>
+    public float maxOffCentreAngle;
+    /// <summary>
+    /// Follow only the target's heading (not its pitch and roll), turning at most this many degrees a
+    /// second (0: follow the full rotation at once): a bite's jerk or a bump's spin does not throw the view around.
+    /// </summary>
+    public float maxFollowTurnSpeed;
+
+    float followedYaw;
+    bool hasFollowedYaw;
+    /// <summary>Whether the last placement was pulled in by an obstacle.</summary>
+    public bool pulledIn { get; private set; }
+
     public void Lock()
     {
         Log.Info("VornCamera > lock");
@@ -104,7 +126,7 @@ public class VornCamera : Behaviour
     public void InstantUpdate()
     {
         if (!target.IsAlive()) return;
-        Transform.Position = DesiredPosition();
+        Transform.Position = Unblocked(DesiredPosition());
         var look = LookPoint() - Transform.Position;
         if (look.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
     }
@@ -113,19 +135,78 @@ public class VornCamera : Behaviour
     {
         if (!target.IsAlive()) return;
         float dt = Time.FixedDeltaTime;
-        Transform.Position = SlerpVector(Transform.Position, DesiredPosition(), MathUtil.Clamp01(dt * followSmoothing));
+        var desired = DesiredPosition();
+        var eased = SlerpVector(Transform.Position, desired, MathUtil.Clamp01(dt * followSmoothing));
+        // an obstacle pulls the camera in at once; it eases back out when the view clears
+        var clear = Unblocked(desired);
+        if (pulledIn && Vector3.DistanceSquared(clear, LookPoint()) < Vector3.DistanceSquared(eased, LookPoint())) eased = clear;
+        Transform.Position = eased;
         var look = LookPoint() - Transform.Position;
         if (look.LengthSquared() > 1e-10f)
         {
             var want = MathUtil.LookRotation(look, Vector3.UnitY);
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(dt * turnSmoothing));
+            var rotation = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(dt * turnSmoothing));
+            Transform.Rotation = KeepInFrame(rotation, want);
         }
+    }
+
+    /// <summary>Turns a rotation towards the wanted one just enough that the look point lies within <see cref="maxOffCentreAngle"/>.</summary>
+    Quaternion KeepInFrame(Quaternion rotation, Quaternion want)
+    {
+        if (maxOffCentreAngle <= 0f) return rotation;
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(rotation, want)));
+        float off = 2f * MathF.Acos(dot) * (180f / MathF.PI);
+        if (off <= maxOffCentreAngle) return rotation;
+        return Quaternion.Slerp(rotation, want, 1f - maxOffCentreAngle / off);
     }
 
     Vector3 DesiredPosition()
     {
-        var frame = target!.Rotation * MathUtil.Euler(angleOffset.Y * cameraTouchTurnRatio.Y, angleOffset.X * cameraTouchTurnRatio.X, 0f);
-        return target.Position + Vector3.Transform(positionOffset, frame);
+        var frame = FollowedRotation() * MathUtil.Euler(angleOffset.Y * cameraTouchTurnRatio.Y, angleOffset.X * cameraTouchTurnRatio.X, 0f);
+        return target!.Position + Vector3.Transform(positionOffset, frame);
+    }
+
+    Quaternion FollowedRotation()
+    {
+        if (maxFollowTurnSpeed <= 0f) return target!.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, target!.Rotation);
+        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f) return MathUtil.Euler(0f, followedYaw, 0f);
+        float yaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+        if (!hasFollowedYaw || locked) { followedYaw = yaw; hasFollowedYaw = true; }
+        else
+        {
+            float delta = ((yaw - followedYaw) % 360f + 540f) % 360f - 180f;
+            float step = maxFollowTurnSpeed * Time.FixedDeltaTime;
+            followedYaw += Math.Clamp(delta, -step, step);
+        }
+        return MathUtil.Euler(0f, followedYaw, 0f);
+    }
+
+    /// <summary>The wanted camera position, pulled in towards the look point when something solid is in between.</summary>
+    Vector3 Unblocked(Vector3 wanted)
+    {
+        pulledIn = false;
+        if (!avoidObstacles || !target.IsAlive()) return wanted;
+        var from = LookPoint();
+        var ray = wanted - from;
+        float length = ray.Length();
+        if (length < 1e-4f) return wanted;
+        var dir = ray / length;
+        float start = 0f;
+        // the target's own colliders do not block its camera
+        for (int tries = 0; tries < 4; tries++)
+        {
+            if (!Physics.Raycast(from + dir * start, dir, out var hit, length - start, obstacleMask)) return wanted;
+            float at = start + hit.Distance;
+            if (hit.Collider.IsAlive() && (hit.Transform == target || hit.Transform.IsChildOf(target!)))
+            {
+                start = at + 0.05f;
+                continue;
+            }
+            pulledIn = true;
+            return from + dir * MathF.Max(MathF.Min(minDistance, length), at - obstacleMargin);
+        }
+        return wanted;
     }
 
     Vector3 LookPoint() => target!.Position + lookAtOffset;

@@ -391,6 +391,9 @@ public static class MapBuilder
             v.followSmoothing = 4f;
             v.turnSmoothing = 3f;
             v.cameraTouchTurnRatio = new Vector2(120f, 15f);
+            v.avoidObstacles = true;
+            v.maxOffCentreAngle = 18f;
+            v.maxFollowTurnSpeed = 160f;
         });
         scene.Add(go);
         return follow;

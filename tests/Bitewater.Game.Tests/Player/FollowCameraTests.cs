@@ -147,3 +147,72 @@ public class FollowCameraTests
         Assert.Equal(new Vector3(0, 0, 4), VornCamera.SlerpVector(Vector3.Zero, new Vector3(0, 0, 4), 2f)); // clamped
     }
 }
+
+public class FollowCameraFramingTests
+{
+    static (PlayerScene scene, VornCamera cam, Transform target) Make(Action<Scene>? extra = null, Action<VornCamera>? configure = null)
+    {
+        VornCamera? cam = null;
+        Transform? target = null;
+        var scene = new PlayerScene(s =>
+        {
+            var t = new GameObject("Target") { Tag = Config.PlayerTag };
+            t.Transform.Position = new Vector3(0, 0, 0);
+            // the target's own body must not count as an obstacle
+            t.AddComponent<BoxCollider>(c => c.Size = new Vector3(1, 1, 3));
+            s.Add(t);
+            target = t.Transform;
+            extra?.Invoke(s);
+            cam = PlayerScene.Make<VornCamera>(s, "Camera", c =>
+            {
+                c.positionOffset = new Vector3(0, 2, -8);
+                c.lookAtOffset = new Vector3(0, 1, 0);
+                c.avoidObstacles = true;
+                c.maxOffCentreAngle = 18f;
+                c.maxFollowTurnSpeed = 160f;
+                configure?.Invoke(c);
+            });
+        });
+        scene.Step();
+        return (scene, cam!, target!);
+    }
+
+    [Fact]
+    public void A_wall_between_camera_and_player_pulls_the_camera_in_front_of_it_and_it_eases_back_once_clear()
+    {
+        GameObject? wall = null;
+        var (scene, cam, _) = Make(s =>
+        {
+            wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(0, 1.5f, -4);
+            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(6, 6, 0.5f));
+            s.Add(wall);
+        });
+        using var _ = scene;
+        scene.Step(5);
+        Assert.True(cam.pulledIn);
+        Assert.True(cam.Transform.Position.Z > -3.75f, "the camera stays on the player's side of the wall: " + cam.Transform.Position);
+
+        wall!.SetActive(false);
+        scene.Step(200);
+        Assert.False(cam.pulledIn);
+        Assert.True(cam.Transform.Position.Z < -7f, "back out at its distance: " + cam.Transform.Position);
+    }
+
+    [Fact]
+    public void A_sudden_spin_of_the_player_turns_the_camera_frame_only_at_the_follow_speed_and_keeps_it_in_frame()
+    {
+        var (scene, cam, target) = Make(configure: c => c.turnSmoothing = 0.2f);
+        using var _ = scene;
+        scene.Step(100);
+        target.Rotation = MathUtil.Euler(25f, 90f, 40f); // a bump: heading, pitch and roll at once
+        scene.Step(5); // 0.1 s: at most 16° of heading followed
+        var fromTarget = cam.Transform.Position - target.Position;
+        float yaw = MathF.Atan2(-fromTarget.X, -fromTarget.Z) * 180f / MathF.PI;
+        Assert.InRange(yaw, -1f, 17f);
+        // the slow turn easing is overruled so the look point stays near the middle of the view
+        var look = Vector3.Normalize(target.Position + new Vector3(0, 1, 0) - cam.Transform.Position);
+        var forward = Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation);
+        Assert.True(Vector3.Dot(look, forward) > MathF.Cos(19f * MathF.PI / 180f));
+    }
+}
