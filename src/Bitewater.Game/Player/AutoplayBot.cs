@@ -153,7 +153,8 @@ public class AutoplayBot : Behaviour
         if (target is not null && IsWorthChasing(target)) Chase(now, out h, out v, out bite);
         else { target = null; Wander(now, out h, out v); }
         Unstick(now, ref h, ref v);
-        if (v > 0f && !GroundAhead())
+        // (slow steps close to a target are left alone: it may stand at the very edge)
+        if (v > 0.3f && !GroundAhead())
         {
             // the edge of the world: whatever it was after, it turns back towards where it started
             if (target is not null) givenUp[target] = now + 8f;
@@ -187,7 +188,7 @@ public class AutoplayBot : Behaviour
     /// <summary>Something to stand or swim on a few metres ahead.</summary>
     bool GroundAhead()
     {
-        var ahead = Transform.Position + Flat(Transform.Forward) * 3f + Vector3.UnitY * 4f;
+        var ahead = Transform.Position + Flat(Transform.Forward) * 2f + Vector3.UnitY * 4f;
         return Physics.Raycast(ahead, -Vector3.UnitY, 20f, LayerMask.Everything, out _);
     }
 

@@ -4,32 +4,34 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>
-/// What a killed enemy leaves behind: a loose copy of its body from the game's pool, thrown away from the
-/// bite, that tumbles, settles and goes back to the pool a few seconds later.
+/// What a killed enemy leaves behind: its ragdoll from the game's pool, thrown away from the bite; it flops,
+/// settles, can be kicked, and goes back to the pool once out of view.
 /// </summary>
 public static class EnemyDown
 {
-    /// <summary>Throw speed of the loose body, metres per second (horizontal, then upward).</summary>
+    /// <summary>Throw speed of the ragdoll, metres per second (horizontal, then upward).</summary>
     public const float PushSpeed = 7f, LiftSpeed = 4.5f;
 
-    /// <summary>Replaces <paramref name="enemy"/> by its knocked-out body, pushed along <paramref name="push"/>.</summary>
+    /// <summary>Replaces <paramref name="enemy"/> by its ragdoll, pushed along <paramref name="push"/>.</summary>
     public static GameObject? KnockOut(Zombie enemy, Vector3 push)
     {
-        var template = enemy.knockedOutTemplate;
+        var template = enemy.ragdollTemplate;
         if (template is null) return null;
         var at = enemy.Transform.Position;
         var rotation = enemy.Transform.Rotation;
         var pool = GamePool.Current;
         var copy = pool is not null ? pool.Spawn(template, at, rotation) : GameObject.Instantiate(template, at, rotation);
         if (copy is null) return null;
-        var body = copy.GetComponent<Rigidbody>();
-        if (body is not null)
+        var ragdoll = copy.GetComponent<Ragdoll>();
+        if (ragdoll is not null)
         {
-            // a reused body still carries the speed it settled with
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            body.AddForce(push * PushSpeed + Vector3.UnitY * LiftSpeed, ForceMode.VelocityChange);
-            body.AddTorque(Vector3.Cross(Vector3.UnitY, push) * 6f, ForceMode.VelocityChange);
+            // a reused copy still carries the speed it settled with
+            for (int i = 0; i < ragdoll.Bodies.Count; i++)
+            {
+                ragdoll.Bodies[i].Velocity = Vector3.Zero;
+                ragdoll.Bodies[i].AngularVelocity = Vector3.Zero;
+            }
+            ragdoll.Push(push * PushSpeed + Vector3.UnitY * LiftSpeed);
         }
         return copy;
     }

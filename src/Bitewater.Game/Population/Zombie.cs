@@ -7,7 +7,7 @@ namespace Bitewater.Game;
 /// An enemy that comes for the crocodile: it walks over the ground (and wades and swims where the ground
 /// drops under the water) straight at the player, and once in reach strikes on a cooldown, taking health
 /// through the player's <see cref="Player.ApplyDamage"/> with a sound and a visible hit. A bite kills it:
-/// it is knocked away as a loose body and its own object goes.
+/// its ragdoll is thrown away from the bite and its own object goes.
 /// </summary>
 public class Zombie : Behaviour
 {
@@ -31,8 +31,8 @@ public class Zombie : Behaviour
     /// <summary>Game time at which the blow now coming began to rear up; NaN when none is coming.</summary>
     public float windupStart = float.NaN;
     public bool swimming;
-    /// <summary>The pooled loose body it becomes when killed; none: it just goes.</summary>
-    public Prefab? knockedOutTemplate;
+    /// <summary>The pooled ragdoll it becomes when killed; none: it just goes.</summary>
+    public Prefab? ragdollTemplate;
 
     /// <summary>How deep its feet go when it swims: head and shoulders stay above the surface.</summary>
     public const float SwimDepth = 1.15f;

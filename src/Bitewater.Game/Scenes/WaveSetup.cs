@@ -24,7 +24,8 @@ public static class WaveSetup
         /// <summary>How far from the first spawn point the spoil points lie.</summary>
         public float SpoilRadius { get; init; } = 14f;
         public bool FreePlay { get; init; } = true;
-        public LayerMask Ground { get; init; } = GameLayers.GroundOrDefault;
+        /// <summary>Where ghouls may rise: land and streets, not roofs or the sea floor.</summary>
+        public LayerMask Ground { get; init; } = new(GameLayers.GroundMask.Value | GameLayers.RoadMask.Value);
     }
 
     public static readonly Settings Default = new();

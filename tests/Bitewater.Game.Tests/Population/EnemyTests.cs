@@ -151,7 +151,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void A_bitten_ghoul_scores_as_a_person_and_leaves_a_pooled_loose_body_thrown_away_from_the_bite()
+    public void A_bitten_ghoul_scores_as_a_person_and_leaves_a_pooled_ragdoll_thrown_away_from_the_bite()
     {
         using var f = Map(_ => { });
         var (ghoul, player, _, _) = GhoulFacingTheCrocodile(f);
@@ -161,15 +161,14 @@ public class EnemyTests
         Assert.True(f.Logged("GameManager > hit scoring object: Ghoul"));
         Assert.True(f.Game.energy > energy); // eaten like a person
         var pool = GameRoot.Game.defaultSpawnPool!;
-        var body = GameObject.FindObjectsOfType<Rigidbody>().Single(b => b.GameObject.Name == "GhoulKnockedOut");
-        Assert.True(pool.IsSpawned(body.GameObject));
-        Assert.True(body.Velocity.Z > 1f && body.Velocity.Y > 1f, body.Velocity.ToString());
+        var ragdoll = GameObject.FindObjectOfType<Ragdoll>()!;
+        Assert.True(pool.IsSpawned(ragdoll.GameObject));
+        Assert.True(ragdoll.Bodies.Count >= 6, "hips, head, arms and legs");
+        // the ghoul stood on the crocodile's +z side: thrown on along +z, and up
+        var v = ragdoll.Core!.Velocity;
+        Assert.True(v.Z > 1f && v.Y > 1f, v.ToString());
         f.Step();
         Assert.True(ghoul.IsDestroyed);
-        // it settles and goes back to the pool
-        f.Seconds(5.5f);
-        Assert.False(pool.IsSpawned(body.GameObject));
-        Assert.False(body.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -195,9 +195,11 @@ public static class PopulationTemplates
         }
     }
 
-    static GameObject BuildRagdoll(int variant)
+    static GameObject BuildRagdoll(int variant) => BuildRagdoll(ModelCatalog.Get(ModelKinds.Person, variant));
+
+    /// <summary>The loose copy of any model with a person's pivots (hips, head, arms, legs), detached.</summary>
+    public static GameObject BuildRagdoll(ModelDesign design)
     {
-        var design = ModelCatalog.Get(ModelKinds.Person, variant);
         var model = ModelObjects.Build(design);
         var root = new GameObject("Ragdoll");
         var hips = model.Transform.Find("Hips")!;

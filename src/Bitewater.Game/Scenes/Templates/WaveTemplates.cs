@@ -4,15 +4,15 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>
-/// The night fight's templates: the harbour ghouls (three looks) and the loose bodies they leave, the puffs
+/// The night fight's templates: the harbour ghouls (three looks) and the ragdolls they leave, the puffs
 /// they rise and vanish in, and the three spoils with the beacon that marks a waiting spoil from afar.
 /// </summary>
 public static class WaveTemplates
 {
     public static readonly PhysicMaterial GhoulFlesh = new("Flesh");
 
-    /// <summary>The ghoul's loose body, one per look, pooled.</summary>
-    public static readonly Prefab[] KnockedOut = MakeLooks("GhoulKnockedOut", BuildKnockedOut);
+    /// <summary>The ghoul's ragdoll, one per look, pooled.</summary>
+    public static readonly Prefab[] Ragdolls = MakeLooks("GhoulRagdoll", v => PopulationTemplates.BuildRagdoll(ZombieModel.Create(v)));
 
     /// <summary>The ghouls, one per look.</summary>
     public static readonly Prefab[] Ghouls = MakeLooks("Ghoul", BuildGhoul);
@@ -55,6 +55,8 @@ public static class WaveTemplates
     {
         var go = ModelObjects.Build(ZombieModel.Create(variant));
         go.Name = "Ghoul";
+        // a walker: kept out of ground contacts, it finds its footing by ray
+        go.Layer = GameLayers.Walkers;
         go.AddComponent<CapsuleCollider>(c =>
         {
             c.Center = new Vector3(0f, 0.85f, 0.05f);
@@ -80,24 +82,8 @@ public static class WaveTemplates
         go.AddComponent<Zombie>(z =>
         {
             z.strikeSound = WaveSounds.Strike;
-            z.knockedOutTemplate = KnockedOut[variant];
+            z.ragdollTemplate = Ragdolls[variant];
         });
-        return go;
-    }
-
-    static GameObject BuildKnockedOut(int variant)
-    {
-        var design = ZombieModel.Create(variant);
-        var go = ModelObjects.Build(design);
-        go.Name = "GhoulKnockedOut";
-        go.AddComponent<BoxCollider>(c =>
-        {
-            c.Center = new Vector3(0f, 0.8f, 0.1f);
-            c.Size = new Vector3(0.55f, 1.5f, 0.45f);
-            c.Material = GhoulFlesh;
-        });
-        go.AddComponent<Rigidbody>(rb => { rb.Mass = 60f; rb.Drag = 0.4f; rb.AngularDrag = 1.5f; });
-        go.AddComponent<DespawnAfterTimeout>(d => d.despawnTimeout = 5f);
         return go;
     }
 
