@@ -186,4 +186,30 @@ public class MediationTests
         Assert.Equal([true], closed);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void A_restart_shows_an_interstitial_the_new_run_waits_under_it_and_goes_on_once_it_closed_by_itself()
+    {
+        using var f = new ServicesFixture();
+        f.StartAds();
+        GameRoot.Game.SelectMap(GameManager.MapType.Map1_Day);
+        GameRoot.Game.LoadGameLevel();
+        f.Step(5);
+        Assert.True(GameRoot.Game.gameStarted);
+        f.Game.Step(8, 0.25f);
+        Assert.True(GameRoot.Game.timeLeft < Config.GameplayTimer);
+
+        GameState.instance!.OnRestartLevel();
+        var overlay = AdOverlay.Shared;
+        Assert.True(overlay.IsPresenting);
+        f.Game.Step(8, 0.25f);
+        Assert.True(GameRoot.Game.gameStarted);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(Config.GameplayTimer, GameRoot.Game.timeLeft);
+
+        f.Game.Step((int)(overlay.interstitialTimeout / 0.25f) + 2, 0.25f);
+        Assert.False(overlay.IsPresenting);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(GameRoot.Game.timeLeft < Config.GameplayTimer);
+    }
 }
