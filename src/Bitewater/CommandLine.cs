@@ -31,6 +31,12 @@ public static class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !Bitewater.Engine.RenderQuality.TryParse(text, out _)) r.AddError($"--quality must be low, medium or high, not '{text}'");
         });
+        var show = new Option<string?>("--show") { Description = "Open a menu screen at start with the keyboard focus shown: settings, achievements, level-select or quit" };
+        show.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !Bitewater.Game.LaunchSettings.MenuScreens.Contains(text)) r.AddError($"--show must be one of {string.Join(", ", Bitewater.Game.LaunchSettings.MenuScreens)}, not '{text}'");
+        });
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
 
         character.Validators.Add(r =>
@@ -59,7 +65,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon,
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show,
         };
         root.Validators.Add(r =>
         {
@@ -95,6 +101,7 @@ public static class CommandLine
                 ConfigUrl = parse.GetValue(configUrl),
                 Debug = parse.GetValue(debug),
                 Quality = parse.GetValue(quality),
+                Show = parse.GetValue(show),
                 WriteIcon = parse.GetValue(writeIcon),
             };
             exit = run(options);

@@ -18,6 +18,8 @@ public sealed record LaunchOptions
     public string? Character { get; init; }
     public string? ConfigUrl { get; init; }
     public bool Debug { get; init; }
+    /// <summary>A menu screen to open at start (see <c>--show</c>).</summary>
+    public string? Show { get; init; }
     /// <summary>"low", "medium" or "high"; null keeps the stored setting.</summary>
     public string? Quality { get; init; }
     /// <summary>Write the icon PNG here and exit, without starting the game.</summary>

@@ -135,6 +135,7 @@ public static class Launcher
     static bool Boot(GameHost host, LaunchOptions options)
     {
         LaunchSettings.DebugOverlay = options.Debug;
+        LaunchSettings.ShowScreen = options.Show;
         LaunchSettings.KeepWindow = options.Screenshot is not null || options.Fullscreen || options.Width != 1280 || options.Height != 720;
         LaunchSettings.ConfigUrl = options.ConfigUrl;
         AutoplayBot.requested = options.Autoplay;

@@ -74,7 +74,7 @@ public sealed partial class UiSystem
         if (input.MouseDelta != Vector2.Zero || input.MouseDown(MouseButton.Left)) FocusVisible = false;
 
         // a focused widget that went away (screen changed, popup opened) hands the focus on
-        if (focused is not null && !IsReachable(focused)) focused = FocusVisible ? DefaultTarget() : null;
+        if (focused is null ? FocusVisible : !IsReachable(focused)) focused = FocusVisible ? DefaultTarget() : null;
         if (NavigationSuspended) { heldNavigation = UiNavigation.None; return; }
 
         var nav = ReadNavigation(input);

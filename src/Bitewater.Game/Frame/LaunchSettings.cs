@@ -8,6 +8,12 @@ public static class LaunchSettings
     /// <summary>Show the developer overlay from the start (F3 toggles it either way).</summary>
     public static bool DebugOverlay { get; set; }
 
+    /// <summary>What <c>--show</c> accepts.</summary>
+    public static readonly string[] MenuScreens = ["settings", "achievements", "level-select", "quit"];
+
+    /// <summary>A menu screen to open once the menu is first entered, with the keyboard focus shown (null: none).</summary>
+    public static string? ShowScreen { get; set; }
+
     /// <summary>The command line chose the window (size, full screen, a screenshot run): stored window settings wait for the next launch.</summary>
     public static bool KeepWindow { get; set; }
 

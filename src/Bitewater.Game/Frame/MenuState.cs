@@ -43,6 +43,23 @@ public class MenuState : StateBase
         if (GameRoot.instance.IsAlive()) GameRoot.Game.SelectCharacter(GameManager.PlayerType.Crocodile);
         // the last map's music ends here: the menu has its own
         if (GameRoot.instance.IsAlive() && GameRoot.Sound.IsAlive()) GameRoot.Sound.PlayMenuMusic();
+        OpenLaunchScreen();
+    }
+
+    /// <summary>The screen the command line asked for, once, as a keyboard player would see it.</summary>
+    void OpenLaunchScreen()
+    {
+        var screen = LaunchSettings.ShowScreen;
+        if (screen is null) return;
+        LaunchSettings.ShowScreen = null;
+        switch (screen)
+        {
+            case "settings": ShowSettings(); break;
+            case "achievements": ShowAchievementUI(); break;
+            case "level-select": ShowLevelSelect(); break;
+            case "quit": ShowQuitPopup(); break;
+        }
+        if (UiSystem.For(GameHost.Current) is { } ui) ui.FocusVisible = true;
     }
 
     protected override void Update()

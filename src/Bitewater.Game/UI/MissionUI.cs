@@ -40,9 +40,11 @@ public sealed class MissionButton : Behaviour
     public void ShowProgress(Mission mission)
     {
         int earned = MissionProgress.Stars(mission);
-        for (int i = 0; i < stars.Length; i++) stars[i]?.SetActive(i < earned);
-        if (lockNote is null) return;
         var note = MissionProgress.LockText(mission);
+        for (int i = 0; i < stars.Length; i++) stars[i]?.SetActive(i < earned);
+        // the lock note takes the stars' place
+        if (stars.Length > 0 && stars[0]?.Transform.Parent?.Parent?.GameObject is { } row) row.SetActive(note.Length == 0);
+        if (lockNote is null) return;
         var holder = lockNote.Transform.Parent?.GameObject ?? lockNote.GameObject;
         holder.SetActive(note.Length > 0);
         lockNote.Text = note;
@@ -99,7 +101,7 @@ public static class MissionProgress
         if (!m.isLocked) return "";
         var game = GameRoot.instance.IsAlive() ? GameRoot.Game : null;
         var linked = game?.FindMissionWithKey(m.linkedMissionKey);
-        if (linked is not null && linked.score <= 0) return "Locked: play " + linked.label;
+        if (linked is not null && linked.score <= 0) return "Locked: play " + linked.label + " first";
         if (m.minimumLevel > 0) return "Locked: reach level " + Math.Max(1, m.minimumLevel - 1).ToString(CultureInfo.InvariantCulture);
         return "Locked";
     }

@@ -102,6 +102,7 @@ public sealed class SettingsScreen : Behaviour
                 var value = UiStyle.Text(line, "Value", "", 26, UiAnchor.Left, controlAt + new Vector2(330, 0), new Vector2(110, RowHeight - 8), UiArt.InkSoft, TextAlign.Left);
                 slider.OnValueChanged.AddListener(v =>
                 {
+                    if (refreshing) return; // showing the stored value is not a change
                     float real = s.min + v * (s.max - s.min);
                     s.set(real);
                     value.Text = s.format(real);
@@ -145,6 +146,15 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>Shows every row's current value.</summary>
     public void Refresh()
     {
+        refreshing = true;
+        try { RefreshRows(); }
+        finally { refreshing = false; }
+    }
+
+    bool refreshing;
+
+    void RefreshRows()
+    {
         var table = Input.Bindings;
         foreach (var (row, control, value) in shown)
         {
@@ -155,7 +165,7 @@ public sealed class SettingsScreen : Behaviour
                 case SliderRow s when control is Slider slider:
                     float real = s.get();
                     float v = s.max > s.min ? (real - s.min) / (s.max - s.min) : 0f;
-                    if (MathF.Abs(slider.Value - v) > 1e-4f) slider.Value = v; // raises the change, which stores the same value again
+                    if (MathF.Abs(slider.Value - v) > 1e-4f) slider.Value = v;
                     if (value is not null) value.Text = s.format(real);
                     break;
                 case ToggleRow t when value is not null:

@@ -268,7 +268,7 @@ public static class MenuUiTemplates
             shadow.GameObject.AddComponent<MatchButtonColor>(mc => { mc.button = b; mc.sprite = shadow; });
         }
         UiStyle.Text(tb, "TimeOfDay", MapNames.TimeOfDay(key).ToUpperInvariant(), 22, UiAnchor.TopLeft, new Vector2(76, 28), new Vector2(120, 30), night ? Color.FromHex("#C9D6FF") : UiArt.InkSoft, TextAlign.Left);
-        var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(310, 80), text, TextAlign.Left);
+        var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(228, 80), text, TextAlign.Left);
         name.Wrap = true;
         var played = UiStyle.Tag(tb, "completeLabel", "PLAYED", UiArt.Sea, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(112, 34));
         var fresh = UiStyle.Tag(tb, "newLabel", "NEW", UiArt.Coral, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(80, 34));
@@ -276,20 +276,24 @@ public static class MenuUiTemplates
         var lockLabel = UiStyle.Text(tb, "lockLabel", "Locked", 22, UiAnchor.Center, new Vector2(0, 44), new Vector2(200, 30), text);
         lockIcon.GameObject.SetActive(false);
         lockLabel.GameObject.SetActive(false);
-        var starRow = Ui.Node(tb, "Stars", UiAnchor.TopRight, new Vector2(-16, 62), new Vector2(108, 32)).Transform;
+        // bottom right, beside the name: the stars earned, or what opens a locked mission
+        var starRow = Ui.Node(tb, "Stars", UiAnchor.BottomRight, new Vector2(-14, -18), new Vector2(96, 30)).Transform;
         var stars = new GameObject?[3];
         for (int i = 0; i < 3; i++)
         {
-            var slot = Ui.Sprite(starRow, "Slot" + (i + 1), UiAnchor.Left, new Vector2(i * 36, 0), new Vector2(32, 32), night ? Color.FromHex("#FFFFFF33") : Color.FromHex("#2E2A2426"));
+            var slot = Ui.Sprite(starRow, "Slot" + (i + 1), UiAnchor.Left, new Vector2(i * 33, 0), new Vector2(30, 30), night ? Color.FromHex("#FFFFFF33") : Color.FromHex("#2E2A2426"));
             slot.Texture = UiArt.Star;
             var lit = Ui.Sprite(slot.Transform, "Star", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.Gold);
             lit.Rect.Fill();
             lit.Texture = UiArt.Star;
             stars[i] = lit.GameObject;
         }
-        var lockNote = UiStyle.Tag(tb, "lockNote", "", UiArt.InkSoft, UiAnchor.BottomRight, new Vector2(-14, -14), new Vector2(200, 30));
-        var lockNoteText = lockNote.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
-        lockNoteText.FontSize = 16;
+        var lockNote = Ui.Sprite(tb, "lockNote", UiAnchor.BottomRight, new Vector2(-10, -12), new Vector2(112, 58), UiArt.InkSoft, 12);
+        lockNote.BlocksPointer = false;
+        var lockNoteText = UiStyle.Text(lockNote.Transform, "Text", "", 14, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
+        lockNoteText.Rect.Fill(6, 2, 6, 2);
+        lockNoteText.Wrap = true;
+        lockNoteText.VerticalAlign = TextVerticalAlign.Middle;
         var button = b.GameObject.AddComponent<MissionButton>(mb =>
         {
             mb.stars = stars;
