@@ -117,6 +117,8 @@ public sealed class Transform : Component
     /// <summary>Sets the local position and rotation as one change (poses write every part this way).</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        // PERF: poses write every part every frame, most of them unchanged
+        if (position == localPosition && rotation == localRotation) return;
         bool posOk = Guard(position, nameof(LocalPosition)), rotOk = Guard(rotation, nameof(LocalRotation));
         SetLocal(posOk ? position : localPosition, rotOk ? Quaternion.Normalize(rotation) : localRotation);
     }
