@@ -15,6 +15,7 @@ public static class Program
         ("map-fps", "frame rate of map 1 at 1280x720 with the bot, per quality level, alternating child processes; [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
         ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),
         ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types]", RunBench.Run),
+        ("population", "what the ambient crowd costs as it grows: 100, 300 and 1,000 spawned pedestrians and cars in one town, and how linear; args: [--frames N] [--rounds N] [--counts 100,300,1000]", PopulationBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 

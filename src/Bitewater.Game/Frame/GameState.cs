@@ -46,6 +46,17 @@ public class GameState : StateBase
         public AudioClip? music;
         public float linearFogStart;
         public float linearFogEnd;
+
+        /// <summary>Makes this the sky, light and fog of the active scene.</summary>
+        public void Apply()
+        {
+            RenderSettings.Skybox = skyBoxMaterial;
+            RenderSettings.AmbientLight = ambientLight;
+            RenderSettings.Fog = true;
+            RenderSettings.FogColor = fogColor;
+            RenderSettings.FogStartDistance = linearFogStart;
+            RenderSettings.FogEndDistance = linearFogEnd;
+        }
     }
 
     public event SimpletEventDelegate? onMissionStartPressed;
@@ -169,13 +180,7 @@ public class GameState : StateBase
             Log.Error("GameState > invalid sky setup index: " + setup.skySetup);
             return;
         }
-        var sky = list[setup.skySetup]!;
-        RenderSettings.Skybox = sky.skyBoxMaterial;
-        RenderSettings.AmbientLight = sky.ambientLight;
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = sky.fogColor;
-        RenderSettings.FogStartDistance = sky.linearFogStart;
-        RenderSettings.FogEndDistance = sky.linearFogEnd;
+        list[setup.skySetup]!.Apply();
 
         foreach (var template in setup.templates ?? Array.Empty<Prefab?>())
             if (template is not null) GameObject.Instantiate(template);

@@ -27,14 +27,8 @@ public sealed class TownShowcaseScene(string name, bool night, Vector3 eye, Vect
         foreach (var go in built.DayElements) go.SetActive(!night);
         foreach (var go in built.NightElements) go.SetActive(night);
         for (int i = 0; i < built.Lights.Length; i++) built.Lights[i].SetActive(i == setup);
-        var sky = MapBuilder.Sky(definition.Setups[setup].Lighting);
-        var settings = RenderSettings.Of(scene);
-        settings.Skybox = sky.skyBoxMaterial;
-        settings.AmbientLight = sky.ambientLight;
-        settings.Fog = true;
-        settings.FogColor = sky.fogColor;
-        settings.FogStartDistance = sky.linearFogStart;
-        settings.FogEndDistance = sky.linearFogEnd;
+        // the scene being built is the active one
+        MapBuilder.Sky(definition.Setups[setup].Lighting).Apply();
 
         var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         camera.Transform.SetPositionAndRotation(eye, MathUtil.LookRotation(lookAt - eye));

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Numerics;
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater.Bench;
+
+/// <summary>
+/// What the ambient population costs as it grows: a flat town of streets and walkways with 100, 300 and 1,000
+/// actors (half pedestrians, half cars) placed by their spawners, each size in a fresh host, against the same
+/// town with none. The growth should be linear: no actor looks at all the others and the only path searches are
+/// the pedestrians' own walks. Arguments: [--frames N] [--rounds N] [--counts 100,300,1000].
+/// </summary>
+static class PopulationBench
+{
+    const float Dt = 1f / 60f;
+    const int Size = 41;          // crossings per side
+    const float Spacing = 20f;    // metres between crossings
+
+    public static int Run(string[] args)
+    {
+        int frames = 600, rounds = 3;
+        int[] counts = [100, 300, 1000];
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--frames" when int.TryParse(Next(), out int f): frames = f; break;
+                case "--rounds" when int.TryParse(Next(), out int r): rounds = Math.Max(1, r); break;
+                case "--counts": counts = (Next() ?? "").Split(',').Select(int.Parse).ToArray(); break;
+                default: Console.Error.WriteLine($"population: unknown argument '{args[i]}'"); return 1;
+            }
+        }
+        int[] sizes = [0, .. counts];
+        var medians = sizes.ToDictionary(n => n, _ => new List<double>());
+        var bytes = sizes.ToDictionary(n => n, _ => 0L);
+        var searches = sizes.ToDictionary(n => n, _ => 0.0);
+        var solver = sizes.ToDictionary(n => n, _ => new List<double>());
+        Console.WriteLine($"population: a {Size}x{Size} grid town, {Spacing} m blocks, half pedestrians and half cars; {frames} measured frames a size after 300 warm-up frames, {rounds} rounds, headless");
+        for (int r = 0; r < rounds; r++)
+        {
+            foreach (int n in sizes)
+            {
+                using var town = new Town(n);
+                town.Step(300);
+                var (median, allocated, pathsPerFrame, solverMs) = town.Measure(frames);
+                medians[n].Add(median);
+                solver[n].Add(solverMs);
+                bytes[n] = Math.Max(bytes[n], allocated);
+                searches[n] = pathsPerFrame;
+            }
+            Console.WriteLine($"  round {r + 1}: " + string.Join(", ", sizes.Select(n => $"{n} {medians[n][^1]:F3} ms")));
+        }
+        double Mid(int n) { var l = medians[n].OrderBy(x => x).ToList(); return l[l.Count / 2]; }
+        double Solver(int n) { var l = solver[n].OrderBy(x => x).ToList(); return l[l.Count / 2]; }
+        double baseline = Mid(0);
+        Console.WriteLine();
+        Console.WriteLine("  actors | median ms/frame | extra ms | us per actor | Jitter2 step ms/frame | path searches/frame | bytes in measured frames");
+        foreach (int n in sizes)
+        {
+            double extra = Mid(n) - baseline;
+            string per = n == 0 ? "-" : $"{extra * 1000.0 / n:F2}";
+            Console.WriteLine($"  {n,6} | {Mid(n),15:F3} | {extra,8:F3} | {per,12} | {Solver(n),21:F3} | {searches[n],19:F2} | {bytes[n]}");
+        }
+        if (counts.Length >= 2)
+        {
+            int lo = counts[0], hi = counts[^1];
+            double perLo = (Mid(lo) - baseline) / lo, perHi = (Mid(hi) - baseline) / hi;
+            Console.WriteLine($"  cost per actor at {hi} against {lo}: {perHi / perLo:F2}x (1.0 is linear growth)");
+        }
+        return 0;
+    }
+
+    /// <summary>A game host with the root up and a flat grid town loaded, with n actors placed by their spawners.</summary>
+    sealed class Town : IDisposable
+    {
+        readonly GameHost host;
+        readonly string data = Path.Combine(Path.GetTempPath(), "bitewater-population-" + Guid.NewGuid().ToString("N"));
+
+        public Town(int actors)
+        {
+            Directory.CreateDirectory(data);
+            host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data });
+            StandardSystems.AddHeadless(host);
+            GameScenes.AddTo(host);
+            host.Scenes.AddToBuild(new LambdaScene("PopulationTown", scene => Build(scene, actors)));
+            host.Start(0);
+            host.StepFrames(3, Dt);
+            SceneManager.LoadScene("PopulationTown");
+            host.StepFrames(2, Dt);
+        }
+
+        static void Build(Scene scene, int actors)
+        {
+            GameLayers.ApplyCollisionRules();
+            float half = (Size - 1) * Spacing / 2f;
+            var ground = new GameObject("Ground") { Layer = GameLayers.Ground };
+            ground.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0, -0.5f, 0); c.Size = new Vector3(2 * half + 40, 1, 2 * half + 40); });
+            scene.Add(ground);
+
+            var nav = NavigationSystem.Active!;
+            nav.ClearGraphs();
+            var roads = Grid(half, 0f, "Roads");
+            var walks = Grid(half, 4f, "Walkways");
+            nav.AddGraph(roads);
+            nav.AddGraph(walks);
+
+            var center = new GameObject("Centre");
+            scene.Add(center);
+            int cars = actors / 2, people = actors - cars;
+            scene.Add(Spawner("Cars", 0, PopulationTemplates.Cars(4, 0), cars, roads, center.Transform));
+            scene.Add(Spawner("Pedestrians", 1, PopulationTemplates.Pedestrians(4, 1), people, walks, center.Transform));
+        }
+
+        static PointGraph Grid(float half, float offset, string name)
+        {
+            var g = new PointGraph(name);
+            for (int z = 0; z < Size; z++)
+                for (int x = 0; x < Size; x++)
+                    g.AddNode(new Vector3(x * Spacing - half + offset, 0f, z * Spacing - half + offset));
+            for (int z = 0; z < Size; z++)
+                for (int x = 0; x < Size; x++)
+                {
+                    int i = z * Size + x;
+                    if (x + 1 < Size) g.Connect(i, i + 1);
+                    if (z + 1 < Size) g.Connect(i, i + Size);
+                }
+            return g;
+        }
+
+        static GameObject Spawner(string name, int graph, Prefab?[] templates, int count, PointGraph nodes, Transform center)
+        {
+            var go = new GameObject(name);
+            var positions = new Vector3[count];
+            for (int i = 0; i < count; i++) positions[i] = nodes[(int)((i * 2654435761L) % nodes.NodeCount)].Position;
+            go.AddComponent<NavAISpawner>(s =>
+            {
+                s.graphIndex = graph;
+                s.zombieTemplates = templates;
+                s.maxZombieAmount = count;
+                s.initialPositions = positions;
+                s.spawnCenter = center;
+                // the whole town is in range: the sweep runs over every actor but parks none
+                s.despawnDistance = 10_000f;
+                s.spawnDistanceMin = 10_000f;
+                s.spawnableLayers = GameLayers.GroundMask;
+            });
+            return go;
+        }
+
+        public void Step(int frames) => host.StepFrames(frames, Dt);
+
+        public (double median, long bytes, double pathsPerFrame, double solverMs) Measure(int frames)
+        {
+            var physics = host.GetSystem<PhysicsWorld>()!;
+            long solverStart = physics.SolverTicks;
+            var ms = new double[frames];
+            long allocated = 0;
+            var nav = host.GetSystem<NavigationSystem>()!;
+            int paths = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                paths += nav.PendingSearches;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                host.StepFrames(1, Dt);
+                ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            Array.Sort(ms);
+            double solverMs = (physics.SolverTicks - solverStart) * 1000.0 / Stopwatch.Frequency / frames;
+            return (ms[frames / 2], allocated, paths / (double)frames, solverMs);
+        }
+
+        public void Dispose()
+        {
+            host.Dispose();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+}
