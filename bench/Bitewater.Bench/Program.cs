@@ -16,6 +16,7 @@ public static class Program
         ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),
         ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types]", RunBench.Run),
         ("population", "what the ambient crowd costs as it grows: 100, 300 and 1,000 spawned pedestrians and cars in one town, and how linear; args: [--frames N] [--rounds N] [--counts 100,300,1000]", PopulationBench.Run),
+        ("population-fps", "map 1 in a window with its living population against without it, alternating child processes; [--rounds N] [--frames N] (needs a display)", PopulationFpsBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 
