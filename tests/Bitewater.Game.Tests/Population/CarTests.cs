@@ -183,6 +183,35 @@ public class CarTests
     }
 
     [Fact]
+    public void A_knocked_cars_hazard_lights_blink_for_four_seconds_and_a_reused_car_starts_dark()
+    {
+        using var w = new WorldFixture();
+        Graphs(Town());
+        var car = GameObject.Instantiate(PopulationTemplates.Car(0, 0), new Vector3(-40f, 0f, -20f), Quaternion.Identity).GetComponent<CarAI>()!;
+        car.accelerationSpeed = 0f;
+        w.Step();
+        var hazard = car.Transform.Find("Hazard")!.GameObject;
+        Assert.False(hazard.ActiveSelf);
+        var player = w.Player(car.Transform.Position - car.Transform.Right * 5f);
+        var body = player.GetComponent<Rigidbody>()!;
+        Assert.True(w.StepUntil(() =>
+        {
+            body.MovePosition(player.Transform.Position + car.Transform.Right * 0.1f);
+            return hazard.ActiveSelf;
+        }, 60));
+        GameObject.Destroy(player.GameObject);
+        w.Step(190);
+        Assert.True(hazard.ActiveSelf);
+        w.Step(15);
+        Assert.False(hazard.ActiveSelf);
+
+        car.GameObject.SetActive(false);
+        hazard.SetActive(true);
+        car.GameObject.SetActive(true);
+        Assert.False(hazard.ActiveSelf);
+    }
+
+    [Fact]
     public void The_debug_line_is_written_every_driving_frame_and_not_after_the_push()
     {
         using var w = new WorldFixture();

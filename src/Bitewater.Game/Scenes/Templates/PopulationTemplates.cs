@@ -16,6 +16,7 @@ public static class PopulationTemplates
     public const float CarSpeed = 8f;
     /// <summary>Keep right: half a road's width to the right of the centre line.</summary>
     public static readonly Vector3 CarLane = new(2.2f, 0f, 0f);
+    static readonly Color HazardAmber = new(1f, 0.62f, 0.1f);
 
     static readonly Dictionary<(string, int, int), Prefab> prefabs = new();
     static readonly Dictionary<int, PersonClipSet> personClips = new();
@@ -287,6 +288,19 @@ public static class PopulationTemplates
             c.turnSmoothing = 2.5f;
             c.nodeApproachDistanceSq = 36f;
         });
+        // hazard lights blink for a few seconds after the crocodile knocks it
+        var hazard = new GameObject("Hazard", go.Transform);
+        foreach (var x in new[] { -0.66f, 0.66f })
+            foreach (var z in new[] { -2.03f, 2.03f })
+            {
+                var lamp = new GameObject("HazardLamp", hazard.Transform);
+                lamp.Transform.LocalPosition = new Vector3(x, 0.75f, z);
+                lamp.Transform.LocalScale = new Vector3(0.22f, 0.14f, 0.05f);
+                lamp.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Box), ModelObjects.MaterialOf(HazardAmber, emissive: true));
+            }
+        hazard.AddComponent<DisableAfterTimeout>(d => d.timeout = 4f);
+        hazard.SetActive(false);
+        go.AddComponent<FlashOnTouch>(f => f.effect = hazard);
         // the wheels turn while it drives
         foreach (var wheel in VehicleModels.Wheels)
             if (go.Transform.FindDeep(wheel) is { } w)
