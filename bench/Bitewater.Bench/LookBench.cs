@@ -105,7 +105,7 @@ internal static class LookBench
                 Console.WriteLine($"  round {round + 1} {name,-8} {s.MedianMs:F2} ms  {1000 / s.MedianMs:F1} FPS  {s.DrawCalls} calls  {s.Triangles} triangles");
             }
 
-        Console.WriteLine($"map 1 by day at 1280x720, the bot playing; {rounds} rounds, alternating; median of the rounds' medians");
+        Console.WriteLine($"map 1 by day at 1280x720, people about, three fixed views (the start, the town, the beach); {rounds} rounds, alternating; median of the rounds' medians");
         double? before = samples.TryGetValue("before", out var b) ? MedianOf(b, x => x.MedianMs) : null;
         foreach (var (name, _, _) in runs)
         {
@@ -141,27 +141,43 @@ internal static class LookBench
         return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5));
     }
 
+    /// <summary>Where the frame rate is taken: the start of a run, the town from the beach, the beach from the promenade.</summary>
+    static readonly (string Name, Vector3 Eye, Vector3 At)[] FpsViews =
+    [
+        ("start", Vector3.Zero, Vector3.Zero),
+        ("town", new Vector3(0f, 7f, 2f), new Vector3(0f, 5f, 60f)),
+        ("beach", new Vector3(-40f, 6.5f, 30f), new Vector3(30f, 2.5f, 8f)),
+    ];
+
     static int MapFpsChild(string config, string[] args)
     {
-        int warmup = 420, frames = 600;
-        using var run = MapRun.Open("Map1_Day", config == "default" ? null : config, "fps");
+        const int warmup = 240, framesPerView = 200;
+        // the same pictures for every configuration: the crocodile waits at its spawn point, people go about
+        using var run = MapRun.Open("Map1_Day", config == "default" ? null : config, "fps", bot: false);
         if (run is null) return 1;
         var host = run.Host;
         host.StepFrames(warmup, Dt);
+        int frames = framesPerView * FpsViews.Length;
         var ms = new double[frames];
         long calls = 0, tris = 0;
         var sw = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        int n = 0;
+        foreach (var (_, eye, at) in FpsViews)
         {
-            // keep the run going: the clock and energy would end it mid-measurement
-            GameRoot.Game.energy = Config.TotalEnergy;
-            GameRoot.Game.timeLeft = Config.GameplayTimer;
-            sw.Restart();
-            host.StepFrames(1, Dt);
-            ms[i] = sw.Elapsed.TotalMilliseconds;
-            calls += run.Renderer.LastFrame.DrawCalls;
-            tris += run.Renderer.LastFrame.Triangles;
+            if (eye != Vector3.Zero) run.FreeCamera(eye, at);
+            host.StepFrames(20, Dt);
+            for (int i = 0; i < framesPerView; i++, n++)
+            {
+                // keep the run going: the clock and energy would end it mid-measurement
+                GameRoot.Game.energy = Config.TotalEnergy;
+                GameRoot.Game.timeLeft = Config.GameplayTimer;
+                sw.Restart();
+                host.StepFrames(1, Dt);
+                ms[n] = sw.Elapsed.TotalMilliseconds;
+                calls += run.Renderer.LastFrame.DrawCalls;
+                tris += run.Renderer.LastFrame.Triangles;
+            }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(ms);
@@ -184,7 +200,7 @@ internal static class LookBench
         public RaylibRenderer Renderer = null!;
         string data = "";
 
-        public static MapRun? Open(string mission, string? quality, string purpose)
+        public static MapRun? Open(string mission, string? quality, string purpose, bool bot = true)
         {
             if (!RaylibWindow.DisplayAvailable(out var reason)) { Console.WriteLine("skipped: " + reason); return null; }
             if (!LaunchSettings.TryParseMission(mission, out var map, out var error)) { Console.Error.WriteLine(error); return null; }
@@ -196,7 +212,7 @@ internal static class LookBench
             run.Window = window;
             run.Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = run.data, Presenter = window });
             StandardSystems.AddWindow(run.Host, window);
-            AutoplayBot.requested = true;
+            AutoplayBot.requested = bot;
             GameScenes.AddTo(run.Host);
             LaunchSettings.Mission = map;
             LaunchSettings.Install(run.Host);

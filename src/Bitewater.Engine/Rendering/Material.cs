@@ -21,6 +21,12 @@ public sealed class Material
     public Color ShallowColor { get; set; } = new(0.3f, 0.75f, 0.72f, 0.45f);
     /// <summary>Takes part in the sun's shadow map (see-through surfaces never do).</summary>
     public bool CastsShadows { get; set; } = true;
+    /// <summary>A pattern laid over the colour in world space (sand grain, paving, asphalt, grass).</summary>
+    public SurfacePattern Pattern { get; set; }
+    /// <summary>Metres per tile of <see cref="Pattern"/> (paving slabs; the grain's size for the others).</summary>
+    public float PatternScale { get; set; } = 1f;
+    /// <summary>Below this height a sand pattern looks wet and darker (the band along the shore); NaN for none.</summary>
+    public float WetBelow { get; set; } = float.NaN;
 
     internal int Id { get; } = Interlocked.Increment(ref nextId);
 
@@ -41,6 +47,9 @@ public sealed class Material
         Shading = source.Shading;
         ShallowColor = source.ShallowColor;
         CastsShadows = source.CastsShadows;
+        Pattern = source.Pattern;
+        PatternScale = source.PatternScale;
+        WetBelow = source.WetBelow;
     }
 
     public float Alpha
@@ -58,6 +67,16 @@ public enum Shading
     Lit = 0,
     /// <summary>Moving waves (with the quality's waves on), deep and shallow colours from the mesh's red channel, foam from its green.</summary>
     Water = 1,
+}
+
+/// <summary>Patterns the lit shading lays over a surface's colour, in world space (so merged and tiled surfaces match).</summary>
+public enum SurfacePattern
+{
+    None = 0,
+    Sand = 1,
+    Paving = 2,
+    Asphalt = 3,
+    Grass = 4,
 }
 
 /// <summary>An RGBA image kept in memory; the renderer uploads it when a material first uses it.</summary>

@@ -391,6 +391,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         l.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, c.A8);
         l.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? Upload(t) : whiteTexture;
         SetVec3(l.Shader, l.Emission, m.Emission);
+        if (l.Pattern >= 0)
+        {
+            // positions reach the shader with z mirrored, as everything in GL space
+            Raylib.SetShaderValue(l.Shader, l.Pattern, new Vector4((float)m.Pattern, MathF.Max(0.05f, m.PatternScale), float.IsNaN(m.WetBelow) ? -1e6f : m.WetBelow, 0f), ShaderUniformDataType.Vec4);
+        }
         if (l.ShallowColor >= 0)
         {
             var sc = m.ShallowColor;
@@ -594,7 +599,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         public readonly Shader Shader;
         public readonly RlMaterial Material;
         public readonly int Emission, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogRange, FogOn;
-        public readonly int LightVP, ShadowParams, Time, WaveAmp, ShallowColor;
+        public readonly int LightVP, ShadowParams, Time, WaveAmp, ShallowColor, Pattern;
 
         public LitShader(Shader shader, RlMaterial material)
         {
@@ -610,6 +615,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             Time = Raylib.GetShaderLocation(shader, "time");
             WaveAmp = Raylib.GetShaderLocation(shader, "waveAmp");
             ShallowColor = Raylib.GetShaderLocation(shader, "shallowColor");
+            Pattern = Raylib.GetShaderLocation(shader, "pattern");
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");

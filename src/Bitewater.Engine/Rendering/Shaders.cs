@@ -103,12 +103,45 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
+        uniform vec4 pattern; // kind, metres per tile, wet below, _
         out vec4 finalColor;
 
         """ + LightingCommon + """
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
+        }
+        // world-space patterns: sand grain with a wet band, paving slabs, asphalt speckle, grass mottling
+        vec3 patterned(vec3 c, vec3 p)
+        {
+            int kind = int(pattern.x + 0.5);
+            if (kind == 0) return c;
+            vec2 q = p.xz;
+            if (kind == 1)
+            {
+                float g = noise(q * 0.35) * 0.6 + noise(q * 2.3) * 0.4;
+                c *= 0.93 + 0.12 * g;
+                float wet = 1.0 - smoothstep(pattern.z - 0.15, pattern.z + 0.03, p.y);
+                return mix(c, c * vec3(0.78, 0.76, 0.72), wet);
+            }
+            if (kind == 2)
+            {
+                vec2 cell = floor(q / pattern.y);
+                vec2 f = fract(q / pattern.y);
+                float grout = step(f.x, 0.05) + step(f.y, 0.05);
+                c *= 0.92 + 0.1 * hash(cell);
+                return mix(c, c * 0.72, clamp(grout, 0.0, 1.0));
+            }
+            if (kind == 3) return c * (0.9 + 0.2 * noise(q * 3.1));
+            return c * (0.86 + 0.24 * noise(q * 0.5)) * vec3(1.0, 1.0 + 0.05 * noise(q * 1.7), 1.0);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            base.rgb = patterned(base.rgb, fragPosition);
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float lambert = max(dot(n, -lightDir), 0.0);

@@ -60,6 +60,7 @@ public static class MapBuilder
         {
             scene.BackgroundColor = definition.Setups.Length > 0 ? definition.Setups[0].Lighting.Sky : map.Day.Sky;
             scenery.Add(BuildGround(scene, map));
+            scenery.Add(MapLook.RoadMarkings(scene, map));
             BuildEdges(scene, map);
             // the sea is shaded by the depth of the ground under it: shallows and foam at the shore
             scene.Add(WaterTemplates.Build(map.Sea, groundHeight: map.GroundHeightAt));
@@ -208,7 +209,7 @@ public static class MapBuilder
             go.AddComponent<BoxCollider>(c => c.Size = piece.Size);
             var look = new GameObject(piece.Kind + ModelRig.MeshSuffix, go.Transform);
             look.Transform.LocalScale = piece.Size;
-            look.AddComponent<MeshRenderer>().Set(box, ModelObjects.MaterialOf(piece.Color));
+            look.AddComponent<MeshRenderer>().Set(box, MapLook.GroundMaterial(piece));
         }
         return ground;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bitewater.Engine;
 
 namespace Bitewater.Game;
@@ -39,5 +40,81 @@ public static class MapLook
         for (var t = go.Transform; t is not null; t = t.Parent)
             if (set.Contains(t.GameObject)) return true;
         return false;
+    }
+
+    static readonly Dictionary<(string, Color), Material> groundMaterials = new();
+
+    /// <summary>
+    /// The look of a piece of ground by its kind: grained sand that darkens into a wet band at the shore,
+    /// paving slabs on the promenade and pavements, speckled asphalt, mottled grass. Shared by every map.
+    /// </summary>
+    public static Material GroundMaterial(GroundPiece piece)
+    {
+        lock (groundMaterials)
+        {
+            var key = (piece.Kind, piece.Color);
+            if (groundMaterials.TryGetValue(key, out var m)) return m;
+            m = new Material("Ground " + piece.Kind, piece.Color.WithAlpha(1f));
+            switch (piece.Kind)
+            {
+                case GroundKinds.Sand or GroundKinds.WetSand or GroundKinds.SeaFloor:
+                    m.Pattern = SurfacePattern.Sand;
+                    m.WetBelow = Config.WaterLevel + 0.1f;
+                    break;
+                case GroundKinds.Promenade:
+                    m.Pattern = SurfacePattern.Paving;
+                    m.PatternScale = 1.2f;
+                    break;
+                case GroundKinds.Pavement:
+                    m.Pattern = SurfacePattern.Paving;
+                    m.PatternScale = 0.6f;
+                    break;
+                case GroundKinds.Road:
+                    m.Pattern = SurfacePattern.Asphalt;
+                    break;
+                case GroundKinds.Grass:
+                    m.Pattern = SurfacePattern.Grass;
+                    break;
+            }
+            groundMaterials[key] = m;
+            return m;
+        }
+    }
+
+    public const float DashLength = 2.2f, DashGap = 2.8f, DashWidth = 0.16f;
+    static readonly Color MarkingColor = new(0.93f, 0.93f, 0.88f);
+
+    /// <summary>
+    /// White dashes down the middle of every road, along the road graph's edges (a map's roads are its
+    /// graph), a hair above the asphalt. Returns the object that holds them (still scenery, for merging).
+    /// </summary>
+    public static GameObject RoadMarkings(Scene scene, MapLayout map)
+    {
+        var root = new GameObject("RoadMarkings");
+        scene.Add(root);
+        var box = ModelObjects.MeshOf(Primitive.Box);
+        var paint = ModelObjects.MaterialOf(MarkingColor);
+        var roads = map.Roads;
+        foreach (var (a, b) in roads.Edges)
+        {
+            var from = roads.Nodes[a];
+            var to = roads.Nodes[b];
+            var along = to - from;
+            along.Y = 0f;
+            float length = along.Length();
+            if (length < DashLength) continue;
+            var dir = along / length;
+            var rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+            for (float d = DashGap * 0.5f; d + DashLength <= length; d += DashLength + DashGap)
+            {
+                var at = from + dir * (d + DashLength * 0.5f);
+                float ground = map.GroundHeightAt(at.X, at.Z) ?? at.Y;
+                var dash = new GameObject("Dash", root.Transform);
+                dash.Transform.SetPositionAndRotation(new Vector3(at.X, ground + 0.012f, at.Z), rotation);
+                dash.Transform.LocalScale = new Vector3(DashWidth, 0.02f, DashLength);
+                dash.AddComponent<MeshRenderer>().Set(box, paint);
+            }
+        }
+        return root;
     }
 }

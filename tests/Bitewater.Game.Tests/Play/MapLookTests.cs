@@ -39,4 +39,36 @@ public class MapLookTests
         // each batch stays within what 16-bit indices can reach
         Assert.All(batches.SelectMany(b => b.Meshes), m => Assert.InRange(m.VertexCount, 1, StaticBatching.MaxVertices + 20_000));
     }
+
+    [Fact]
+    public void Roads_get_dashed_centre_lines_and_each_kind_of_ground_its_pattern()
+    {
+        using var game = Enter(MapType.Map1_Day);
+        var layout = MapDefinitions.Map1.Layout;
+        var dashes = GameObject.Find("RoadMarkings")!.Transform.Children.Where(c => c.GameObject.Name == "Dash").ToList();
+        Assert.True(dashes.Count > 50, "dashes: " + dashes.Count);
+        Assert.All(dashes, d => Assert.Equal(GroundKinds.Road, layout.GroundAt(d.Position.X, d.Position.Z)?.Kind));
+
+        var wet = MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.WetSand));
+        Assert.Equal(SurfacePattern.Sand, wet.Pattern);
+        Assert.True(wet.WetBelow > Config.WaterLevel && wet.WetBelow < Config.WaterLevel + 0.5f);
+        Assert.Equal(SurfacePattern.Paving, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.Promenade)).Pattern);
+        Assert.Equal(SurfacePattern.Asphalt, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.Road)).Pattern);
+        // one material per kind and colour, shared by every piece
+        Assert.Same(wet, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.WetSand)));
+    }
+
+    [Fact]
+    public void The_sea_is_shaded_deep_offshore_and_foamy_where_it_meets_the_sand()
+    {
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), WaterTemplates.ShoreShade(10f));
+        Assert.Equal(new Color(0f, 1f, 0f, 1f), WaterTemplates.ShoreShade(-0.5f));
+        var layout = MapDefinitions.Map1.Layout;
+        var mesh = WaterTemplates.SurfaceMesh(new System.Numerics.Vector2(layout.Sea.Size.X, layout.Sea.Size.Z), layout.Sea.SurfaceY,
+            new System.Numerics.Vector2(layout.Sea.Center.X, layout.Sea.Center.Z), layout.GroundHeightAt);
+        var colors = mesh.Colors.ToArray();
+        Assert.Contains(colors, c => c.R > 0.99f);
+        Assert.Contains(colors, c => c.G > 0.5f);
+        Assert.InRange(mesh.VertexCount, 1000, 65_000);
+    }
 }

@@ -15,11 +15,11 @@ public static class EffectTemplates
 
     /// <summary>Bits of wood, cloth and sand flying off a prop.</summary>
     public static readonly Prefab HitEffect = new("HitEffect", () => Burst("HitEffect",
-        [new Color(1f, 0.93f, 0.62f), new Color(0.92f, 0.76f, 0.45f), Color.White], pieces: 8, size: 0.2f, speed: 3.5f));
+        [new Color(1f, 0.93f, 0.62f), new Color(0.92f, 0.76f, 0.45f), Color.White, new Color(0.6f, 0.42f, 0.25f)], pieces: 12, size: 0.13f, speed: 4f));
 
     /// <summary>A red and white burst for a person or an animal that is bitten.</summary>
     public static readonly Prefab BiteEffect = new("BiteEffect", () => Burst("BiteEffect",
-        [new Color(0.86f, 0.1f, 0.12f), new Color(0.62f, 0.05f, 0.08f), new Color(1f, 0.85f, 0.85f)], pieces: 10, size: 0.24f, speed: 4f));
+        [new Color(0.86f, 0.1f, 0.12f), new Color(1f, 0.95f, 0.9f), new Color(0.62f, 0.05f, 0.08f), new Color(1f, 0.8f, 0.3f)], pieces: 14, size: 0.12f, speed: 5f));
 
     /// <summary>Drops thrown up where a body falls into the water, with a white disc on the surface.</summary>
     public static readonly Prefab Splash = new("Splash", BuildSplash);
@@ -38,8 +38,9 @@ public static class EffectTemplates
             var piece = new GameObject("Piece" + i, root.Transform);
             piece.Transform.LocalPosition = dir * 0.15f;
             piece.Transform.LocalRotation = MathUtil.Euler(angle * 57f, angle * 31f, 0f);
-            piece.Transform.LocalScale = new Vector3(size);
-            piece.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(i % 2 == 0 ? Primitive.Box : Primitive.Sphere),
+            // mixed sizes read as a burst rather than a ring of equal blocks
+            piece.Transform.LocalScale = new Vector3(size * (0.6f + 0.8f * ((i * 7) % 5) / 4f));
+            piece.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(i % 3 == 0 ? Primitive.Box : Primitive.Sphere),
                 ModelObjects.MaterialOf(colors[i % colors.Length]));
         }
         root.AddComponent<EffectBurst>(b => { b.duration = 0.6f; b.speed = speed; b.gravity = 7f; });
