@@ -180,6 +180,7 @@ public sealed class HitFeedback : Behaviour
         p.live = true;
         p.size = size;
         p.color = color;
+        p.label.FontSize = size;
         p.label.GameObject.SetActive(true);
         Place(p, 0f);
     }
@@ -266,10 +267,9 @@ public sealed class HitFeedback : Behaviour
         var screen = cam.WorldToScreenPoint(p.world);
         if (screen.Z <= 0f) { p.label.Color = Color.Clear; return; }
         var canvas = root.ScreenToCanvas(new Vector2(screen.X, screen.Y));
-        // pops in big, settles, rises and fades
-        float pop = k < 0.15f ? 1.35f - 0.35f * (k / 0.15f) : 1f;
-        p.label.FontSize = p.size * pop;
-        p.label.Rect.AnchoredPosition = canvas - new Vector2(130f, 22f + PopupRise * k);
+        // rises quickly at first, then drifts and fades (the font size stays: a new size would lay the text out again)
+        float rise = 1f - (1f - k) * (1f - k);
+        p.label.Rect.AnchoredPosition = canvas - new Vector2(130f, 22f + PopupRise * rise);
         float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         p.label.Color = p.color.WithAlpha(alpha);
         p.label.OutlineColor = new Color(0.05f, 0.12f, 0.16f, 0.9f * alpha);
