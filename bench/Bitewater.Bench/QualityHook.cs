@@ -35,6 +35,8 @@ internal static class QualityHook
             if (kv[0] == "batch") batch = v != 0;
         }
         RenderQuality.Set(p);
+        // the stored setting must not overrule the one measured
+        Bitewater.Game.LaunchSettings.KeepQuality = true;
         Bitewater.Game.MapLook.Batching = batch;
     }
 

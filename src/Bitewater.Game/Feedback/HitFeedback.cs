@@ -188,7 +188,8 @@ public sealed class HitFeedback : Behaviour
     void Bitten()
     {
         Shake(ShakeAmplitude);
-        if (!hitStop || hitStopOn || Time.TimeScale != 1f) return;
+        // the bot plays soak runs and benchmarks: it needs no feel, and its runs stay comparable with and without
+        if (!hitStop || hitStopOn || Time.TimeScale != 1f || AutoplayBot.driving) return;
         hitStopOn = true;
         hitStopUntil = Time.UnscaledTime + HitStopSeconds;
         Time.TimeScale = HitStopScale;
