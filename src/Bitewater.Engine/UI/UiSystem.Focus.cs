@@ -50,9 +50,15 @@ public sealed partial class UiSystem
     public void MoveFocus(UiNavigation direction)
     {
         if (direction == UiNavigation.None) return;
-        FocusVisible = true;
         var current = Focused;
-        if (current is null || !IsReachable(current)) { focused = DefaultTarget(); return; }
+        if (current is null || !IsReachable(current))
+        {
+            // nothing to focus (a run's HUD): the keys belong to the game, no ring comes up
+            focused = DefaultTarget();
+            if (focused is not null) FocusVisible = true;
+            return;
+        }
+        FocusVisible = true;
         // a focused slider (or stepping choice) takes left and right for its value
         if (direction is UiNavigation.Left or UiNavigation.Right)
         {

@@ -171,4 +171,70 @@ public class MissionRunTests
         Assert.False(r.Game.gamePaused);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    static void Tap(Run r, Key k) { r.M.Input.Press(k); r.M.Step(2); }
+    static UiSystem Focus => UiSystem.For(GameHost.Current)!;
+
+    [Fact]
+    public void The_pause_screen_and_its_settings_by_keyboard_alone_and_arrows_steer_in_play_without_touching_the_hud()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+        r.M.Step(8);
+        Tap(r, Key.Down); // steering: no HUD button takes the focus
+        Assert.Null(Focus.Focused);
+
+        Tap(r, Key.Escape);
+        Assert.True(r.Game.gamePaused);
+        Tap(r, Key.Tab);
+        Assert.Same(r.Button(r.State.pauseScreen, "Continue"), Focus.Focused);
+        Tap(r, Key.Down);
+        Tap(r, Key.Down);
+        Assert.Same(r.Button(r.State.pauseScreen, "Settings"), Focus.Focused);
+        Tap(r, Key.Enter);
+        var settings = GameObject.FindObjectOfType<SettingsScreen>()!;
+        Assert.True(settings.isOpen);
+        Assert.Same(settings.ControlAt(0), Focus.Focused); // the first row takes the focus
+        Tap(r, Key.Escape); // closes the settings only
+        Assert.False(settings.isOpen);
+        Assert.True(r.Game.gamePaused);
+        Tap(r, Key.Escape); // and then continues the run
+        Assert.False(r.Game.gamePaused);
+    }
+
+    [Fact]
+    public void Losing_the_window_focus_pauses_the_run_and_the_pause_screen_is_there_on_return()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+        r.M.Step(4);
+        r.M.Game.Host.SetApplicationPaused(true);
+        r.M.Step();
+        Assert.True(r.Game.gamePaused);
+        Assert.True(r.M.Log.Contains("GameState > paused: the window lost the focus"));
+        r.M.Game.Host.SetApplicationPaused(false);
+        r.M.Step();
+        Assert.True(r.Game.gamePaused);
+        Assert.True(r.State.pauseScreen!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_result_popup_by_pad_alone_leads_back_to_the_menu()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+        r.Game.EndGame(EndGameType.Die);
+        r.M.Step();
+        r.M.Input.GamepadConnected = true;
+        r.M.Input.PressPad(GamepadButton.DPadRight); // shows the focus on the popup's default: next mission
+        r.M.Step(2);
+        Assert.Same(r.Button(r.State.endGamePopup, "NextMission"), Focus.Focused);
+        r.M.Input.PressPad(GamepadButton.DPadRight);
+        r.M.Step(2);
+        Assert.Same(r.Button(r.State.endGamePopup, "Menu"), Focus.Focused);
+        r.M.Input.PressPad(GamepadButton.A);
+        r.M.Step(3);
+        r.M.FindMenu();
+        Assert.Same(r.M.Menu.titleScreen, r.M.Menu.currentScreen);
+    }
 }

@@ -193,6 +193,7 @@ public static class GameUiTemplates
         ui.continueButton = UiStyle.Button(card, "Continue", "Continue", UiAnchor.Top, new Vector2(0, 130), new Vector2(340, 88), UiStyle.Kind.Primary, 40);
         ui.continueButton.ConfirmKey = Key.Escape;
         ui.continueButton.ConfirmPadButton = GamepadButton.Start;
+        ui.continueButton.DefaultFocus = true;
         ui.continueButton.OnClick.AddBinding(state, ContinueHandler);
         ui.pauseRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Top, new Vector2(0, 240), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
         ui.pauseRestartButton.OnClick.AddBinding(state, RestartHandler);
