@@ -47,9 +47,9 @@ public static partial class UiArt
             if (eye <= 1f) return Color.FromHex("#F4F1E4");
             if (eye <= 1.3f) return outline;
             // a wide grin with two fangs
-            float smile = y - (0.58f + 0.18f * (x - 0.8f) * (x - 0.8f) * 4f);
+            float smile = y - (0.6f - 3f * (x - 0.8f) * (x - 0.8f));
             if (MathF.Abs(x - 0.8f) < 0.14f && smile > -0.012f && smile < 0.012f) return outline;
-            if ((MathF.Abs(x - 0.74f) < 0.015f || MathF.Abs(x - 0.86f) < 0.015f) && y > 0.58f && y < 0.62f) return Color.White;
+            if ((MathF.Abs(x - 0.75f) < 0.014f || MathF.Abs(x - 0.85f) < 0.014f) && smile >= 0.012f && smile < 0.05f) return Color.White;
             return Mix(skin, dark, Math.Clamp((y - 0.3f) * 0.8f, 0f, 0.3f));
         }
         if (claw) return Color.FromHex("#F8F5E8");
