@@ -18,5 +18,11 @@ public static partial class MapDefinitions
         SpawnYaw = 75f,
         GroupOf = p => p.Position.Z < Map1Layout.BeachTopZ ? "Beach" : p.Position.Z < Map1Layout.ShoreRoadZ ? "Promenade" : "Town",
         Population = Populations.Waterfront(),
+        SceneObjects =
+        [
+            LittleLives.LoopingCrabs("Rock Crabs", 1.6f, new(-42f, 9f), new(24f, 14f), new(82f, 7f)),
+            LittleLives.Voice("Gulls", new(10f, 9f, 6f), 24f, AmbientBank.Gulls),
+            LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 37f), 9f, AmbientBank.Chatter),
+        ],
     };
 }

@@ -25,6 +25,12 @@ public static partial class MapDefinitions
             Populations.Boats(MapBuilder.WaterGraph).ToEntry(),
         ],
         // the free play by night fights the ghouls in waves
-        SceneObjects = [WaveSetup.Entry(null, MapType.Map2_Night)],
+        SceneObjects =
+        [
+            WaveSetup.Entry(null, MapType.Map2_Night),
+            LittleLives.Voice("Ship's Horn", new(55f, 6f, -45f), 38f, AmbientBank.ShipHorn),
+            LittleLives.Voice("Gulls", new(-15f, 9f, -8f), 21f, AmbientBank.Gulls),
+            LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 12f), 9f, AmbientBank.Chatter) with { OnlyFor = [MapType.Map2_Day] },
+        ],
     };
 }

@@ -30,5 +30,11 @@ public static partial class MapDefinitions
             // the leviathan hunt: a pod comes in close to the home island by night
             new("NightWhales", c => SeaLifeTemplates.Whales(c.Layout, NightPod, "NightWhales")) { OnlyFor = [MapType.Map3_Ocean_Night] },
         ],
+        SceneObjects =
+        [
+            LittleLives.LoopingCrabs("Rock Crabs", 1.4f, new(-5f, 6f), new(6f, -5f)),
+            LittleLives.Voice("Foghorn", new(OceanLayout.LighthouseIsland.Center.X, 20f, OceanLayout.LighthouseIsland.Center.Y), 30f, AmbientBank.Foghorn),
+            LittleLives.Voice("Gulls", new(0f, 10f, 0f), 20f, AmbientBank.Gulls),
+        ],
     };
 }

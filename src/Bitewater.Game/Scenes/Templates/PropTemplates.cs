@@ -97,7 +97,13 @@ public static class PropTemplates
         });
         if (!bitten) WorldReactions.ForKnockedProp(go);
         // a ball flies off the way the crocodile was going
-        if (kind == BallKind) go.AddComponent<KickOnTouch>(k => k.force = new Vector3(0f, 3f, 6f));
+        if (kind == BallKind)
+        {
+            go.AddComponent<KickOnTouch>(k => k.force = new Vector3(0f, 3f, 6f));
+            // and says boing when the player bumps it
+            go.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.Volume = 0.6f; });
+            go.AddComponent<PlayerSound>(p => p.clips = [AmbientBank.Boing]);
+        }
         return go;
     }
 
