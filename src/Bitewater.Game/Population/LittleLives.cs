@@ -51,6 +51,8 @@ public static class LittleLives
         var design = ModelCatalog.Get(ModelKinds.Crab, variant % 3);
         var go = ModelObjects.Build(design);
         go.Name = "Rock Crab";
+        // kept out of ground contacts, like every walker moved by hand
+        go.Layer = GameLayers.Walkers;
         go.AddComponent<BoxCollider>(b => { b.Center = design.ColliderCenter; b.Size = design.ColliderSize; });
         // walked by hand until something knocks it loose
         go.AddComponent<Rigidbody>(rb => { rb.IsKinematic = true; rb.Mass = 1f; });
