@@ -17,6 +17,7 @@ public static class Program
         ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types]", RunBench.Run),
         ("population", "what the ambient crowd costs as it grows: 100, 300 and 1,000 spawned pedestrians and cars in one town, and how linear; args: [--frames N] [--rounds N] [--counts 100,300,1000]", PopulationBench.Run),
         ("population-fps", "map 1 in a window with its living population against without it, alternating child processes; [--rounds N] [--frames N] (needs a display)", PopulationFpsBench.Run),
+        ("waves", "the harbour's free play by night inside a wave of 10 ghouls and their ragdolls, with the bot: ms per frame, Jitter2's step, bytes; args: [--frames N]", WaveBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 

@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using Bitewater.Engine;
+using Bitewater.Game;
+
+namespace Bitewater.Bench;
+
+/// <summary>
+/// The free play on the harbour by night with the bot, measured inside a wave of ten ghouls: played on
+/// until a wave of 10 enemies is out whole, then timed frame by frame while it fights it, with the killed
+/// ghouls' ragdolls flopping about. The crocodile's health is kept full so the run goes on.
+/// Arguments: [--frames N] (default 1800).
+/// </summary>
+static class WaveBench
+{
+    public static int Run(string[] args)
+    {
+        int frames = 1800;
+        for (int i = 0; i < args.Length; i++)
+            if (args[i] == "--frames" && i + 1 < args.Length && int.TryParse(args[++i], out int f)) frames = f;
+            else { Console.Error.WriteLine($"waves: unknown argument '{args[i]}'"); return 1; }
+
+        using var run = MissionRun.Start("Map2_Night");
+        if (run is null) return 1;
+        // on to the first wave of ten that all found ground (a placement over the water is dropped)
+        WaveSpawner? waves = null;
+        int seen = 0;
+        bool full = false;
+        for (int i = 0; i < 60 * 900 && !full; i++)
+        {
+            Heal();
+            run.KeepPlaying();
+            run.Host.StepFrames(1, MissionRun.Dt);
+            if (!waves.IsAlive()) waves = GameObject.FindObjectOfType<WaveSpawner>();
+            if (waves is null || waves.waveIndex == seen) continue;
+            seen = waves.waveIndex;
+            full = waves.waveSize == 10 && waves.spawnTotal == 10;
+        }
+        if (waves is null || !full)
+        {
+            Console.Error.WriteLine("waves: no wave of ten came out whole");
+            return 1;
+        }
+        int size = waves.waveSize, placed = waves.spawnTotal;
+
+        var stats = new FrameStats(frames);
+        var physics = run.Host.GetSystem<PhysicsWorld>();
+        int maxGhouls = 0, maxRagdolls = 0;
+        long wall = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Heal();
+            long solver = physics?.SolverTicks ?? 0;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            run.Host.StepFrames(1, MissionRun.Dt);
+            long t1 = Stopwatch.GetTimestamp();
+            stats.Bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            stats.Ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            stats.SolverMs[i] = ((physics?.SolverTicks ?? 0) - solver) * 1000.0 / Stopwatch.Frequency;
+            wall += t1 - t0;
+            if (i % 30 == 0)
+            {
+                int ghouls = GameObject.FindObjectsOfType<Zombie>().Count, ragdolls = GameObject.FindObjectsOfType<Ragdoll>().Count;
+                maxGhouls = Math.Max(maxGhouls, ghouls);
+                maxRagdolls = Math.Max(maxRagdolls, ragdolls);
+            }
+        }
+        stats.WallSeconds = wall / (double)Stopwatch.Frequency;
+        var (objects, bodies, animated) = run.Actors();
+
+        Console.WriteLine($"waves: Map2_Night with the bot, wave #{waves.waveIndex} of {size} ghouls ({placed} found ground), {frames} frames at 1/60 s, headless");
+        Console.WriteLine($"  ghouls alive at most {maxGhouls}, ragdolls out at most {maxRagdolls}; live actors at the end: {objects} objects, {bodies} bodies, {animated} animated");
+        Console.WriteLine($"  ms per frame (logic + physics): median {stats.Median:F3}, p99 {stats.P99:F3}, max {stats.Max:F3} (budget: median <= 1.0)");
+        Console.WriteLine($"  Jitter2's own step, per frame: mean {stats.SolverMeanMs:F3} ms, median {stats.SolverMedian:F3} ms");
+        Console.WriteLine($"  bytes per frame: mean {stats.MeanBytes:F1}, median {stats.MedianBytes}; {stats.ZeroFrames} of {frames} frames allocated nothing");
+        Console.WriteLine($"  speed: {stats.TimesRealTime:F0}x real time");
+        return 0;
+
+        static void Heal()
+        {
+            var player = GameRoot.instance.IsAlive() ? GameRoot.Game.player : null;
+            if (player.IsAlive()) player!.health = player.maxHealth;
+        }
+    }
+}
