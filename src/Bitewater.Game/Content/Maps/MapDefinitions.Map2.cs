@@ -14,8 +14,8 @@ public static partial class MapDefinitions
             new(MapType.Map2_Day, HarbourLayout.Day, SoundContent.DayTrack),
             new(MapType.Map2_Night, HarbourLayout.Night, SoundContent.NightTrack),
         ],
-        // along the quay towards the cafés, the water on the right hand
-        SpawnYaw = 100f,
+        // along the quay towards the cafés, looking out over the water and the piers
+        SpawnYaw = 125f,
         GroupOf = p => p.Position.Z < HarbourLayout.QuayEdgeZ ? "Harbour" : p.Position.Z < HarbourLayout.QuayEndZ ? "Quay" : "Town",
         // people on the quay's footpaths and piers, cars in the streets, boats out in the harbour
         Population =
