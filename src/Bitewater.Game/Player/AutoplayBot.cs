@@ -133,10 +133,13 @@ public class AutoplayBot : Behaviour
             if (!IsWorthChasing(target)) target = null;
             RefreshWanted();
             var found = FindTarget(now, searchRadius, wantedOnly: false);
-            if (found.go is null && target is null && anyWanted && now >= nextFarScan)
+            // nothing the mission needs close by: look further afield for it, unless already after it
+            bool chasingWanted = target is not null && target.GetComponent<ScoringObject>() is { } t && IsWanted(t);
+            if (anyWanted && !chasingWanted && !IsWantedObject(found.go) && now >= nextFarScan)
             {
                 nextFarScan = now + farScanInterval;
-                found = FindTarget(now, farSearchRadius, wantedOnly: true);
+                var far = FindTarget(now, farSearchRadius, wantedOnly: true);
+                if (far.go is not null) found = far;
             }
             if (found.go is null && target is not null) found = (target, targetCollider);
             if (found.go != target)
@@ -215,7 +218,8 @@ public class AutoplayBot : Behaviour
         float reach = Reach();
         float distance = Flat(aim - mouth).Length();
 
-        float angle = SteerAngle(target!.Transform.Position);
+        // steer for the nearest part of it: a whale's middle may be far off when its flank is at the jaws
+        float angle = SteerAngle(aim);
         h = Math.Clamp(angle / 25f, -1f, 1f);
         // turn on the spot when the target is well off to the side and close, else keep moving
         v = MathF.Abs(angle) > 70f && distance < 4f ? 0f : MathF.Abs(angle) > 35f ? 0.35f : 1f;
@@ -232,7 +236,7 @@ public class AutoplayBot : Behaviour
         else if (now >= progressCheckAt)
         {
             // stuck against something, or circling: leave this one alone for a while
-            givenUp[target] = now + 8f;
+            givenUp[target!] = now + 8f;
             target = null;
         }
     }
@@ -291,6 +295,8 @@ public class AutoplayBot : Behaviour
             if ((uint)k < (uint)wanted.Length) { wanted[k] = true; anyWanted = true; }
         }
     }
+
+    bool IsWantedObject(GameObject? go) => go is not null && go.GetComponent<ScoringObject>() is { } s && IsWanted(s);
 
     bool IsWanted(ScoringObject s) => (uint)(int)s.objectType < (uint)wanted.Length && wanted[(int)s.objectType];
 

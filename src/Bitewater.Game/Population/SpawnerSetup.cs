@@ -111,11 +111,11 @@ public static class Populations
         InitialPositions = layout => EveryNth(Beach(layout.Walkways.Nodes), 4),
     };
 
-    /// <summary>The whales of the layout's circles, each with the centre it swims about.</summary>
-    public static MapEntry Whales() => new("Whales", context =>
+    /// <summary>The whales of the layout's circles (or of <paramref name="circles"/>), each with the centre it swims about.</summary>
+    public static MapEntry Whales(SwimCircle[]? circles = null, string name = "Whales") => new(name, context =>
     {
-        var root = new GameObject("Whales");
-        var circles = context.Layout.WhaleCircles;
+        var root = new GameObject(name);
+        circles ??= context.Layout.WhaleCircles;
         for (int i = 0; i < circles.Length; i++)
         {
             var centre = new GameObject("WhaleCentre " + (i + 1), root.Transform);

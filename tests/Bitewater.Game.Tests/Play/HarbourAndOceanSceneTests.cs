@@ -43,20 +43,24 @@ public class HarbourAndOceanSceneTests
     }
 
     [Fact]
-    public void Sharks_boats_and_whales_keep_moving_round_their_loops_at_their_depths()
+    public void Sharks_patrol_their_loops_under_the_surface_and_whales_and_boats_are_on_the_move()
     {
         using var game = Enter(MapType.Map3_Ocean_Day);
-        var swimmers = GameObject.FindObjectsOfType<SwimPatrol>().ToList();
-        Assert.Contains(swimmers, s => s.Name == ModelKinds.Shark);
-        Assert.Contains(swimmers, s => s.Name == ModelKinds.Whale);
-        Assert.Contains(swimmers, s => s.Name is ModelKinds.MotorBoat or ModelKinds.Sailboat);
-        var start = swimmers.ToDictionary(s => s, s => s.Transform.Position);
+        var sharks = GameObject.FindObjectsOfType<SwimPatrol>().ToList();
+        Assert.True(sharks.Count >= 6);
+        Assert.All(sharks, s => Assert.Equal(ModelKinds.Shark, s.Name));
+        var others = GameObject.FindObjectsOfType<ScoringObject>()
+            .Where(s => s.objectType is ScoringObjectType.Whale or ScoringObjectType.Boat && s.GameObject.ActiveInHierarchy).Select(s => s.Transform).ToList();
+        Assert.Contains(others, t => t.GetComponent<WhaleAI>() is not null);
+        Assert.Contains(others, t => t.GetComponent<BoatAI>() is not null);
+        var start = sharks.ToDictionary(s => s.Transform, s => s.Transform.Position);
+        var othersStart = others.ToDictionary(t => t, t => t.Position);
 
         game.Step(600); // ten seconds
-        foreach (var s in swimmers)
+        foreach (var s in sharks)
         {
             var p = s.Transform.Position;
-            float moved = Vector3.Distance(Flat(start[s]), Flat(p));
+            float moved = Vector3.Distance(Flat(start[s.Transform]), Flat(p));
             Assert.InRange(moved, s.speed * 10f * 0.6f, s.speed * 10f * 1.05f);
             Assert.Equal(s.points[0].Y, p.Y, 2);
             // never far off the loop: within a few metres of one of its legs
@@ -65,6 +69,7 @@ public class HarbourAndOceanSceneTests
                 off = MathF.Min(off, DistanceToSegment(Flat(p), Flat(s.points[i]), Flat(s.points[(i + 1) % s.points.Length])));
             Assert.True(off < 6f, $"{s.Name} is {off:F1} m off its loop");
         }
+        Assert.True(others.Count(t => t.IsAlive() && Vector3.Distance(othersStart[t], t.Position) > 5f) >= others.Count / 2, "the whales and boats stand still");
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

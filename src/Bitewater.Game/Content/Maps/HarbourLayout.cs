@@ -62,13 +62,6 @@ public static class HarbourLayout
         b.Bystanders(clusters, 16);
         var strolling = b.Strollers(walk, 18);
 
-        var routes = new[]
-        {
-            Loop(new Vector3(-60f, Config.WaterLevel, -52f), 38f, 14f, 10),
-            Loop(new Vector3(40f, Config.WaterLevel, -55f), 45f, 12f, 10),
-            Loop(new Vector3(-5f, Config.WaterLevel, -68f), 70f, 7f, 12),
-        };
-
         return new MapLayout
         {
             Name = "Map2",
@@ -95,22 +88,9 @@ public static class HarbourLayout
                 new(SpawnAreaNames.Boats, new Vector3(0, Config.WaterLevel, -56f), new Vector3(230f, 0.5f, 44f)),
             ],
             WhaleCircles = [],
-            BoatRoutes = routes,
             Day = Day,
             Night = Night,
         };
-    }
-
-    /// <summary>An oval of points on the water, running counter-clockwise seen from above.</summary>
-    internal static Vector3[] Loop(Vector3 center, float radiusX, float radiusZ, int points)
-    {
-        var list = new Vector3[points];
-        for (int i = 0; i < points; i++)
-        {
-            float a = i * MathF.Tau / points;
-            list[i] = center + new Vector3(radiusX * MathF.Cos(a), 0f, radiusZ * MathF.Sin(a));
-        }
-        return list;
     }
 
     static void BuildGround(LayoutBuilder b)

@@ -25,10 +25,10 @@ public static partial class MapDefinitions
         Population =
         [
             new("Sharks", c => SeaLifeTemplates.Sharks(c.Layout, perPatrol: 2)),
-            new("Boats", c => SeaLifeTemplates.Boats(c.Layout, perRoute: 2)),
-            new("Whales", c => SeaLifeTemplates.Whales(c.Layout)),
-            // the leviathan hunt: a pod comes in close to the home island by night
-            new("NightWhales", c => SeaLifeTemplates.Whales(c.Layout, NightPod, "NightWhales")) { OnlyFor = [MapType.Map3_Ocean_Night] },
+            Populations.Boats(MapBuilder.WaterGraph).ToEntry(),
+            Populations.Whales(),
+            // the leviathan hunt: a pod of young whales comes in close to the home island by night
+            new MapEntry("NightWhales", _ => SeaLifeTemplates.Whales(NightPod, "NightWhales")) { OnlyFor = [MapType.Map3_Ocean_Night] },
         ],
         SceneObjects =
         [

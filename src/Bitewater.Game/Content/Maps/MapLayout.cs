@@ -225,8 +225,6 @@ public sealed class MapLayout
     public required SwimCircle[] WhaleCircles { get; init; }
     /// <summary>Closed loops that sharks swim round, under the surface.</summary>
     public Vector3[][] SharkPatrols { get; init; } = [];
-    /// <summary>Closed loops that boats sail round, on the surface, clear of land.</summary>
-    public Vector3[][] BoatRoutes { get; init; } = [];
     public required MapLighting Day { get; init; }
     public required MapLighting Night { get; init; }
 

@@ -7,7 +7,7 @@ namespace Bitewater.Game;
 /// The open ocean: 320 m of sea each way (x and z from −160 to 160), 8 m deep, with a few sandy islands
 /// that slope gently out of the water on their four sides, so the crocodile can climb ashore and swim off again. The player
 /// starts on the south beach of the middle island; the lighthouse stands on the island to the north-east.
-/// Sharks patrol loops round the islands, whales circle out in the open, boats sail long ovals.
+/// Sharks patrol loops round the islands, whales circle out in the open, boats roam the water graph.
 /// </summary>
 public static class OceanLayout
 {
@@ -87,16 +87,6 @@ public static class OceanLayout
             Ring(new Vector3(75f, sharkY, 65f), 32f, 10),
             Ring(new Vector3(40f, sharkY, -60f), 22f, 8),
         };
-        float boatY = Config.WaterLevel;
-        var routes = new[]
-        {
-            Oval(new Vector3(0f, boatY, 0f), 62f, 52f, 14),
-            Oval(new Vector3(-10f, boatY, -100f), 60f, 22f, 12),
-            Oval(new Vector3(90f, boatY, 0f), 30f, 40f, 10),
-            Oval(new Vector3(-60f, boatY, 30f), 30f, 28f, 10),
-            Oval(new Vector3(20f, boatY, 115f), 60f, 20f, 12),
-        };
-
         return new MapLayout
         {
             Name = "Map3",
@@ -130,7 +120,6 @@ public static class OceanLayout
                 new(new Vector3(0f, Config.WaterLevel - 0.9f, -95f), 26f),
             ],
             SharkPatrols = patrols,
-            BoatRoutes = routes,
             Day = Day,
             Night = Night,
         };
@@ -175,9 +164,17 @@ public static class OceanLayout
         }
     }
 
-    static Vector3[] Ring(Vector3 center, float radius, int points) => Oval(center, radius, radius, points);
-
-    static Vector3[] Oval(Vector3 center, float rx, float rz, int points) => HarbourLayout.Loop(center, rx, rz, points);
+    /// <summary>A ring of points, running counter-clockwise seen from above.</summary>
+    static Vector3[] Ring(Vector3 center, float radius, int points)
+    {
+        var list = new Vector3[points];
+        for (int i = 0; i < points; i++)
+        {
+            float a = i * MathF.Tau / points;
+            list[i] = center + new Vector3(radius * MathF.Cos(a), 0f, radius * MathF.Sin(a));
+        }
+        return list;
+    }
 
     /// <summary>A grid over open water, every 25 m, leaving out the nodes on and around the islands.</summary>
     static NavGraphData WaterGraph()
