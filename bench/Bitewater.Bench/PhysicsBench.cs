@@ -28,21 +28,26 @@ static class PhysicsBench
         var layer = new List<double>();
         var layerBytes = new List<long>();
         var bareBytes = new List<long>();
+        var regular = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
+            var (rt, rb) = MeasureBare(steps, SolveMode.Regular);
+            regular.Add(rt);
             var (bt, bb) = MeasureBare(steps);
             var (lt, lb) = MeasureLayer(steps);
             bare.Add(bt);
             layer.Add(lt);
             bareBytes.Add(bb);
             layerBytes.Add(lb);
-            Console.WriteLine($"  round {r + 1}: bare {bt * 1000:F3} ms/step ({bb / (double)steps:F1} B/step), layer {lt * 1000:F3} ms/step ({lb / (double)steps:F1} B/step), ratio {lt / bt:F3}");
+            Console.WriteLine($"  round {r + 1}: bare regular solve {rt * 1000:F3} ms/step ({rb / (double)steps:F1} B/step), bare deterministic solve {bt * 1000:F3} ms/step ({bb / (double)steps:F1} B/step), layer {lt * 1000:F3} ms/step ({lb / (double)steps:F1} B/step), ratio {lt / bt:F3}");
         }
         bare.Sort();
         layer.Sort();
         double mb = bare[rounds / 2], ml = layer[rounds / 2];
         Console.WriteLine($"median: bare {mb * 1000:F3} ms/step, layer {ml * 1000:F3} ms/step");
         Console.WriteLine($"ratio layer/bare: {ml / mb:F3} (target <= 1.15)");
+        regular.Sort();
+        Console.WriteLine($"cost of the deterministic solve (bare, deterministic/regular): {mb / regular[rounds / 2]:F3}");
         bareBytes.Sort();
         layerBytes.Sort();
         Console.WriteLine($"allocated per step (median round): bare {bareBytes[rounds / 2] / (double)steps:F1} B, layer {layerBytes[rounds / 2] / (double)steps:F1} B");
@@ -62,10 +67,12 @@ static class PhysicsBench
         _ => new CapsuleShape(0.4f, 0.6f),
     };
 
-    static (double secondsPerStep, long bytes) MeasureBare(int steps)
+    /// <summary>Bare Jitter2, in the solve mode the engine uses (deterministic) unless told otherwise.</summary>
+    static (double secondsPerStep, long bytes) MeasureBare(int steps, SolveMode mode = SolveMode.Deterministic)
     {
         using var world = new World();
         world.AllowDeactivation = false;
+        world.SolveMode = mode;
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(100f, 1f, 100f));
         ground.Position = new Vector3(0, -0.5f, 0);

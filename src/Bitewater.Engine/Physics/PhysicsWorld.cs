@@ -31,6 +31,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         world.BroadPhaseFilter = new PairFilter(this);
         world.AllowDeactivation = true;
+        // contacts and constraints solved in a repeatable order: even single-threaded, the regular solve gives
+        // two processes slightly different runs from one seed and one input (bench physics reports the cost)
+        world.SolveMode = SolveMode.Deterministic;
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
     }

@@ -40,7 +40,22 @@ public sealed class VirtualInput
         buttonDownData = new bool[buttonCount];
     }
 
-    public static VirtualInput instance => current ??= new VirtualInput();
+    // each game host starts from idle input: what a previous one left held must not leak into the next run
+    static GameHost? currentHost;
+
+    public static VirtualInput instance
+    {
+        get
+        {
+            var host = GameHost.Current;
+            if (current is null || currentHost != host)
+            {
+                current = new VirtualInput();
+                currentHost = host;
+            }
+            return current;
+        }
+    }
 
     public static float GetAxis(Axis axis) => InRange((int)axis, instance.axisCount) ? instance.axisData[(int)axis] : 0f;
 
@@ -89,7 +104,11 @@ public sealed class VirtualInput
     }
 
     /// <summary>Back to the state of a fresh process (tests and a new host).</summary>
-    public static void Reset() => current = null;
+    public static void Reset()
+    {
+        current = null;
+        currentHost = null;
+    }
 
     static bool InRange(int index, int count) => (uint)index < (uint)count;
 }
