@@ -37,6 +37,8 @@ public static class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !Bitewater.Game.LaunchSettings.MenuScreens.Contains(text)) r.AddError($"--show must be one of {string.Join(", ", Bitewater.Game.LaunchSettings.MenuScreens)}, not '{text}'");
         });
+        var record = new Option<string?>("--record") { Description = "Record the run to FILE (mission, character, seed, and the input of every physics step); needs --mission" };
+        var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again and check that it ends the same; the mission, seed and bot come from the recording" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
 
         character.Validators.Add(r =>
@@ -51,7 +53,7 @@ public static class CommandLine
             if (text is not null && ParseSize(text) is null) r.AddError($"--size must look like 1280x720, not '{text}'");
         });
 
-        foreach (var (option, what) in new[] { (dataDir, "folder"), (screenshot, "file"), (writeIcon, "file") })
+        foreach (var (option, what) in new[] { (dataDir, "folder"), (screenshot, "file"), (writeIcon, "file"), (record, "file"), (replay, "file") })
             option.Validators.Add(r =>
             {
                 if (PathError(option.Name, r.GetValueOrDefault<string?>(), what) is { } e) r.AddError(e);
@@ -65,7 +67,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show,
+            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show, record, replay,
         };
         root.Validators.Add(r =>
         {
@@ -74,7 +76,13 @@ public static class CommandLine
             catch (InvalidOperationException) { return; }
             if (n < 0) r.AddError("--frames must be 0 or more");
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen can't both be given");
-            if (r.GetValue(headless) && n <= 0) r.AddError("--headless needs --frames N");
+            bool replaying = r.GetValue(replay) is not null;
+            if (r.GetValue(headless) && n <= 0 && !replaying) r.AddError("--headless needs --frames N");
+            if (r.GetValue(record) is not null && r.GetValue(mission) is null) r.AddError("--record needs --mission MAP: a recording starts in a mission");
+            if (replaying)
+                foreach (var (name, given) in (ReadOnlySpan<(string, bool)>)[("--record", r.GetValue(record) is not null), ("--mission", r.GetValue(mission) is not null), ("--character", r.GetValue(character) is not null),
+                    ("--seed", r.GetResult(seed) is not null), ("--autoplay", r.GetValue(autoplay)), ("--scene", r.GetValue(scene) is not null), ("--frames", n > 0)])
+                    if (given) r.AddError($"--replay takes {name[2..]} from the recording; drop {name}");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
             if (r.GetValue(screenshot) is not null && n <= 0) r.AddError("--screenshot needs --frames N");
             if (r.GetValue(character) is not null && r.GetValue(mission) is null) r.AddError("--character needs --mission MAPTYPE");
@@ -102,6 +110,8 @@ public static class CommandLine
                 Debug = parse.GetValue(debug),
                 Quality = parse.GetValue(quality),
                 Show = parse.GetValue(show),
+                Record = parse.GetValue(record),
+                Replay = parse.GetValue(replay),
                 WriteIcon = parse.GetValue(writeIcon),
             };
             exit = run(options);

@@ -22,6 +22,10 @@ public sealed record LaunchOptions
     public string? Show { get; init; }
     /// <summary>"low", "medium" or "high"; null keeps the stored setting.</summary>
     public string? Quality { get; init; }
+    /// <summary>Record the run to this file (needs a mission).</summary>
+    public string? Record { get; init; }
+    /// <summary>Play the run recorded in this file and check it ends as recorded.</summary>
+    public string? Replay { get; init; }
     /// <summary>Write the icon PNG here and exit, without starting the game.</summary>
     public string? WriteIcon { get; init; }
 }

@@ -9,6 +9,17 @@ public static class Launcher
     public static int Run(LaunchOptions options)
     {
         if (options.WriteIcon is { } iconPath) return WriteIcon(iconPath);
+        RunRecording? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            try { replay = RunRecording.Read(replayPath); }
+            catch (RecordingException e)
+            {
+                Console.Error.WriteLine("bitewater: " + e.Message);
+                return 1;
+            }
+            options = options with { Seed = replay.Seed, Mission = replay.Mission.ToString(), Character = replay.Character.ToString(), Autoplay = replay.Autoplay };
+        }
         if (!DataFolder.Resolve(options.DataDir, out var dataDir, out var logDir, out var problem))
         {
             Console.Error.WriteLine("bitewater: " + problem);
@@ -34,7 +45,9 @@ public static class Launcher
         if (LaunchSettings.KeepQuality) RenderQuality.Set(quality);
         try
         {
-            return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+            // a replay starts from the preferences it recorded and leaves the player's own alone
+            var data = replay is null ? dataDir : null;
+            return options.Headless ? RunHeadless(options, data, replay) : RunWindow(options, data, replay);
         }
         catch (DataFolderException e)
         {
@@ -68,18 +81,71 @@ public static class Launcher
         }
     }
 
-    static int RunHeadless(LaunchOptions options, string dataDir)
+    static int RunHeadless(LaunchOptions options, string? dataDir, RunRecording? replay)
     {
         using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir });
         using var signals = new QuitSignals(host);
         StandardSystems.AddHeadless(host);
+        var recorder = Recorder(host, options, replay);
+        if (recorder is null && options.Record is not null) return 1;
         if (!Boot(host, options)) return 1;
-        host.Run(options.Frames);
+        if (replay is not null) PlayBack(host, recorder!);
+        else host.Run(options.Frames);
         Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless" + signals.Describe());
+        return Conclude(recorder, replay, options);
+    }
+
+    /// <summary>The recorder a --record or --replay run needs; null (after saying why) when the recording can't be written.</summary>
+    static RunRecorder? Recorder(GameHost host, LaunchOptions options, RunRecording? replay)
+    {
+        if (replay is not null) return RunRecorder.Replay(host, replay);
+        if (options.Record is not { } path) return null;
+        if (!LaunchSettings.TryParseMission(options.Mission, out var mission, out _)) return null;
+        try { return RunRecorder.Record(host, path, AppVersion.Full, mission, options.Autoplay); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"bitewater: can't write the recording {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Steps the recorded frames with their recorded times, until they run out or the game is closed.</summary>
+    static void PlayBack(GameHost host, RunRecorder recorder)
+    {
+        for (int i = 0; !recorder.ReplayDone; i++)
+        {
+            if (host.QuitRequested || (host.Presenter?.CloseRequested ?? false)) break;
+            host.Step(recorder.FrameTime(i));
+        }
+    }
+
+    /// <summary>Finishes a recording, or holds a replay against its recording: 1 when it parted from it.</summary>
+    static int Conclude(RunRecorder? recorder, RunRecording? replay, LaunchOptions options)
+    {
+        if (recorder is null) return 0;
+        if (replay is null)
+        {
+            recorder.Finish();
+            Log.Info($"Recorder > recorded {options.Record}: {recorder.Seen.Describe()}");
+            return 0;
+        }
+        if (!recorder.ReplayDone)
+        {
+            Log.Info($"Replay > stopped before the end of {options.Replay}");
+            return 0;
+        }
+        if (replay.Build != AppVersion.Full)
+            Log.Warning($"Replay > {options.Replay} was recorded by build {replay.Build}; this is {AppVersion.Full}");
+        if ((recorder.Drift ?? replay.FirstDifference(recorder.Seen)) is { } difference)
+        {
+            Log.Error($"Replay > the run differs from its recording at {difference}");
+            return 1;
+        }
+        Log.Info($"Replay > the run matched its recording: {recorder.Seen.Describe()}");
         return 0;
     }
 
-    static int RunWindow(LaunchOptions options, string dataDir)
+    static int RunWindow(LaunchOptions options, string? dataDir, RunRecording? replay)
     {
         // painted while the window opens
         var icon = UiArt.AppIcon(64);
@@ -103,7 +169,14 @@ public static class Launcher
         using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir, Presenter = window });
         using var signals = new QuitSignals(host);
         StandardSystems.AddWindow(host, window);
+        var recorder = Recorder(host, options, replay);
+        if (recorder is null && options.Record is not null) return 1;
         if (!Boot(host, options)) return 1;
+        if (replay is not null)
+        {
+            PlayBack(host, recorder!);
+            return Conclude(recorder, replay, options);
+        }
         if (options.Screenshot is not null)
         {
             host.Run(Math.Max(0, options.Frames - 1));

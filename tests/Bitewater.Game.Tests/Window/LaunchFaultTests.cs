@@ -157,4 +157,24 @@ public class LaunchFaultTests
         var log = File.ReadAllText(dir.File("state-home/bitewater/bitewater.log"));
         Assert.Contains("frames headless on SIG" + signal, log);
     }
+
+    [Fact]
+    public void A_recorded_run_replays_from_its_file_alone_and_a_cut_recording_is_refused()
+    {
+        using var dir = new TempDir();
+        var rec = dir.File("run.rec");
+        var made = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "400", "--mission", "Map1_Day", "--autoplay", "--seed", "9", "--record", rec, "--data-dir", dir.File("data"));
+        Assert.True(made.ExitCode == 0, made.Error);
+        var recorded = made.Output.Split('\n').Single(l => l.Contains("Recorder > recorded"));
+
+        var replayed = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--replay", rec);
+        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
+        Assert.Contains("Replay > the run matched its recording: " + recorded[(recorded.IndexOf(": ") + 2)..].Trim(), replayed.Output);
+
+        File.WriteAllBytes(rec, File.ReadAllBytes(rec)[..^20]);
+        var cut = GameProcess.Run(Timeout, Isolated(dir), "--replay", rec);
+        Assert.Equal(1, cut.ExitCode);
+        Assert.Contains("is cut short", cut.Error);
+        Assert.DoesNotContain("   at ", cut.Error);
+    }
 }

@@ -1,0 +1,140 @@
+using System.Text;
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>One seed and one input give one run; a recording plays the same run again.</summary>
+public class RecordReplayTests
+{
+    const int Frames = 900;
+
+    /// <summary>Map 1 by day with the bot, headless, recorded to <paramref name="path"/> (or played from <paramref name="replay"/>).</summary>
+    static RunRecording Play(string? path, RunRecording? replay = null, int seed = 4)
+    {
+        using var game = new GameTestHost(seed: seed);
+        game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
+        AutoplayBot.requested = replay?.Autoplay ?? true;
+        LaunchSettings.Mission = MapType.Map1_Day;
+        try
+        {
+            var recorder = replay is null ? RunRecorder.Record(game.Host, path!, "test", MapType.Map1_Day, autoplay: true) : RunRecorder.Replay(game.Host, replay);
+            LaunchSettings.Install(game.Host);
+            game.Host.Start(0);
+            if (replay is null) game.Step(Frames);
+            else for (int i = 0; !recorder.ReplayDone; i++) game.Host.Step(recorder.FrameTime(i));
+            recorder.Finish();
+            return recorder.Seen;
+        }
+        finally
+        {
+            AutoplayBot.requested = false;
+            LaunchSettings.Mission = MapType.None;
+        }
+    }
+
+    [Fact]
+    public void Map_1_with_the_bot_twice_gives_the_same_hits_in_the_same_frames_and_a_replay_matches_the_recording()
+    {
+        using var dir = new TempDir();
+        var first = Play(dir.File("first.rec"));
+        var second = Play(dir.File("second.rec"));
+        Assert.True(first.Hits.Count >= 3, "the bot made too few hits to compare: " + first.Describe());
+        Assert.Null(first.FirstDifference(second));
+
+        var recording = RunRecording.Read(dir.File("first.rec"));
+        Assert.Equal(Frames, recording.Frames.Count);
+        Assert.Equal(first.Hits, recording.Hits);
+        Assert.True(recording.StartFrame > 0);
+        var replayed = Play(null, recording);
+        Assert.Null(recording.FirstDifference(replayed));
+
+        // the replay plays the recorded input, not what the bot would do: another input is another run
+        TestLog.Allow(LogLevel.Error, "Replay > the run left its recording", "another input may change how many physics steps a frame takes");
+        for (int i = 0; i < recording.Steps.Count; i++) recording.Steps[i] = recording.Steps[i] with { Horizontal = -recording.Steps[i].Horizontal };
+        Assert.NotNull(recording.FirstDifference(Play(null, recording)));
+    }
+
+    static byte[] Sample()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("s.rec");
+        var header = new RunRecording { Build = "test", Mission = MapType.Map1_Night, Seed = 3, Autoplay = false };
+        header.Preferences.Add(new("XP", null, "120"));
+        header.Preferences.Add(new("PrefKeys.VideoBonus", 150, null));
+        using (var w = new RunRecordingWriter(path, header))
+        {
+            w.Frame(1f / 60f);
+            w.Character(PlayerType.Crocodile);
+            w.Step(new RunRecording.Step(0.5f, -1f, true, false));
+            w.Frame(1f / 60f);
+            w.Hit(new RunRecording.Hit(1, ScoringObjectType.Human));
+            w.Outcome(new RunRecording.Result(1, 1, EndGameType.Win));
+            w.Finish();
+        }
+        return File.ReadAllBytes(path);
+    }
+
+    [Fact]
+    public void A_recording_reads_back_whole()
+    {
+        var r = RunRecording.Parse(Sample(), "s.rec");
+        Assert.Equal((MapType.Map1_Night, 3, false, "test"), (r.Mission, r.Seed, r.Autoplay, r.Build));
+        Assert.Equal([new("XP", null, "120"), new("PrefKeys.VideoBonus", 150, null)], r.Preferences);
+        Assert.Equal([new RunRecording.Frame(1f / 60f, 0, 1), new RunRecording.Frame(1f / 60f, 1, 0)], r.Frames);
+        Assert.Equal(new RunRecording.Step(0.5f, -1f, true, false), Assert.Single(r.Steps));
+        Assert.Equal(new RunRecording.Result(1, 1, EndGameType.Win), r.Outcome);
+    }
+
+    public static TheoryData<string, string> Broken() => new()
+    {
+        { "empty", "is not a recording of this game" },
+        { "another file", "is not a recording of this game" },
+        { "a later format", "is a recording of format 9; this build reads format 1" },
+        { "cut in the header", "is cut short" },
+        { "cut in the body", "is cut short" },
+        { "cut before the checksum", "is cut short" },
+        { "a changed byte", "its checksum or counts do not match" },
+        { "an unknown record", "unknown record" },
+        { "an unknown mission", "an unknown mission" },
+        { "data after the end", "there is data after its end" },
+    };
+
+    [Theory, MemberData(nameof(Broken))]
+    public void A_bad_or_truncated_recording_is_a_clear_error(string fault, string message)
+    {
+        var good = Sample();
+        int body = Array.IndexOf(good, (byte)'F'); // the first frame record follows the header
+        byte[] bytes = fault switch
+        {
+            "empty" => [],
+            "another file" => Encoding.UTF8.GetBytes("{\"texts\": {}}"),
+            "a later format" => [.. good[..5], 9, .. good[6..]],
+            "cut in the header" => good[..12],
+            "cut in the body" => good[..(body + 7)],
+            "cut before the checksum" => good[..^2],
+            "a changed byte" => Flip(good, body + 3),
+            "an unknown record" => [.. good[..body], (byte)'Q', .. good[(body + 1)..]],
+            "an unknown mission" => Mission(good, 77),
+            _ => [.. good, 0],
+        };
+        var e = Assert.Throws<RecordingException>(() => RunRecording.Parse(bytes, "s.rec"));
+        Assert.Contains(message, e.Message);
+        Assert.StartsWith("s.rec ", e.Message);
+    }
+
+    static byte[] Flip(byte[] b, int at)
+    {
+        var copy = (byte[])b.Clone();
+        copy[at] ^= 0x40;
+        return copy;
+    }
+
+    static byte[] Mission(byte[] b, int mission)
+    {
+        var copy = (byte[])b.Clone();
+        int at = 6 + 4 + BitConverter.ToInt32(b, 6); // after the magic, the version and the build text
+        BitConverter.TryWriteBytes(copy.AsSpan(at), mission);
+        return copy;
+    }
+}
