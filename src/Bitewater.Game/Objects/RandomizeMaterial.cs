@@ -22,7 +22,12 @@ public class RandomizeMaterial : Behaviour
             return;
         }
 
-        rendererMaterials = targetRenderer.Materials;
+        // PERF: the slot list is read into one array per component and the slot set in place, so a pooled copy
+        // reused again and again makes no garbage
+        int count = targetRenderer.MaterialCount;
+        if (slots.Length != count) slots = new Material?[count];
+        for (int i = 0; i < count; i++) slots[i] = targetRenderer.GetMaterial(i);
+        rendererMaterials = slots;
         if (materialIndex < 0 || materialIndex >= rendererMaterials.Length)
         {
             GameObject.SetActive(false);
@@ -30,8 +35,10 @@ public class RandomizeMaterial : Behaviour
             return;
         }
         rendererMaterials[materialIndex] = materials[Rand.Range(0, materials.Length)];
-        targetRenderer.Materials = rendererMaterials;
+        targetRenderer.SetMaterial(materialIndex, rendererMaterials[materialIndex]);
     }
+
+    Material?[] slots = Array.Empty<Material?>();
 
     protected override void OnDisable() => rendererMaterials = null;
 }
