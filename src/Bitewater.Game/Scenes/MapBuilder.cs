@@ -143,7 +143,7 @@ public static class MapBuilder
         var input = new GameObject("Input");
         input.AddComponent<KeyboardController>();
         scene.Add(input);
-        if (ControlsSetting.touch && !AutoplayBot.requested)
+        if (!AutoplayBot.requested)
         {
             var touch = TouchControlsTemplate.Build();
             scene.Add(touch);

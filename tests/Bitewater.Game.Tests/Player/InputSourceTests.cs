@@ -111,8 +111,8 @@ public class InputSourceTests
         using var _ = scene;
         var keyboard = new GameObject("Keys").AddComponent<KeyboardController>();
         GameObject.Instantiate(keyboard.GameObject);
-        Grab(scene, StickCentre + new Vector2(0, -300)); // the stick moves, but keyboard play is chosen
-        Assert.Equal(1f, stick.axis.Y, 3);
+        Grab(scene, StickCentre + new Vector2(0, -300)); // keyboard play is chosen: the hidden stick does not take the finger
+        Assert.Equal(0f, stick.axis.Y, 3);
         scene.Step();
         Assert.Equal(0f, VirtualInput.GetAxis(VirtualInput.Axis.Vertical));
 

@@ -185,12 +185,16 @@ public class SettingsTests
     public void The_touch_setting_is_chosen_on_the_controls_page_and_camera_drag_follows_sensitivity_and_invert()
     {
         using var m = new MenuFixture();
+        var controls = GameObject.Instantiate(TouchControlsTemplate.Build());
+        m.Step();
+        Assert.Equal(0f, controls.GetComponent<Panel>()!.Alpha); // keyboard play: the on-screen controls are hidden
         var s = OpenSettings(m);
         s.ShowPage(1);
         m.Click((Button)s.ControlAt(0)); // keyboard → gamepad
         m.Click((Button)s.ControlAt(0)); // → touch
         Assert.Equal(ControlsSetting.Scheme.Touch, ControlsSetting.current);
         Assert.Equal("touch", m.Game.Host.Preferences.GetString(ControlsSetting.PrefKey));
+        Assert.Equal(1f, controls.GetComponent<Panel>()!.Alpha); // and they come up at once, mid-run too
 
         GameSettings.SetCameraSensitivity(2f);
         GameSettings.SetInvertCamera(true);

@@ -39,6 +39,9 @@ public static class TouchControlsTemplate
 
         // gameplay controls: the keyboard steers the crocodile, it does not walk between these
         thumb.Focusable = fire.Focusable = jump.Focusable = false;
+        // built for every run, shown (and pressable) only while touch controls are chosen, so the setting can change mid-run
+        var fade = root.GameObject.AddComponent<Panel>();
+        root.GameObject.AddComponent<TouchOnly>(o => o.panel = fade);
         root.GameObject.AddComponent<JoystickAndButtonController>(c =>
         {
             c.joystick = joystick;
@@ -46,5 +49,16 @@ public static class TouchControlsTemplate
             c.jumpButton = jump;
         });
         return root.GameObject;
+    }
+}
+
+/// <summary>Shows its panel (and lets the pointer reach what is on it) only while the touch controls are chosen.</summary>
+public sealed class TouchOnly : Behaviour
+{
+    public Panel? panel;
+
+    protected override void LateUpdate()
+    {
+        if (panel is not null) panel.Alpha = ControlsSetting.touch ? 1f : 0f;
     }
 }
