@@ -266,13 +266,16 @@ public sealed class GameObject
         return null;
     }
 
-    public static List<GameObject> FindGameObjectsWithTag(string tag)
+    public static List<GameObject> FindGameObjectsWithTag(string tag) => FindGameObjectsWithTag(tag, includeInactive: false);
+
+    /// <summary>Every live object with the tag; with <paramref name="includeInactive"/>, also those switched off.</summary>
+    public static List<GameObject> FindGameObjectsWithTag(string tag, bool includeInactive)
     {
         var list = new List<GameObject>();
         var host = GameHost.Current;
         if (host is null) return list;
         foreach (var go in host.Lifecycle.LiveObjects)
-            if (go.activeInHierarchy && go.Tag == tag && !go.destroyQueued) list.Add(go);
+            if ((includeInactive || go.activeInHierarchy) && go.Tag == tag && !go.destroyQueued) list.Add(go);
         return list;
     }
 

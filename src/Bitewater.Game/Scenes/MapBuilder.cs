@@ -131,6 +131,17 @@ public static class MapBuilder
         else Log.Error("MapBuilder > " + definition.Name + " has no setups");
 
         var ui = built.Ui = GameUiTemplates.Build(state);
+        // each setup switches the HUD to its theme when it is applied: stone by night, sand by day
+        for (int i = 0; i < definition.Setups.Length; i++)
+        {
+            bool night = definition.Setups[i].Lighting.Night;
+            var themeObject = new GameObject(night ? "RockTheme" : "SoilTheme");
+            themeObject.SetActive(false);
+            themeObject.AddComponent<UiEventOnEnable>().onEnable.AddBinding(ui.theme, night ? nameof(UiThemeSwitch.SwitchThemeRock) : nameof(UiThemeSwitch.SwitchThemeSoil));
+            scene.Add(themeObject);
+            var setup = state.mapSetup[i]!;
+            setup.elements = [.. setup.elements, themeObject];
+        }
         state.hudScreen = ui.hudScreen;
         state.pauseScreen = ui.pauseScreen;
         state.controlsGroup = ui.controlsGroup;

@@ -72,6 +72,13 @@ public static class UiStyle
         var p = Ui.Panel(parent, name, anchor, position, size, UiArt.Card, 28);
         p.BorderColor = Color.FromHex("#C99D5A");
         p.BorderWidth = 3f;
+        // the card's face follows the UI theme: sand by day, stone by night
+        var surface = Ui.Sprite(p.Transform, "Surface", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
+        // inset, so its corners sit inside the card's rounded rim
+        surface.Rect.Fill(9, 9, 9, 9);
+        surface.GameObject.Tag = UiThemeSwitch.ThemeTag;
+        surface.Atlas = UiArt.SoilAtlas;
+        surface.FrameName = UiArt.CardFrame;
         return p;
     }
 

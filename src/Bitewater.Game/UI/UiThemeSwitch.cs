@@ -18,12 +18,30 @@ public class UiThemeSwitch : Behaviour
 
     public void SwitchThemeSoil() => Apply(SoilAtlas, BGDay);
 
+    /// <summary>The switch of the game's own art: the soil and rock atlases and the day and night backdrops.</summary>
+    public static void UseGameArt(UiThemeSwitch s)
+    {
+        s.SoilAtlas = UiArt.SoilAtlas;
+        s.RockAtlas = UiArt.RockAtlas;
+        s.BGDay = UiArt.Background;
+        s.BGNight = UiArt.BackgroundNight;
+    }
+
     static void Apply(UiAtlas? atlas, UiTexture? background)
     {
-        foreach (var go in GameObject.FindGameObjectsWithTag(ThemeTag))
+        // hidden screens too, so a pause card opened later shows the same theme
+        foreach (var go in GameObject.FindGameObjectsWithTag(ThemeTag, includeInactive: true))
         {
             if (go.GetComponent<Sprite>() is { } sprite) sprite.Atlas = atlas;
             if (go.GetComponent<TextureWidget>() is { } texture) texture.Texture = background;
         }
     }
+}
+
+/// <summary>Raises its event whenever its object is switched on (a map's day or night setup, for instance).</summary>
+public sealed class UiEventOnEnable : Behaviour
+{
+    public readonly UiEvent onEnable = new();
+
+    protected override void OnEnable() => onEnable.Invoke();
 }

@@ -12,15 +12,7 @@ public class LittleLivesTests
     public void Maps_carry_crabs_walking_their_loops_and_the_voices_of_the_place(MapType mission, int crabs, string voice)
     {
         using var game = new GameTestHost();
-        game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "a run may complete an achievement");
-        LaunchSettings.Mission = mission;
-        try
-        {
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            game.Step(8);
-        }
-        finally { LaunchSettings.Mission = MapType.None; }
+        MissionBoot.Start(game, mission);
 
         var walkers = GameObject.FindObjectsOfType<SpiderController>();
         Assert.Equal(crabs, walkers.Count);

@@ -12,20 +12,7 @@ public class SecondHunterTests
     public void Every_mission_can_be_played_with_Zibb(MapType mission)
     {
         using var game = new GameTestHost();
-        game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "a run may complete an achievement");
-        LaunchSettings.Mission = mission;
-        LaunchSettings.Character = GameManager.PlayerType.Alien;
-        try
-        {
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            game.Step(8);
-        }
-        finally
-        {
-            LaunchSettings.Mission = MapType.None;
-            LaunchSettings.Character = GameManager.PlayerType.Crocodile;
-        }
+        MissionBoot.Start(game, mission, GameManager.PlayerType.Alien);
         Assert.True(GameRoot.Game.gameStarted);
         var player = GameRoot.Game.player;
         Assert.NotNull(player);

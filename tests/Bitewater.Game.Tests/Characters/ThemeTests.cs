@@ -31,3 +31,40 @@ public class ThemeTests
         Assert.Same(day, both.GetComponent<TextureWidget>()!.Texture);
     }
 }
+
+public class ThemeInGameTests
+{
+    [Theory]
+    [InlineData(GameManager.MapType.Map1_Night, "rock")]
+    [InlineData(GameManager.MapType.Map2_Day, "soil")]
+    [InlineData(GameManager.MapType.Map3_Ocean_Night, "rock")]
+    public void A_maps_setup_turns_every_card_of_its_hud_to_its_theme_hidden_ones_too(GameManager.MapType mission, string atlas)
+    {
+        using var game = new GameTestHost();
+        MissionBoot.Start(game, mission);
+
+        var surfaces = GameObject.FindGameObjectsWithTag(UiThemeSwitch.ThemeTag, includeInactive: true);
+        Assert.True(surfaces.Count >= 4, "themed widgets: " + surfaces.Count);
+        Assert.All(surfaces, s => Assert.Equal(atlas, s.GetComponent<Sprite>()!.Atlas!.Name));
+    }
+}
+
+public class ThemeInMenuTests
+{
+    [Fact]
+    public void A_night_card_turns_the_menu_to_stone_under_the_moon_and_a_day_card_back_to_sand()
+    {
+        using var m = new Bitewater.Game.Tests.UI.MenuFixture(("XP", "500"));
+        m.Click("Play");
+        var background = m.Object("Background").GetComponent<TextureWidget>()!;
+        Assert.Same(UiArt.Background, background.Texture);
+
+        m.Click("Mission Map1_Night");
+        Assert.Same(UiArt.BackgroundNight, background.Texture);
+        Assert.Same(UiArt.RockAtlas, m.Object("Surface").GetComponent<Sprite>()!.Atlas);
+
+        m.Click("Mission Map1_Day");
+        Assert.Same(UiArt.Background, background.Texture);
+        Assert.Same(UiArt.SoilAtlas, m.Object("Surface").GetComponent<Sprite>()!.Atlas);
+    }
+}

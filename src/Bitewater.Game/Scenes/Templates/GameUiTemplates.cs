@@ -8,6 +8,8 @@ public sealed class GameUi
 {
     /// <summary>The UI root holding everything below; add it to the map scene.</summary>
     public GameObject root = null!;
+    /// <summary>Sand or stone for the HUD's cards; a map's night setups turn it to stone.</summary>
+    public UiThemeSwitch theme = null!;
     public GameObject hudScreen = null!, pauseScreen = null!, controlsGroup = null!, endGamePopup = null!;
     public MissionInfoUI missionListUI = null!;
     public TaskProgressUI taskProgressUI = null!;
@@ -44,6 +46,7 @@ public static class GameUiTemplates
         ArgumentNullException.ThrowIfNull(gameState);
         var ui = new GameUi();
         var root = UiRoot.Create("GameUI", sortOrder: 10);
+        ui.theme = root.GameObject.AddComponent<UiThemeSwitch>(UiThemeSwitch.UseGameArt);
         ui.root = root.GameObject;
         var t = root.Transform;
 

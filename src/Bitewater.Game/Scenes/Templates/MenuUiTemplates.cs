@@ -23,6 +23,8 @@ public sealed class MenuUi
     public Button[] tabButtons = [];
     public MissionButton[] missionButtons = [];
     public CharacterSelectScreen characterSelect = null!;
+    /// <summary>Night mission cards turn the menu to stone, day cards back to sand.</summary>
+    public UiThemeSwitch theme = null!;
     public MissionTabs missionTabs = null!;
     public MusicToggle musicToggle = null!;
     public LoadingScreen loading = null!;
@@ -48,7 +50,9 @@ public static class MenuUiTemplates
         ui.root = root.GameObject;
         var t = root.Transform;
 
-        var bg = new GameObject("Background", t).AddComponent<TextureWidget>();
+        var theme = root.GameObject.AddComponent<UiThemeSwitch>(UiThemeSwitch.UseGameArt);
+        ui.theme = theme;
+        var bg = new GameObject("Background", t) { Tag = UiThemeSwitch.ThemeTag }.AddComponent<TextureWidget>();
         bg.Rect.Fill();
         bg.Texture = UiArt.Background;
         bg.CoverAspect = true; // a window that is not 16:9 crops the art instead of stretching it
@@ -177,6 +181,8 @@ public static class MenuUiTemplates
             tab.GameObject.AddComponent<ActiveMirror>(a => { a.watched = page; a.mirror = activeTab.GameObject; });
             buttons.Add(MissionTile(page.Transform, day, new Vector2(0, 0)));
             buttons.Add(MissionTile(page.Transform, night, new Vector2(372, 0)));
+            buttons[^2].GetComponent<Button>()!.OnClick.AddBinding(ui.theme, nameof(UiThemeSwitch.SwitchThemeSoil));
+            buttons[^1].GetComponent<Button>()!.OnClick.AddBinding(ui.theme, nameof(UiThemeSwitch.SwitchThemeRock));
             pages.Add(page);
         }
         tabsComp.pages = pages.ToArray();
