@@ -53,6 +53,8 @@ public static class Config
     public static readonly int[] LevelXP = { 10, 20, 50, 100, 200 };
 
     // paid edition and platform services
+    /// <summary>The game's identifier on the store (its page is the store prefix followed by it).</summary>
+    public const string ApplicationIdentifier = "com.bitewater.game";
     public const string ProVersionUrl = "https://store.bitewater.example/bitewater-pro";
     public const float ProVersionTimer = 180.0f;
     public const string LeaderboardIOSID = "bitewater.bestscore";

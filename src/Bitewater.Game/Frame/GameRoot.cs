@@ -29,6 +29,7 @@ public sealed class GameRoot : Behaviour
     {
         Log.Info("GameRoot > awake");
         instance = this;
+        if (PlatformServices.For(GameHost.Current) is { } platform) platform.ApplicationIdentifier = Config.ApplicationIdentifier;
         if (resetPrefs)
         {
             Log.Info("GameRoot > reseting prefs");

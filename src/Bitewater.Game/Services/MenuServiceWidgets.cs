@@ -43,6 +43,11 @@ public static class MenuServiceWidgets
             p.moreGamesButtonTemplate = MoreGamesButtonTemplate;
             p.spacing = new Vector2(0, 104);
         });
+        // the back button moves right to make room for the rating link
+        ui.moreGamesBackButton.Rect.AnchoredPosition = new Vector2(150, ui.moreGamesBackButton.Rect.AnchoredPosition.Y);
+        var rate = UiStyle.Button(card, "RateUs", "Rate Bitewater", UiAnchor.Bottom, new Vector2(-150, -28), new Vector2(260, 72), UiStyle.Kind.Sea, 28);
+        rate.GameObject.AddComponent<RateUsButton>();
+        ui.rateUsButton = rate;
     }
 
     /// <summary>One entry of the list: icon, name and one line; a click opens the game's store page.</summary>

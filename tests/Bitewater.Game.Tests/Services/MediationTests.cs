@@ -212,4 +212,24 @@ public class MediationTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(GameRoot.Game.timeLeft < Config.GameplayTimer);
     }
+
+    [Fact]
+    public void The_menu_s_video_button_is_live_only_with_a_video_ready_and_a_watched_one_raises_the_bonus()
+    {
+        using var f = new ServicesFixture();
+        var widget = f.Game.Find<VideoBonusWidget>();
+        f.Step();
+        Assert.False(widget.watchButton!.Interactable);
+        Assert.Equal("Video bonus: 100", widget.label!.Text);
+        f.StartAds();
+        Assert.True(widget.watchButton.Interactable);
+        widget.watchButton.Click();
+        var overlay = AdOverlay.Shared;
+        Assert.Equal(AdFormat.RewardedVideo, overlay.Format);
+        f.Step((int)((overlay.rewardedLength + overlay.rewardedLinger) * 60) + 5);
+        f.Step();
+        Assert.Equal(150, GameRoot.Ads.currentVideoBonus);
+        Assert.Equal("Video bonus: 150", widget.label.Text);
+        Assert.Equal(150, Prefs.GetInt(AdsManager.VideoBonus));
+    }
 }

@@ -78,6 +78,9 @@ public class StartupAndLinksTests
         Assert.Equal(OtherGames.Data.Length, entries.Length);
         m.Click(entries[1].GetComponent<Button>()!);
         Assert.Equal(OtherGames.Data[1].androidURL, opened.Opened[^1]);
+        m.Click("RateUs");
+        Assert.Equal(RateNativeDialog.StorePage, opened.Opened[^1]);
+        Assert.EndsWith("/" + Config.ApplicationIdentifier, RateNativeDialog.StorePage);
         m.Press(Key.Escape);
         Assert.False(m.Menu.moreGamesPanel!.ActiveSelf);
 

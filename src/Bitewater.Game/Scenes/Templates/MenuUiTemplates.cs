@@ -29,7 +29,7 @@ public sealed class MenuUi
     public MusicToggle musicToggle = null!;
     public LoadingScreen loading = null!;
     public Label bestScoreLabel = null!;
-    public Button watchVideoButton = null!, adsDebugButton = null!, proStoreButton = null!;
+    public Button watchVideoButton = null!, adsDebugButton = null!, proStoreButton = null!, rateUsButton = null!;
     public Tovu.MoreGamesPanel moreGamesList = null!;
 }
 
