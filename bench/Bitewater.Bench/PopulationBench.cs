@@ -17,6 +17,9 @@ static class PopulationBench
     const int Size = 41;          // crossings per side
     const float Spacing = 20f;    // metres between crossings
 
+    /// <summary>"cars" or "people" to measure one kind alone (the whole count of that kind).</summary>
+    static string? only;
+
     public static int Run(string[] args)
     {
         int frames = 600, rounds = 3;
@@ -29,6 +32,7 @@ static class PopulationBench
                 case "--frames" when int.TryParse(Next(), out int f): frames = f; break;
                 case "--rounds" when int.TryParse(Next(), out int r): rounds = Math.Max(1, r); break;
                 case "--counts": counts = (Next() ?? "").Split(',').Select(int.Parse).ToArray(); break;
+                case "--only": only = Next(); break;
                 default: Console.Error.WriteLine($"population: unknown argument '{args[i]}'"); return 1;
             }
         }
@@ -38,6 +42,8 @@ static class PopulationBench
         var searches = sizes.ToDictionary(n => n, _ => 0.0);
         var solver = sizes.ToDictionary(n => n, _ => new List<double>());
         Console.WriteLine($"population: a {Size}x{Size} grid town, {Spacing} m blocks, half pedestrians and half cars; {frames} measured frames a size after 300 warm-up frames, {rounds} rounds, headless");
+        // one throwaway town first, so the first measured size does not pay for compiling the actors' code
+        using (var jit = new Town(counts.Length > 0 ? counts[0] : 100)) jit.Step(600);
         for (int r = 0; r < rounds; r++)
         {
             foreach (int n in sizes)
@@ -108,7 +114,7 @@ static class PopulationBench
 
             var center = new GameObject("Centre");
             scene.Add(center);
-            int cars = actors / 2, people = actors - cars;
+            int cars = only == "cars" ? actors : only == "people" ? 0 : actors / 2, people = actors - cars;
             scene.Add(Spawner("Cars", 0, PopulationTemplates.Cars(4, 0), cars, roads, center.Transform));
             scene.Add(Spawner("Pedestrians", 1, PopulationTemplates.Pedestrians(4, 1), people, walks, center.Transform));
         }

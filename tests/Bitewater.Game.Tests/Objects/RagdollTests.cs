@@ -132,6 +132,30 @@ public class RagdollTests
     }
 
     [Fact]
+    public void A_pooled_ragdoll_goes_back_whole_after_its_time_out_and_comes_out_again_in_its_rest_pose()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        MainCamera(w, new Vector3(0, 2, -10), new Vector3(0, 0, 10));
+        var template = PopulationTemplates.Ragdoll(0);
+        var first = w.Pool.Spawn(template, new Vector3(0, 1.5f, 0), Quaternion.Identity)!;
+        first.GetComponentInChildren<RagdollInteraction>()!.despawnTimeout = 0f; // kept in view: only the time-out removes it
+        first.GetComponent<Ragdoll>()!.Push(new Vector3(0f, 3f, 2f));
+        w.Step(30 * 50 + 5);
+        Assert.False(w.Pool.IsSpawned(first));
+        Assert.False(first.IsDestroyed);
+
+        var again = w.Pool.Spawn(template, new Vector3(5, 1.5f, 0), Quaternion.Identity)!;
+        Assert.Same(first, again);
+        var parts = again.GetComponent<Ragdoll>()!;
+        Assert.Equal(6, parts.Bodies.Count);
+        Assert.All(parts.Bodies, b => Assert.False(b.IsDestroyed));
+        Assert.Equal(new Vector3(5, 1.5f, 0) + PersonModel.Create(0).Parts[0].LocalPosition, parts.Core!.Transform.Position);
+        w.Step(2);
+        Assert.All(again.GetComponentsInChildren<CharacterJoint>(), j => Assert.True(j.IsConnected));
+    }
+
+    [Fact]
     public void A_creeping_ragdoll_never_comes_to_rest()
     {
         using var w = new WorldFixture();

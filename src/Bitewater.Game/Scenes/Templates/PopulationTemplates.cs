@@ -218,7 +218,6 @@ public static class PopulationTemplates
             c.Size = new Vector3(0.4f, 0.62f, 0.24f);
         }));
         hips.GameObject.AddComponent<RagdollInteraction>(r => { r.ragdollRoot = root; r.despawnTimeout = 6f; });
-        hips.GameObject.AddComponent<DespawnAfterTimeout>(d => d.despawnTimeout = 30f);
         foreach (var (t, mass) in limbObjects)
         {
             bool head = t.Name == "Head", arm = t.Name.StartsWith("Arm", StringComparison.Ordinal);
@@ -240,6 +239,8 @@ public static class PopulationTemplates
             });
         }
         root.AddComponent<Ragdoll>();
+        // one that flew off and never came to rest still goes back to the pool in the end
+        root.AddComponent<DespawnAfterTimeout>(d => d.despawnTimeout = 30f);
         return root;
 
         static Rigidbody Limb(GameObject g, float mass, Action<GameObject> collider)
