@@ -101,3 +101,36 @@ public class HitFeedbackTests
         Assert.Equal(normal, bar.FillColor);
     }
 }
+
+/// <summary>The crocodile's wake: foam from a fixed ring while it swims and moves, none on land.</summary>
+public class WakeTests
+{
+    [Fact]
+    public void A_swimming_crocodile_leaves_foam_from_a_fixed_ring_and_none_on_land()
+    {
+        using var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectMap(MapType.Map1_Day);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(5);
+        var croc = GameRoot.Player!.GameObject;
+        var wake = croc.GetComponent<Wake>()!;
+        var foam = GameObject.Find("Crocodile Wake")!;
+        int puffs = foam.Transform.ChildCount;
+        Assert.Equal(Wake.Puffs, puffs);
+
+        // walking on the sand: no foam
+        for (int i = 0; i < 30; i++) { croc.Transform.Position += croc.Transform.Forward * 0.08f; game.Step(); }
+        Assert.Equal(0, wake.Showing);
+
+        // swimming: foam behind it, on the surface, never more than the ring holds
+        var floater = croc.GetComponent<FloatInWater>()!;
+        floater.StartFloating();
+        for (int i = 0; i < 120; i++) { croc.Transform.Position += croc.Transform.Forward * 0.08f; game.Step(); }
+        Assert.InRange(wake.Showing, 3, Wake.Puffs);
+        Assert.Equal(puffs, foam.Transform.ChildCount);
+        Assert.All(foam.Transform.Children.Where(c => c.GameObject.ActiveSelf), c => Assert.Equal(floater.waterLevel + 0.03f, c.Position.Y, 2));
+        // stopped: the foam fades away
+        game.Step(120);
+        Assert.Equal(0, wake.Showing);
+    }
+}

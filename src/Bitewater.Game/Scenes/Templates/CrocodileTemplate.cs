@@ -91,6 +91,7 @@ public static class CrocodileTemplate
         go.AddComponent<CrocodileUpgrade>(u => u.upgradeEffectTemplate = LevelUpEffect.Template);
         // the sun's shadows are fitted around the player
         go.AddComponent<ShadowFocus>();
+        go.AddComponent<Wake>();
 
         // the voice has its own source: the body's plays the footstep loop
         var voice = new GameObject("Voice", go.Transform);
