@@ -134,3 +134,25 @@ public class WakeTests
         Assert.Equal(0, wake.Showing);
     }
 }
+
+public class BlobShadowTests
+{
+    [Fact]
+    public void The_crocodile_has_a_blob_shadow_only_where_there_is_no_shadow_map()
+    {
+        using var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectMap(MapType.Map1_Day);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(5);
+        var blob = GameRoot.Player!.GetComponentInChildren<BlobShadow>()!;
+        try
+        {
+            RenderQuality.Set(QualityLevel.Low);
+            Assert.True(blob.Showing);
+            RenderQuality.Set(QualityLevel.High);
+            Assert.False(blob.Showing);
+        }
+        finally { RenderQuality.Set(RenderQuality.DefaultLevel); }
+        Assert.Equal(!QualityProfile.For(RenderQuality.DefaultLevel).Shadows, blob.Showing);
+    }
+}

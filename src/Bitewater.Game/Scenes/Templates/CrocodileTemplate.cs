@@ -92,6 +92,7 @@ public static class CrocodileTemplate
         // the sun's shadows are fitted around the player
         go.AddComponent<ShadowFocus>();
         go.AddComponent<Wake>();
+        BlobShadow.Add(go, new Vector2(design.ColliderSize.X * ModelScale * 1.3f, design.ColliderSize.Z * ModelScale * 0.85f));
 
         // the voice has its own source: the body's plays the footstep loop
         var voice = new GameObject("Voice", go.Transform);
