@@ -29,6 +29,8 @@ internal static class QualityHook
                 "map" => p with { ShadowMapSize = (int)v },
                 "radius" => p with { ShadowRadius = v },
                 "waves" => p with { WaterWaves = v != 0 },
+                "detail" => p with { DetailRatio = v },
+                "every" => p with { ShadowInterval = (int)v },
                 "batch" => p,
                 _ => throw new ArgumentException("no setting named " + kv[0]),
             };

@@ -87,7 +87,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         var view = camera.View;
         var settings = RenderSettings.Of(Host.Scenes.ActiveScene);
         var quality = RenderQuality.Current;
-        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance);
+        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance, quality.DetailRatio);
         int shadowCalls = 0;
         long shadowTris = 0;
         shadowsThisFrame = quality.Shadows && Light.Active is not null && EnsureShadowMap(quality.ShadowMapSize);

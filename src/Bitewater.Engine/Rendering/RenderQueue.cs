@@ -43,9 +43,14 @@ public sealed class RenderQueue
         OpaqueCount = TransparentCount = Considered = Culled = 0;
     }
 
-    /// <summary>Culls and sorts the renderers for the view; anything beyond <paramref name="maxDistance"/> is left out.</summary>
-    public void Build(in ViewVolume view, IReadOnlyList<MeshRenderer> renderers, float maxDistance = float.PositiveInfinity)
+    /// <summary>
+    /// Culls and sorts the renderers for the view; anything beyond <paramref name="maxDistance"/> is left out,
+    /// and so is anything whose bounding radius is below <paramref name="detailRatio"/> times its distance
+    /// (too small on screen to matter: a chair leg far down the beach).
+    /// </summary>
+    public void Build(in ViewVolume view, IReadOnlyList<MeshRenderer> renderers, float maxDistance = float.PositiveInfinity, float detailRatio = 0f)
     {
+        float detailSq = detailRatio * detailRatio;
         Clear();
         int sequence = 0;
         for (int r = 0; r < renderers.Count; r++)
@@ -59,6 +64,7 @@ public sealed class RenderQueue
             float radius = b.Extents.Length() * MaxScale(world);
             if (!view.Intersects(centre, radius, maxDistance)) { Culled++; continue; }
             float distSq = Vector3.DistanceSquared(centre, view.Position);
+            if (radius * radius < detailSq * distSq) { Culled++; continue; }
             int lastSub = mesh.SubMeshCount - 1;
             for (int slot = 0; slot < renderer.MaterialCount; slot++)
             {

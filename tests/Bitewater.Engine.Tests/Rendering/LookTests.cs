@@ -157,3 +157,30 @@ public class LookTests
         Assert.Equal(0, GpuReleases.Pending);
     }
 }
+
+public class DetailCullingTests
+{
+    [Fact]
+    public void Parts_too_small_for_their_distance_are_left_out_and_big_ones_stay()
+    {
+        using var t = new TestHost();
+        var box = Mesh.Box();
+        var m = new Material("M");
+        var near = t.Spawn("NearSmall", g => g.AddComponent<MeshRenderer>().Set(box, m));
+        near.Transform.Position = new System.Numerics.Vector3(0, 0, 10);
+        near.Transform.LocalScale = new System.Numerics.Vector3(0.2f);
+        var far = t.Spawn("FarSmall", g => g.AddComponent<MeshRenderer>().Set(box, m));
+        far.Transform.Position = new System.Numerics.Vector3(0, 0, 150);
+        far.Transform.LocalScale = new System.Numerics.Vector3(0.2f);
+        var farBig = t.Spawn("FarBig", g => g.AddComponent<MeshRenderer>().Set(box, m));
+        farBig.Transform.Position = new System.Numerics.Vector3(0, 0, 150);
+        farBig.Transform.LocalScale = new System.Numerics.Vector3(4f);
+        var view = new ViewVolume(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 55f, 0.3f, 1000f, 1280, 720);
+        var queue = new RenderQueue();
+
+        queue.Build(view, RenderWorld.Current.Renderers, detailRatio: 0.0025f);
+        Assert.Equal(["NearSmall", "FarBig"], queue.Opaque.ToArray().Select(i => i.Renderer.Name).OrderByDescending(n => n.StartsWith("Near")));
+        queue.Build(view, RenderWorld.Current.Renderers);
+        Assert.Equal(3, queue.OpaqueCount);
+    }
+}
