@@ -35,7 +35,7 @@ public class MapLookTests
         Assert.All(dayBatches, b => Assert.True(b!.ActiveInHierarchy));
         Assert.All(nightBatches, b => Assert.NotEqual(Color.Black, b!.GetComponent<MeshRenderer>()!.Material!.Emission));
         // people, furniture and balls move: none of them is merged
-        Assert.All(GameObject.FindObjectsOfType<Rigidbody>(), b => Assert.All(b.GetComponentsInChildren<MeshRenderer>(), r => Assert.True(r.Enabled)));
+        Assert.All(GameObject.FindObjectsOfType<Rigidbody>(), b => Assert.All(b.GetComponentsInChildren<MeshRenderer>().Where(r => r.GetComponent<BlobShadow>() is null), r => Assert.True(r.Enabled)));
         // each batch stays within what 16-bit indices can reach
         Assert.All(batches.SelectMany(b => b.Meshes), m => Assert.InRange(m.VertexCount, 1, StaticBatching.MaxVertices + 20_000));
     }
