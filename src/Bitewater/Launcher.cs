@@ -86,6 +86,8 @@ public static class Launcher
         using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir });
         using var signals = new QuitSignals(host);
         StandardSystems.AddHeadless(host);
+        // nobody reads the sounds of a headless run: keeping them would grow a long soak's heap
+        if (host.GetSystem<RecordingAudio>() is { } audio) audio.MaxKept = 0;
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
         if (!Boot(host, options)) return 1;

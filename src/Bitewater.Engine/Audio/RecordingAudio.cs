@@ -30,6 +30,12 @@ public sealed class RecordingAudio : AudioSystem
     readonly List<SoundEvent> events = new();
     readonly List<SoundEvent> played = new();
 
+    /// <summary>
+    /// How many events are kept (the oldest half goes when there are more); 0 keeps none. Tests keep all;
+    /// a headless run of the game keeps none, so a long soak does not grow the heap.
+    /// </summary>
+    public int MaxKept { get; set; } = int.MaxValue;
+
     /// <summary>Every event in order.</summary>
     public IReadOnlyList<SoundEvent> Events => events;
     /// <summary>The sounds started, in order (with their mixed volume and pitch at the start).</summary>
@@ -52,15 +58,25 @@ public sealed class RecordingAudio : AudioSystem
         played.Clear();
     }
 
-    SoundEvent Record(SoundEventKind kind, AudioVoice v)
+    SoundEvent? Record(SoundEventKind kind, AudioVoice v)
     {
+        if (MaxKept <= 0) return null;
         var e = new SoundEvent(kind, v.Clip.Name, v.Clip, v.Id, v.Source?.GameObject.Name, v.IsOneShot, v.Loop, v.Group,
             v.Position, v.Volume, v.Pitch, v.Pan, Host.Time.FrameCount, Host.Time.GameTime);
-        events.Add(e);
+        Keep(events, e);
         return e;
     }
 
-    protected override void VoiceStarted(AudioVoice voice) => played.Add(Record(SoundEventKind.Started, voice));
+    void Keep(List<SoundEvent> list, SoundEvent e)
+    {
+        if (list.Count >= MaxKept) list.RemoveRange(0, Math.Max(1, list.Count / 2));
+        list.Add(e);
+    }
+
+    protected override void VoiceStarted(AudioVoice voice)
+    {
+        if (Record(SoundEventKind.Started, voice) is { } e) Keep(played, e);
+    }
 
     protected override void VoiceStopped(AudioVoice voice, AudioStopReason reason) => Record(reason switch
     {
@@ -74,7 +90,9 @@ public sealed class RecordingAudio : AudioSystem
 
     protected override void VoiceUpdated(AudioVoice voice) { }
 
-    protected override void VoiceDropped(AudioClip clip, AudioSource? source, Vector3 position) =>
-        events.Add(new SoundEvent(SoundEventKind.Dropped, clip.Name, clip, 0, source?.GameObject.Name, false, false,
+    protected override void VoiceDropped(AudioClip clip, AudioSource? source, Vector3 position)
+    {
+        if (MaxKept > 0) Keep(events, new SoundEvent(SoundEventKind.Dropped, clip.Name, clip, 0, source?.GameObject.Name, false, false,
             source?.Group ?? AudioGroup.Effects, position, 0f, 1f, 0f, Host.Time.FrameCount, Host.Time.GameTime));
+    }
 }

@@ -131,7 +131,10 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Reads experience, mission results and achievements from the preferences again (at start, and after a reset of progress).</summary>
     public void ReloadProgress()
     {
-        xp = PlayerPrefsExt.GetInt(PrefKeys.XP, 0);
+        int stored = PlayerPrefsExt.GetInt(PrefKeys.XP, 0);
+        // a hand-edited or damaged save must not give a level in the millions (and a crocodile to match)
+        xp = Math.Clamp(stored, 0, MaxStoredXP);
+        if (xp != stored) Log.Warning($"GameManager > stored experience {stored} is out of range; using {xp}");
         UpdateLevel();
         ProcessMissionState();
         LoadAchievements();
@@ -505,6 +508,9 @@ public sealed partial class GameManager : Behaviour
         }
         for (int i = 0; i < amount; i++) defaultSpawnPool!.Spawn(xpBallTemplate, position, Quaternion.Identity);
     }
+
+    /// <summary>The most experience a save is believed: the end of level 100.</summary>
+    public static int MaxStoredXP => XPAtEndOfLevel(99);
 
     static int LastStep() => Config.LevelXP[^1] - Config.LevelXP[^2];
 }

@@ -225,4 +225,23 @@ public class AudioTests : IDisposable
         Assert.Contains(audio.Events, e => e.Kind == SoundEventKind.Dropped && e.ClipName == "engine");
         Assert.True(log.Contains(LogLevel.Warning, "voice limit"));
     }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(8, 4, 8)]
+    [InlineData(int.MaxValue, 300, 300)]
+    public void The_recording_keeps_at_most_its_bound_and_the_newest_events(int bound, int least, int most)
+    {
+        audio.MaxKept = bound;
+        var clip = Clip("blip", 0.01f);
+        for (int i = 0; i < 300; i++)
+        {
+            AudioSource.PlayClipAtPoint(clip, new Vector3(i, 0, 0));
+            t.Step(1, Dt);
+        }
+        Assert.InRange(audio.Played.Count, least, most);
+        Assert.InRange(audio.Events.Count, least, Math.Min(bound, 600));
+        if (bound > 0) Assert.Equal(299f, audio.Played[^1].Position.X); // the newest is kept
+        else Assert.Empty(audio.Events);
+    }
 }

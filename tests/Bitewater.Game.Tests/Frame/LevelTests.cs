@@ -1,3 +1,4 @@
+using Bitewater.Engine;
 using Bitewater.Game;
 
 namespace Bitewater.Game.Tests.Frame;
@@ -71,5 +72,27 @@ public class LevelTests
         game.Step(1);
         Assert.Equal(1, events);
         Assert.Equal(5, gm.level);
+    }
+}
+
+public class StoredExperienceTests
+{
+    [Theory]
+    [InlineData("2147483647", true)]
+    [InlineData("-5", true)]
+    [InlineData("9701", true)]
+    [InlineData("9700", false)]
+    [InlineData("300", false)]
+    public void Experience_from_the_save_is_held_to_sane_bounds_with_a_warning(string stored, bool outOfRange)
+    {
+        using var game = new GameTestHost();
+        if (outOfRange) game.ExpectLog(LogLevel.Warning, $"GameManager > stored experience {stored} is out of range");
+        Prefs.SetString("XP", stored);
+        game.Boot();
+        var gm = GameRoot.Game;
+        int expected = Math.Clamp(int.Parse(stored), 0, GameManager.MaxStoredXP);
+        Assert.Equal(expected, gm.xp);
+        Assert.Equal(9700, GameManager.MaxStoredXP);
+        Assert.InRange(gm.level, 0, 100);
     }
 }

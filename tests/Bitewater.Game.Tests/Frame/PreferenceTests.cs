@@ -66,6 +66,8 @@ public class PlayerPrefsExtTests
     public void Stored_texts_are_read_in_either_case_and_with_a_sign(string key, string stored, object expected)
     {
         using var game = new GameTestHost();
+        // the store reads the sign; the game then holds experience to 0 and up
+        if (key == "XP") game.ExpectLog(LogLevel.Warning, "GameManager > stored experience -12 is out of range; using 0");
         Prefs.SetString(key, stored);
         game.Boot();
         if (expected is bool b) Assert.Equal(b, PlayerPrefsExt.GetBool(Enum.Parse<PrefKeys>(key), !b));
