@@ -91,6 +91,9 @@ public class WaveSpawner : ZombieSpawner
         }
     }
 
+    // each wave's enemies come on harder than the last
+    protected override void Spawned(GameObject zombie) => zombie.GetComponent<Zombie>()?.ForWave(waveIndex + 1);
+
     public void SpawnWave()
     {
         int count = Math.Min(waveStartSize + waveIncreaseAmount * waveIndex, maxZombieAmount);

@@ -11,14 +11,14 @@ namespace Bitewater.Game;
 /// </summary>
 public class Zombie : Behaviour
 {
-    public float walkSpeed = 2.4f;
+    public float walkSpeed = BaseWalkSpeed;
     public float swimSpeed = 1.7f;
     /// <summary>Degrees per second.</summary>
     public float turnSpeed = 220f;
     /// <summary>How far from its front the crocodile's body may be for a strike to land.</summary>
     public float strikeReach = 1.2f;
-    public int strikeDamage = 4;
-    public float strikeCooldown = 2f;
+    public int strikeDamage = BaseDamage;
+    public float strikeCooldown = BaseCooldown;
     /// <summary>Seconds it rears up before a blow lands: the crocodile can see it coming and bite first.</summary>
     public float strikeWindup = 0.45f;
     /// <summary>Speed the crocodile is knocked away with, metres per second.</summary>
@@ -36,6 +36,21 @@ public class Zombie : Behaviour
 
     /// <summary>How deep its feet go when it swims: head and shoulders stay above the surface.</summary>
     public const float SwimDepth = 1.15f;
+
+    /// <summary>
+    /// Tunes it for wave <paramref name="wave"/> (1 = the first): each wave after the first hits 2 harder,
+    /// strikes a little more often and walks a little faster, so a free play grows hard enough to end.
+    /// </summary>
+    public void ForWave(int wave)
+    {
+        int n = Math.Max(wave, 1) - 1;
+        strikeDamage = BaseDamage + 2 * n;
+        strikeCooldown = MathF.Max(1.2f, BaseCooldown - 0.1f * n);
+        walkSpeed = BaseWalkSpeed * MathF.Min(1f + 0.06f * n, 1.5f);
+    }
+
+    public const int BaseDamage = 4;
+    public const float BaseCooldown = 2f, BaseWalkSpeed = 2.4f;
 
     Rigidbody? body;
     AudioSource? source;

@@ -101,9 +101,13 @@ public class ZombieSpawner : Behaviour
         if (template is null) return;
         var zombie = GameObject.Instantiate(template, hit.Point, MathUtil.Euler(0f, Rand.Range(0f, 360f), 0f));
         zombies.Add(zombie);
+        Spawned(zombie);
         if (spawnEffect is not null) Effect(spawnEffect, hit.Point + Vector3.UnitY);
         spawnTotal++;
     }
+
+    /// <summary>Called for each new enemy as it is placed.</summary>
+    protected virtual void Spawned(GameObject zombie) { }
 
     /// <summary>Judges a random few enemies and removes those that are far enough from the centre.</summary>
     public void Despawn()

@@ -89,6 +89,24 @@ public class WaveTests
     }
 
     [Fact]
+    public void Each_wave_of_ghouls_hits_harder_than_the_last()
+    {
+        using var w = new WaveWorld(configure: s => s.zombieTemplates = [WaveTemplates.Ghouls[0]]);
+        var damage = new List<int>();
+        int seen = 0;
+        for (int i = 0; i < 4 * 40 && damage.Count < 3; i++)
+        {
+            w.Step();
+            if (w.Waves.waveIndex == seen) continue;
+            seen = w.Waves.waveIndex;
+            var ghoul = w.Waves.zombies[0]!.GetComponent<Zombie>()!;
+            damage.Add(ghoul.strikeDamage);
+            Assert.True(ghoul.strikeCooldown <= Zombie.BaseCooldown);
+        }
+        Assert.Equal([4, 6, 8], damage);
+    }
+
+    [Fact]
     public void One_wave_from_release_to_rest_to_the_next_with_the_panel_reading_it()
     {
         using var w = new WaveWorld(configure: s => { s.waveTimeout = 60f; s.waveDelayTimeout = 10f; });
