@@ -29,6 +29,8 @@ public class AutoplayBot : Behaviour
     public float farScanInterval = 2f;
     /// <summary>A wanted kind counts as this many times nearer than it is.</summary>
     public float wantedPreference = 5f;
+    /// <summary>Longest chase of one target before it gives up on it for a while.</summary>
+    public float maxChaseSeconds = 20f;
     /// <summary>Targets higher or lower than this are out of reach (on a roof, under a pier).</summary>
     public float maxHeightDifference = 3f;
     /// <summary>How far it strays from where it started before heading back.</summary>
@@ -45,7 +47,7 @@ public class AutoplayBot : Behaviour
     // PERF: which kinds the open tasks ask for, by kind number, refreshed each scan
     readonly bool[] wanted = new bool[32];
     bool anyWanted, targetMoves;
-    float nextStuckCheck, backOffUntil;
+    float nextStuckCheck, backOffUntil, chaseEndsAt;
     Vector3 stuckCheckFrom;
     float nextFarScan;
 
@@ -141,6 +143,8 @@ public class AutoplayBot : Behaviour
                 var far = FindTarget(now, farSearchRadius, wantedOnly: true);
                 if (far.go is not null) found = far;
             }
+            // on the way to something the mission needs, bits and pieces on the way do not turn it aside
+            if (chasingWanted && !IsWantedObject(found.go)) found = (target, targetCollider);
             if (found.go is null && target is not null) found = (target, targetCollider);
             if (found.go != target)
             {
@@ -233,9 +237,9 @@ public class AutoplayBot : Behaviour
         }
 
         if (distance < bestDistance - 0.5f) { bestDistance = distance; progressCheckAt = now + 3f; }
-        else if (now >= progressCheckAt)
+        else if (now >= progressCheckAt || now >= chaseEndsAt)
         {
-            // stuck against something, or circling: leave this one alone for a while
+            // stuck against something, circling, or after something faster than itself: leave this one alone for a while
             givenUp[target!] = now + 8f;
             target = null;
         }
@@ -350,6 +354,7 @@ public class AutoplayBot : Behaviour
     {
         bestDistance = float.MaxValue;
         progressCheckAt = now + 3f;
+        chaseEndsAt = now + maxChaseSeconds;
     }
 
     float Reach()
