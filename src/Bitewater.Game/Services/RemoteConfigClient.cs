@@ -185,7 +185,6 @@ public sealed class HttpConfigClient : IRemoteConfigClient
             AllowAutoRedirect = true,
             MaxAutomaticRedirections = MaxRedirects,
             ConnectTimeout = timeout,
-            UseProxy = false,
         };
         using var http = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         using var cts = new CancellationTokenSource(timeout);
