@@ -6,7 +6,7 @@ namespace Bitewater.Engine;
 /// <summary>
 /// Joins the body on this object to <see cref="ConnectedBody"/> at a shared point, like a shoulder or a neck: the
 /// two may turn freely about the point, and <see cref="SwingLimit"/> keeps this body's <see cref="Axis"/> within a
-/// cone around where it pointed when the joint was made. Joined bodies do not collide with each other. The joint is
+/// cone around where it pointed when the joint was made, and <see cref="TwistLimit"/> its turn about that axis. Joined bodies do not collide with each other. The joint is
 /// made at the first physics step in which both bodies exist, from their poses at that moment; it goes with either
 /// body and comes back when both are on again.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class CharacterJoint : Component
 
     internal BallSocket? socket;
     internal ConeLimit? cone;
+    internal TwistAngle? twist;
     internal PhysicsBody? bodyA, bodyB;
     internal bool registered;
 
@@ -36,6 +37,19 @@ public sealed class CharacterJoint : Component
         {
             if (!float.IsFinite(value)) { Log.Error($"CharacterJoint > ignored swing limit {value} on '{Name}'"); return; }
             swingLimit = Math.Min(value, 180f);
+        }
+    }
+
+    float twistLimit;
+
+    /// <summary>Largest twist in degrees either way about <see cref="Axis"/>; 0 or less leaves the twist free.</summary>
+    public float TwistLimit
+    {
+        get => twistLimit;
+        set
+        {
+            if (!float.IsFinite(value)) { Log.Error($"CharacterJoint > ignored twist limit {value} on '{Name}'"); return; }
+            twistLimit = Math.Min(value, 180f);
         }
     }
 

@@ -35,9 +35,11 @@ public sealed partial class PhysicsWorld
         {
             world.Remove(joint.socket);
             if (joint.cone is not null) world.Remove(joint.cone);
+            if (joint.twist is not null) world.Remove(joint.twist);
         }
         joint.socket = null;
         joint.cone = null;
+        joint.twist = null;
         joint.bodyA?.Joined.Remove(joint.bodyB!);
         joint.bodyB?.Joined.Remove(joint.bodyA!);
         joint.bodyA = joint.bodyB = null;
@@ -72,10 +74,19 @@ public sealed partial class PhysicsWorld
             if (!MathUtil.IsFinite(anchor)) { Log.Error($"CharacterJoint > '{j.Name}' has an anchor that is not finite"); continue; }
             j.socket = world.CreateConstraint<BallSocket>(ja, jb);
             j.socket.Initialize(anchor);
-            if (j.SwingLimit > 0f && j.Axis.LengthSquared() > 1e-12f)
+            if (j.Axis.LengthSquared() > 1e-12f)
             {
-                j.cone = world.CreateConstraint<ConeLimit>(ja, jb);
-                j.cone.Initialize(Vector3.Normalize(t.TransformDirection(j.Axis)), AngularLimit.FromDegree(0f, j.SwingLimit));
+                var axis = Vector3.Normalize(t.TransformDirection(j.Axis));
+                if (j.SwingLimit > 0f)
+                {
+                    j.cone = world.CreateConstraint<ConeLimit>(ja, jb);
+                    j.cone.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
+                }
+                if (j.TwistLimit > 0f)
+                {
+                    j.twist = world.CreateConstraint<TwistAngle>(ja, jb);
+                    j.twist.Initialize(axis, axis, AngularLimit.FromDegree(-j.TwistLimit, j.TwistLimit));
+                }
             }
             j.bodyA = a;
             j.bodyB = b;

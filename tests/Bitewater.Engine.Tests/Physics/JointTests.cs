@@ -68,6 +68,24 @@ public class JointTests
     }
 
     [Fact]
+    public void A_twist_limit_holds_the_bar_from_spinning_about_its_axis()
+    {
+        using var p = new PhysicsHost();
+        var (_, free, _) = Pendulum(p, 0f);
+        var (top2, held, joint) = Pendulum(p, 0f);
+        joint.TwistLimit = 20f;
+        top2.Transform.Position = new Vector3(10, 5, 0);
+        held.Transform.Position = new Vector3(10, 4, 0);
+        p.Steps(1);
+        free.GetComponent<Rigidbody>()!.AngularVelocity = new Vector3(0f, 6f, 0f);
+        held.GetComponent<Rigidbody>()!.AngularVelocity = new Vector3(0f, 6f, 0f);
+        p.Steps(40);
+        static float Twist(GameObject bar) => MathF.Abs(MathUtil.SignedAngle(Vector3.UnitX, bar.Transform.Right with { Y = 0 }, Vector3.UnitY));
+        Assert.True(Twist(free) > 60f || free.GetComponent<Rigidbody>()!.AngularVelocity.Y > 3f, $"free twist {Twist(free)}");
+        Assert.True(Twist(held) < 30f, $"held twist {Twist(held)}");
+    }
+
+    [Fact]
     public void A_joint_lets_go_with_its_body_and_takes_hold_again_when_the_body_comes_back()
     {
         using var p = new PhysicsHost();

@@ -159,6 +159,36 @@ public class ActorTests
         Assert.False(ped.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_boat_sails_from_point_to_point_on_the_surface_and_a_destroyed_one_sinks_out_of_the_scene()
+    {
+        using var w = new WorldFixture();
+        Graphs(Grid(11, 20f, y: Config.WaterLevel, name: "water"));
+        var boat = GameObject.Instantiate(PopulationTemplates.Boat(0, 0), new Vector3(0f, -2f, 0f), Quaternion.Identity);
+        Assert.Equal(Config.WaterLevel, boat.Transform.Position.Y, 3); // lifted off the sea floor the spawner found
+        var start = boat.Transform.Position;
+        w.Step(600);
+        Assert.True(Vector3.Distance(start, boat.Transform.Position) > 20f);
+        Assert.Equal(Config.WaterLevel, boat.Transform.Position.Y, 2);
+
+        var at = boat.Transform.Position;
+        boat.GetComponent<DestroyableObject>()!.ApplyDamage(3, null);
+        Assert.False(boat.ActiveSelf);
+        var wreck = GameObject.FindObjectsOfType<SinkingWreck>().Single();
+        Assert.True(w.Pool.IsSpawned(wreck.GameObject));
+        Assert.True(Vector3.Distance(at, wreck.Transform.Position) < 0.01f);
+        w.Step(200);
+        Assert.True(wreck.Transform.Position.Y < at.Y - 2.5f); // going down
+        w.Step(250);
+        Assert.False(w.Pool.IsSpawned(wreck.GameObject)); // back in the pool after 8 s
+
+        // reused, the boat is whole again and sails on
+        boat.SetActive(true);
+        Assert.False(boat.GetComponent<DestroyableObject>()!.destroyed);
+        w.Step(5);
+        Assert.False(boat.GetComponent<PathWalker>()!.pathfindComplete);
+    }
+
     static WhaleAI Whale(WorldFixture w, Vector3 centre, Vector3 at)
     {
         var c = w.Spawn("Centre", position: centre);

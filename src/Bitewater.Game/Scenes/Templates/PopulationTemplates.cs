@@ -236,6 +236,7 @@ public static class PopulationTemplates
                 j.ConnectedBody = hipsBody;
                 j.Axis = head ? Vector3.UnitY : -Vector3.UnitY;
                 j.SwingLimit = head ? 40f : arm ? 110f : 75f;
+                j.TwistLimit = head ? 50f : arm ? 70f : 30f;
             });
         }
         root.AddComponent<Ragdoll>();
