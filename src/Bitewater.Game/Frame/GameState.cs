@@ -87,13 +87,11 @@ public class GameState : StateBase
         get
         {
             float t = Root is { } r ? r.game.timeLeft : 0f;
-            int m = (int)MathF.Floor(t / 60f);
-            int s = (int)MathF.Floor(t - 60f * m);
-            int key = m * 60 + s;
+            int key = ClockText.Shown(t);
             if (key != shownClock)
             {
                 shownClock = key;
-                clockText = string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
+                clockText = ClockText.Format(t);
             }
             return clockText;
         }

@@ -50,27 +50,12 @@ public class WaveInfo : Behaviour
 
     string TimerText(float seconds)
     {
-        int whole = WholeSeconds(seconds);
+        int whole = ClockText.Shown(seconds);
         if (whole != shownSeconds)
         {
             shownSeconds = whole;
-            timerText = string.Format(CultureInfo.InvariantCulture, TimerFormat, Clock(seconds));
+            timerText = string.Format(CultureInfo.InvariantCulture, TimerFormat, ClockText.Format(seconds));
         }
         return timerText;
-    }
-
-    static int WholeSeconds(float t)
-    {
-        int m = (int)MathF.Floor(t / 60f);
-        int s = (int)MathF.Floor(t - 60f * m);
-        return m * 60 + s;
-    }
-
-    /// <summary>Minutes and seconds, two digits each: 125.5 s reads 02:05.</summary>
-    public static string Clock(float t)
-    {
-        int m = (int)MathF.Floor(t / 60f);
-        int s = (int)MathF.Floor(t - 60f * m);
-        return string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
     }
 }

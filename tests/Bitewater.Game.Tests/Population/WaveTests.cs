@@ -195,8 +195,8 @@ public class WaveTests
     [InlineData(600f, "10:00")]
     public void The_panel_writes_the_time_left_as_minutes_and_seconds(float seconds, string clock)
     {
-        Assert.Equal(clock, WaveInfo.Clock(seconds));
-        Assert.Equal("Time left " + clock, string.Format(WaveInfo.TimerFormat, WaveInfo.Clock(seconds)));
+        Assert.Equal(clock, ClockText.Format(seconds));
+        Assert.Equal("Time left " + clock, string.Format(WaveInfo.TimerFormat, ClockText.Format(seconds)));
     }
 
     [Fact]

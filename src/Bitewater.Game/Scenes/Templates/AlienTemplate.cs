@@ -52,6 +52,7 @@ public static class AlienTemplate
         });
         go.AddComponent<AudioSource>(a => { a.SpatialBlend = 0.3f; a.Volume = 0.5f; });
         go.AddComponent<Player>(p => p.maxHealth = MaxHealth);
+        go.AddComponent<StrikeReaction>();
 
         var claws = new GameObject("Claws", go.Transform);
         claws.Transform.LocalPosition = new Vector3(0f, 0.8f, 0.45f);
