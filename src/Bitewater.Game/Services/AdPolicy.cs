@@ -111,8 +111,21 @@ public sealed class AdsManager : Behaviour
         lastGameplayAd = Time.RealtimeSinceStartup;
     }
 
+    // PERF: the overlay line is rebuilt only while the overlay shows, once per shown second
+    int postedSecond = int.MinValue;
+
     protected override void Update()
     {
+        if (DebugHUD.showing)
+        {
+            int second = (int)MathF.Floor(gameplayAdsTimer);
+            if (second != postedSecond)
+            {
+                postedSecond = second;
+                DebugHUD.Log("Ads", "Ads > video bonus " + currentVideoBonus + ", video ready " + (isVideoAdReady ? "yes" : "no")
+                    + ", next gameplay ad in " + (gameplayAdsRepeatInterval == 0f || disableAds ? "never" : second + " s"));
+            }
+        }
         if (repeatVideoFetch <= Time.GameTime - lastVideoFetch)
         {
             if (!isVideoAdReady) FetchVideo();
