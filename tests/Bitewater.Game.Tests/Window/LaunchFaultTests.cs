@@ -177,4 +177,35 @@ public class LaunchFaultTests
         Assert.Contains("is cut short", cut.Error);
         Assert.DoesNotContain("   at ", cut.Error);
     }
+
+    [Fact]
+    public void A_kill_during_play_never_tears_the_save()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        for (int round = 0; round < 3; round++)
+        {
+            var psi = GameProcess.StartInfo(Isolated(dir), "--headless", "--frames", "1000000", "--mission", "Map1_Day", "--autoplay", "--data-dir", data);
+            using var p = Process.Start(psi)!;
+            int hits = 0;
+            var enough = new ManualResetEventSlim();
+            p.OutputDataReceived += (_, e) =>
+            {
+                // experience balls are picked up a moment after hits: each pickup saves
+                if (e.Data?.Contains("hit scoring object") == true && Interlocked.Increment(ref hits) >= 3 + round * 2) enough.Set();
+            };
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            Assert.True(enough.Wait(Timeout), "the bot never hit anything");
+            // each round is killed after more hits, so somewhere else in the writes
+            p.Kill();
+            p.WaitForExit();
+
+            // the next start finds a whole file, no warning, and nothing left behind
+            using var store = PreferenceStore.Open(data);
+            Assert.True(store.HasKey("XP"));
+            Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
+            Assert.Empty(Directory.GetFiles(data, ".prefs.json.*.tmp"));
+        }
+    }
 }
