@@ -45,8 +45,11 @@ public class HarbourAndOceanLayoutTests
         Assert.True(m.StandingPeople.Length + m.StrollingPeople.Length >= 15 + 10, "people");
         Assert.True(Count(ModelKinds.Sofa) >= 4 + 2, "sofas: " + Count(ModelKinds.Sofa));
         Assert.True(Count(ModelKinds.Crate) >= 6 + 6, "crates: " + Count(ModelKinds.Crate));
-        Assert.True(Count(ModelKinds.Crane) >= 2 && Count(ModelKinds.Bollard) >= 20 && Count(ModelKinds.Table) >= 6 && Count(ModelKinds.Chair) >= 12);
-        Assert.True(m.Buildings.Count(b => b.Kind == ModelKinds.Warehouse) >= 5);
+        Assert.True(Count(ModelKinds.Crane) >= 2 && Count(ModelKinds.Bollard) >= 20 && Count(ModelKinds.Table) >= 6 && Count(ModelKinds.Chair) >= 12,
+            $"{Count(ModelKinds.Crane)} cranes, {Count(ModelKinds.Bollard)} bollards, {Count(ModelKinds.Table)} tables, {Count(ModelKinds.Chair)} chairs");
+        // a warehouse in every block between the cross streets
+        for (int i = 0; i + 1 < HarbourLayout.CrossStreetsX.Length; i++)
+            Assert.Contains(m.Buildings, b => b.Kind == ModelKinds.Warehouse && b.Position.X > HarbourLayout.CrossStreetsX[i] && b.Position.X < HarbourLayout.CrossStreetsX[i + 1]);
         Assert.Contains(m.SeaProps, p => p.Kind == ModelKinds.Sailboat);
         Assert.Contains(m.SeaProps, p => p.Kind == ModelKinds.MotorBoat);
         foreach (float px in HarbourLayout.PiersX)

@@ -189,14 +189,14 @@ public static class HarbourLayout
         // the working end: cranes over the water and crates stacked round them
         foreach (float x in new[] { -100f, -68f })
             b.TryPlace(b.Props, ModelKinds.Crane, x, 9.5f, 180f, x < -90f ? 0 : 1);
-        for (int i = 0, placed = 0; i < 200 && placed < 6; i++)
+        for (int i = 0, placed = 0; i < 400 && placed < 12; i++)
         {
             float cx = r.Range(-116f, WorkingQuayEndX), cz = r.Range(6f, 13.5f);
             if (CrateStack(b, cx, cz, r.Range(0f, 90f))) placed++;
         }
 
         // the promenade: cafés with their sofas, tables and chairs, under umbrellas
-        for (float x = CafesFromX; x <= 112f; x += 11f)
+        for (float x = CafesFromX; x <= 112f; x += 9.5f)
         {
             float cx = x + r.Range(-1.5f, 1.5f);
             if (NearPierOrSlipway(cx, 4f)) continue;
