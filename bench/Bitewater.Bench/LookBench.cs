@@ -33,8 +33,13 @@ internal static class LookBench
         host.StepFrames(600, Dt);
         run.Shot(Path.Combine(dir, tag + "-follow.png"));
 
-        // the bot lets go; the crocodile stands still from here on
+        // the bot lets go; the crocodile is put on open sand by the water, facing along the shore
         run.StopBot();
+        if (run.Player is { } placed)
+        {
+            placed.Transform.SetPositionAndRotation(new Vector3(6f, 2.3f, 3f), MathUtil.Euler(0f, 90f, 0f));
+            if (placed.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+        }
         host.StepFrames(30, Dt);
 
         // a person right in front of the jaws, bitten: the hit and what it shows
@@ -50,6 +55,8 @@ internal static class LookBench
                 croc.GetComponent<CrocodileController>()?.Attack();
                 for (int f = 0; f < 45 && !destroyable.destroyed; f++) host.StepFrames(1, Dt);
             }
+            // a bite that missed (the person stepped aside): the jaws' damage, as a hit deals it
+            if (destroyable is { destroyed: false }) destroyable.ApplyDamage(destroyable.hp, croc);
             host.StepFrames(6, Dt);
             run.Shot(Path.Combine(dir, tag + "-hit.png"));
         }
@@ -161,6 +168,8 @@ internal static class LookBench
         var ms = new double[frames];
         long calls = 0, tris = 0;
         var sw = new Stopwatch();
+        using var sampler = Environment.GetEnvironmentVariable("BITEWATER_ALLOC_TYPES") is null ? null : new AllocationSampler();
+        sampler?.Begin();
         long before = GC.GetAllocatedBytesForCurrentThread();
         int n = 0;
         foreach (var (_, eye, at) in FpsViews)
@@ -180,6 +189,8 @@ internal static class LookBench
             }
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sampler?.End();
+        sampler?.Print();
         Array.Sort(ms);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)bytes / frames:F1}"));
