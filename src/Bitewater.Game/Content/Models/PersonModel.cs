@@ -55,10 +55,11 @@ public static class PersonModel
         var legs = look.Outfit == Outfit.ShirtTrousers ? look.Bottom : skin;
         var b = new PartListBuilder();
 
-        b.Add("Hips", Primitive.Box, new(0, 0.95f, 0), new(0.36f, 0.2f, 0.21f), look.Bottom);
-        b.Add("Torso", Primitive.Box, new(0, 0.05f, 0), new(0.4f, 0.5f, 0.22f), torso, "Hips", mesh: new(0, 0.25f, 0));
+        // rounded volumes, not boxes: a capsule chest over an oval pelvis
+        b.Add("Hips", Primitive.Sphere, new(0, 0.95f, 0), new(0.38f, 0.26f, 0.23f), look.Bottom);
+        b.Add("Torso", Primitive.Capsule, new(0, 0.05f, 0), new(0.4f, 0.56f, 0.23f), torso, "Hips", mesh: new(0, 0.25f, 0));
         if (look.Outfit == Outfit.Bikini)
-            b.Add("BikiniTop", Primitive.Box, new(0, 0.36f, 0.005f), new(0.41f, 0.1f, 0.225f), look.Top, "Torso");
+            b.Add("BikiniTop", Primitive.Capsule, new(0, 0.36f, 0.005f), new(0.41f, 0.12f, 0.24f), look.Top, "Torso");
         if (look.Outfit is Outfit.ShirtShorts or Outfit.ShirtTrousers)
             b.Add("Collar", Primitive.Box, new(0, 0.49f, 0), new(0.2f, 0.03f, 0.16f), look.Top * 0.8f, "Torso");
         b.Add("Neck", Primitive.Cylinder, new(0, 0.5f, 0), new(0.1f, 0.08f, 0.1f), skin, "Torso", mesh: new(0, 0.02f, 0));
@@ -73,11 +74,11 @@ public static class PersonModel
         var armSize = new Vector3(0.1f, 0.62f, 0.1f);
         b.Pair("Arm", Primitive.Capsule, new(0.26f, 0.46f, 0), armSize, skin, "Torso", rightMesh: new(0, -0.29f, 0));
         if (!bareTop && look.Outfit != Outfit.Swimsuit)
-            b.Pair("Sleeve", Primitive.Box, new(0, -0.08f, 0), new(0.13f, 0.18f, 0.13f), look.Top, "Arm", parentIsPaired: true);
+            b.Pair("Sleeve", Primitive.Capsule, new(0, -0.08f, 0), new(0.13f, 0.2f, 0.13f), look.Top, "Arm", parentIsPaired: true);
 
         b.Pair("Leg", Primitive.Capsule, new(0.1f, -0.05f, 0), new(0.14f, 0.86f, 0.14f), legs, "Hips", rightMesh: new(0, -0.43f, 0));
         if (look.Outfit is Outfit.ShirtShorts)
-            b.Pair("Shorts", Primitive.Box, new(0, -0.12f, 0), new(0.17f, 0.24f, 0.17f), look.Bottom, "Leg", parentIsPaired: true);
+            b.Pair("Shorts", Primitive.Capsule, new(0, -0.12f, 0), new(0.17f, 0.26f, 0.17f), look.Bottom, "Leg", parentIsPaired: true);
         var shoe = look.Outfit == Outfit.ShirtTrousers ? Palette.Rubber : Palette.Pick(Palette.ForVariant("Flipflop", variant), Palette.Bright);
         b.Pair("Foot", Primitive.Box, new(0, -0.87f, 0.04f), new(0.11f, 0.06f, 0.24f), shoe, "Leg", parentIsPaired: true);
 
