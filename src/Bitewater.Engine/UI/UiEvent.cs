@@ -31,6 +31,20 @@ public sealed class UiEvent
 
     public void RemoveAllListeners() => listeners = Array.Empty<Action>();
 
+    /// <summary>
+    /// Calls <paramref name="handler"/> on <paramref name="target"/> when the event is raised, as long as the target
+    /// lives: a binding the compiler checks, for screens built in code.
+    /// </summary>
+    public void AddBinding<T>(T target, Action<T> handler) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(handler);
+        AddListener(() =>
+        {
+            if (target.IsAlive()) handler(target);
+        });
+    }
+
     /// <summary>Calls a method named in data on a target component when the event is raised (see <see cref="UiEventBinding"/>).</summary>
     public UiEventBinding AddBinding(Component target, string methodName)
     {

@@ -16,7 +16,7 @@ public interface IPlayerVoice
 /// creates the player at a spawn point, runs the mission through the game rules, shows the HUD, pause screen
 /// and end popup, relays task and achievement progress to the banner and answers the screens' buttons.
 /// </summary>
-public class GameState : StateBase
+public class GameState : StateBase, IRunScreenHandlers
 {
     public delegate void SimpletEventDelegate();
 

@@ -85,7 +85,7 @@ public class CrocodileController : Behaviour
     }
 
     /// <summary>The bite a uniform draw picks: above one half the first, otherwise (a half included) the second.</summary>
-    public static string BiteTrigger(float draw) => draw > 0.5f ? "attack" : "attack2";
+    public static string BiteTrigger(float draw) => draw > 0.5f ? CrocodileAnimatorParams.Attack : CrocodileAnimatorParams.Attack2;
 
     public void OnBiteHigh() => Bite();
 
@@ -103,11 +103,11 @@ public class CrocodileController : Behaviour
     {
         if (!animator.IsAlive() || !player.IsAlive()) return;
         var m = player!.movement;
-        animator!.SetFloat("movement", m.Y);
-        animator.SetFloat("turn", m.X);
-        animator.SetBool("moving", MathF.Abs(m.Y) > 0.1f);
-        animator.SetBool("turning", MathF.Abs(m.X) > 0.01f);
-        animator.SetBool("floating", floater.IsAlive() && floater!.isInWater);
+        animator!.SetFloat(CrocodileAnimatorParams.Movement, m.Y);
+        animator.SetFloat(CrocodileAnimatorParams.Turn, m.X);
+        animator.SetBool(CrocodileAnimatorParams.Moving, MathF.Abs(m.Y) > 0.1f);
+        animator.SetBool(CrocodileAnimatorParams.Turning, MathF.Abs(m.X) > 0.01f);
+        animator.SetBool(CrocodileAnimatorParams.Floating, floater.IsAlive() && floater!.isInWater);
     }
 
     protected override void FixedUpdate()
@@ -136,4 +136,16 @@ public class CrocodileController : Behaviour
         body.MovePosition(body.Transform.Position + step);
         body.MoveRotation(turned);
     }
+}
+
+/// <summary>The crocodile animator's parameters, shared by its controller and its template.</summary>
+public static class CrocodileAnimatorParams
+{
+    public const string Movement = "movement";
+    public const string Turn = "turn";
+    public const string Moving = "moving";
+    public const string Turning = "turning";
+    public const string Floating = "floating";
+    public const string Attack = "attack";
+    public const string Attack2 = "attack2";
 }

@@ -137,7 +137,7 @@ public static class MapBuilder
             bool night = definition.Setups[i].Lighting.Night;
             var themeObject = new GameObject(night ? "RockTheme" : "SoilTheme");
             themeObject.SetActive(false);
-            themeObject.AddComponent<UiEventOnEnable>().onEnable.AddBinding(ui.theme, night ? nameof(UiThemeSwitch.SwitchThemeRock) : nameof(UiThemeSwitch.SwitchThemeSoil));
+            themeObject.AddComponent<UiEventOnEnable>().onEnable.AddBinding(ui.theme, night ? static t => t.SwitchThemeRock() : static t => t.SwitchThemeSoil());
             scene.Add(themeObject);
             var setup = state.mapSetup[i]!;
             setup.elements = [.. setup.elements, themeObject];

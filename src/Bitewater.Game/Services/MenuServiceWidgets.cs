@@ -21,7 +21,7 @@ public static class MenuServiceWidgets
         ui.watchVideoButton = watch;
 
         var adTest = UiStyle.Button(titleScreen, "AdsDebug", "Ad test", UiAnchor.TopLeft, new Vector2(24, 44), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
-        adTest.OnClick.AddBinding(state, nameof(MenuState.ShowAdsDebug));
+        adTest.OnClick.AddBinding(state, static t => t.ShowAdsDebug());
         adTest.GameObject.SetActive(LaunchSettings.DebugOverlay);
         ui.adsDebugButton = adTest;
     }
@@ -30,7 +30,7 @@ public static class MenuServiceWidgets
     {
         var card = ui.proVersionPopup.Transform.Find("Card")!;
         ui.proStoreButton = UiStyle.Button(card, "OpenStore", "Open store page", UiAnchor.Bottom, new Vector2(0, -112), new Vector2(320, 64), UiStyle.Kind.Sea, 28);
-        ui.proStoreButton.OnClick.AddBinding(state, nameof(MenuState.OpenProVersion));
+        ui.proStoreButton.OnClick.AddBinding(state, static t => t.OpenProVersion());
     }
 
     public static void AddMoreGamesList(MenuUi ui)

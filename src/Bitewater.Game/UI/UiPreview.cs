@@ -28,7 +28,7 @@ public sealed class UiPreviewScene : SceneDefinition
 }
 
 /// <summary>Stands in for the play state in the preview: the HUD's values and the buttons' handlers.</summary>
-public sealed class UiPreviewState : Behaviour
+public sealed class UiPreviewState : Behaviour, IRunScreenHandlers
 {
     public GameUi ui = null!;
     float clock = 90f;
@@ -98,4 +98,5 @@ public sealed class UiPreviewState : Behaviour
     public void OnRestartLevel() => SceneManager.LoadScene("uipreview");
     public void OnReturnToMenu() => OnRestartLevel();
     public void OnLoadNextMission() => OnRestartLevel();
+    public void OnMissionStart() => ui.missionListUI.GameObject.SetActive(false);
 }

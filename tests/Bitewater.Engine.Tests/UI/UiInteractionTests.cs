@@ -254,7 +254,7 @@ public class UiInteractionTests
     {
         public int Paused;
         public float LastValue;
-        void OnPauseGame() => Paused++;
+        public void OnPauseGame() => Paused++;
         public void OnVolume(float v) => LastValue = v;
     }
 
@@ -277,6 +277,22 @@ public class UiInteractionTests
         valueEvent.Invoke(0.7f);
         Assert.Equal(1, target.Paused);
         Assert.Equal(0.7f, target.LastValue);
+    }
+
+    [Fact]
+    public void Typed_bindings_call_their_handler_until_the_target_is_destroyed()
+    {
+        var (host, b) = HostWithButton();
+        using var _ = host;
+        var target = GameObject.Instantiate(new GameObject("State")).AddComponent<Handlers>();
+        b.OnClick.AddBinding(target, static t => t.OnPauseGame());
+        host.Click(Inside);
+        Assert.Equal(1, target.Paused);
+
+        GameObject.Destroy(target.GameObject);
+        host.Step();
+        host.Click(Inside);
+        Assert.Equal(1, target.Paused);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using static Bitewater.Game.GameManager;
 namespace Bitewater.Game.Tests.UI;
 
 /// <summary>Reads the run like the play state's HUD properties do.</summary>
-public sealed class RunSource : Behaviour
+public sealed class RunSource : Behaviour, IRunScreenHandlers
 {
     public string timeLeft
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bitewater.Engine;
+using P = Bitewater.Game.CrocodileAnimatorParams;
 
 namespace Bitewater.Game;
 
@@ -112,28 +113,28 @@ public static class CrocodileTemplate
         var walk = PoseClip(design, "Walk", 0.8f, WrapMode.Loop, CrocodilePoses.Walk);
         var swim = PoseClip(design, "Swim", 1.6f, WrapMode.Loop, CrocodilePoses.Swim);
         var biteHigh = PoseClip(design, "BiteHigh", 0.55f, WrapMode.Once, CrocodilePoses.BiteHigh)
-            .Event(CrocodilePoses.BiteHighCloseTime, "OnBiteHigh");
+            .Event(CrocodilePoses.BiteHighCloseTime, nameof(CrocodileController.OnBiteHigh));
         var biteLow = PoseClip(design, "BiteLow", 0.5f, WrapMode.Once, CrocodilePoses.BiteLow)
-            .Event(CrocodilePoses.BiteLowCloseTime, "OnBiteLow");
+            .Event(CrocodilePoses.BiteLowCloseTime, nameof(CrocodileController.OnBiteLow));
 
         var c = new AnimatorController("Crocodile")
-            .AddFloat("movement").AddFloat("turn")
-            .AddBool("moving").AddBool("turning").AddBool("floating")
-            .AddTrigger("attack").AddTrigger("attack2");
+            .AddFloat(P.Movement).AddFloat(P.Turn)
+            .AddBool(P.Moving).AddBool(P.Turning).AddBool(P.Floating)
+            .AddTrigger(P.Attack).AddTrigger(P.Attack2);
         c.DefaultState = c.AddState("Idle", idle);
         c.AddState("Walk", walk, 1.4f);
         c.AddState("Swim", swim);
         c.AddState("BiteHigh", biteHigh);
         c.AddState("BiteLow", biteLow);
 
-        c.AddTransition("Idle", "Swim").When("floating").Fade(0.3f);
-        c.AddTransition("Walk", "Swim").When("floating").Fade(0.3f);
-        c.AddTransition("Swim", "Idle").WhenNot("floating").Fade(0.3f);
-        c.AddTransition("Idle", "Walk").When("moving").Fade(0.15f);
-        c.AddTransition("Idle", "Walk").When("turning").Fade(0.15f);
-        c.AddTransition("Walk", "Idle").WhenNot("moving").WhenNot("turning").Fade(0.2f);
-        c.AddAnyStateTransition("BiteHigh").When("attack").Fade(0.05f);
-        c.AddAnyStateTransition("BiteLow").When("attack2").Fade(0.05f);
+        c.AddTransition("Idle", "Swim").When(P.Floating).Fade(0.3f);
+        c.AddTransition("Walk", "Swim").When(P.Floating).Fade(0.3f);
+        c.AddTransition("Swim", "Idle").WhenNot(P.Floating).Fade(0.3f);
+        c.AddTransition("Idle", "Walk").When(P.Moving).Fade(0.15f);
+        c.AddTransition("Idle", "Walk").When(P.Turning).Fade(0.15f);
+        c.AddTransition("Walk", "Idle").WhenNot(P.Moving).WhenNot(P.Turning).Fade(0.2f);
+        c.AddAnyStateTransition("BiteHigh").When(P.Attack).Fade(0.05f);
+        c.AddAnyStateTransition("BiteLow").When(P.Attack2).Fade(0.05f);
         c.AddTransition("BiteHigh", "Idle").AfterExitTime(1f).Fade(0.15f);
         c.AddTransition("BiteLow", "Idle").AfterExitTime(1f).Fade(0.15f);
         return c;

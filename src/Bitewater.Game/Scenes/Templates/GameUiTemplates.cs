@@ -26,22 +26,26 @@ public sealed class GameUi
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
 }
 
+/// <summary>What the in-run screens' buttons call on the play state (or on whatever stands in for it).</summary>
+public interface IRunScreenHandlers
+{
+    void OnPauseGame();
+    void OnContinueGame();
+    void OnRestartLevel();
+    void OnReturnToMenu();
+    void OnLoadNextMission();
+    void OnMissionStart();
+}
+
 /// <summary>
 /// Builds the in-run UI: the HUD (clock, health, energy and experience bars, level, pause button), the
 /// slot for the on-screen controls, the task banner, the mission briefing, the pause screen and the result
-/// popup. Buttons call the play state's handlers by name and the HUD reads its properties by name, so any
-/// component with those members can drive it.
+/// popup. Buttons call the play state's handlers through <see cref="IRunScreenHandlers"/>; the HUD reads its
+/// properties by name, so any component with those members can drive it.
 /// </summary>
 public static class GameUiTemplates
 {
-    public const string PauseHandler = "OnPauseGame";
-    public const string ContinueHandler = "OnContinueGame";
-    public const string RestartHandler = "OnRestartLevel";
-    public const string MenuHandler = "OnReturnToMenu";
-    public const string NextMissionHandler = "OnLoadNextMission";
-    public const string MissionStartHandler = "OnMissionStart";
-
-    public static GameUi Build(Component gameState)
+    public static GameUi Build<T>(T gameState) where T : Component, IRunScreenHandlers
     {
         ArgumentNullException.ThrowIfNull(gameState);
         var ui = new GameUi();
@@ -67,7 +71,7 @@ public static class GameUiTemplates
         return ui;
     }
 
-    static void BuildHud(GameUi ui, Component state, Transform parent)
+    static void BuildHud<T>(GameUi ui, T state, Transform parent) where T : Component, IRunScreenHandlers
     {
         var hud = Ui.Stretch(parent, "hudScreen");
         ui.hudScreen = hud;
@@ -97,7 +101,7 @@ public static class GameUiTemplates
         ui.pauseButton.ConfirmKey = Key.Escape;
         ui.pauseButton.ConfirmPadButton = GamepadButton.Start;
         ui.pauseButton.Focusable = false; // the arrows steer during a run
-        ui.pauseButton.OnClick.AddBinding(state, PauseHandler);
+        ui.pauseButton.OnClick.AddBinding(state, static t => t.OnPauseGame());
 
         BuildTracker(ui, h);
         BuildBanner(ui, h);
@@ -171,7 +175,7 @@ public static class GameUiTemplates
         return 0.3f * Engine.Synth.Sine(t, note) * Engine.Synth.Decay(t - start, 9f, 0.005f);
     });
 
-    static void BuildMissionList(GameUi ui, Component state, Transform parent)
+    static void BuildMissionList<T>(GameUi ui, T state, Transform parent) where T : Component, IRunScreenHandlers
     {
         var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -20), new Vector2(640, 340));
         var c = card.Transform;
@@ -182,12 +186,12 @@ public static class GameUiTemplates
         ui.missionStartButton = UiStyle.Button(c, "Start", "START", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(260, 72), UiStyle.Kind.Primary, 34);
         ui.missionStartButton.ConfirmKey = Key.Enter;
         ui.missionStartButton.ConfirmPadButton = GamepadButton.A;
-        ui.missionStartButton.OnClick.AddBinding(state, MissionStartHandler);
+        ui.missionStartButton.OnClick.AddBinding(state, static t => t.OnMissionStart());
         ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => m.tasks = rows);
         card.GameObject.SetActive(false);
     }
 
-    static void BuildPause(GameUi ui, Component state, Transform parent)
+    static void BuildPause<T>(GameUi ui, T state, Transform parent) where T : Component, IRunScreenHandlers
     {
         var shade = UiStyle.Shade(parent, "pauseScreen");
         ui.pauseScreen = shade.GameObject;
@@ -197,16 +201,16 @@ public static class GameUiTemplates
         ui.continueButton.ConfirmKey = Key.Escape;
         ui.continueButton.ConfirmPadButton = GamepadButton.Start;
         ui.continueButton.DefaultFocus = true;
-        ui.continueButton.OnClick.AddBinding(state, ContinueHandler);
+        ui.continueButton.OnClick.AddBinding(state, static t => t.OnContinueGame());
         ui.pauseRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Top, new Vector2(0, 240), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
-        ui.pauseRestartButton.OnClick.AddBinding(state, RestartHandler);
+        ui.pauseRestartButton.OnClick.AddBinding(state, static t => t.OnRestartLevel());
         ui.pauseSettingsButton = UiStyle.Button(card, "Settings", "Settings", UiAnchor.Top, new Vector2(0, 334), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
         ui.pauseMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Top, new Vector2(0, 428), new Vector2(340, 72), UiStyle.Kind.Secondary, 32);
-        ui.pauseMenuButton.OnClick.AddBinding(state, MenuHandler);
+        ui.pauseMenuButton.OnClick.AddBinding(state, static t => t.OnReturnToMenu());
         shade.GameObject.SetActive(false);
     }
 
-    static void BuildEndPopup(GameUi ui, Component state, Transform parent)
+    static void BuildEndPopup<T>(GameUi ui, T state, Transform parent) where T : Component, IRunScreenHandlers
     {
         var shade = UiStyle.Shade(parent, "endGamePopup");
         ui.endGamePopup = shade.GameObject;
@@ -239,13 +243,13 @@ public static class GameUiTemplates
         statsText.VerticalAlign = TextVerticalAlign.Middle;
 
         ui.endRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
-        ui.endRestartButton.OnClick.AddBinding(state, RestartHandler);
+        ui.endRestartButton.OnClick.AddBinding(state, static t => t.OnRestartLevel());
         ui.nextMissionButton = UiStyle.Button(card, "NextMission", "Next mission", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(236, 76), UiStyle.Kind.Primary, 30);
         ui.nextMissionButton.ConfirmKey = Key.Enter;
         ui.nextMissionButton.ConfirmPadButton = GamepadButton.A;
-        ui.nextMissionButton.OnClick.AddBinding(state, NextMissionHandler);
+        ui.nextMissionButton.OnClick.AddBinding(state, static t => t.OnLoadNextMission());
         ui.endMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Bottom, new Vector2(228, -34), new Vector2(200, 76), UiStyle.Kind.Secondary, 30);
-        ui.endMenuButton.OnClick.AddBinding(state, MenuHandler);
+        ui.endMenuButton.OnClick.AddBinding(state, static t => t.OnReturnToMenu());
 
         ui.endGameUI = shade.GameObject.AddComponent<EndGameUI>(e =>
         {

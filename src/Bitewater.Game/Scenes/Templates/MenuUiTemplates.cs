@@ -62,7 +62,7 @@ public static class MenuUiTemplates
         BuildLoading(ui, state, t);
 
         var back = UiStyle.Button(t, "genericBackButton", "< Back", UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(170, 64), fontSize: 28);
-        back.OnClick.AddBinding(state, nameof(MenuState.OnGenericBackPressed));
+        back.OnClick.AddBinding(state, static t => t.OnGenericBackPressed());
         ui.genericBackButton = back.GameObject;
         ui.genericBackButton.SetActive(false);
 
@@ -102,7 +102,7 @@ public static class MenuUiTemplates
         ui.playButton.CornerRadius = 52;
         ui.playButton.ConfirmKey = Key.Enter;
         ui.playButton.ConfirmPadButton = GamepadButton.A;
-        ui.playButton.OnClick.AddBinding(state, nameof(MenuState.ShowLevelSelect));
+        ui.playButton.OnClick.AddBinding(state, static t => t.ShowLevelSelect());
 
         var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, -80), new Vector2(920, 64)).Transform;
         var size = new Vector2(212, 64);
@@ -113,21 +113,21 @@ public static class MenuUiTemplates
         ui.musicButton.OnClick.AddListener(ui.musicToggle.Toggle);
 
         ui.moreGamesButton = UiStyle.Button(row, "MoreGames", "More Games", UiAnchor.Left, new Vector2(236, 0), size, fontSize: 26);
-        ui.moreGamesButton.OnClick.AddBinding(state, nameof(MenuState.OnMoreGamesPressed));
+        ui.moreGamesButton.OnClick.AddBinding(state, static t => t.OnMoreGamesPressed());
         ui.proButton = UiStyle.Button(row, "ProEdition", "Pro Edition", UiAnchor.Left, new Vector2(472, 0), size, fontSize: 26);
-        ui.proButton.OnClick.AddBinding(state, nameof(MenuState.ShowProVersionPopup));
+        ui.proButton.OnClick.AddBinding(state, static t => t.ShowProVersionPopup());
         ui.privacyButton = UiStyle.Button(row, "Privacy", "Privacy", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
-        ui.privacyButton.OnClick.AddBinding(state, nameof(MenuState.ShowPrivacyPanel));
+        ui.privacyButton.OnClick.AddBinding(state, static t => t.ShowPrivacyPanel());
         ui.privacyButton.GameObject.AddComponent<Tovu.PrivacyPolicyButton>(p => p.defaultURL = MenuServiceWidgets.DefaultPrivacyUrl);
         MenuServiceWidgets.Build(ui, state, s);
 
         var row2 = Ui.Node(m, "Row2", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
         ui.settingsButton = UiStyle.Button(row2, "Settings", "Settings", UiAnchor.Left, new Vector2(118, 0), size, UiStyle.Kind.Sea, 26);
-        ui.settingsButton.OnClick.AddBinding(state, nameof(MenuState.ShowSettings));
+        ui.settingsButton.OnClick.AddBinding(state, static t => t.ShowSettings());
         ui.achievementsButton = UiStyle.Button(row2, "Achievements", "Achievements", UiAnchor.Left, new Vector2(354, 0), size, UiStyle.Kind.Sea, 26);
-        ui.achievementsButton.OnClick.AddBinding(state, nameof(MenuState.ShowAchievementUI));
+        ui.achievementsButton.OnClick.AddBinding(state, static t => t.ShowAchievementUI());
         ui.quitButton = UiStyle.Button(row2, "Quit", "Quit", UiAnchor.Left, new Vector2(590, 0), size, fontSize: 26);
-        ui.quitButton.OnClick.AddBinding(state, nameof(MenuState.ShowQuitPopup));
+        ui.quitButton.OnClick.AddBinding(state, static t => t.ShowQuitPopup());
 
         var hint = UiStyle.Text(s, "Hint", "Enter to play  ·  Tab and arrows to choose  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 28),
             Color.FromHex("#6B5A45"), TextAlign.Right);
@@ -168,7 +168,7 @@ public static class MenuUiTemplates
         {
             var (map, day, night) = Maps[i];
             var tab = UiStyle.Button(mcard, "Tab" + map, MapNames.Map(map), UiAnchor.TopLeft, new Vector2(24 + i * 244, 22), new Vector2(232, 58), UiStyle.Kind.Secondary, 24);
-            tab.OnClick.AddBinding(tabsComp, i switch { 0 => nameof(MissionTabs.ShowPageMap1), 1 => nameof(MissionTabs.ShowPageMap2), _ => nameof(MissionTabs.ShowPageMap3) });
+            tab.OnClick.AddBinding(tabsComp, i switch { 0 => static t => t.ShowPageMap1(), 1 => static t => t.ShowPageMap2(), _ => static (MissionTabs t) => t.ShowPageMap3() });
             tabs.Add(tab);
             var page = Ui.Stretch(pagesRoot, "Page" + map);
             page.SetActive(false);
@@ -181,8 +181,8 @@ public static class MenuUiTemplates
             tab.GameObject.AddComponent<ActiveMirror>(a => { a.watched = page; a.mirror = activeTab.GameObject; });
             buttons.Add(MissionTile(page.Transform, day, new Vector2(0, 0)));
             buttons.Add(MissionTile(page.Transform, night, new Vector2(372, 0)));
-            buttons[^2].GetComponent<Button>()!.OnClick.AddBinding(ui.theme, nameof(UiThemeSwitch.SwitchThemeSoil));
-            buttons[^1].GetComponent<Button>()!.OnClick.AddBinding(ui.theme, nameof(UiThemeSwitch.SwitchThemeRock));
+            buttons[^2].GetComponent<Button>()!.OnClick.AddBinding(ui.theme, static t => t.SwitchThemeSoil());
+            buttons[^1].GetComponent<Button>()!.OnClick.AddBinding(ui.theme, static t => t.SwitchThemeRock());
             pages.Add(page);
         }
         tabsComp.pages = pages.ToArray();
@@ -203,7 +203,7 @@ public static class MenuUiTemplates
         ui.startButton = UiStyle.Button(mcard, "Start", "START", UiAnchor.BottomRight, new Vector2(-24, -22), new Vector2(280, 78), UiStyle.Kind.Primary, 40);
         ui.startButton.ConfirmKey = Key.Enter;
         ui.startButton.ConfirmPadButton = GamepadButton.A;
-        ui.startButton.OnClick.AddBinding(state, nameof(MenuState.OnStartMission));
+        ui.startButton.OnClick.AddBinding(state, static t => t.OnStartMission());
         UiStyle.Text(mcard, "Hint", "90 seconds on the clock. Keep your energy up!", 20, UiAnchor.BottomLeft, new Vector2(28, -46), new Vector2(420, 30), UiArt.InkSoft, TextAlign.Left);
 
         ui.characterSelect = screen.AddComponent<CharacterSelectScreen>(c =>
@@ -219,8 +219,8 @@ public static class MenuUiTemplates
             c.goButton = ui.startButton.GameObject;
             c.proButton = pro.GameObject;
         });
-        ui.arrowLeft.OnClick.AddBinding(ui.characterSelect, nameof(CharacterSelectScreen.OnScrollLeft));
-        ui.arrowRight.OnClick.AddBinding(ui.characterSelect, nameof(CharacterSelectScreen.OnScrollRight));
+        ui.arrowLeft.OnClick.AddBinding(ui.characterSelect, static t => t.OnScrollLeft());
+        ui.arrowRight.OnClick.AddBinding(ui.characterSelect, static t => t.OnScrollRight());
     }
 
     /// <summary>One character's name, picture and hint on the character card; the screen shows one at a time.</summary>
@@ -311,7 +311,7 @@ public static class MenuUiTemplates
             mb.lockIcon = lockIcon.GameObject;
             mb.lockLabel = lockLabel;
         });
-        b.OnClick.AddBinding(button, nameof(MissionButton.OnClick));
+        b.OnClick.AddBinding(button, static t => t.OnClick());
         b.GameObject.AddComponent<SelectedMapMarker>(m => { m.mapType = key; m.highlight = highlight.GameObject; });
         return button;
     }
@@ -360,7 +360,7 @@ public static class MenuUiTemplates
         var tip = UiStyle.Heading(s, "Tip", "Tip: every person you bite fills up your energy", 26, UiAnchor.Center, new Vector2(0, 120), new Vector2(900, 40));
         tip.OutlineWidth = 1.5f;
         ui.loading = screen.AddComponent<LoadingScreen>(l => { l.progressBar = bar; l.missionLabel = mission; });
-        ui.loading.onLabelShown.AddBinding(state, nameof(MenuState.OnLoadingLabelShown));
+        ui.loading.onLabelShown.AddBinding(state, static t => t.OnLoadingLabelShown());
     }
 
     static GameObject Popup(Transform parent, string name, string title, string body, Vector2 size, out Button close, string closeText = "Close")
@@ -383,12 +383,12 @@ public static class MenuUiTemplates
             "The paid edition of Bitewater plays without any ads. Its store page opens in your web browser.",
             new Vector2(660, 400), out ui.closeProButton);
         MenuServiceWidgets.AddProStoreButton(ui, state);
-        ui.closeProButton.OnClick.AddBinding(state, nameof(MenuState.CloseProVersionPopup));
+        ui.closeProButton.OnClick.AddBinding(state, static t => t.CloseProVersionPopup());
 
         ui.privacyPanel = Popup(parent, "privacyPanel", "Privacy",
             "Our privacy policy has opened in your web browser. Bitewater keeps your progress and settings on this computer; when a remote configuration address is set, it fetches its ad settings from there.",
             new Vector2(660, 400), out ui.closePrivacyButton);
-        ui.closePrivacyButton.OnClick.AddBinding(state, nameof(MenuState.ClosePrivacyPanel));
+        ui.closePrivacyButton.OnClick.AddBinding(state, static t => t.ClosePrivacyPanel());
 
         // the backdrop, and the layer that carries the panel's content
         ui.moreGamesPanel = UiStyle.Shade(parent, "moreGamesPanel").GameObject;
@@ -398,18 +398,18 @@ public static class MenuUiTemplates
             new Vector2(760, 700), out ui.moreGamesBackButton, "Back");
         MenuServiceWidgets.AddMoreGamesList(ui);
         ui.moreGamesWidgetPanel.GetComponent<Panel>()!.BackgroundColor = Color.Clear;
-        ui.moreGamesBackButton.OnClick.AddBinding(state, nameof(MenuState.OnMoreGamesBackPressed));
+        ui.moreGamesBackButton.OnClick.AddBinding(state, static t => t.OnMoreGamesBackPressed());
 
         ui.achievements = AchievementsUiTemplate.Build(parent);
         ui.settings = SettingsUiTemplate.Build(parent);
 
         ui.quitPopup = Popup(parent, "quitPopup", "Quit Bitewater?", "Your progress and settings are saved.", new Vector2(620, 340), out ui.quitYesButton, "Quit");
         ui.quitYesButton.Rect.AnchoredPosition = new Vector2(130, -28);
-        ui.quitYesButton.OnClick.AddBinding(state, nameof(MenuState.OnQuit));
+        ui.quitYesButton.OnClick.AddBinding(state, static t => t.OnQuit());
         ui.quitNoButton = UiStyle.Button(ui.quitYesButton.Transform.Parent!, "Stay", "Stay", UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(240, 72), UiStyle.Kind.Sea, 32);
         ui.quitNoButton.ConfirmKey = Key.Escape;
         ui.quitNoButton.ConfirmPadButton = GamepadButton.B;
         ui.quitNoButton.DefaultFocus = true;
-        ui.quitNoButton.OnClick.AddBinding(state, nameof(MenuState.CloseQuitPopup));
+        ui.quitNoButton.OnClick.AddBinding(state, static t => t.CloseQuitPopup());
     }
 }
