@@ -44,7 +44,10 @@ public static class DataFolder
     {
         try
         {
-            return new GameHost(options);
+            var host = new GameHost(options);
+            if (host.Preferences.FolderInUse)
+                Console.Error.WriteLine($"bitewater: another copy of the game is using {options.DataDirectory}; this copy reads the saves but will not save");
+            return host;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -208,4 +208,34 @@ public class LaunchFaultTests
             Assert.Empty(Directory.GetFiles(data, ".prefs.json.*.tmp"));
         }
     }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_says_so_and_never_overwrites_the_first_ones_saves()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        using var first = Process.Start(GameProcess.StartInfo(Isolated(dir), "--headless", "--frames", "1000000", "--data-dir", data))!;
+        var ready = new ManualResetEventSlim();
+        first.OutputDataReceived += (_, e) => { if (e.Data?.Contains("MenuState") == true) ready.Set(); };
+        first.BeginOutputReadLine();
+        first.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Wait(Timeout), "the first copy never reached the menu");
+            var save = Path.Combine(data, PreferenceStore.FileName);
+            var before = (File.ReadAllText(save), File.GetLastWriteTimeUtc(save));
+            var second = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "30", "--data-dir", data);
+            Assert.True(second.ExitCode == 0, second.Error);
+            Assert.Contains("another copy of the game is using " + data, second.Error);
+            Assert.Contains("is in use by another copy of the game", File.ReadAllText(dir.File("state-home/bitewater/bitewater.log")));
+            // the first copy sits in the menu; a save by the second would have replaced the file
+            Assert.Equal(before, (File.ReadAllText(save), File.GetLastWriteTimeUtc(save)));
+        }
+        finally
+        {
+            Process.Start("kill", ["-TERM", first.Id.ToString()])!.WaitForExit();
+            first.WaitForExit();
+        }
+        Assert.Equal(0, first.ExitCode);
+    }
 }
