@@ -10,6 +10,7 @@ namespace Bitewater.Game;
 public class FreeplaySpawn : Behaviour
 {
     GameState? state;
+    GameManager? game;
     bool holding;
     bool waitingForState;
 
@@ -46,16 +47,31 @@ public class FreeplaySpawn : Behaviour
 
         s.ShowMissionList();
         s.onMissionStartPressed += HandleonMissionStartPressed;
+        // a pause in the hold (the window lost the focus) must not end it
+        this.game = game;
+        game.onGameUnpaused += HandleonGameUnpaused;
         holding = true;
-        game.controlsLocked = true;
+        Freeze();
+    }
+
+    void Freeze()
+    {
+        var s = state!;
+        if (game.IsAlive()) game!.controlsLocked = true;
         if (s.hudScreen.IsAlive()) s.hudScreen!.SetActive(false);
         if (s.controlsGroup.IsAlive()) s.controlsGroup!.SetActive(false);
         Time.TimeScale = 0f;
     }
 
+    void HandleonGameUnpaused()
+    {
+        if (holding && state.IsAlive()) Freeze();
+    }
+
     public void HandleonMissionStartPressed()
     {
         if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
+        if (game.IsAlive()) game!.onGameUnpaused -= HandleonGameUnpaused;
         if (!holding) return;
         holding = false;
         Time.TimeScale = 1f;
@@ -65,5 +81,6 @@ public class FreeplaySpawn : Behaviour
     protected override void OnDestroy()
     {
         if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
+        if (game.IsAlive()) game!.onGameUnpaused -= HandleonGameUnpaused;
     }
 }

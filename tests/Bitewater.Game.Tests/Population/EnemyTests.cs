@@ -290,6 +290,14 @@ public class EnemyTests
         f.Step(40);
         Assert.Equal(left, f.Game.timeLeft);
         Assert.Equal(energy, f.Game.energy);
+        // a pause and its end (the window lost and got back the focus) leave the hold as it was
+        f.Game.PauseGame();
+        f.Game.UnpauseGame();
+        f.Step(8);
+        Assert.True(hold.isHolding);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(f.Map.Hud.ActiveSelf);
+        Assert.Equal(left, f.Game.timeLeft);
 
         // the briefing's start button calls the state's mission start
         f.State.OnMissionStart();
