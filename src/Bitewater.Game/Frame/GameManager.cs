@@ -384,7 +384,7 @@ public sealed partial class GameManager : Behaviour
         int at = -1;
         for (int i = 0; i < list.Length; i++)
         {
-            if (list[i].IsAlive() && list[i]!.missionKey == current.missionKey) { at = i; break; }
+            if (list[i] is { } mission && mission.IsAlive() && mission.missionKey == current.missionKey) { at = i; break; }
         }
         if (at < 0) return MapType.None;
         for (int i = at + 1; i < list.Length; i++)

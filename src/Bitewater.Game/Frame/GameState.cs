@@ -173,12 +173,12 @@ public class GameState : StateBase, IRunScreenHandlers
             if (e.IsAlive()) e!.SetActive(true);
 
         var list = skies ?? Array.Empty<SkySetup?>();
-        if (setup.skySetup < 0 || setup.skySetup >= list.Length || list[setup.skySetup] is null)
+        if (setup.skySetup < 0 || setup.skySetup >= list.Length || list[setup.skySetup] is not { } sky)
         {
             Log.Error("GameState > invalid sky setup index: " + setup.skySetup);
             return;
         }
-        list[setup.skySetup]!.Apply();
+        sky.Apply();
 
         foreach (var template in setup.templates ?? Array.Empty<Prefab?>())
             if (template is not null) GameObject.Instantiate(template);

@@ -73,7 +73,7 @@ public class Mission : Behaviour
         int n = 0;
         var list = TaskList;
         for (int i = 0; i < list.Length; i++)
-            if (list[i].IsAlive() && list[i]!.complete) n++;
+            if (list[i] is { } task && task.IsAlive() && task.complete) n++;
         return n;
     }
 
@@ -82,7 +82,7 @@ public class Mission : Behaviour
     {
         var list = TaskList;
         for (int i = 0; i < list.Length; i++)
-            if (list[i].IsAlive() && !list[i]!.complete) return list[i];
+            if (list[i] is { } task && task.IsAlive() && !task.complete) return task;
         return null;
     }
 

@@ -134,12 +134,12 @@ public static class MapBuilder
         // each setup switches the HUD to its theme when it is applied: stone by night, sand by day
         for (int i = 0; i < definition.Setups.Length; i++)
         {
+            if (state.mapSetup[i] is not { } setup) continue;
             bool night = definition.Setups[i].Lighting.Night;
             var themeObject = new GameObject(night ? "RockTheme" : "SoilTheme");
             themeObject.SetActive(false);
             themeObject.AddComponent<UiEventOnEnable>().onEnable.AddBinding(ui.theme, night ? static t => t.SwitchThemeRock() : static t => t.SwitchThemeSoil());
             scene.Add(themeObject);
-            var setup = state.mapSetup[i]!;
             setup.elements = [.. setup.elements, themeObject];
         }
         state.hudScreen = ui.hudScreen;

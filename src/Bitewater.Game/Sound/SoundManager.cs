@@ -110,9 +110,8 @@ public sealed class SoundManager : Behaviour
         var list = soundBinding ?? Array.Empty<MaterialSound?>();
         for (int i = 0; i < list.Length; i++)
         {
-            var bound = list[i]?.material;
-            if (bound is null) continue;
-            if (name.Contains(bound.Name ?? "", StringComparison.Ordinal)) return list[i]!.sound;
+            if (list[i] is not { material: { } bound } entry) continue;
+            if (name.Contains(bound.Name ?? "", StringComparison.Ordinal)) return entry.sound;
         }
         return defaultCollisionSound;
     }

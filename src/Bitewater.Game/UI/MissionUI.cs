@@ -134,8 +134,9 @@ public sealed class MissionTabs : Behaviour
         }
         ChangePage(pages![index]);
         // the new page's first mission is chosen, so START never loads a mission of a page no longer shown
-        var first = pages[index]?.GetComponentInChildren<MissionButton>();
-        if (first is not null && GameRoot.instance.IsAlive() && !OnPage(pages[index]!, GameRoot.Game.selectedMapType))
+        var page = pages[index];
+        var first = page?.GetComponentInChildren<MissionButton>();
+        if (page is not null && first is not null && GameRoot.instance.IsAlive() && !OnPage(page, GameRoot.Game.selectedMapType))
             GameRoot.Game.SelectMap(first.missionKey);
     }
 
@@ -190,7 +191,7 @@ public sealed class MissionInfoUI : Behaviour
         {
             var row = rows[i];
             if (row is null) continue;
-            if (i < list.Length && list[i].IsAlive()) row.FillData(list[i]!);
+            if (i < list.Length && list[i] is { } entry && entry.IsAlive()) row.FillData(entry);
             else row.GameObject.SetActive(false);
         }
     }
