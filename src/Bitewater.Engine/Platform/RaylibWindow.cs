@@ -78,10 +78,25 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
             nint connection = open(null);
             if (connection == 0)
             {
-                why = "no X server answers there";
+                why = "no X server answers there, or it refused the connection";
                 return false;
             }
-            close(connection);
+            try
+            {
+                // without GLX the window library finds no OpenGL and the process crashes after it
+                var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(lib, "XQueryExtension");
+                int opcode, firstEvent, firstError;
+                fixed (byte* glx = "GLX\0"u8)
+                    if (query(connection, glx, &opcode, &firstEvent, &firstError) == 0)
+                    {
+                        why = "the X server has no GLX extension, so no OpenGL";
+                        return false;
+                    }
+            }
+            finally
+            {
+                close(connection);
+            }
             why = "";
             return true;
         }

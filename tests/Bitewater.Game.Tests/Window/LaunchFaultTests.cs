@@ -37,6 +37,24 @@ public class LaunchFaultTests
         Assert.Contains(message, r.Error);
     }
 
+    [WindowFact]
+    public void An_x_server_without_opengl_is_reported_with_exit_1()
+    {
+        using var dir = new TempDir();
+        var psi = GameProcess.StartInfo(Isolated(dir), "--frames", "5", "--data-dir", dir.File("data"));
+        // a server of its own with GLX switched off: the window library used to crash the process there
+        psi.ArgumentList.Insert(0, psi.FileName);
+        foreach (var a in ((string[])["-a", "-s", "-extension GLX -screen 0 640x480x24"]).Reverse()) psi.ArgumentList.Insert(0, a);
+        psi.FileName = "xvfb-run";
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(Timeout));
+        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {error.Result}");
+        Assert.Contains("has no GLX extension", error.Result);
+    }
+
     public static TheoryData<string, int, string> Folders() => new()
     {
         // what --data-dir names, exit code, what the game says
