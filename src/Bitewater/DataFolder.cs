@@ -19,7 +19,7 @@ public static class DataFolder
         dataDir = given ?? PreferenceStore.DefaultDirectory() ?? "";
         if (dataDir.Length == 0)
         {
-            problem = "there is no home folder ($HOME is unset or does not exist) and XDG_DATA_HOME is not an absolute path: "
+            problem = "there is no home folder ($HOME is unset, relative or does not exist) and XDG_DATA_HOME is not an absolute path: "
                 + "give a folder for saves with --data-dir DIR";
             return false;
         }
@@ -36,6 +36,10 @@ public static class DataFolder
             problem = $"there is no home folder for the log; it goes to {Path.Combine(state, "bitewater.log")}";
         }
         logDir = state;
+        // $HOME unset or relative: the account's home stands in, and the player should know where things went
+        if (UserFolders.Home(out bool fromAccount) is { } home && fromAccount
+            && ((given is null && dataDir.StartsWith(home, StringComparison.Ordinal)) || logDir.StartsWith(home, StringComparison.Ordinal)))
+            problem = $"$HOME is not set to an absolute folder; using the account's home {home}: saves in {dataDir}, the log in {logDir}";
         return true;
     }
 

@@ -160,10 +160,17 @@ static partial class SafeFile
 public static class UserFolders
 {
     /// <summary>The user's home folder, when it is set, absolute and exists; else null.</summary>
-    public static string? Home()
+    public static string? Home() => Home(out _);
+
+    /// <summary>
+    /// The home folder: $HOME when it is absolute, else the account's home (from the user database) with
+    /// <paramref name="fromAccount"/> set; null when that folder does not exist.
+    /// </summary>
+    public static string? Home(out bool fromAccount)
     {
         var home = Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        fromAccount = string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home);
+        if (fromAccount) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home) ? home : null;
     }
 

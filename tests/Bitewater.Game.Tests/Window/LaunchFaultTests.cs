@@ -88,6 +88,9 @@ public class LaunchFaultTests
         // what is wrong, HOME, XDG_DATA_HOME, what the game says
         { "no home", "/nonexistent-home", null, "there is no home folder" },
         { "relative XDG", "/nonexistent-home", "relative/data", "there is no home folder" },
+        { "relative home", "relative/home", null, "there is no home folder" },
+        // the account's home stands in for an unset $HOME: nobody's does not exist
+        { "unset, as nobody", null, null, "there is no home folder" },
     };
 
     [Theory, MemberData(nameof(Homes))]
@@ -99,6 +102,12 @@ public class LaunchFaultTests
         env["HOME"] = home;
         env["XDG_DATA_HOME"] = dataHome;
         env["XDG_STATE_HOME"] = null;
+        if (home is null)
+        {
+            if (Environment.UserName != "root") return; // only root can become nobody; the account's own home would be used
+            env["RUN_AS"] = "65534";
+        }
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)0x1FF);
         var psi = GameProcess.StartInfo(env, "--headless", "--frames", "3");
         psi.WorkingDirectory = dir.Path;
         using var p = Process.Start(psi)!;
