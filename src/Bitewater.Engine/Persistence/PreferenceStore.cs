@@ -166,20 +166,38 @@ public sealed class PreferenceStore : IDisposable
             // an exclusive open takes an advisory lock on Unix: a second copy of the game fails here
             folderLock = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (IOException) when (HeldElsewhere(path))
         {
             FolderInUse = true;
             SavingOffReason = $"{directory} is in use by another copy of the game";
             Log.Warning($"PreferenceStore > {SavingOffReason}: this copy reads the saves but will not write them");
             return;
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SavingOffReason = $"{directory} can't be written ({e.Message})";
             Log.Warning($"PreferenceStore > {SavingOffReason}: this run will not save");
             return;
         }
         PreferenceWriter.RemoveStaleTemporaries(directory);
+    }
+
+    /// <summary>
+    /// Whether an exclusive open failed on another copy's lock rather than on the folder (a read-only disk, a
+    /// folder with no files): the lock can't be taken even with the file opened for reading only.
+    /// </summary>
+    static bool HeldElsewhere(string path)
+    {
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e is IOException;
+        }
     }
 
     void Load()

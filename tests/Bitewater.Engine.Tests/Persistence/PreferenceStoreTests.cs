@@ -185,6 +185,16 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_folder_that_takes_no_lock_file_is_not_mistaken_for_a_second_copy()
+    {
+        // /proc/self exists but no file can be made in it
+        TestLog.Expect(LogLevel.Warning, "/proc/self can't be written");
+        using var store = PreferenceStore.Open("/proc/self");
+        Assert.False(store.FolderInUse);
+        Assert.False(store.SavesToDisk);
+    }
+
+    [Fact]
     public void Temporaries_left_by_a_kill_are_removed_and_a_planted_link_is_never_followed()
     {
         using var dir = new TempDir();
