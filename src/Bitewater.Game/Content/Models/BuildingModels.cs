@@ -62,6 +62,19 @@ public static class BuildingModels
         for (int i = 0; i < 4; i++)
             b.Add("AwningStripe" + (i + 1), Primitive.Box, new(-w * 0.375f + i * w * 0.25f, 0.045f, 0.9f), new(w * 0.1f, 0.01f, 1.8f), Palette.White, "Awning");
         b.Add("Sign", Primitive.Box, new(0, h / 2 - 0.4f, d / 2 + 0.08f), new(w * 0.6f, 0.7f, 0.12f), Palette.PickOther(r, Palette.Bright, a), "Walls", nightLight: true);
+        // a name on the sign: blocky letters of mixed widths, and a frame and sill round the shop window
+        int letters = r.Range(4, 8);
+        float letterSpan = w * 0.5f, x0 = -letterSpan / 2;
+        for (int i = 0; i < letters; i++)
+        {
+            float lw = letterSpan / letters * (0.55f + 0.3f * r.Value);
+            b.Add("Letter" + (i + 1), Primitive.Box, new(x0 + (i + 0.5f) * letterSpan / letters, 0f, 0.07f), new(lw, 0.38f + 0.08f * r.Value, 0.03f), Palette.White, "Sign", nightLight: true);
+        }
+        var frame = wall * 0.7f;
+        b.Add("WindowFrameTop", Primitive.Box, new(-w * 0.2f, -h / 2 + 2.65f, d / 2 + 0.05f), new(w * 0.5f + 0.2f, 0.1f, 0.08f), frame, "Walls");
+        b.Add("WindowSill", Primitive.Box, new(-w * 0.2f, -h / 2 + 0.55f, d / 2 + 0.1f), new(w * 0.5f + 0.3f, 0.1f, 0.2f), frame, "Walls");
+        b.Add("WindowMullion", Primitive.Box, new(-w * 0.2f, -h / 2 + 1.6f, d / 2 + 0.06f), new(0.08f, 2.0f, 0.06f), frame, "Walls");
+        b.Add("DoorFrame", Primitive.Box, new(w * 0.3f, -h / 2 + 2.25f, d / 2 + 0.05f), new(1.6f, 0.1f, 0.08f), frame, "Walls");
         return b.Build("Shop", new(0, (h + 0.6f) / 2, 0.45f), new(w + 0.2f, h + 0.6f, d + 0.9f));
     }
 
