@@ -14,7 +14,8 @@ public class ScoringObject : Behaviour
     public Prefab? hitEffect;
     public Vector3 effectOffset = Vector3.Zero;
     public float hitEffectCooldown = 1f;
-    public float effectCooldownTimer;
+    // long ago: the first hit shows its effect even in the first second of a run
+    public float effectCooldownTimer = float.NegativeInfinity;
     public bool useTagFilter = true;
     public string[] tagFilter = { Config.PlayerTag };
     public bool destroyOnActivate;

@@ -88,6 +88,49 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void A_bite_burst_comes_from_the_pool_and_a_later_bite_plays_the_same_copy_afresh()
+    {
+        var (game, _, person) = Enter();
+        using var _g = game;
+        var effect = person.hitEffect!;
+        SpawnPool pool = GamePool.Current!;
+        var croc = GameRoot.Player!.GameObject;
+        List<GameObject> Showing() => GameObject.FindObjectsOfType<EffectBurst>()
+            .Where(b => b.GameObject.SourcePrefab == effect && pool.IsSpawned(b.GameObject)).Select(b => b.GameObject).ToList();
+
+        var first = Bite(person);
+        var burst = Assert.Single(Showing());
+        var piece = burst.Transform.GetChild(0);
+        var fullSize = piece.LocalScale;
+        game.Step(20);
+        Assert.True(piece.LocalScale.X < fullSize.X * 0.9f, "the pieces shrink as they fly");
+        game.Step((int)(EffectTemplates.HitEffectLifetime * 60) + 30);
+        Assert.Empty(Showing());
+        int Copies() => GameObject.FindObjectsOfType<EffectBurst>(includeInactive: true).Count(b => b.GameObject.SourcePrefab == effect);
+        Assert.Equal(1, Copies());
+
+        // more people bitten one after another: the parked copy is used again, from the start of its run
+        var others = GameObject.FindObjectsOfType<ScoringObject>()
+            .Where(s => s != first && s.objectType == ScoringObjectType.Human && s.hitEffect == effect && s.GetComponent<DestroyableObject>() is { destroyed: false }).Take(3).ToList();
+        Assert.Equal(3, others.Count);
+        foreach (var other in others)
+        {
+            Bite(other);
+            Assert.Same(burst, Assert.Single(Showing()));
+            Assert.Equal(fullSize, piece.LocalScale);
+            game.Step((int)(EffectTemplates.HitEffectLifetime * 60) + 30);
+        }
+        Assert.Equal(1, Copies());
+
+        ScoringObject Bite(ScoringObject s)
+        {
+            var d = s.GetComponent<DestroyableObject>()!;
+            d.ApplyDamage(d.hp, croc);
+            return s;
+        }
+    }
+
+    [Fact]
     public void Biting_a_person_flashes_the_energy_bar_which_then_settles_back()
     {
         var (game, feedback, person) = Enter();

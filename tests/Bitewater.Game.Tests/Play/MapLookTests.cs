@@ -71,4 +71,36 @@ public class MapLookTests
         Assert.Contains(colors, c => c.G > 0.5f);
         Assert.InRange(mesh.VertexCount, 1000, 65_000);
     }
+
+    [Fact]
+    public void The_shadow_box_follows_the_crocodile_wherever_the_camera_looks()
+    {
+        using var game = Enter(MapType.Map1_Day);
+        var croc = GameRoot.Player!.GameObject.Transform;
+        var profile = QualityProfile.For(QualityLevel.High);
+        var cam = Camera.Main!;
+        var light = Light.Active!.Direction;
+
+        // the camera turned away over the town: the box stays round the crocodile and what is near it
+        cam.Transform.Position = croc.Position + new Vector3(0f, 30f, 0f);
+        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, -0.2f, 1f), Vector3.UnitY);
+        var fit = ShadowFit.Around(ShadowFocus.Resolve(cam.View, profile.ShadowRadius), light, profile.ShadowRadius, profile.ShadowMapSize);
+        Assert.True(fit.Covers(croc.Position), "the crocodile");
+        var near = GameObject.FindObjectsOfType<ScoringObject>()
+            .Where(s => s.objectType == ScoringObjectType.Human && Vector3.Distance(s.Transform.Position, croc.Position) < profile.ShadowRadius * 0.6f).ToList();
+        Assert.All(near, p => Assert.True(fit.Covers(p.Transform.Position), "a person nearby at " + p.Transform.Position));
+        Assert.False(fit.Covers(cam.Transform.Position + cam.Transform.Forward * 80f));
+
+        // it swims off: the box goes with it
+        var start = croc.Position;
+        croc.Position = start + new Vector3(-60f, 0f, -20f);
+        fit = ShadowFit.Around(ShadowFocus.Resolve(cam.View, profile.ShadowRadius), light, profile.ShadowRadius, profile.ShadowMapSize);
+        Assert.True(fit.Covers(croc.Position));
+        Assert.False(fit.Covers(start));
+
+        // without a crocodile (between runs) the box sits ahead of the camera
+        croc.GetComponent<ShadowFocus>()!.Enabled = false;
+        var ahead = ShadowFocus.Resolve(cam.View, profile.ShadowRadius);
+        Assert.Equal(cam.Transform.Position + cam.Transform.Forward * (profile.ShadowRadius * 0.6f), ahead);
+    }
 }
