@@ -131,6 +131,25 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void A_level_gained_pops_up_above_the_crocodile_and_shakes_the_view()
+    {
+        var (game, feedback, _) = Enter();
+        using var _g = game;
+        int level = GameRoot.Game.level;
+        GameRoot.Game.IncreaseXP(GameRoot.Game.xpNext);
+        Assert.Equal(level + 1, GameRoot.Game.level);
+        Assert.Equal(HitFeedback.LevelUpText, feedback.LastPopup?.Text);
+        game.Step();
+        Assert.True(feedback.Shaking);
+        // the popup sits over the crocodile on the screen
+        var popup = feedback.LastPopup!.Rect;
+        var screen = Camera.Main!.WorldToScreenPoint(GameRoot.Player!.Position);
+        var croc = popup.Root!.ScreenToCanvas(new System.Numerics.Vector2(screen.X, screen.Y));
+        Assert.InRange(popup.AnchoredPosition.X + 130f, croc.X - 80f, croc.X + 80f);
+        Assert.True(popup.AnchoredPosition.Y < croc.Y, $"above it: {popup.AnchoredPosition.Y} against {croc.Y}");
+    }
+
+    [Fact]
     public void Biting_a_person_flashes_the_energy_bar_which_then_settles_back()
     {
         var (game, feedback, person) = Enter();
