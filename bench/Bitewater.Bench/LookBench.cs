@@ -68,10 +68,11 @@ internal static class LookBench
             var t = croc.Transform;
             float s = MathF.Max(0.5f, t.LocalScale.X);
             var head = t.Position + t.Forward * (1.1f * s) + Vector3.UnitY * (0.35f * s);
-            var eye = head + t.Right * (2.4f * s) + t.Forward * (1.2f * s) + Vector3.UnitY * (0.7f * s);
+            // far enough out that the open upper jaw stays in the picture
+            var eye = head + t.Right * (3.6f * s) + t.Forward * (1.4f * s) + Vector3.UnitY * (1.2f * s);
             croc.GetComponent<CrocodileController>()?.Attack();
             host.StepFrames(9, Dt);
-            run.FreeCamera(eye, head);
+            run.FreeCamera(eye, head + Vector3.UnitY * (0.35f * s));
             host.StepFrames(1, Dt);
             run.Shot(Path.Combine(dir, tag + "-bite.png"));
         }
@@ -80,6 +81,22 @@ internal static class LookBench
         run.FreeCamera(new Vector3(-20f, 6.5f, -14f), new Vector3(10f, 2.2f, 6f));
         host.StepFrames(2, Dt);
         run.Shot(Path.Combine(dir, tag + "-shore.png"));
+
+        // map 1's shopfronts and the paving in front of them: the shop nearest the middle of the front row
+        if (mission.StartsWith("Map1", StringComparison.Ordinal))
+        {
+            Placement? shop = null;
+            foreach (var p in Map1Layout.Generate().Buildings)
+                if (p.Kind == ModelKinds.Shop && p.Position.Z < Map1Layout.BackRoadZ - 10f && (shop is null || MathF.Abs(p.Position.X) < MathF.Abs(shop.Value.Position.X)))
+                    shop = p;
+            if (shop is { } s)
+            {
+                var front = s.Position + s.Forward * 9f;
+                run.FreeCamera(front + s.Forward * 9f + Vector3.Transform(Vector3.UnitX, s.Rotation) * 5f + Vector3.UnitY * 4f, front + Vector3.UnitY * 2f - s.Forward * 4f);
+                host.StepFrames(300, Dt); // long enough for a hit's reports to leave the screen
+                run.Shot(Path.Combine(dir, tag + "-shops.png"));
+            }
+        }
         return 0;
     }
 
