@@ -6,9 +6,9 @@ namespace Bitewater.Game;
 /// <summary>
 /// A simple player for screenshots, soak runs and benchmarks. It sits on the player's object and writes
 /// <see cref="VirtualInput"/> each physics step like an input source: it steers towards the nearest
-/// scoring object it can reach (the kinds the mission's open tasks ask for first), bites when the jaws are
-/// close, looks further afield for what the mission needs when nothing is near (boats, sharks and whales
-/// out at sea), and wanders when there is nothing to find. While it drives, the keyboard and on-screen
+/// scoring object it can reach (the kinds the mission's open tasks ask for first, and when the energy runs
+/// low the kind of a task that wins at once), bites when the jaws are close, looks further afield for what
+/// the mission needs when nothing is near (boats, sharks and whales out at sea), and wanders when there is nothing to find. While it drives, the keyboard and on-screen
 /// sources leave the input alone.
 /// </summary>
 public class AutoplayBot : Behaviour
@@ -29,6 +29,8 @@ public class AutoplayBot : Behaviour
     public float farScanInterval = 2f;
     /// <summary>A wanted kind counts as this many times nearer than it is.</summary>
     public float wantedPreference = 5f;
+    /// <summary>Share of full energy below which a task that wins the mission at once goes before the others.</summary>
+    public float winAtOnceBelowEnergy = 0.5f;
     /// <summary>Longest chase of one target before it gives up on it for a while.</summary>
     public float maxChaseSeconds = 20f;
     /// <summary>Targets higher or lower than this are out of reach (on a roof, under a pier).</summary>
@@ -58,6 +60,8 @@ public class AutoplayBot : Behaviour
     Vector3 home;
     GameObject? target;
     Collider? targetCollider;
+    DestroyableObject? targetHealth;
+    int targetHp;
     float nextScan, nextReport, progressCheckAt, bestDistance;
     float wanderTurn, wanderUntil, nextWanderChange, nextBite;
     int fireHold;
@@ -150,7 +154,9 @@ public class AutoplayBot : Behaviour
             {
                 target = found.go;
                 targetCollider = found.collider;
-                targetMoves = target is not null && target.GetComponent<SwimPatrol>() is not null;
+                targetMoves = target is not null && (target.GetComponent<SwimPatrol>() is not null || target.GetComponent<WhaleAI>() is not null);
+                targetHealth = target?.GetComponent<DestroyableObject>();
+                targetHp = targetHealth.IsAlive() ? targetHealth!.hp : int.MaxValue;
                 StartProgress(now);
             }
         }
@@ -218,7 +224,7 @@ public class AutoplayBot : Behaviour
     void Chase(float now, out float h, out float v, out bool bite)
     {
         var mouth = jaws.IsAlive() ? jaws!.Transform.Position : Transform.Position + Transform.Forward;
-        var aim = targetCollider.IsAlive() ? targetCollider!.ClosestPointOnBounds(mouth) : target!.Transform.Position;
+        var aim = targetCollider.IsAlive() ? NearestPoint(targetCollider!, mouth) : target!.Transform.Position;
         float reach = Reach();
         float distance = Flat(aim - mouth).Length();
 
@@ -236,6 +242,9 @@ public class AutoplayBot : Behaviour
             bite = biped.pattern == AlienPlayerController.BehaviourPattern.Idle;
         }
 
+        // a bite that wounds it is progress too: alongside a big swimmer the distance stays the same
+        int hp = targetHealth.IsAlive() ? targetHealth!.hp : int.MaxValue;
+        if (hp < targetHp) { targetHp = hp; progressCheckAt = now + 3f; chaseEndsAt = MathF.Max(chaseEndsAt, now + 6f); }
         if (distance < bestDistance - 0.5f) { bestDistance = distance; progressCheckAt = now + 3f; }
         else if (now >= progressCheckAt || now >= chaseEndsAt)
         {
@@ -283,7 +292,11 @@ public class AutoplayBot : Behaviour
         h = now < wanderUntil ? wanderTurn : 0f;
     }
 
-    /// <summary>The target kinds of the current mission's kill tasks that are not complete yet.</summary>
+    /// <summary>
+    /// The target kinds of the current mission's kill tasks that are not complete yet; once the energy is
+    /// down to <see cref="winAtOnceBelowEnergy"/>, only the kind of a task that wins the mission at once
+    /// (a whale at sea), so a run does not burn out among the small tasks.
+    /// </summary>
     void RefreshWanted()
     {
         Array.Clear(wanted);
@@ -292,9 +305,14 @@ public class AutoplayBot : Behaviour
         if (!mission.IsAlive()) return;
         var tasks = mission!.tasks;
         if (tasks is null) return;
+        bool winsAtOnce = false;
+        if (game!.energy < game.energyTotal * winAtOnceBelowEnergy)
+            for (int i = 0; i < tasks.Length; i++)
+                if (tasks[i] is KillTask { taskType: TaskType.POD, complete: false } pod && pod.IsAlive()) winsAtOnce = true;
         for (int i = 0; i < tasks.Length; i++)
         {
             if (tasks[i] is not KillTask kill || !kill.IsAlive() || kill.complete) continue;
+            if (winsAtOnce && kill.taskType != TaskType.POD) continue;
             int k = (int)kill.scoringObjectTarget;
             if ((uint)k < (uint)wanted.Length) { wanted[k] = true; anyWanted = true; }
         }
@@ -366,6 +384,19 @@ public class AutoplayBot : Behaviour
         for (int i = 0; i < list.Length; i++)
             if (list[i] is { } p) r = MathF.Max(r, p.distance);
         return r;
+    }
+
+    /// <summary>
+    /// The point of the collider nearest to <paramref name="point"/>: on a box, on its turned faces, not on
+    /// the world-aligned bounds, whose empty corners stick far out round a long body swimming askew.
+    /// </summary>
+    static Vector3 NearestPoint(Collider collider, Vector3 point)
+    {
+        if (collider is not BoxCollider box) return collider.ClosestPointOnBounds(point);
+        var t = collider.Transform;
+        var half = box.Size * 0.5f;
+        var local = Vector3.Clamp(t.InverseTransformPoint(point), box.Center - half, box.Center + half);
+        return t.TransformPoint(local);
     }
 
     /// <summary>Degrees to turn (positive to the right) to face a point, on the ground plane.</summary>

@@ -123,4 +123,34 @@ public class HarbourAndOceanSceneTests
         var p = croc.Transform.Position;
         Assert.True(layout.IsDryLand(p.X, p.Z) && p.Y > layout.GroundHeightAt(p.X, p.Z)!.Value - 0.3f, $"still in the water at {p}");
     }
+
+    /// <summary>
+    /// The bot plays the mission whole, as <c>--mission KEY --autoplay</c> does, and wins it before the energy
+    /// runs out: the harbour's people, sofas and crates, and at sea the sharks and boats and a whale swimming
+    /// askew (the bot bites its flank, not the empty corners of its bounds), are all in reach.
+    /// </summary>
+    [Theory]
+    [InlineData(MapType.Map2_Day, 1)]
+    [InlineData(MapType.Map3_Ocean_Day, 1)]
+    [InlineData(MapType.Map3_Ocean_Day, 0)]
+    [InlineData(MapType.Map3_Ocean_Night, 1)]
+    public void The_bot_wins_the_harbour_by_day_and_the_ocean_by_day_and_night(MapType map, int seed)
+    {
+        using var game = new GameTestHost(seed: seed);
+        AutoplayBot.requested = true;
+        try
+        {
+            Characters.MissionBoot.Start(game, map);
+            // the energy lasts two minutes of play; a little more for the briefing
+            for (int i = 0; i < 60 * 130 && !GameRoot.Game.gameEnded; i++) game.Step();
+
+            var lines = game.Log.Lines().ToList();
+            string story = string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot >") || l.StartsWith("Task Progress UI > show task") || l.StartsWith("GameManager > EndGame")));
+            Assert.True(lines.Contains("GameManager > EndGame with result: Win"), $"{map} not won:\n{story}");
+            Assert.Equal(map, GameRoot.Game.currentMission!.missionKey);
+            Assert.True(GameState.instance!.endGamePopup!.ActiveInHierarchy);
+            Assert.Empty(game.Log.Lines(LogLevel.Error));
+        }
+        finally { AutoplayBot.requested = false; }
+    }
 }
