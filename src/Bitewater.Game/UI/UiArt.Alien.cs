@@ -27,6 +27,8 @@ public static partial class UiArt
         var dark = Color.FromHex("#5E3FA8");
         var outline = Color.FromHex("#2E1F5C");
         var glow = Color.FromHex("#8CFFB0");
+        // the body is cut by the frame; a clear last row keeps it from bleeding into the top edge when filtered
+        if (y > 0.995f) return Color.Clear;
 
         // antennae with glowing tips
         if (Ellipse(x, y, 0.58f, 0.1f, 0.05f, 0.05f) <= 1f || Ellipse(x, y, 1.02f, 0.1f, 0.05f, 0.05f) <= 1f) return glow;

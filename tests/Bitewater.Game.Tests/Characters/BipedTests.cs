@@ -141,6 +141,36 @@ public class BipedTests
         Assert.Equal(at, w.Body.Transform.Position);
     }
 
+    [Fact]
+    public void With_the_controls_locked_its_own_sliding_still_turns_standing_into_walking_and_back()
+    {
+        using var w = new BipedWorld();
+        w.World.Game.LockControls();
+        w.Body.Velocity = new Vector3(3f, 0f, 0f);
+        w.Step();
+        Assert.Equal(Pattern.Walk, w.Controller.pattern);
+        w.Body.Velocity = Vector3.Zero;
+        w.Step(2);
+        Assert.Equal(Pattern.Idle, w.Controller.pattern);
+    }
+
+    [Fact]
+    public void Standing_when_the_ground_goes_it_is_in_the_air_then_lands_and_stands_again()
+    {
+        using var w = new BipedWorld();
+        w.Body.Transform.Position = new Vector3(0f, 2f, 0f);
+        Physics.SyncTransforms();
+        w.Step();
+        Assert.Equal(Pattern.InAir, w.Controller.pattern);
+        var seen = new List<Pattern>();
+        for (int i = 0; i < 200 && w.Controller.pattern != Pattern.Idle; i++)
+        {
+            w.Step();
+            if (seen.Count == 0 || seen[^1] != w.Controller.pattern) seen.Add(w.Controller.pattern);
+        }
+        Assert.Equal([Pattern.InAir, Pattern.Land, Pattern.Idle], seen);
+    }
+
     [Theory]
     [InlineData(0.15f, true, AlienPlayerController.IsOnGroundState.OnGround)]
     [InlineData(0.25f, false, AlienPlayerController.IsOnGroundState.Unchecked)] // near the ground: asked again next time
