@@ -31,6 +31,8 @@ sealed class MissionRun : IDisposable
         Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, Presenter = window });
         if (window is null) StandardSystems.AddHeadless(Host);
         else StandardSystems.AddWindow(Host, window);
+        // as the executable runs headless: nobody reads the sounds
+        if (Host.GetSystem<RecordingAudio>() is { } audio) audio.MaxKept = 0;
         AutoplayBot.requested = bot;
         GameScenes.AddTo(Host);
         LaunchSettings.Mission = map;

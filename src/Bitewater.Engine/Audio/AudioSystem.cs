@@ -5,7 +5,10 @@ namespace Bitewater.Engine;
 /// <summary>Volume groups under the master volume.</summary>
 public enum AudioGroup { Effects, Music }
 
-/// <summary>One sounding instance of a clip: a source's clip, one of its one-shots, or a one-shot at a point.</summary>
+/// <summary>
+/// One sounding instance of a clip: a source's clip, one of its one-shots, or a one-shot at a point.
+/// A voice that has stopped is reused for a later sound (its <see cref="Id"/> is new then).
+/// </summary>
 public sealed class AudioVoice
 {
     public int Id { get; internal set; }
@@ -36,6 +39,23 @@ public sealed class AudioVoice
     internal bool Finished;
     /// <summary>Whatever the backend keeps per voice.</summary>
     internal object? BackendData;
+
+    /// <summary>Every field as a new voice has it, for a voice taken again from the free list.</summary>
+    internal void Reset()
+    {
+        Id = 0;
+        Clip = null!;
+        Source = null;
+        IsOneShot = Loop = Paused = UserPaused = HoldsWithGame = Finished = false;
+        Group = AudioGroup.Effects;
+        Time = Volume = Pan = SpatialBlend = 0f;
+        Position = default;
+        Pitch = VolumeScale = 1f;
+        MinDistance = 1f;
+        MaxDistance = 500f;
+        StartFrame = 0;
+        BackendData = null;
+    }
 }
 
 /// <summary>
@@ -49,6 +69,8 @@ public abstract class AudioSystem : EngineSystem
     public const int DefaultMaxVoices = 32;
 
     readonly List<AudioVoice> voices = new();
+    // PERF: stopped voices are taken again, so a sound's start makes no garbage
+    readonly Stack<AudioVoice> freeVoices = new();
     readonly List<AudioListener> listeners = new();
     int nextVoiceId = 1;
     float master = 1f, music = 1f, effects = 1f;
@@ -97,7 +119,13 @@ public abstract class AudioSystem : EngineSystem
             VoiceDropped(clip, source, position);
             return null;
         }
-        var v = new AudioVoice();
+        AudioVoice v;
+        if (freeVoices.Count > 0)
+        {
+            v = freeVoices.Pop();
+            v.Reset();
+        }
+        else v = new AudioVoice();
         v.Id = nextVoiceId++;
         v.Clip = clip;
         v.Source = source;
@@ -125,6 +153,7 @@ public abstract class AudioSystem : EngineSystem
         VoiceStopped(v, reason);
         v.Source?.Forget(v);
         v.BackendData = null;
+        freeVoices.Push(v);
     }
 
     internal void SetUserPaused(AudioVoice v, bool paused)

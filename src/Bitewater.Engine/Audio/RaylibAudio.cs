@@ -48,7 +48,21 @@ public sealed unsafe class RaylibAudio : AudioSystem
         public int StreamKey;
         public int NextFrame;
         public float Volume = -1f, Pitch = -1f, Pan = -2f;
+
+        public void Reset()
+        {
+            Owner = null;
+            Alias = default;
+            IsStream = false;
+            Stream = default;
+            StreamKey = NextFrame = 0;
+            Volume = Pitch = -1f;
+            Pan = -2f;
+        }
     }
+
+    // PERF: the per-voice state of stopped voices is taken again
+    readonly Stack<VoiceSound> freeVoiceSounds = new();
 
     protected internal override void Attached()
     {
@@ -66,7 +80,8 @@ public sealed unsafe class RaylibAudio : AudioSystem
     protected override void VoiceStarted(AudioVoice voice)
     {
         if (!ready) return;
-        var vs = new VoiceSound();
+        var vs = freeVoiceSounds.Count > 0 ? freeVoiceSounds.Pop() : new VoiceSound();
+        vs.Reset();
         voice.BackendData = vs;
         var clip = voice.Clip;
         if (voice.Loop || voice.Time > 0f)
@@ -82,7 +97,7 @@ public sealed unsafe class RaylibAudio : AudioSystem
         else
         {
             var cs = Upload(clip);
-            if (cs is null) { voice.BackendData = null; return; }
+            if (cs is null) { voice.BackendData = null; freeVoiceSounds.Push(vs); return; }
             vs.Owner = cs;
             vs.Alias = cs.FreeAliases.Count > 0 ? cs.FreeAliases.Pop() : NewAlias(cs);
             Apply(vs, voice);
@@ -104,6 +119,7 @@ public sealed unsafe class RaylibAudio : AudioSystem
             Raylib.StopSound(vs.Alias);
             vs.Owner.FreeAliases.Push(vs.Alias);
         }
+        freeVoiceSounds.Push(vs);
     }
 
     protected override void VoicePauseChanged(AudioVoice voice)

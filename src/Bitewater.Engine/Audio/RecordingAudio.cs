@@ -4,8 +4,8 @@ namespace Bitewater.Engine;
 
 public enum SoundEventKind { Started, Stopped, Ended, Stolen, Paused, Resumed, Dropped }
 
-/// <summary>One thing that happened to a sound, as the recorder saw it.</summary>
-public sealed record SoundEvent(
+/// <summary>One thing that happened to a sound, as the recorder saw it (a value: keeping one makes no garbage).</summary>
+public readonly record struct SoundEvent(
     SoundEventKind Kind,
     string ClipName,
     AudioClip Clip,

@@ -321,10 +321,16 @@ internal sealed class Lifecycle(GameHost host)
     {
         if (root.Scene == scene) return;
         root.Scene?.roots.Remove(root);
-        var tree = new List<GameObject>();
-        Collect(root, tree);
-        foreach (var go in tree) go.Scene = scene;
+        // PERF: walked in place (pooled copies move between scenes at every spawn and despawn)
+        SetScene(root, scene);
         if (root.Transform.Parent is null) scene.roots.Add(root);
+    }
+
+    static void SetScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SetScene(t.GetChild(i).GameObject, scene);
     }
 
     public void UpdateRoot(GameObject go)

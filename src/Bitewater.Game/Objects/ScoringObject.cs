@@ -25,6 +25,7 @@ public class ScoringObject : Behaviour
     public bool activateOnTouch = true;
 
     DestroyableObject? destroyable;
+    DestroyableObject.SimpleDelegate? onDestroyed;
 
     protected override void OnEnable()
     {
@@ -32,8 +33,10 @@ public class ScoringObject : Behaviour
         destroyable = GetComponent<DestroyableObject>();
         if (destroyable is null) return;
         activateOnTouch = false;
-        destroyable.onObjectDestroyed -= HandleonObjectDestroyed; // never twice, whatever the order of enables
-        destroyable.onObjectDestroyed += HandleonObjectDestroyed;
+        // PERF: one delegate for the object's life, not a new one at every enable of a pooled copy
+        onDestroyed ??= HandleonObjectDestroyed;
+        destroyable.onObjectDestroyed -= onDestroyed; // never twice, whatever the order of enables
+        destroyable.onObjectDestroyed += onDestroyed;
         destroyable.xp = GetXPForObject(objectType);
     }
 
@@ -41,7 +44,7 @@ public class ScoringObject : Behaviour
     {
         if (destroyable is null) return;
         activateOnTouch = false;
-        destroyable.onObjectDestroyed -= HandleonObjectDestroyed;
+        destroyable.onObjectDestroyed -= onDestroyed;
     }
 
     // contacts reach a disabled scoring object too: a pickup can be bumped into before it is switched on

@@ -205,6 +205,35 @@ public class AudioTests : IDisposable
     }
 
     [Fact]
+    public void A_stopped_voice_taken_again_starts_as_a_new_one_and_leaves_its_old_source_silent()
+    {
+        Listener(Vector3.Zero);
+        var croc = Source("Croc", Clip("steps", 1f), s => { s.Loop = true; s.Pitch = 1.8f; s.SpatialBlend = 1f; s.Volume = 0.3f; });
+        croc.Play();
+        croc.Pause();
+        var old = audio.Sounding("steps")!;
+        int oldId = old.Id;
+        croc.Stop();
+
+        AudioSource.PlayClipAtPoint(Clip("ding", 0.5f), new Vector3(0, 0, 0.5f));
+        var v = audio.Sounding("ding")!;
+        Assert.Same(old, v); // the free voice is reused, so a start makes no garbage
+        Assert.NotEqual(oldId, v.Id);
+        Assert.False(v.Paused);
+        Assert.False(v.Loop);
+        Assert.True(v.IsOneShot);
+        Assert.Null(v.Source);
+        Assert.Equal(1f, v.Pitch);
+        Assert.Equal(1f, v.Volume, 4);
+        Assert.False(croc.IsPlaying);
+
+        // the reused voice ends on its own clip's length, not the old one's
+        t.Step(40, Dt);
+        Assert.Empty(audio.Voices);
+        Assert.Single(audio.Events, e => e.Kind == SoundEventKind.Ended && e.ClipName == "ding");
+    }
+
+    [Fact]
     public void The_voice_limit_replaces_the_oldest_one_shot_and_never_a_loop()
     {
         audio.MaxVoices = 2;
