@@ -103,6 +103,28 @@ sealed class MissionRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// Plays at least <paramref name="minFrames"/>, then on until the JIT has settled: the runtime compiles hot
+    /// code again, optimised, on a background thread for several seconds of play, and frames timed before that
+    /// measure the compiler, not the game. Settled means fewer than 1 % more compiled methods over the last
+    /// 1,800 frames. Returns the frames played.
+    /// </summary>
+    public int WarmUntilJitSettles(int minFrames, int maxFrames = 60 * 60 * 20)
+    {
+        const int Window = 1800;
+        int played = 0;
+        long atWindowStart = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (played < maxFrames)
+        {
+            Warm(Window);
+            played += Window;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (played >= minFrames && now - atWindowStart < atWindowStart / 100) break;
+            atWindowStart = now;
+        }
+        return played;
+    }
+
     /// <summary>Times frames one by one: wall time, Jitter2's own step time within it, bytes allocated.</summary>
     public FrameStats Measure(int frames, AllocationSampler? sampler = null)
     {

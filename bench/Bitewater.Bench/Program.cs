@@ -14,7 +14,7 @@ public static class Program
         ("views", "fixed views of a map in a window saved as PNGs: follow camera, a hit, a bite close up, the shore; args: DIR [mission] [--quality Q] (needs a display)", LookBench.Views),
         ("map-fps", "frame rate of map 1 at 1280x720 with the bot, per quality level, alternating child processes; [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
         ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),
-        ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types]", RunBench.Run),
+        ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types] [--cold]", RunBench.Run),
         ("population", "what the ambient crowd costs as it grows: 100, 300 and 1,000 spawned pedestrians and cars in one town, and how linear; args: [--frames N] [--rounds N] [--counts 100,300,1000]", PopulationBench.Run),
         ("population-fps", "map 1 in a window with its living population against without it, alternating child processes; [--rounds N] [--frames N] (needs a display)", PopulationFpsBench.Run),
         ("waves", "the harbour's free play by night inside a wave of 10 ghouls and their ragdolls, with the bot: ms per frame, Jitter2's step, bytes; args: [--frames N]", WaveBench.Run),
