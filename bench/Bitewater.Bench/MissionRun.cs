@@ -20,6 +20,7 @@ sealed class MissionRun : IDisposable
     public RaylibWindow? Window { get; }
     public string Mission { get; }
     public int Restarts { get; private set; }
+    int sinceLoad = int.MaxValue / 2;
 
     MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window)
     {
@@ -137,7 +138,10 @@ sealed class MissionRun : IDisposable
         {
             long k = Stopwatch.GetTimestamp();
             sampler?.End();
+            int restarts = Restarts;
             KeepPlaying();
+            sinceLoad = Restarts != restarts ? 0 : sinceLoad + 1;
+            stats.SinceLoad[i] = sinceLoad;
             sampler?.Begin(clear: false);
             outside += Stopwatch.GetTimestamp() - k;
             long solver = physics?.SolverTicks ?? 0;
@@ -206,6 +210,8 @@ sealed class FrameStats(int frames)
     public readonly double[] Ms = new double[frames];
     public readonly double[] SolverMs = new double[frames];
     public readonly long[] Bytes = new long[frames];
+    /// <summary>Frames since the run was last started again (a scene load) before each measured frame.</summary>
+    public readonly int[] SinceLoad = new int[frames];
     public double WallSeconds;
     public int Gen0, Gen1, Gen2;
 
@@ -219,6 +225,13 @@ sealed class FrameStats(int frames)
     }
 
     public double Median => Quantile(Ms, 0.5);
+    public double SolverP99 => Quantile(SolverMs, 0.99);
+    /// <summary>The frame's median and p99 over the frames at least <paramref name="after"/> frames past a load.</summary>
+    public (double median, double p99, int frames) AwayFromLoads(int after)
+    {
+        var ms = Ms.Where((_, i) => SinceLoad[i] >= after).ToArray();
+        return ms.Length == 0 ? (0, 0, 0) : (Quantile(ms, 0.5), Quantile(ms, 0.99), ms.Length);
+    }
     public double P99 => Quantile(Ms, 0.99);
     public double Max => Quantile(Ms, 1.0);
     public double MeanMs => Ms.Average();
