@@ -94,13 +94,28 @@ abstract class ValueReader
 
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
+    // PERF: one compiled getter per type and member, shared by every binding to it: a mission's HUD binds
+    // the same few members again at each start, and compiling an expression costs a frame
+    static readonly Dictionary<(Type, string), Func<object, ValueReader>?> factories = new();
+
     public static ValueReader? For(object target, string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var type = target.GetType();
+        var key = (target.GetType(), name);
+        Func<object, ValueReader>? factory;
+        lock (factories)
+        {
+            if (!factories.TryGetValue(key, out factory)) factories[key] = factory = Factory(key.Item1, name);
+        }
+        return factory?.Invoke(target);
+    }
+
+    static Func<object, ValueReader>? Factory(Type type, string name)
+    {
         Type valueType;
         Expression access;
-        var instance = Expression.Constant(target, type);
+        var parameter = Expression.Parameter(typeof(object), "target");
+        var instance = Expression.Convert(parameter, type);
         var property = type.GetProperty(name, Flags);
         if (property is { CanRead: true } && property.GetIndexParameters().Length == 0)
         {
@@ -113,10 +128,12 @@ abstract class ValueReader
             access = Expression.Field(instance, field);
         }
         else return null;
-        var readerType = typeof(ValueReader<>).MakeGenericType(valueType);
-        var getter = Expression.Lambda(typeof(Func<>).MakeGenericType(valueType), access).Compile();
-        return (ValueReader)Activator.CreateInstance(readerType, getter)!;
+        var getter = Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(object), valueType), access, parameter).Compile();
+        var make = typeof(ValueReader).GetMethod(nameof(MakeFactory), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(valueType);
+        return (Func<object, ValueReader>)make.Invoke(null, [getter])!;
     }
+
+    static Func<object, ValueReader> MakeFactory<T>(Func<object, T> get) => target => new ValueReader<T>(() => get(target));
 }
 
 sealed class ValueReader<T>(Func<T> get) : ValueReader
