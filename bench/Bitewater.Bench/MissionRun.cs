@@ -227,10 +227,11 @@ sealed class FrameStats(int frames)
     public double Median => Quantile(Ms, 0.5);
     public double SolverP99 => Quantile(SolverMs, 0.99);
     /// <summary>The frame's median and p99 over the frames at least <paramref name="after"/> frames past a load.</summary>
-    public (double median, double p99, int frames) AwayFromLoads(int after)
+    public (double median, double p99, int frames, double meanBytes) AwayFromLoads(int after)
     {
         var ms = Ms.Where((_, i) => SinceLoad[i] >= after).ToArray();
-        return ms.Length == 0 ? (0, 0, 0) : (Quantile(ms, 0.5), Quantile(ms, 0.99), ms.Length);
+        var bytes = Bytes.Where((_, i) => SinceLoad[i] >= after).ToArray();
+        return ms.Length == 0 ? (0, 0, 0, 0) : (Quantile(ms, 0.5), Quantile(ms, 0.99), ms.Length, bytes.Average());
     }
     public double P99 => Quantile(Ms, 0.99);
     public double Max => Quantile(Ms, 1.0);

@@ -59,7 +59,8 @@ static class RunBench
         Console.WriteLine($"  ms per frame: median {s.Median:F3}, p99 {s.P99:F3}, max {s.Max:F3}; p99/median {s.P99 / s.Median:F2} (target <= 2)");
         var away = s.AwayFromLoads(120);
         if (away.frames > 0 && away.frames < frames)
-            Console.WriteLine($"  away from the first 2 s after a load ({away.frames} frames): median {away.median:F3}, p99 {away.p99:F3}; p99/median {away.p99 / away.median:F2}");
+            Console.WriteLine($"  away from the first 2 s after a load ({away.frames} frames): median {away.median:F3}, p99 {away.p99:F3}; p99/median {away.p99 / away.median:F2}; " +
+                $"bytes per frame {away.meanBytes:F1}");
         Console.WriteLine($"  Jitter2's own step, per frame in the same frames: mean {s.SolverMeanMs:F3} ms, median {s.SolverMedian:F3} ms, p99 {s.SolverP99:F3} ms " +
             $"(p99/median {s.SolverP99 / s.SolverMedian:F2}); frame/step (means) {s.MeanMs / s.SolverMeanMs:F2} (target <= 2)");
         Console.WriteLine($"  speed: {s.TimesRealTime:F0}x real time (target >= 100x headless)");
