@@ -64,7 +64,9 @@ public class AutoplayBot : Behaviour
     int targetHp;
     float nextScan, nextReport, progressCheckAt, bestDistance;
     float wanderTurn, wanderUntil, nextWanderChange, nextBite;
-    int fireHold;
+    // the bite button: down or up, steps left in this phase, and the frame the phase began in
+    bool fireDown;
+    int fireSteps, fireFrame;
     int hits, xpGained, startXp;
     GameManager? game;
 
@@ -177,14 +179,24 @@ public class AutoplayBot : Behaviour
         }
 
         // a bite is a press: hold the button a few steps, then let go so the next press is seen again;
-        // like a player it waits for the jaws to be ready and the last bite to play out
-        if (bite && fireHold <= 0 && now >= nextBite && (!jaws.IsAlive() || jaws!.isReady))
+        // like a player it waits for the jaws to be ready and the last bite to play out. The player reads
+        // the button once a frame, and a slow frame runs several steps: each phase lasts into a new frame
+        if (fireDown)
         {
-            fireHold = 6;
-            nextBite = now + biteInterval;
+            if (--fireSteps <= 0 && Time.FrameCount > fireFrame) { fireDown = false; fireSteps = 3; fireFrame = Time.FrameCount; }
         }
-        bool fire = fireHold > 3;
-        if (fireHold > 0) fireHold--;
+        else
+        {
+            if (fireSteps > 0) fireSteps--;
+            if (bite && fireSteps <= 0 && Time.FrameCount > fireFrame && now >= nextBite && (!jaws.IsAlive() || jaws!.isReady))
+            {
+                fireDown = true;
+                fireSteps = 3;
+                fireFrame = Time.FrameCount;
+                nextBite = now + biteInterval;
+            }
+        }
+        bool fire = fireDown;
 
         VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, h);
         VirtualInput.SetAxis(VirtualInput.Axis.Vertical, v);

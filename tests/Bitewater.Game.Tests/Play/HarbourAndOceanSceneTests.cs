@@ -129,12 +129,14 @@ public class HarbourAndOceanSceneTests
     /// runs out: the harbour's people, sofas and crates, and at sea the sharks and boats and a whale swimming
     /// askew (the bot bites its flank, not the empty corners of its bounds), are all in reach.
     /// </summary>
+    /// <remarks>The slow frames (several physics steps each, as on a loaded machine or a software renderer) must not swallow its bites.</remarks>
     [Theory]
-    [InlineData(MapType.Map2_Day, 1)]
-    [InlineData(MapType.Map3_Ocean_Day, 1)]
-    [InlineData(MapType.Map3_Ocean_Day, 0)]
-    [InlineData(MapType.Map3_Ocean_Night, 1)]
-    public void The_bot_wins_the_harbour_by_day_and_the_ocean_by_day_and_night(MapType map, int seed)
+    [InlineData(MapType.Map2_Day, 1, 1f / 60f)]
+    [InlineData(MapType.Map3_Ocean_Day, 1, 1f / 60f)]
+    [InlineData(MapType.Map3_Ocean_Day, 0, 1f / 60f)]
+    [InlineData(MapType.Map3_Ocean_Night, 1, 1f / 60f)]
+    [InlineData(MapType.Map3_Ocean_Night, 1, 0.12f)]
+    public void The_bot_wins_the_harbour_by_day_and_the_ocean_by_day_and_night(MapType map, int seed, float frameTime)
     {
         using var game = new GameTestHost(seed: seed);
         AutoplayBot.requested = true;
@@ -142,7 +144,7 @@ public class HarbourAndOceanSceneTests
         {
             Characters.MissionBoot.Start(game, map);
             // the energy lasts two minutes of play; a little more for the briefing
-            for (int i = 0; i < 60 * 130 && !GameRoot.Game.gameEnded; i++) game.Step();
+            for (int i = 0; i < 130f / frameTime && !GameRoot.Game.gameEnded; i++) game.Step(1, frameTime);
 
             var lines = game.Log.Lines().ToList();
             string story = string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot >") || l.StartsWith("Task Progress UI > show task") || l.StartsWith("GameManager > EndGame")));
