@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 
 namespace Bitewater.Engine;
@@ -29,7 +30,24 @@ public sealed partial class PhysicsWorld
         public Vector3 Normal;
         public int PointCount;
         public Vector3 P0, P1, P2, P3;
+        /// <summary>The simulation's shape ids of a collision: two contacts of one collider pair (mesh triangles) told apart.</summary>
+        public ulong Shape1, Shape2;
     }
+
+    /// <summary>
+    /// The simulation finds new pairs in the order of a hash set whose hashing is seeded afresh in every process,
+    /// so one step's events come out in a different order from run to run. Sorted by the colliders' ids (given
+    /// in creation order by this world) they reach the game in the same order every time; exits come last.
+    /// </summary>
+    static readonly Comparison<ContactEvent> eventOrder = static (x, y) =>
+    {
+        int c = (x.Kind == ContactKind.TriggerExit).CompareTo(y.Kind == ContactKind.TriggerExit);
+        if (c == 0) c = x.Key.CompareTo(y.Key);
+        if (c == 0) c = x.Kind.CompareTo(y.Kind);
+        if (c == 0) c = x.Shape1.CompareTo(y.Shape1);
+        if (c == 0) c = x.Shape2.CompareTo(y.Shape2);
+        return c;
+    };
 
     readonly Dictionary<ulong, TriggerPair> triggerPairs = new(256);
     readonly List<ContactEvent> events = new(256);
@@ -51,9 +69,11 @@ public sealed partial class PhysicsWorld
         var ca = p1.FindCollider(data.Key.Key1);
         var cb = p2.FindCollider(data.Key.Key2);
         if (ca is null || cb is null) return;
-        var e = new ContactEvent(ContactKind.CollisionEnter, ca, cb, 0)
+        var e = new ContactEvent(ContactKind.CollisionEnter, ca, cb, PairKey(ca, cb))
         {
             RelativeVelocity = (Vector3)b1.Velocity - (Vector3)b2.Velocity,
+            Shape1 = data.Key.Key1,
+            Shape2 = data.Key.Key2,
         };
         Vector3 pos1 = b1.Position;
         uint mask = data.UsageMask;
@@ -106,6 +126,7 @@ public sealed partial class PhysicsWorld
 
     void DispatchEvents()
     {
+        if (events.Count > 1) events.Sort(eventOrder);
         // callbacks may switch objects off, which removes pairs and sends exits of their own
         for (int i = 0; i < events.Count; i++)
         {
@@ -157,6 +178,7 @@ public sealed partial class PhysicsWorld
         foreach (var key in staleKeys) triggerPairs.Remove(key);
         staleKeys.Clear();
         int end = removalEvents.Count;
+        if (end - start > 1) CollectionsMarshal.AsSpan(removalEvents).Slice(start, end - start).Sort(eventOrder);
         // nested removals append after 'end' and take their own entries back off
         for (int i = start; i < end; i++)
         {

@@ -210,4 +210,60 @@ public class ContactTests
     {
         protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
+
+    /// <summary>Writes every contact callback into one list shared by several objects.</summary>
+    sealed class SharedLog : Behaviour
+    {
+        public List<string> Into = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Into.Add(Name + " enter " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Into.Add(Name + " exit " + other.Name);
+        protected internal override void OnCollisionEnter(Collision collision) => Into.Add(Name + " hit " + collision.Collider.Name);
+    }
+
+    // The simulation finds new pairs in hash order, and its hashing is seeded afresh in every process: without
+    // a fixed order two runs of one seed heard the same step's contacts in different orders and parted ways.
+    [Fact]
+    public void Contacts_of_one_step_arrive_in_the_order_the_colliders_were_made()
+    {
+        using var p = new PhysicsHost();
+        var lines = new List<string>();
+        p.Ground().AddComponent<SharedLog>().Into = lines;
+        p.Spawn("water", new Vector3(0, 2, 0), g =>
+        {
+            g.AddComponent<BoxCollider>(b => { b.Size = new Vector3(20, 2, 4); b.IsTrigger = true; });
+            g.AddComponent<SharedLog>().Into = lines;
+        });
+        var names = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            // laid out in another order than made, so neither space nor the tree hands out the order by chance
+            float x = ((i * 5) % 12 - 5.5f) * 1.5f;
+            names.Add(p.Ball("ball" + i, new Vector3(x, 5, 0), radius: 0.4f).Name);
+        }
+        p.Steps(100);
+        Assert.Equal(names.Select(n => "water enter " + n), lines.Where(l => l.StartsWith("water enter")));
+        Assert.Equal(names.Select(n => "water exit " + n), lines.Where(l => l.StartsWith("water exit")));
+        Assert.Equal(names.Select(n => "ground hit " + n), lines.Where(l => l.StartsWith("ground hit")));
+
+        // a collider going away ends its overlaps in the same fixed order
+        lines.Clear();
+        var volumes = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            var angle = i * 2.4f;
+            var v = p.Spawn("cell" + i, new Vector3(MathF.Cos(angle) * 0.8f, 10, MathF.Sin(angle) * 0.8f), g =>
+            {
+                g.AddComponent<BoxCollider>(b => { b.Size = new Vector3(1, 1, 1); b.IsTrigger = true; });
+                g.AddComponent<SharedLog>().Into = lines;
+            });
+            volumes.Add(v.Name);
+        }
+        var big = p.Ball("big", new Vector3(0, 10, 0), radius: 1.5f, extra: g => g.GetComponent<Rigidbody>()!.UseGravity = false);
+        p.Steps(2);
+        Assert.Equal(volumes.Select(n => n + " enter big"), lines);
+        lines.Clear();
+        GameObject.Destroy(big);
+        p.Steps(1);
+        Assert.Equal(volumes.Select(n => n + " exit big"), lines);
+    }
 }

@@ -28,14 +28,10 @@ public class WaveRunTests
             var lines = game.Log.Lines().ToList();
             Assert.Contains("AutoplayBot > pressing start", lines);
             string story = string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot") || l.StartsWith("Wave") || l.StartsWith("GameManager > EndGame")));
-            // on the harbour's quay the second wave sometimes corners the bot: then the run ends in the free-play end
-            Assert.True(waves.waveIndex >= 2, "second wave not reached:\n" + story);
-            if (GameRoot.Game.gameEnded) Assert.Contains("GameManager > EndGame with result: FreePlay", lines);
-            else
-            {
-                Assert.True(waves.waveIndex >= 3, "third wave not reached:\n" + story);
-                Assert.True(GameRoot.Game.player!.health > 0);
-            }
+            // both waves over and the third released with the crocodile alive: the first two were survived
+            Assert.False(GameRoot.Game.gameEnded, "the run ended before the third wave:\n" + story);
+            Assert.True(waves.waveIndex >= 3, "third wave not reached:\n" + story);
+            Assert.True(GameRoot.Game.player!.health > 0);
             Assert.True(lines.Count(l => l == "GameManager > hit scoring object: Ghoul") >= 5, "the bot bit too few ghouls:\n" + string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot") || l.StartsWith("Wave"))));
         }
         finally { LaunchSettings.Mission = MapType.None; AutoplayBot.requested = false; }
