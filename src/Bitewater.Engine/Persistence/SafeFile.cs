@@ -183,3 +183,34 @@ public static class UserFolders
         return home is null ? null : Path.Combine(home, fallback, "bitewater");
     }
 }
+
+/// <summary>Reads of files named by the player: a regular file only (never a FIFO, which would hang, or a device), up to a size.</summary>
+public static class BoundedFile
+{
+    /// <summary>
+    /// The file's bytes, or false with what is wrong with it: missing, a folder, not a regular file or larger than
+    /// <paramref name="limit"/> bytes. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it can't be read.
+    /// </summary>
+    public static bool TryRead(string path, int limit, out byte[] bytes, out string problem)
+    {
+        bytes = [];
+        problem = SafeFile.KindOf(path) switch
+        {
+            SafeFile.Kind.Missing => "there is no such file",
+            SafeFile.Kind.Directory => "it is a folder",
+            SafeFile.Kind.Other => "it is not a regular file",
+            _ => "",
+        };
+        if (problem.Length > 0) return false;
+        try
+        {
+            bytes = SafeFile.ReadAtMost(path, limit);
+            return true;
+        }
+        catch (FileTooLargeException)
+        {
+            problem = limit >= 1 << 20 ? $"it is larger than {limit >> 20} MB" : $"it is larger than {limit} bytes";
+            return false;
+        }
+    }
+}

@@ -16,7 +16,7 @@ public sealed class RecordingException(string message) : Exception(message);
 public sealed class RunRecording
 {
     public const int FormatVersion = 1;
-    public const long MaxFileBytes = 256L << 20;
+    public const int MaxFileBytes = 256 << 20;
     internal static ReadOnlySpan<byte> Magic => "BWREC"u8;
 
     internal const byte TagFrame = (byte)'F', TagStep = (byte)'S', TagHit = (byte)'H', TagCharacter = (byte)'C',
@@ -67,10 +67,8 @@ public sealed class RunRecording
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new RecordingException($"no recording at {path}");
-            if (info.Length > MaxFileBytes) throw new RecordingException($"{path} is larger than {MaxFileBytes >> 20} MB: not a recording of this game");
-            bytes = File.ReadAllBytes(path);
+            if (!BoundedFile.TryRead(path, MaxFileBytes, out bytes, out var problem))
+                throw new RecordingException(problem == "there is no such file" ? $"no recording at {path}" : $"{path} is not a recording of this game: {problem}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

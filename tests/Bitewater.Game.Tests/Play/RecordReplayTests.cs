@@ -123,6 +123,30 @@ public class RecordReplayTests
         Assert.StartsWith("s.rec ", e.Message);
     }
 
+    public static TheoryData<string, string> NotAFile() => new()
+    {
+        { "/dev/zero", "is not a recording of this game: it is not a regular file" },
+        { "a FIFO", "is not a recording of this game: it is not a regular file" },
+        { "a folder", "is not a recording of this game: it is a folder" },
+        { "missing", "no recording at" },
+    };
+
+    [Theory, MemberData(nameof(NotAFile))]
+    public void A_replay_reads_only_a_regular_file(string what, string message)
+    {
+        using var dir = new TempDir();
+        var path = what switch
+        {
+            "/dev/zero" => what,
+            "a folder" => dir.Path,
+            _ => dir.File("run.rec"),
+        };
+        // a FIFO with no writer would hang the read; /dev/zero ran out of memory
+        if (what == "a FIFO") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        var e = Assert.Throws<RecordingException>(() => RunRecording.Read(path));
+        Assert.Contains(message, e.Message);
+    }
+
     static byte[] Flip(byte[] b, int at)
     {
         var copy = (byte[])b.Clone();
