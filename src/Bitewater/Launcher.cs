@@ -128,6 +128,11 @@ public static class Launcher
         if (replay is null)
         {
             recorder.Finish();
+            if (recorder.RecordingFailed)
+            {
+                Console.Error.WriteLine($"bitewater: the recording {options.Record} could not be written whole (see the log)");
+                return 1;
+            }
             Log.Info($"Recorder > recorded {options.Record}: {recorder.Seen.Describe()}");
             return 0;
         }
@@ -184,11 +189,12 @@ public static class Launcher
             host.Run(Math.Max(0, options.Frames - 1));
             window.RequestScreenshot(options.Screenshot);
             host.Run(1);
-            return window.LastScreenshot is null ? 1 : 0;
+            int recorded = Conclude(recorder, null, options);
+            return window.LastScreenshot is null ? 1 : recorded;
         }
         host.Run(options.Frames > 0 ? options.Frames : -1);
         Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());
-        return 0;
+        return Conclude(recorder, null, options);
     }
 
     static bool StartMission(GameHost host, string? mission, string? character)

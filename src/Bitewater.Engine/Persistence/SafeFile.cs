@@ -184,9 +184,12 @@ public static class UserFolders
     }
 }
 
-/// <summary>Reads of files named by the player: a regular file only (never a FIFO, which would hang, or a device), up to a size.</summary>
-public static class BoundedFile
+/// <summary>Files named by the player: read or written only when regular (a FIFO would hang, a device never ends), read up to a size.</summary>
+public static class NamedFile
 {
+    /// <summary>The path leads to a FIFO, a device or a socket (following links).</summary>
+    public static bool IsSpecial(string path) => SafeFile.KindOf(path) == SafeFile.Kind.Other;
+
     /// <summary>
     /// The file's bytes, or false with what is wrong with it: missing, a folder, not a regular file or larger than
     /// <paramref name="limit"/> bytes. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it can't be read.

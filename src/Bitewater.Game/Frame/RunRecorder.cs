@@ -176,6 +176,9 @@ public sealed class RunRecorder : EngineSystem
     /// <summary>Ends a recording: the trailer is written and the file is whole.</summary>
     public void Finish() => writer?.Finish();
 
+    /// <summary>A write of the recording failed (it was logged): the file reads as cut short.</summary>
+    public bool RecordingFailed => writer is { Failed: true };
+
     protected override void Shutdown()
     {
         if (game.IsAlive())

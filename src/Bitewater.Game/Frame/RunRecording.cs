@@ -67,7 +67,7 @@ public sealed class RunRecording
         byte[] bytes;
         try
         {
-            if (!BoundedFile.TryRead(path, MaxFileBytes, out bytes, out var problem))
+            if (!NamedFile.TryRead(path, MaxFileBytes, out bytes, out var problem))
                 throw new RecordingException(problem == "there is no such file" ? $"no recording at {path}" : $"{path} is not a recording of this game: {problem}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -221,6 +221,7 @@ public sealed class RunRecordingWriter : IDisposable
     public RunRecordingWriter(string path, RunRecording header)
     {
         Path = path;
+        if (NamedFile.IsSpecial(path)) throw new IOException("it is not a regular file");
         file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
         var head = new MemoryStream();

@@ -205,6 +205,36 @@ public class LaunchFaultTests
         Assert.DoesNotContain("   at ", cut.Error);
     }
 
+    [WindowFact]
+    public void A_run_recorded_in_a_window_replays_headless()
+    {
+        using var dir = new TempDir();
+        var rec = dir.File("window.rec");
+        // a window run used to end without finishing its recording, which then read as cut short
+        var made = GameProcess.Run(Timeout, Isolated(dir), "--frames", "120", "--mission", "Map1_Day", "--autoplay", "--record", rec, "--data-dir", dir.File("data"));
+        Assert.True(made.ExitCode == 0, made.Output + made.Error);
+        var replayed = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--replay", rec);
+        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
+        Assert.Contains("Replay > the run matched its recording", replayed.Output);
+    }
+
+    [Theory]
+    [InlineData("/dev/full")]
+    [InlineData("a FIFO")]
+    public void A_recording_is_never_written_into_a_device_or_a_FIFO(string target)
+    {
+        using var dir = new TempDir();
+        var path = target;
+        if (target == "a FIFO")
+        {
+            path = dir.File("run.rec");
+            Process.Start("mkfifo", path)!.WaitForExit(); // opened for writing with no reader, it hung the game
+        }
+        var r = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "30", "--mission", "Map1_Day", "--record", path, "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains($"can't write the recording {path}: it is not a regular file", r.Error);
+    }
+
     [Fact]
     public void A_kill_during_play_never_tears_the_save()
     {
