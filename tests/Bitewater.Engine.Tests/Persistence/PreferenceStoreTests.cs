@@ -104,6 +104,36 @@ public class PreferenceStoreTests
         Assert.Equal(kept.Length, again.Keys.Count());
     }
 
+    [Fact]
+    public void No_damage_to_a_save_makes_loading_throw()
+    {
+        // every kind of damage must end in kept entries and a warning, never in an exception out of the load
+        byte[] good = [0xEF, 0xBB, 0xBF, .. """{"version": 1, "ints": {"PrefKeys.VideoBonus": 150, "Map1": 3}, "texts": {"XP": "40", "Name": "a \"b\" \u00e9"}}"""u8];
+        byte[] nasty = [0x00, 0x22, 0x5C, 0x7B, 0x7D, 0x5B, 0x3A, 0x2C, 0x80, 0xBF, 0xC3, 0xED, 0xF0, 0xFF, 0x2D, 0x31, 0x2E, 0x65];
+        var random = new Random(15);
+        for (int i = 0; i < 20_000; i++)
+        {
+            var bytes = new List<byte>(good);
+            for (int n = random.Next(1, 4); n > 0; n--)
+            {
+                int at = random.Next(bytes.Count);
+                switch (random.Next(4))
+                {
+                    case 0: bytes[at] = nasty[random.Next(nasty.Length)]; break;
+                    case 1: bytes.Insert(at, nasty[random.Next(nasty.Length)]); break;
+                    case 2: bytes.RemoveAt(at); break;
+                    default: bytes.RemoveRange(at, bytes.Count - at); break;
+                }
+                if (bytes.Count == 0) break;
+            }
+            var ints = new Dictionary<string, int>();
+            var texts = new Dictionary<string, string>();
+            var input = bytes.ToArray();
+            var e = Record.Exception(() => PreferenceFile.Read(input, ints, texts));
+            Assert.True(e is null, $"{e?.GetType().Name} on {Convert.ToHexString(input)}: {e?.Message}");
+        }
+    }
+
     public static TheoryData<string, byte[]> Readable() => new()
     {
         { "a UTF-8 byte-order mark", [0xEF, 0xBB, 0xBF, .. """{"texts": {"XP": "40"}}"""u8] },
