@@ -41,18 +41,56 @@ public class LaunchFaultTests
     public void An_x_server_without_opengl_is_reported_with_exit_1()
     {
         using var dir = new TempDir();
-        var psi = GameProcess.StartInfo(Isolated(dir), "--frames", "5", "--data-dir", dir.File("data"));
-        // a server of its own with GLX switched off: the window library used to crash the process there
-        psi.ArgumentList.Insert(0, psi.FileName);
-        foreach (var a in ((string[])["-a", "-s", "-extension GLX -screen 0 640x480x24"]).Reverse()) psi.ArgumentList.Insert(0, a);
-        psi.FileName = "xvfb-run";
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var p = Process.Start(psi)!;
-        var error = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(Timeout));
-        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {error.Result}");
-        Assert.Contains("has no GLX extension", error.Result);
+        // the window library used to crash the process there (exit 139)
+        using var server = new XServerWithoutGlx();
+        var env = Isolated(dir);
+        env["DISPLAY"] = server.Display;
+        env["WAYLAND_DISPLAY"] = null;
+        var r = GameProcess.Run(Timeout, env, "--frames", "5", "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("has no GLX extension", r.Error);
+    }
+
+    /// <summary>An X server of the test's own with GLX switched off, stopped when disposed (never left behind).</summary>
+    sealed class XServerWithoutGlx : IDisposable
+    {
+        readonly Process server;
+        public string Display { get; }
+
+        public XServerWithoutGlx()
+        {
+            for (int attempt = 0, n = Random.Shared.Next(300, 900); ; attempt++, n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock")) continue;
+                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in (string[])[$":{n}", "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
+                var p = Process.Start(psi)!;
+                // ready once its socket is there; it quits at once when another server took the number
+                var clock = Stopwatch.StartNew();
+                while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+                {
+                    server = p;
+                    Display = ":" + n;
+                    return;
+                }
+                Stop(p);
+                if (attempt == 5) throw new InvalidOperationException("could not start an X server for the test");
+            }
+        }
+
+        static void Stop(Process p)
+        {
+            try
+            {
+                if (!p.HasExited) p.Kill();
+                p.WaitForExit();
+            }
+            catch (InvalidOperationException) { }
+            p.Dispose();
+        }
+
+        public void Dispose() => Stop(server);
     }
 
     public static TheoryData<string, int, string> Folders() => new()
