@@ -32,6 +32,7 @@ public class MeleeWeapon : Behaviour
 
     // PERF: reused for every strike
     readonly List<Collider> hits = new();
+    readonly List<Rigidbody> shoved = new();
     AudioSource? source;
     bool warnedNoOwner;
 
@@ -96,15 +97,40 @@ public class MeleeWeapon : Behaviour
             Log.Warning("MeleeWeapon > no weapon owner on " + Name + ": damage is dealt without a source");
         }
         int damage = (int)point.damage;
+        var ownerCollider = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Collider>() : null;
+        var ownerBody = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Rigidbody>() : null;
+        shoved.Clear();
         for (int i = 0; i < hits.Count; i++)
         {
             var c = hits[i];
             if (!c.IsAlive()) continue;
             var target = c.GetComponentInParent<DestroyableObject>();
             if (target.IsAlive()) target!.ApplyDamage(damage, weaponOwner);
+            else Nudge(c, ownerCollider, ownerBody);
         }
         hits.Clear();
+        shoved.Clear();
 
         if (source.IsAlive() && sound is not null) source!.PlayOneShot(sound);
+    }
+
+    /// <summary>
+    /// The jaws on something that scores by touch (a sunbed, a chair) count as the owner touching it, and
+    /// a loose body they close on is knocked away from them: a bite at a prop the body has not reached lands.
+    /// </summary>
+    void Nudge(Collider c, Collider? ownerCollider, Rigidbody? ownerBody)
+    {
+        var at = c.ClosestPointOnBounds(Transform.Position);
+        var scoring = c.GetComponentInParent<ScoringObject>();
+        if (ownerCollider is not null && scoring.IsAlive() && scoring!.activateOnTouch) scoring.ActivateScoringObject(ownerCollider, at);
+
+        var body = c.AttachedRigidbody;
+        if (!body.IsAlive() || body == ownerBody || body!.IsKinematic || shoved.Contains(body)) return;
+        shoved.Add(body);
+        var away = body.WorldCenterOfMass - Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(away) : Transform.Forward;
+        // light props jump clear, heavy ones hardly stir
+        body.AddForce((away + new System.Numerics.Vector3(0f, 0.3f, 0f)) * (Config.PlayerBitePower / MathF.Max(body.Mass, 5f)), ForceMode.VelocityChange);
     }
 }

@@ -50,6 +50,8 @@ public class Zombie : Behaviour
     }
 
     public const int BaseDamage = 4;
+    /// <summary>Radius of its body on the ground plane.</summary>
+    public const float BodyRadius = 0.32f;
     public const float BaseCooldown = 2f, BaseWalkSpeed = 2.4f;
 
     Rigidbody? body;
@@ -140,6 +142,8 @@ public class Zombie : Behaviour
                 var dir = to.LengthSquared() > 1e-4f ? Vector3.Normalize(to) : Vector3.Zero;
                 goal = here + dir * MathF.Min(speed * Time.FixedDeltaTime, gap);
             }
+            // its body is a trigger: a crocodile that walks into it pushes it aside instead of passing through
+            goal = BodyClearance.PushedOff(targetCollider, goal, BodyRadius);
             float now = Time.GameTime;
             if (float.IsNaN(windupStart))
             {

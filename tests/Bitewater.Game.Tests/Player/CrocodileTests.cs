@@ -121,6 +121,82 @@ public class CrocodileTests
         Assert.NotEmpty(world.Audio.PlayedClip(CrocodileSounds.Bite.Name));
     }
 
+    [Fact]
+    public void The_body_reaches_as_far_forward_as_the_snout_in_either_bite()
+    {
+        // the head lunging past the box went into sunbeds the body had stopped at
+        var design = CrocodileModel.Create();
+        var (center, size) = CrocodileTemplate.BodyBox();
+        float front = center.Z + size.Z * 0.5f;
+        var pose = new ModelPose(design);
+        for (float t = 0f; t <= 1f; t += 0.05f)
+        {
+            CrocodilePoses.BiteHigh(pose, t);
+            Assert.True(design.Bounds(pose).Max.Z <= front + 1e-4f, $"high bite at {t}");
+            CrocodilePoses.BiteLow(pose, t);
+            Assert.True(design.Bounds(pose).Max.Z <= front + 1e-4f, $"low bite at {t}");
+        }
+        Assert.True(design.Bounds().Min.Y >= center.Y - size.Y * 0.5f - 0.05f, "the box still stands on the ground");
+    }
+
+    [Theory]
+    [InlineData(0f)]   // the foot end towards the jaws
+    [InlineData(90f)]  // side on
+    [InlineData(180f)] // the raised backrest towards the jaws
+    public void A_bite_at_a_sunbed_just_out_of_the_bodys_reach_scores_it_and_knocks_it_away(float bedYaw)
+    {
+        var (world, croc, _) = Make();
+        using var _ = world;
+        float front = croc.GetComponent<BoxCollider>()!.Bounds.Max.Z;
+        var bed = PropTemplates.BuildProp(PropTemplates.SunbedKind, 0);
+        bed.Transform.Rotation = MathUtil.Euler(0f, bedYaw, 0f);
+        GameObject.Instantiate(bed);
+        float near = bed.GetComponent<BoxCollider>()!.Bounds.Min.Z;
+        bed.Transform.Position = new Vector3(0f, 0f, front + 0.25f - near);
+        world.Step(10);
+        Assert.False(world.Log.Contains("GameManager > hit scoring object: Sunbed"), "the body stayed clear of it");
+        var start = bed.Transform.Position;
+
+        world.Input.Press(Key.Space);
+        Assert.True(world.StepUntil(() => world.Log.Contains("GameManager > hit scoring object: Sunbed"), 60), "the bite scored the sunbed");
+        world.Step(25);
+        Assert.True(bed.Transform.Position.Z - start.Z > 0.2f, $"knocked from {start} to {bed.Transform.Position}");
+        Assert.Equal(1, world.Log.Count("GameManager > hit scoring object: Sunbed"));
+    }
+
+    [Theory]
+    [InlineData(0f)]  // walking up to its tail
+    [InlineData(90f)] // to its side
+    public void A_pedestrian_walking_into_the_resting_crocodile_is_run_down_and_never_walks_through(float crocYaw)
+    {
+        using var world = new CrocWorld();
+        var line = new PointGraph("line");
+        for (int i = 0; i < 5; i++) line.AddNode(new Vector3(0f, 0f, 10f * i - 20f));
+        for (int i = 0; i < 4; i++) line.Connect(i, i + 1);
+        NavigationSystem.Active!.ClearGraphs();
+        NavigationSystem.Active.AddGraph(line);
+        var croc = world.Crocodile(new Vector3(0f, 0.02f, 0f), crocYaw);
+        world.Step(30);
+        var person = GameObject.Instantiate(PopulationTemplates.Pedestrian(3, 0), new Vector3(0f, 0f, -15f), Quaternion.Identity);
+        var ai = person.GetComponent<PedestrianAI>()!;
+        ai.playerSenseDistance = 0f; // it does not see the crocodile coming
+        ai.wanderChance = 0f;
+        world.Step(2);
+        var walker = person.GetComponent<PathWalker>()!;
+        walker.CalculatePathToTarget(new Vector3(0f, 0f, 20f));
+        walker.speed = PopulationTemplates.RunSpeed;
+
+        float far = croc.GetComponent<BoxCollider>()!.Bounds.Max.Z;
+        for (int i = 0; i < 400 && person.ActiveSelf; i++)
+        {
+            world.Step();
+            Assert.True(!person.ActiveSelf || person.Transform.Position.Z < far, $"walked on through, at {person.Transform.Position}");
+        }
+        Assert.False(person.ActiveSelf, "it ran into the crocodile");
+        Assert.Equal(1, world.Log.Count("GameManager > hit scoring object: Pedestrian"));
+        Assert.NotNull(person.GetComponent<ReplaceByRagdoll>()!.lastRagdoll);
+    }
+
     [Theory]
     [InlineData(0.4f, "attack2")]
     [InlineData(0.5f, "attack2")] // exactly a half picks the second bite

@@ -150,6 +150,29 @@ public class EnemyTests
         Assert.True(f.Logged("GameManager > EndGame with result: Die"));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)] // turned: its axis-aligned bounds are much wider than the body
+    public void A_crocodile_walking_into_a_ghoul_pushes_it_aside_instead_of_passing_through(float yaw)
+    {
+        using var f = Map(_ => { });
+        var player = f.State.player!;
+        // a long body like the crocodile's, driven straight at the ghoul
+        player.GameObject.AddComponent<BoxCollider>(c => { c.Center = new Vector3(0f, 0.4f, 0f); c.Size = new Vector3(0.8f, 0.8f, 3f); });
+        player.Transform.SetPositionAndRotation(new Vector3(0f, 0f, 0f), MathUtil.Euler(0f, yaw, 0f));
+        var heading = player.Transform.Forward;
+        var ghoul = GameObject.Instantiate(WaveTemplates.Ghouls[0], heading * 3f, Quaternion.Identity).GetComponent<Zombie>()!;
+        ghoul.strikeDamage = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            player.Transform.Position += heading * 0.25f;
+            f.Step();
+            var local = player.Transform.InverseTransformPoint(ghoul.Transform.Position);
+            bool inside = MathF.Abs(local.X) < 0.4f + Zombie.BodyRadius - 0.01f && MathF.Abs(local.Z) < 1.5f + Zombie.BodyRadius - 0.01f;
+            Assert.False(inside, $"step {i}: the ghoul stands inside the body at {local}");
+        }
+    }
+
     [Fact]
     public void A_bitten_ghoul_scores_as_a_person_and_leaves_a_pooled_ragdoll_thrown_away_from_the_bite()
     {

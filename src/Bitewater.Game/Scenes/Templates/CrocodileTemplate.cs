@@ -20,6 +20,33 @@ public static class CrocodileTemplate
 
     public static readonly Prefab Crocodile = new("Crocodile", Build);
 
+    static (Vector3 Center, Vector3 Size)? bodyBox;
+
+    /// <summary>
+    /// The body's box in model space: the model's own, reaching forward to where the snout gets in either
+    /// bite, so the head never lunges into what the body stopped at.
+    /// </summary>
+    public static (Vector3 Center, Vector3 Size) BodyBox() => bodyBox ??= ComputeBodyBox();
+
+    static (Vector3, Vector3) ComputeBodyBox()
+    {
+        var design = CrocodileModel.Create();
+        var min = design.ColliderCenter - design.ColliderSize * 0.5f;
+        var max = design.ColliderCenter + design.ColliderSize * 0.5f;
+        var pose = new ModelPose(design);
+        float front = max.Z;
+        for (int i = 0; i <= 20; i++)
+        {
+            float t = i / 20f;
+            CrocodilePoses.BiteHigh(pose, t);
+            front = MathF.Max(front, design.Bounds(pose).Max.Z);
+            CrocodilePoses.BiteLow(pose, t);
+            front = MathF.Max(front, design.Bounds(pose).Max.Z);
+        }
+        max.Z = front;
+        return ((min + max) * 0.5f, max - min);
+    }
+
     /// <summary>The body's surface: smooth, so it glides over sand and along what it brushes.</summary>
     public static readonly PhysicMaterial Skin = new("Flesh") { Friction = 0f };
 
@@ -35,10 +62,11 @@ public static class CrocodileTemplate
         model.Transform.SetParent(go.Transform, false);
         model.Transform.LocalScale = new Vector3(ModelScale);
 
+        var (bodyCenter, bodySize) = BodyBox();
         go.AddComponent<BoxCollider>(c =>
         {
-            c.Center = design.ColliderCenter * ModelScale;
-            c.Size = design.ColliderSize * ModelScale;
+            c.Center = bodyCenter * ModelScale;
+            c.Size = bodySize * ModelScale;
             // slides along what it brushes: the stick, not friction, decides its speed
             c.Material = Skin;
         });
