@@ -32,7 +32,6 @@ public class MeleeWeapon : Behaviour
 
     // PERF: reused for every strike
     readonly List<Collider> hits = new();
-    readonly List<Rigidbody> shoved = new();
     AudioSource? source;
     bool warnedNoOwner;
 
@@ -99,7 +98,6 @@ public class MeleeWeapon : Behaviour
         int damage = (int)point.damage;
         var ownerCollider = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Collider>() : null;
         var ownerBody = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Rigidbody>() : null;
-        shoved.Clear();
         for (int i = 0; i < hits.Count; i++)
         {
             var c = hits[i];
@@ -109,24 +107,26 @@ public class MeleeWeapon : Behaviour
             else Nudge(c, ownerCollider, ownerBody);
         }
         hits.Clear();
-        shoved.Clear();
 
         if (source.IsAlive() && sound is not null) source!.PlayOneShot(sound);
     }
 
     /// <summary>
-    /// The jaws on something that scores by touch (a sunbed, a chair) count as the owner touching it, and
-    /// a loose body they close on is knocked away from them: a bite at a prop the body has not reached lands.
+    /// The jaws on a loose prop that scores by touch (a sunbed, a chair) and has not scored yet count as the
+    /// owner touching it, and knock it away from them: a bite at a prop the body has not reached lands.
+    /// Pickups are left to their own flight to the player.
     /// </summary>
     void Nudge(Collider c, Collider? ownerCollider, Rigidbody? ownerBody)
     {
-        var at = c.ClosestPointOnBounds(Transform.Position);
+        if (ownerCollider is null) return;
         var scoring = c.GetComponentInParent<ScoringObject>();
-        if (ownerCollider is not null && scoring.IsAlive() && scoring!.activateOnTouch) scoring.ActivateScoringObject(ownerCollider, at);
-
+        if (!scoring.IsAlive() || !scoring!.activateOnTouch || (scoring.oneTimeActivation && scoring.activated)) return;
+        if (scoring.objectType is ScoringObjectType.XP or ScoringObjectType.Misc) return;
         var body = c.AttachedRigidbody;
-        if (!body.IsAlive() || body == ownerBody || body!.IsKinematic || shoved.Contains(body)) return;
-        shoved.Add(body);
+        if (!body.IsAlive() || body == ownerBody || body!.IsKinematic) return;
+
+        scoring.ActivateScoringObject(ownerCollider, c.ClosestPointOnBounds(Transform.Position));
+        if (!scoring.activated) return; // the filter turned the owner down
         var away = body.WorldCenterOfMass - Transform.Position;
         away.Y = 0f;
         away = away.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(away) : Transform.Forward;
