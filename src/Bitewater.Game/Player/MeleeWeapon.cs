@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bitewater.Engine;
 
 namespace Bitewater.Game;
@@ -34,6 +35,8 @@ public class MeleeWeapon : Behaviour
     readonly List<Collider> hits = new();
     AudioSource? source;
     bool warnedNoOwner;
+    // one prop takes each attack's bite, the nearest to the jaws
+    bool propBitten;
 
     public virtual bool isReady => Time.GameTime - lastUseTime > cooldown;
 
@@ -42,7 +45,7 @@ public class MeleeWeapon : Behaviour
         get
         {
             var player = GameRoot.Player;
-            return player is not null && System.Numerics.Vector3.Distance(player.Position, Transform.Position) <= range;
+            return player is not null && Vector3.Distance(player.Position, Transform.Position) <= range;
         }
     }
 
@@ -57,6 +60,7 @@ public class MeleeWeapon : Behaviour
         lastUseTime = Time.GameTime;
         attackPoint = 0;
         attacking = true;
+        propBitten = false;
     }
 
     protected override void Update()
@@ -96,41 +100,53 @@ public class MeleeWeapon : Behaviour
             Log.Warning("MeleeWeapon > no weapon owner on " + Name + ": damage is dealt without a source");
         }
         int damage = (int)point.damage;
-        var ownerCollider = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Collider>() : null;
         var ownerBody = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Rigidbody>() : null;
+        Collider? prop = null;
+        float propDistance = float.MaxValue;
         for (int i = 0; i < hits.Count; i++)
         {
             var c = hits[i];
             if (!c.IsAlive()) continue;
             var target = c.GetComponentInParent<DestroyableObject>();
             if (target.IsAlive()) target!.ApplyDamage(damage, weaponOwner);
-            else Nudge(c, ownerCollider, ownerBody);
+            else if (!propBitten && IsLooseProp(c, ownerBody))
+            {
+                float d = Vector3.DistanceSquared(c.ClosestPointOnBounds(Transform.Position), Transform.Position);
+                if (d < propDistance) { propDistance = d; prop = c; }
+            }
         }
         hits.Clear();
+        if (prop is not null) BiteProp(prop);
 
         if (source.IsAlive() && sound is not null) source!.PlayOneShot(sound);
     }
 
-    /// <summary>
-    /// The jaws on a loose prop that scores by touch (a sunbed, a chair) and has not scored yet count as the
-    /// owner touching it, and knock it away from them: a bite at a prop the body has not reached lands.
-    /// Pickups are left to their own flight to the player.
-    /// </summary>
-    void Nudge(Collider c, Collider? ownerCollider, Rigidbody? ownerBody)
+    /// <summary>A loose prop that scores by touch (a sunbed, a chair); not a pickup, which flies to the player by itself.</summary>
+    static bool IsLooseProp(Collider c, Rigidbody? ownerBody)
     {
-        if (ownerCollider is null) return;
         var scoring = c.GetComponentInParent<ScoringObject>();
-        if (!scoring.IsAlive() || !scoring!.activateOnTouch || (scoring.oneTimeActivation && scoring.activated)) return;
-        if (scoring.objectType is ScoringObjectType.XP or ScoringObjectType.Misc) return;
+        if (!scoring.IsAlive() || !scoring!.activateOnTouch || scoring.objectType is ScoringObjectType.XP or ScoringObjectType.Misc) return false;
         var body = c.AttachedRigidbody;
-        if (!body.IsAlive() || body == ownerBody || body!.IsKinematic) return;
+        return body.IsAlive() && body != ownerBody && !body!.IsKinematic;
+    }
 
-        scoring.ActivateScoringObject(ownerCollider, c.ClosestPointOnBounds(Transform.Position));
-        if (!scoring.activated) return; // the filter turned the owner down
+    /// <summary>
+    /// The jaws close on a loose prop: it counts as the owner's touch (once, like any touch) and is knocked
+    /// away from them, so a bite at a prop lands whether the body reached it or not.
+    /// </summary>
+    void BiteProp(Collider prop)
+    {
+        var ownerCollider = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Collider>() : null;
+        if (ownerCollider is null) return;
+        var scoring = prop.GetComponentInParent<ScoringObject>()!;
+        if (scoring.useTagFilter && !scoring.ProcessTagFilter(ownerCollider.Tag)) return;
+        propBitten = true;
+        scoring.ActivateScoringObject(ownerCollider, prop.ClosestPointOnBounds(Transform.Position));
+        var body = prop.AttachedRigidbody!;
         var away = body.WorldCenterOfMass - Transform.Position;
         away.Y = 0f;
-        away = away.LengthSquared() > 1e-6f ? System.Numerics.Vector3.Normalize(away) : Transform.Forward;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Transform.Forward;
         // light props jump clear, heavy ones hardly stir
-        body.AddForce((away + new System.Numerics.Vector3(0f, 0.3f, 0f)) * (Config.PlayerBitePower / MathF.Max(body.Mass, 5f)), ForceMode.VelocityChange);
+        body.AddForce((away + new Vector3(0f, 0.3f, 0f)) * (Config.PlayerBitePower / MathF.Max(body.Mass, 5f)), ForceMode.VelocityChange);
     }
 }

@@ -24,12 +24,21 @@ public class SteadyStateAllocationTests(ITestOutputHelper output)
             game.Host.Start(0);
             game.Step(600);
             Assert.True(GameRoot.Game.gameStarted);
-            for (int i = 0; i < bytes.Length; i++)
+            // what the test keeps is not the game's garbage: the recorder's note of every sound and the copy of
+            // every info line (the game's own sinks write lines without a string) are off while frames are
+            // measured; warnings are still watched
+            game.Host.GetSystem<RecordingAudio>()!.MaxKept = 0;
+            Log.RemoveSink(game.Log);
+            try
             {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                game.Step();
-                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                for (int i = 0; i < bytes.Length; i++)
+                {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    game.Step();
+                    bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                }
             }
+            finally { Log.AddSink(game.Log); }
             Assert.True(GameRoot.Game.gameStarted, "the run ended while measured");
         }
         finally

@@ -161,6 +161,16 @@ public class CrocodileTests
         Assert.True(world.StepUntil(() => world.Log.Contains("GameManager > hit scoring object: Sunbed"), 60), "the bite scored the sunbed");
         world.Step(25);
         Assert.True(bed.Transform.Position.Z - start.Z > 0.2f, $"knocked from {start} to {bed.Transform.Position}");
+
+        // bitten again once it has scored (as after the body bumped it): knocked on, not scored twice
+        world.Input.Release(Key.Space);
+        world.Step(20);
+        croc.Transform.Position = croc.Transform.Position with { Z = bed.GetComponent<BoxCollider>()!.Bounds.Min.Z - 0.25f - (front - croc.Transform.Position.Z) };
+        world.Step(5);
+        var again = bed.Transform.Position;
+        world.Input.Press(Key.Space);
+        world.Step(40);
+        Assert.True(bed.Transform.Position.Z - again.Z > 0.2f, $"knocked again from {again} to {bed.Transform.Position}");
         Assert.Equal(1, world.Log.Count("GameManager > hit scoring object: Sunbed"));
     }
 
