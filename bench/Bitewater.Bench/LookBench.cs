@@ -102,7 +102,9 @@ internal static class LookBench
 
     // ---- frame rate on the map ----
 
-    sealed record Sample(string Config, double MedianMs, double P90Ms, int DrawCalls, long Triangles, double BytesPerFrame);
+    /// <summary>One child's figures; <paramref name="SteadyBytesPerFrame"/> counts only the second half of each view
+    /// (first sight of a view may still grow a buffer once), NaN from builds that do not report it.</summary>
+    sealed record Sample(string Config, double MedianMs, double P90Ms, int DrawCalls, long Triangles, double BytesPerFrame, double SteadyBytesPerFrame);
 
     public static int MapFps(string[] args)
     {
@@ -137,7 +139,7 @@ internal static class LookBench
             double ms = MedianOf(list, x => x.MedianMs), p90 = MedianOf(list, x => x.P90Ms);
             var last = list[^1];
             string ratio = before is { } bm ? $"  frame time x{ms / bm:F2} of before" : "";
-            Console.WriteLine($"  {name,-8} {ms,6:F2} ms ({1000 / ms,5:F1} FPS, p90 {p90:F2} ms)  {last.DrawCalls,4} draw calls  {last.Triangles,7} triangles  {MedianOf(list, x => x.BytesPerFrame):F1} B/frame{ratio}");
+            Console.WriteLine($"  {name,-8} {ms,6:F2} ms ({1000 / ms,5:F1} FPS, p90 {p90:F2} ms)  {last.DrawCalls,4} draw calls  {last.Triangles,7} triangles  {MedianOf(list, x => x.BytesPerFrame):F1} B/frame ({MedianOf(list, x => x.SteadyBytesPerFrame):F1} steady){ratio}");
         }
         return 0;
     }
@@ -162,7 +164,7 @@ internal static class LookBench
         if (line is null) { Console.WriteLine($"  {name}: no result (exit {p.ExitCode}) {err.Result.Split('\n').LastOrDefault(x => x.Length > 0)}"); return null; }
         var f = line.Split(' ');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5));
+        return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5), f.Length > 6 ? D(6) : double.NaN);
     }
 
     /// <summary>Where the frame rate is taken: the start of a run, the town from the beach, the beach from the promenade.</summary>
@@ -187,14 +189,16 @@ internal static class LookBench
         var sw = new Stopwatch();
         using var sampler = Environment.GetEnvironmentVariable("BITEWATER_ALLOC_TYPES") is null ? null : new AllocationSampler();
         sampler?.Begin();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetAllocatedBytesForCurrentThread(), steady = 0;
         int n = 0;
         foreach (var (_, eye, at) in FpsViews)
         {
             if (eye != Vector3.Zero) run.FreeCamera(eye, at);
             host.StepFrames(20, Dt);
+            long halfway = 0;
             for (int i = 0; i < framesPerView; i++, n++)
             {
+                if (i == framesPerView / 2) halfway = GC.GetAllocatedBytesForCurrentThread();
                 // keep the run going: the clock and energy would end it mid-measurement
                 GameRoot.Game.energy = Config.TotalEnergy;
                 GameRoot.Game.timeLeft = Config.GameplayTimer;
@@ -204,13 +208,14 @@ internal static class LookBench
                 calls += run.Renderer.LastFrame.DrawCalls;
                 tris += run.Renderer.LastFrame.Triangles;
             }
+            steady += GC.GetAllocatedBytesForCurrentThread() - halfway;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         sampler?.End();
         sampler?.Print();
         Array.Sort(ms);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)bytes / frames:F1}"));
+            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)bytes / frames:F1} {(double)steady / (frames - framesPerView / 2 * FpsViews.Length):F1}"));
         return 0;
     }
 

@@ -10,7 +10,7 @@ namespace Bitewater.Game;
 public static class WaterTemplates
 {
     static readonly Color WaterColor = new(0.08f, 0.36f, 0.56f, 0.78f);
-    static readonly Color ShallowColor = new(0.28f, 0.72f, 0.7f, 0.38f);
+    static readonly Color ShallowColor = new(0.14f, 0.58f, 0.62f, 0.5f);
     /// <summary>Metres between the surface's grid points: fine enough for the waves to read.</summary>
     public const float GridSpacing = 2.5f;
     /// <summary>Depth at which the water takes its full deep colour.</summary>
