@@ -26,6 +26,8 @@ public sealed class HitFeedback : Behaviour
     public Transform? popupParent;
     /// <summary>The bar that flashes when energy is refilled.</summary>
     public ProgressBar? energyBar;
+    /// <summary>A HUD card the popups keep below while it is on screen (the task banner), so neither text hides the other.</summary>
+    public UiRect? keepClearOf;
     public bool hitStop = true;
 
     sealed class Popup
@@ -270,7 +272,15 @@ public sealed class HitFeedback : Behaviour
         var canvas = root.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         // rises quickly at first, then drifts and fades (the font size stays: a new size would lay the text out again)
         float rise = 1f - (1f - k) * (1f - k);
-        p.label.Rect.AnchoredPosition = canvas - new Vector2(130f, 22f + PopupRise * rise);
+        var at = canvas - new Vector2(130f, 22f + PopupRise * rise);
+        if (keepClearOf.IsAlive() && keepClearOf!.GameObject.ActiveInHierarchy)
+        {
+            var card = keepClearOf.CanvasRect;
+            var size = p.label.Rect.SizeDelta;
+            if (at.X < card.Right && at.X + size.X > card.Left && at.Y < card.Bottom && at.Y + size.Y > card.Top)
+                at.Y = card.Bottom + 4f;
+        }
+        p.label.Rect.AnchoredPosition = at;
         float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         p.label.Color = p.color.WithAlpha(alpha);
         p.label.OutlineColor = new Color(0.05f, 0.12f, 0.16f, 0.9f * alpha);

@@ -150,6 +150,36 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void A_popup_that_would_land_on_the_task_banner_keeps_below_it()
+    {
+        var (game, feedback, person) = Enter();
+        using var _g = game;
+        var banner = game.Find<GameState>().taskProgressUI!;
+        var card = banner.GetComponent<UiRect>()!;
+        var cam = Camera.Main!;
+        if (cam.GetComponent<VornCamera>() is { } follow) follow.Enabled = false;
+        banner.Show();
+        game.Step(30); // slid in
+        var rect = card.CanvasRect;
+        // a person standing where its popup would sit on the card's middle
+        var scale = card.Root!.Scale;
+        var onCard = cam.ScreenToWorldPoint(new System.Numerics.Vector3(rect.Center.X * scale, (rect.Center.Y + 22f) * scale, 14f));
+        person.Transform.Position = onCard - System.Numerics.Vector3.UnitY * 1.8f;
+        feedback.HandleonHitScoringObject(person, 1);
+        game.Step();
+        var popup = feedback.LastPopup!.Rect;
+        Assert.InRange(popup.AnchoredPosition.X + 130f, rect.Left, rect.Right);
+        Assert.Equal(rect.Bottom + 4f, popup.AnchoredPosition.Y, 1);
+
+        // once the card has slid away the popup sits where the hit is again
+        banner.Hide();
+        game.Step(30);
+        feedback.HandleonHitScoringObject(person, 1);
+        game.Step();
+        Assert.True(feedback.LastPopup!.Rect.AnchoredPosition.Y < rect.Bottom, "back over the hit: " + feedback.LastPopup!.Rect.AnchoredPosition.Y);
+    }
+
+    [Fact]
     public void Biting_a_person_flashes_the_energy_bar_which_then_settles_back()
     {
         var (game, feedback, person) = Enter();

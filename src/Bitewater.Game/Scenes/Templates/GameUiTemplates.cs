@@ -67,6 +67,7 @@ public static class GameUiTemplates
         {
             h.popupParent = ui.hudScreen.Transform;
             h.energyBar = ui.energyBar;
+            h.keepClearOf = ui.taskProgressUI.GetComponent<UiRect>();
         });
         return ui;
     }
