@@ -176,6 +176,8 @@ sealed class MissionRun : IDisposable
         var layout = Layout;
         if (layout is null || count <= 0) return 0;
         var nodes = layout.Walkways.Nodes;
+        // the open ocean has no walkways
+        if (nodes.Length == 0) return 0;
         var group = new GameObject("BenchWalkers");
         GameObject.Instantiate(group);
         int placed = 0;

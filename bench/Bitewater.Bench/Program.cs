@@ -18,6 +18,7 @@ public static class Program
         ("population", "what the ambient crowd costs as it grows: 100, 300 and 1,000 spawned pedestrians and cars in one town, and how linear; args: [--frames N] [--rounds N] [--counts 100,300,1000]", PopulationBench.Run),
         ("population-fps", "map 1 in a window with its living population against without it, alternating child processes; [--rounds N] [--frames N] (needs a display)", PopulationFpsBench.Run),
         ("waves", "the harbour's free play by night inside a wave of 10 ghouls and their ragdolls, with the bot: ms per frame, Jitter2's step, bytes; args: [--frames N]", WaveBench.Run),
+        ("load", "how long each map takes from the menu to the first frame of play, cold and warm; args: [MISSION...] [--rounds N] [--window]", LoadBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 
