@@ -70,6 +70,7 @@ public static class Launcher
         }
         try
         {
+            if (NamedFile.IsSpecial(path)) throw new IOException("it is not a regular file");
             PngEncoder.Save(UiArt.AppIcon(256), path);
             Console.Out.WriteLine(Path.GetFullPath(path));
             return 0;
@@ -190,7 +191,12 @@ public static class Launcher
             window.RequestScreenshot(options.Screenshot);
             host.Run(1);
             int recorded = Conclude(recorder, null, options);
-            return window.LastScreenshot is null ? 1 : recorded;
+            if (window.LastScreenshot is null)
+            {
+                Console.Error.WriteLine($"bitewater: could not write the screenshot {options.Screenshot}: {window.LastScreenshotError ?? "no frame was drawn"}");
+                return 1;
+            }
+            return recorded;
         }
         host.Run(options.Frames > 0 ? options.Frames : -1);
         Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());

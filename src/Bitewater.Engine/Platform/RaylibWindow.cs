@@ -32,6 +32,9 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
     /// <summary>Set when the last screenshot request has been written.</summary>
     public string? LastScreenshot { get; private set; }
 
+    /// <summary>Why the last screenshot request was not written (null when it was, or none was asked).</summary>
+    public string? LastScreenshotError { get; private set; }
+
     RaylibWindow() { }
 
     /// <summary>Whether a window can be opened here at all; Raylib crashes the process without a display.</summary>
@@ -217,20 +220,29 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
 
     void SaveScreen(string path)
     {
+        LastScreenshotError = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // the image writer would block for ever on a FIFO with no reader
+            if (NamedFile.IsSpecial(path)) throw new IOException("it is not a regular file");
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             if (ok) { LastScreenshot = path; Log.Info("RaylibWindow > screenshot saved to " + path); }
-            else Log.Error("RaylibWindow > could not write screenshot " + path);
+            else ScreenshotFailed(path, "the image writer failed (is it a .png name in a folder that can be written?)");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("RaylibWindow > could not write screenshot " + path + ": " + e.Message);
+            ScreenshotFailed(path, e.Message);
         }
+    }
+
+    void ScreenshotFailed(string path, string why)
+    {
+        LastScreenshotError = why;
+        Log.Error($"RaylibWindow > could not write screenshot {path}: {why}");
     }
 
     public void Dispose()

@@ -273,6 +273,20 @@ public class LaunchFaultTests
         Assert.Contains($"can't write the recording {path}: it is not a regular file", r.Error);
     }
 
+    [WindowFact]
+    public void A_screenshot_or_an_icon_is_never_written_into_a_FIFO()
+    {
+        using var dir = new TempDir();
+        var fifo = dir.File("shot.png");
+        Process.Start("mkfifo", fifo)!.WaitForExit(); // with no reader the image writer blocked for ever
+        var shot = GameProcess.Run(Timeout, Isolated(dir), "--frames", "5", "--screenshot", fifo, "--data-dir", dir.File("data"));
+        Assert.True(shot.ExitCode == 1, $"exit {shot.ExitCode}: {shot.Error}");
+        Assert.Contains($"bitewater: could not write the screenshot {fifo}: it is not a regular file", shot.Error);
+        var icon = GameProcess.Run(Timeout, Isolated(dir), "--write-icon", fifo);
+        Assert.True(icon.ExitCode == 1, $"exit {icon.ExitCode}: {icon.Error}");
+        Assert.Contains("it is not a regular file", icon.Error);
+    }
+
     [Fact]
     public void A_kill_during_play_never_tears_the_save()
     {
