@@ -79,8 +79,14 @@ public sealed partial class UiSystem
     {
         if (input.MouseDelta != Vector2.Zero || input.MouseDown(MouseButton.Left)) FocusVisible = false;
 
-        // a focused widget that went away (screen changed, popup opened) hands the focus on
-        if (focused is null ? FocusVisible : !IsReachable(focused)) focused = FocusVisible ? DefaultTarget() : null;
+        // a focused widget that went away (screen changed, popup opened) hands the focus on; one that was only
+        // covered (a popup or a screen over it) gets the focus back when what covered it goes
+        if (focused is null ? FocusVisible : !IsReachable(focused))
+        {
+            var lost = focused;
+            focused = FocusVisible ? Uncovered() ?? DefaultTarget() : null;
+            if (lost.IsAlive() && lost!.IsActiveAndEnabled && lost.Interactable) Cover(lost);
+        }
         if (NavigationSuspended) { heldNavigation = UiNavigation.None; return; }
 
         var nav = ReadNavigation(input);
@@ -88,7 +94,12 @@ public sealed partial class UiSystem
 
         bool confirm = input.KeyDown(Key.Enter) || input.KeyDown(Key.KeypadEnter) || input.PadDown(GamepadButton.A);
         if (!confirm || !FocusVisible || Focused is not { } target || !IsReachable(target)) return;
-        if (target is Button b) b.Click();
+        if (target is Button b)
+        {
+            // what it opens may take the focus at once; closed again, the focus comes back here
+            Cover(b);
+            b.Click();
+        }
         input.ConsumeKeyDown(Key.Enter);
         input.ConsumeKeyDown(Key.KeypadEnter);
         input.ConsumePadDown(GamepadButton.A);
@@ -124,6 +135,31 @@ public sealed partial class UiSystem
         if (heldFor < nextRepeat) return UiNavigation.None;
         nextRepeat += RepeatInterval;
         return held;
+    }
+
+    // widgets that lost the focus to something over them, the latest last
+    readonly List<UiSelectable> covered = new(CoveredKept);
+    const int CoveredKept = 8;
+
+    void Cover(UiSelectable widget)
+    {
+        covered.Remove(widget);
+        if (covered.Count == CoveredKept) covered.RemoveAt(0);
+        covered.Add(widget);
+    }
+
+    /// <summary>The latest covered widget that can be reached again, taken off the list with those covered after it.</summary>
+    UiSelectable? Uncovered()
+    {
+        for (int i = covered.Count - 1; i >= 0; i--)
+        {
+            var w = covered[i];
+            if (!w.IsAlive()) { covered.RemoveAt(i); continue; }
+            if (!IsReachable(w)) continue;
+            covered.RemoveRange(i, covered.Count - i);
+            return w;
+        }
+        return null;
     }
 
     UiSelectable? DefaultTarget()

@@ -81,6 +81,53 @@ public class KeyboardMenuTests
         Assert.True(m.Log.Contains("MenuState > quit"));
     }
 
+    /// <summary>Steps the ring with <paramref name="step"/> until it is on <paramref name="name"/>; fails when it never gets there.</summary>
+    static void RingTo(MenuFixture m, string name, Action step)
+    {
+        var seen = new List<string?> { Focus.Focused?.Name };
+        for (int i = 0; i < 16 && Focus.Focused?.Name != name; i++) { step(); seen.Add(Focus.Focused?.Name); }
+        Assert.True(name == Focus.Focused?.Name, string.Join(" > ", seen));
+    }
+
+    [Fact]
+    public void The_titles_settings_achievements_and_more_games_open_and_close_by_keyboard_and_by_pad_alone()
+    {
+        using var m = new MenuFixture();
+        // keyboard: Tab walks the ring, Enter presses, Escape goes back
+        RingTo(m, "Settings", () => Key(m, Engine.Key.Tab));
+        Key(m, Engine.Key.Enter);
+        Assert.True(m.Menu.settingsScreen!.isOpen);
+        Key(m, Engine.Key.Escape);
+        Assert.False(m.Menu.settingsScreen.isOpen);
+        Assert.Equal("Settings", Focus.Focused?.Name); // the ring comes back to the button that opened it
+        RingTo(m, "Achievements", () => Key(m, Engine.Key.Tab));
+        Key(m, Engine.Key.Enter);
+        Assert.True(m.Menu.achievementsScreen!.isOpen);
+        Key(m, Engine.Key.Escape);
+        Assert.False(m.Menu.achievementsScreen.isOpen);
+        RingTo(m, "MoreGames", () => Key(m, Engine.Key.Tab));
+        Key(m, Engine.Key.Enter);
+        Assert.True(m.Menu.moreGamesPanel!.ActiveSelf);
+        Key(m, Engine.Key.Escape);
+        Assert.False(m.Menu.moreGamesPanel.ActiveSelf);
+
+        // pad: the d-pad walks it, A presses, B goes back
+        RingTo(m, "Settings", () => Pad(m, GamepadButton.DPadDown));
+        Pad(m, GamepadButton.A);
+        Assert.True(m.Menu.settingsScreen.isOpen);
+        Pad(m, GamepadButton.B);
+        Assert.False(m.Menu.settingsScreen.isOpen);
+        RingTo(m, "Achievements", () => Pad(m, GamepadButton.DPadRight));
+        Pad(m, GamepadButton.A);
+        Assert.True(m.Menu.achievementsScreen.isOpen);
+        Pad(m, GamepadButton.B);
+        Assert.False(m.Menu.achievementsScreen.isOpen);
+        Assert.Equal("Achievements", Focus.Focused?.Name);
+        Assert.Same(m.Menu.titleScreen, m.Menu.currentScreen);
+        Assert.False(m.Menu.quitPopup!.ActiveSelf);
+        m.ExpectLog(LogLevel.Warning, "Leaderboard > ShowAchievementUI not implemented");
+    }
+
     [Fact]
     public void A_popup_keeps_the_keyboard_inside_it()
     {
