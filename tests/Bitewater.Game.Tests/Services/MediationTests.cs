@@ -90,6 +90,46 @@ public class MediationTests
     }
 
     [Theory]
+    [InlineData(EngineAdsShowResult.Failed, false)]
+    [InlineData(EngineAdsShowResult.Skipped, false)]
+    [InlineData(EngineAdsShowResult.Finished, true)]
+    [InlineData((EngineAdsShowResult)7, null)]
+    public void An_EngineAds_finish_rewards_by_its_result_and_only_for_the_rewarded_placement(EngineAdsShowResult result, bool? reward)
+    {
+        using var f = new ServicesFixture();
+        var m = f.StartAds();
+        var results = new List<bool>();
+        m.RewardedVideoCallback = results.Add;
+        m.OnEngineAdsDidFinish(m.engineAdsInterstitialId, result);
+        Assert.Empty(results);
+        m.OnEngineAdsDidFinish(m.engineAdsRewardedVideoId, result);
+        Assert.Equal(reward is { } r ? [r] : [], results);
+        Assert.Equal("EngineAds - did finish " + m.engineAdsRewardedVideoId + " callback= " + typeof(Action<bool>),
+            f.Log.Lines().Last(l => l.StartsWith("EngineAds - did finish", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_AdColony_video_watched_to_the_end_grants_the_award_drops_its_handle_and_fetches_another()
+    {
+        using var f = new ServicesFixture();
+        var m = f.StartAds(("AdColony_RewardedVideo_Priority", 2000));
+        var held = m.adColonyRewardedVideo;
+        Assert.NotNull(held);
+        var results = new List<bool>();
+        Assert.True(Tovu.AdsManager.ShowRewardedVideo(results.Add));
+        Assert.Equal("AdColony", AdOverlay.Shared.Network);
+        var overlay = AdOverlay.Shared;
+        f.Step((int)((overlay.rewardedLength + overlay.rewardedLinger) * 60) + 5);
+        Assert.Equal([true], results);
+        Assert.Contains("AdColony - give award " + m.adColonyRewardedVideoId + " success= True", f.Log.Lines());
+        Assert.Contains("AdColony - Ad expiring " + m.adColonyRewardedVideoId, f.Log.Lines());
+        Assert.True(held!.Expired);
+        f.Step(60);
+        Assert.NotNull(m.adColonyRewardedVideo);
+        Assert.NotSame(held, m.adColonyRewardedVideo);
+    }
+
+    [Theory]
     [InlineData("LOADINTERFAILED", "Applovin - Ad Failed to Load")]
     [InlineData("xLOADINTERFAILED", null)]
     [InlineData("HIDDENINTER LOADEDINTER", "Applovin - Ad Hidden")]
