@@ -114,7 +114,11 @@ public sealed class SelectedMissionBriefing : Behaviour
         foreach (var row in taskList.tasks)
         {
             if (row?.captionLabel is not { } caption) continue;
-            if (won && row.GameObject.ActiveSelf) caption.Text += "  (done)";
+            if (won && row.GameObject.ActiveSelf)
+            {
+                caption.Text += "  (done)";
+                row.MarkDone();
+            }
             caption.Color = won ? doneColor : UiArt.Ink;
         }
     }

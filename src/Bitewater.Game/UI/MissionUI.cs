@@ -170,6 +170,13 @@ public sealed class TaskListItem : Behaviour
         if (captionLabel is not null) captionLabel.Text = task.GetStringData();
     }
 
+    /// <summary>Marks the task done: the star of the run's task list in place of the kind's icon.</summary>
+    public void MarkDone()
+    {
+        foreach (var b in icons ?? Array.Empty<TaskIconBinding?>()) b?.icon?.SetActive(false);
+        achievementIcon?.SetActive(true);
+    }
+
     public void FillData(Achievement achievement)
     {
         achievementIcon?.SetActive(true);

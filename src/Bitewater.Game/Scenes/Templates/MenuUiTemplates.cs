@@ -274,7 +274,8 @@ public static class MenuUiTemplates
             shadow.GameObject.AddComponent<MatchButtonColor>(mc => { mc.button = b; mc.sprite = shadow; });
         }
         UiStyle.Text(tb, "TimeOfDay", MapNames.TimeOfDay(key).ToUpperInvariant(), 22, UiAnchor.TopLeft, new Vector2(76, 28), new Vector2(120, 30), night ? Color.FromHex("#C9D6FF") : UiArt.InkSoft, TextAlign.Left);
-        var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(228, 80), text, TextAlign.Left);
+        // narrow enough to wrap before the stars or the lock note beside it
+        var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(204, 80), text, TextAlign.Left);
         name.Wrap = true;
         var played = UiStyle.Tag(tb, "completeLabel", "PLAYED", UiArt.Sea, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(112, 34));
         var fresh = UiStyle.Tag(tb, "newLabel", "NEW", UiArt.Coral, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(80, 34));
