@@ -203,6 +203,31 @@ public class MissionRunTests
     }
 
     [Fact]
+    public void The_pause_screen_and_its_settings_by_pad_alone()
+    {
+        using var r = new Run();
+        r.StartFromMenu("Map1_Day");
+        r.M.Step(8);
+        r.M.Input.GamepadConnected = true;
+        void Pad(GamepadButton b) { r.M.Input.PressPad(b); r.M.Step(2); }
+
+        Pad(GamepadButton.Start);
+        Assert.True(r.Game.gamePaused);
+        Pad(GamepadButton.DPadDown); // shows the ring on the pause screen's default
+        for (int i = 0; i < 6 && Focus.Focused != r.Button(r.State.pauseScreen, "Settings"); i++) Pad(GamepadButton.DPadDown);
+        Assert.Same(r.Button(r.State.pauseScreen, "Settings"), Focus.Focused);
+        Pad(GamepadButton.A);
+        var settings = GameObject.FindObjectOfType<SettingsScreen>()!;
+        Assert.True(settings.isOpen);
+        Pad(GamepadButton.B); // closes the settings only, the ring back on their button
+        Assert.False(settings.isOpen);
+        Assert.True(r.Game.gamePaused);
+        Assert.Same(r.Button(r.State.pauseScreen, "Settings"), Focus.Focused);
+        Pad(GamepadButton.Start); // and the run goes on
+        Assert.False(r.Game.gamePaused);
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_the_run_and_the_pause_screen_is_there_on_return()
     {
         using var r = new Run();

@@ -43,7 +43,10 @@ public class KeyboardMenuTests
         Pad(m, GamepadButton.A);
         Assert.Same(m.Menu.levelSelectScreen, m.Menu.currentScreen);
         Pad(m, GamepadButton.DPadDown); // shows the focus on START
-        Focus.SetFocus(m.Button("Tab2"));
+        Assert.Same(m.Button("Start"), Focus.Focused);
+        // up over the cards to the tabs, then along them
+        RingTo(m, "Tab3", () => Pad(m, GamepadButton.DPadUp));
+        RingTo(m, "Tab2", () => Pad(m, GamepadButton.DPadLeft));
         Pad(m, GamepadButton.A);
         Assert.True(m.Object("Page2").ActiveSelf);
         Pad(m, GamepadButton.B);
