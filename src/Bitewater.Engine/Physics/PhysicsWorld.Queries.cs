@@ -92,6 +92,9 @@ public sealed partial class PhysicsWorld
     }
 
     readonly List<Collider> candidateColliders = new(32);
+    // the tree's shape follows the order bodies woke and slept, which follows the simulation's pair order, which
+    // differs from process to process: in the order the colliders were made, one seed finds them alike every run
+    static readonly Comparison<Collider> madeFirst = static (a, b) => a.id.CompareTo(b.id);
 
     bool ValidSphere(Vector3 center, float radius)
     {
@@ -125,5 +128,6 @@ public sealed partial class PhysicsWorld
             candidateColliders.Add(collider);
         }
         candidates.Clear();
+        if (candidateColliders.Count > 1) candidateColliders.Sort(madeFirst);
     }
 }

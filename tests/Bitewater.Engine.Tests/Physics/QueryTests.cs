@@ -126,6 +126,30 @@ public class QueryTests
         Assert.All(array, Assert.NotNull);
     }
 
+    // the tree's shape depends on the order bodies woke and slept, which is not the same from process to process;
+    // a bite that takes the first crates found must take the same ones every run of a seed
+    [Fact]
+    public void A_sphere_overlap_lists_the_colliders_in_the_order_they_were_made_and_keeps_the_first_made_when_cut()
+    {
+        using var p = new PhysicsHost();
+        var made = new List<string>();
+        for (int i = 0; i < 16; i++)
+        {
+            // laid out in another order than made
+            float angle = (i * 7 % 16) * MathF.Tau / 16f;
+            var at = new Vector3(MathF.Cos(angle) * 2f, 0.5f, MathF.Sin(angle) * 2f);
+            made.Add(p.Box("crate" + i, at, extra: g => g.GetComponent<Rigidbody>()!.UseGravity = false).Name);
+        }
+        p.Steps(3);
+        var results = new List<Collider>();
+        Engine.Physics.OverlapSphere(new Vector3(0, 0.5f, 0), 3f, LayerMask.Everything, results);
+        Assert.Equal(made, results.Select(c => c.Name));
+
+        var array = new Collider[4];
+        Assert.Equal(4, Engine.Physics.OverlapSphereNonAlloc(new Vector3(0, 0.5f, 0), 3f, array));
+        Assert.Equal(made.Take(4), array.Select(c => c.Name));
+    }
+
     [Fact]
     public void Queries_see_a_collider_as_soon_as_it_is_enabled_and_lose_it_when_disabled()
     {
