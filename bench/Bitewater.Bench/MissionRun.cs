@@ -22,14 +22,14 @@ sealed class MissionRun : IDisposable
     public int Restarts { get; private set; }
     int sinceLoad = int.MaxValue / 2;
 
-    MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window)
+    MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window, int seed)
     {
         Mission = mission;
         this.map = map;
         Window = window;
         data = Path.Combine(Path.GetTempPath(), "bitewater-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, Presenter = window });
+        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data, Presenter = window });
         if (window is null) StandardSystems.AddHeadless(Host);
         else StandardSystems.AddWindow(Host, window);
         // as the executable runs headless: nobody reads the sounds
@@ -42,7 +42,7 @@ sealed class MissionRun : IDisposable
     }
 
     /// <summary>Null (with the reason on stderr) for an unknown mission key or a window that cannot open.</summary>
-    public static MissionRun? Start(string mission, bool bot = true, bool window = false)
+    public static MissionRun? Start(string mission, bool bot = true, bool window = false, int seed = 1)
     {
         if (!LaunchSettings.TryParseMission(mission, out var map, out var error))
         {
@@ -64,7 +64,7 @@ sealed class MissionRun : IDisposable
                 return null;
             }
         }
-        return new MissionRun(mission, map, bot, w);
+        return new MissionRun(mission, map, bot, w, seed);
     }
 
     /// <summary>The layout the running map was built from; null for a map without one.</summary>
