@@ -15,9 +15,11 @@ public class ActorTests
     }
 
     [Theory]
-    [InlineData(3f, true)]  // 9 square metres: inside the sensed 10
-    [InlineData(4f, false)] // 16: outside
-    public void An_idle_pedestrian_panics_or_cowers_at_3_m_and_ignores_the_player_at_4_m(float distance, bool frightened)
+    [InlineData(3f, false, true)]  // 9 square metres: inside the sensed 10
+    [InlineData(4f, false, false)] // 16: outside
+    [InlineData(3f, true, true)]   // wandering, it looks out just the same
+    [InlineData(4f, true, false)]
+    public void An_idle_or_wandering_pedestrian_panics_or_cowers_at_3_m_and_ignores_the_player_at_4_m(float distance, bool wandering, bool frightened)
     {
         using var w = new WorldFixture();
         Floor(w);
@@ -28,10 +30,12 @@ public class ActorTests
             var ped = Pedestrian(w, new Vector3(0, 0, 0));
             ped.wanderChance = 0f;
             w.Step();
+            if (wandering) ped.DoWander();
+            var calm = ped.pattern;
             w.Player(ped.Transform.Position + new Vector3(distance, 0f, 0f));
             w.Step();
             var pattern = ped.pattern;
-            if (!frightened) Assert.Equal(PedestrianAI.BehaviourPattern.Idle, pattern);
+            if (!frightened) Assert.Equal(calm, pattern);
             else Assert.True(pattern is PedestrianAI.BehaviourPattern.Panic or PedestrianAI.BehaviourPattern.Afraid, pattern.ToString());
             if (pattern == PedestrianAI.BehaviourPattern.Panic) panics++;
             if (pattern == PedestrianAI.BehaviourPattern.Afraid) fears++;
@@ -63,6 +67,34 @@ public class ActorTests
         ped.DoAfraid();
         w.Step(500);
         Assert.Equal(PedestrianAI.BehaviourPattern.Afraid, ped.pattern);
+    }
+
+    [Fact]
+    public void A_looping_voice_is_not_restarted_when_its_behaviour_comes_again_and_a_silent_behaviour_stops_it()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        Graphs(Grid(21, 3f));
+        var ped = Pedestrian(w, Vector3.Zero);
+        ped.wanderChance = 0f;
+        w.Step();
+        var hum = AudioClip.Tone("Hum", 220f, 3f); // long enough not to wrap while watched
+        ped.animations[1]!.sounds = [hum];
+        ped.animations[1]!.loopSound = true;
+        var voice = ped.GetComponent<AudioSource>()!;
+
+        ped.DoWander();
+        Assert.Same(hum, voice.Clip);
+        Assert.True(voice.Loop && voice.IsPlaying);
+        w.Step(20);
+        float at = voice.Time;
+        Assert.True(at > 0.2f, $"the loop plays: {at} s in");
+        ped.DoWander();
+        Assert.True(voice.Time >= at, $"restarted: {voice.Time} s in, was {at}");
+
+        ped.DoIdle(); // no sounds: the source stops and forgets its clip
+        Assert.False(voice.IsPlaying);
+        Assert.Null(voice.Clip);
     }
 
     [Fact]
@@ -148,15 +180,20 @@ public class ActorTests
         Assert.Equal(Vector3.Zero, walker.targetPosition);
     }
 
-    [Fact]
-    public void Pedestrians_graph_index_out_of_range_logs_and_switches_off()
+    [Theory]
+    [InlineData("PedestrianAI", 4)]
+    [InlineData("PedestrianAI", -1)]
+    [InlineData("BoatAI", 1)]
+    public void A_graph_index_out_of_range_logs_and_switches_the_actor_off(string kind, int graph)
     {
         using var w = new WorldFixture();
         Graphs(Grid(3, 3f));
-        w.ExpectLog(LogLevel.Error, "PedestrianAI > can't find nav graph #4");
-        var ped = Pedestrian(w, Vector3.Zero, graph: 4);
+        w.ExpectLog(LogLevel.Error, kind + " > can't find nav graph #" + graph);
+        var template = kind == "BoatAI" ? PopulationTemplates.Boat(0, graph) : PopulationTemplates.Pedestrian(3, graph);
+        var go = GameObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         w.Step();
-        Assert.False(ped.GameObject.ActiveSelf);
+        Assert.False(go.ActiveSelf);
+        Assert.True(w.Log.Contains(LogLevel.Error, kind + " > can't find nav graph #" + graph));
     }
 
     [Fact]

@@ -183,6 +183,55 @@ public class CarTests
     }
 
     [Fact]
+    public void A_knocked_car_parked_waits_at_the_origin_and_reused_elsewhere_drives_upright_from_the_road_nearest_its_new_place()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        var roads = Town();
+        Graphs(roads);
+        var car = Car(w, new Vector3(-40f, 0.6f, -20f), c => c.accelerationSpeed = 0f);
+        w.Step();
+        var rb = car.GetComponent<Rigidbody>()!;
+        var player = w.Player(car.Transform.Position - car.Transform.Right * 5f);
+        var body = player.GetComponent<Rigidbody>()!;
+        Assert.True(w.StepUntil(() =>
+        {
+            body.MovePosition(player.Transform.Position + car.Transform.Right * 0.1f);
+            return !car.aiEnabled;
+        }, 60));
+        GameObject.Destroy(player.GameObject);
+        w.Step(60); // tumbling under physics
+
+        car.GameObject.SetActive(false);
+        Assert.Equal(Vector3.Zero, car.Transform.Position);
+        Assert.Equal(Vector3.Zero, car.ridePosition);
+
+        // the spawner puts it down next to the eastern street
+        var place = new Vector3(41f, 0f, 18f);
+        var seatedOn = roads.GetNearest(place).Position;
+        car.Transform.Position = place;
+        car.GameObject.SetActive(true);
+        Assert.True(car.aiEnabled);
+        Assert.True(rb.IsKinematic);
+        Assert.Equal(GameLayers.Walkers, car.GameObject.Layer);
+        var facing = car.Transform.Forward;
+        Assert.True(car.Transform.Up.Y > 0.999f, $"tilted: up {car.Transform.Up}");
+        // from the nearest point of the road towards the crossing it faces, in its lane
+        var ahead = roads.Nodes.Where(n => Vector3.Dot(Vector3.Normalize(n.Position - seatedOn), facing) > 0.999f)
+            .MinBy(n => Vector3.Distance(n.Position, seatedOn))!;
+        var lane = Vector3.Transform(Lane, MathUtil.LookRotation(facing));
+        var p = car.Transform.Position;
+        float along = Vector3.Dot(p - (seatedOn + lane), facing) / Vector3.Distance(seatedOn, ahead.Position);
+        Assert.InRange(along, 0.0999f, 0.9001f);
+        Assert.True(Vector3.Distance(p, seatedOn + lane + facing * Vector3.Dot(p - seatedOn - lane, facing)) < 1e-3f, $"off the lane at {p}");
+
+        car.accelerationSpeed = 8f;
+        var seat = car.Transform.Position;
+        w.Step(50);
+        Assert.InRange(Vector3.Distance(seat, car.Transform.Position), 7f, 8.5f); // driving again at its speed
+    }
+
+    [Fact]
     public void A_knocked_cars_hazard_lights_blink_for_four_seconds_and_a_reused_car_starts_dark()
     {
         using var w = new WorldFixture();
