@@ -78,9 +78,12 @@ public static class Populations
         SpawnProbability = 0.5f,
         DespawnProbability = 0.1f,
         SpawnHeading = 1f,
-        DespawnDistance = 90f,
+        // a waterfront road lies in open view, where nothing may be placed: the cars a map opens with are kept
+        // driving round the town and are parked only far off or well behind
+        DespawnDistance = 150f,
+        DespawnHeading = -0.6f,
         SpawnableLayers = GameLayers.RoadMask,
-        InitialPositions = layout => EveryNth(layout.Roads.Nodes, 5),
+        InitialPositions = layout => EveryNth(layout.Roads.Nodes, 3),
     };
 
     /// <summary>Boats out at sea: nothing hides them there, so they come over the horizon.</summary>
