@@ -18,6 +18,12 @@ public static class CommandLine
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
         var windowed = new Option<bool>("--windowed") { Description = "Open in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open full screen (borderless)" };
+        var frameTime = new Option<float>("--frame-time") { Description = "With a window: every frame lasts this many seconds of game time (e.g. 0.0167), however slow the machine, so a --frames count always reaches the same moment" };
+        frameTime.Validators.Add(r =>
+        {
+            float v = r.GetValueOrDefault<float>();
+            if (!(v > 0f && v <= 1f / 3f)) r.AddError($"--frame-time must be above 0 and at most 0.333 seconds, not '{v.ToString(CultureInfo.InvariantCulture)}'");
+        });
         var screenshot = new Option<string?>("--screenshot") { Description = "After --frames frames, save a PNG of the window to FILE and exit" };
         var scene = new Option<string?>("--scene") { Description = "Start in the named scene (for example demo or sandbox)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A simple bot steers the crocodile" };
@@ -67,7 +73,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show, record, replay,
+            headless, frames, seed, frameTime, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show, record, replay,
         };
         root.Validators.Add(r =>
         {
@@ -84,6 +90,7 @@ public static class CommandLine
                     ("--seed", r.GetResult(seed) is not null), ("--autoplay", r.GetValue(autoplay)), ("--scene", r.GetValue(scene) is not null), ("--frames", n > 0)])
                     if (given) r.AddError($"--replay takes {name[2..]} from the recording; drop {name}");
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; drop --headless");
+            if (r.GetResult(frameTime) is not null && (r.GetValue(headless) || replaying)) r.AddError("--frame-time is for a window's own run; a headless run and a replay keep their own frame times");
             if (r.GetValue(screenshot) is not null && n <= 0) r.AddError("--screenshot needs --frames N");
             if (r.GetValue(character) is not null && r.GetValue(mission) is null) r.AddError("--character needs --mission MAPTYPE");
         });
@@ -97,6 +104,7 @@ public static class CommandLine
                 Headless = parse.GetValue(headless),
                 Frames = parse.GetValue(frames),
                 Seed = parse.GetValue(seed),
+                FrameTime = parse.GetValue(frameTime),
                 DataDir = parse.GetValue(dataDir),
                 Width = w,
                 Height = h,

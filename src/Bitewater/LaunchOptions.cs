@@ -7,6 +7,8 @@ public sealed record LaunchOptions
     /// <summary>Frames to run before exiting; 0 runs until the window closes (a headless run needs a count).</summary>
     public int Frames { get; init; }
     public int Seed { get; init; }
+    /// <summary>Seconds of game time per frame in a window, whatever the clock says; 0 follows the clock.</summary>
+    public float FrameTime { get; init; }
     public string? DataDir { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;

@@ -187,9 +187,9 @@ public static class Launcher
         }
         if (options.Screenshot is not null)
         {
-            host.Run(Math.Max(0, options.Frames - 1));
+            host.Run(Math.Max(0, options.Frames - 1), options.FrameTime);
             window.RequestScreenshot(options.Screenshot);
-            host.Run(1);
+            host.Run(1, options.FrameTime);
             int recorded = Conclude(recorder, null, options);
             if (window.LastScreenshot is null)
             {
@@ -198,7 +198,7 @@ public static class Launcher
             }
             return recorded;
         }
-        host.Run(options.Frames > 0 ? options.Frames : -1);
+        host.Run(options.Frames > 0 ? options.Frames : -1, options.FrameTime);
         Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());
         return Conclude(recorder, null, options);
     }

@@ -20,6 +20,14 @@ public class CommandLineTests
         Assert.Equal(new LaunchOptions { Headless = true, Frames = 120, Seed = 7, DataDir = "/tmp/x", Width = 1600, Height = 900, Scene = "demo", Quality = "High" }, o);
     }
 
+    [Fact]
+    public void A_frame_time_reaches_the_launch_options_for_a_window()
+    {
+        var (code, o, _) = Parse("--frames", "300", "--frame-time", "0.0167", "--screenshot", "/tmp/a.png");
+        Assert.Equal(0, code);
+        Assert.Equal(0.0167f, o!.FrameTime);
+    }
+
     [Theory]
     [InlineData("--bogus")]
     [InlineData("--frames", "many")]
@@ -46,6 +54,9 @@ public class CommandLineTests
     [InlineData("--config-url", "config.json")]
     [InlineData("--mission", "Map1_Day", "--character", "Godzilla")]
     [InlineData("--character", "Alien")]
+    [InlineData("--frame-time", "0")]
+    [InlineData("--frame-time", "1")]
+    [InlineData("--frame-time", "0.02", "--headless", "--frames", "10")]
     public void Usage_errors_exit_with_2_and_run_nothing(params string[] args)
     {
         var (code, o, error) = Parse(args);

@@ -102,13 +102,18 @@ public sealed class GameHost : IDisposable
 
     public void RequestQuit() => quitRequested = true;
 
-    /// <summary>Runs frames until the window closes or a quit is asked for (or <paramref name="maxFrames"/> is reached).</summary>
-    public void Run(int maxFrames = -1)
+    /// <summary>
+    /// Runs frames until the window closes or a quit is asked for (or <paramref name="maxFrames"/> is reached). A
+    /// positive <paramref name="frameTime"/> gives every frame that length instead of the clock's, so a window's
+    /// run covers the same game time on a slow or busy machine.
+    /// </summary>
+    public void Run(int maxFrames = -1, float frameTime = 0f)
     {
         for (int n = 0; maxFrames < 0 || n < maxFrames; n++)
         {
             if (QuitRequested || (Presenter?.CloseRequested ?? false)) break;
             float dt = Presenter?.NextFrameTime() ?? Options.HeadlessFrameTime;
+            if (frameTime > 0f) dt = frameTime;
             FollowWindowFocus();
             Step(dt);
         }

@@ -235,4 +235,27 @@ public class FrameOrderTests
         // with a window the 3D pass draws before the UI
         Assert.True(new RaylibRenderer().Order < new UiSystem().Order);
     }
+
+    /// <summary>A window whose frames each take a fifth of a second of the clock.</summary>
+    sealed class SlowWindow : IFramePresenter
+    {
+        public bool CloseRequested => false;
+        public float NextFrameTime() => 0.2f;
+        public void BeginDraw(Scene scene) { }
+        public void EndDraw() { }
+        public void Dispose() { }
+    }
+
+    [Theory]
+    [InlineData(0f, 2f)]          // the clock's fifth of a second a frame
+    [InlineData(0.02f, 0.2f)]     // the given length, however slow the frames come
+    public void A_run_given_a_frame_time_steps_that_much_game_time_a_frame_instead_of_the_clocks(float frameTime, float after10)
+    {
+        using var host = new GameHost(new GameHostOptions { Presenter = new SlowWindow() });
+        host.Scenes.AddToBuild(new LambdaScene("Empty", _ => { }));
+        host.Start(0);
+        float start = host.Time.GameTime;
+        host.Run(10, frameTime);
+        Assert.Equal(after10, host.Time.GameTime - start, 3);
+    }
 }
