@@ -39,6 +39,9 @@ public class Ragdoll : Behaviour
             var t = bodies[i].Transform;
             t.LocalPosition = restPositions[i];
             t.LocalRotation = restRotations[i];
+            // a reused copy does not carry on with the speed it was put away with
+            bodies[i].Velocity = Vector3.Zero;
+            bodies[i].AngularVelocity = Vector3.Zero;
         }
     }
 
@@ -46,5 +49,18 @@ public class Ragdoll : Behaviour
     public void Push(Vector3 velocityChange)
     {
         for (int i = 0; i < bodies.Count; i++) bodies[i].AddForce(velocityChange, ForceMode.VelocityChange);
+    }
+
+    /// <summary>
+    /// A push meant for one body (<paramref name="body"/>, a limb of this ragdoll) carried by the whole copy: every limb
+    /// takes the same velocity change, together the momentum the push gives that body. A single limb shot off at
+    /// speed would pull its joints apart for a few frames and the person would seem to burst.
+    /// </summary>
+    public void PushThrough(Rigidbody body, Vector3 velocityChange)
+    {
+        float total = 0f;
+        for (int i = 0; i < bodies.Count; i++) total += bodies[i].Mass;
+        if (total <= 0f || !bodies.Contains(body)) { body.AddForce(velocityChange, ForceMode.VelocityChange); return; }
+        Push(velocityChange * (body.Mass / total));
     }
 }

@@ -75,6 +75,8 @@ public class RagdollInteraction : Behaviour
         allowInteraction = false;
         var away = (Transform.Position - other.Transform.Position).NormalizedOrZero();
         var kick = Vector3.UnitY * Config.RagdollOffTheGroundPower + away * Config.RagdollPushPower;
-        body?.AddForce(kick, ForceMode.VelocityChange);
+        if (body is null) return;
+        if (ragdollRoot.IsAlive() && ragdollRoot!.GetComponent<Ragdoll>() is { } parts) parts.PushThrough(body, kick);
+        else body.AddForce(kick, ForceMode.VelocityChange);
     }
 }

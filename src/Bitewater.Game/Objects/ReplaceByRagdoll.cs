@@ -78,9 +78,10 @@ public class ReplaceByRagdoll : Behaviour
             if (copy.GetComponent<MeshRenderer>() is { } rootRenderer && sourceRenderer.IsAlive() && sourceRenderer!.Material is { } m)
                 rootRenderer.Material = m;
             // the copy's own body takes the push (a ragdoll's hips); its limbs follow on their joints
+            var push = pushDirection * Config.RagdollPushPower;
             var parts = copy.GetComponent<Ragdoll>();
-            var core = parts is not null ? parts.Core : copy.GetComponent<Rigidbody>();
-            core?.AddForce(pushDirection * Config.RagdollPushPower, ForceMode.VelocityChange);
+            if (parts?.Core is { } core) parts.PushThrough(core, push);
+            else copy.GetComponent<Rigidbody>()?.AddForce(push, ForceMode.VelocityChange);
         }
 
         var root = GameRoot.instance;

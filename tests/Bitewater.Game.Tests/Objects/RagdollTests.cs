@@ -58,9 +58,12 @@ public class RagdollTests
         var ragdoll = character.lastRagdoll!;
         var parts = ragdoll.GetComponent<Ragdoll>()!;
         Assert.Equal(6, parts.Bodies.Count); // hips with the torso, head, two arms, two legs
-        // the hips fly straight away from the player at the push speed; the limbs follow on their joints
-        var v = parts.Core!.Velocity;
-        Assert.True(v.X > Config.RagdollPushPower * 0.5f && MathF.Abs(v.Z) < 1f && v.Length() > Config.RagdollPushPower * 0.95f, $"hips fly at {v}");
+        // the whole copy flies straight away from the player, as one, with the momentum the push gives the hips
+        float total = parts.Bodies.Sum(b => b.Mass);
+        var momentum = parts.Bodies.Aggregate(Vector3.Zero, (m, b) => m + b.Velocity * b.Mass);
+        float pushed = Config.RagdollPushPower * parts.Core!.Mass;
+        Assert.True(momentum.X > 0.5f * pushed && MathF.Abs(momentum.Z) < 1f && MathF.Abs(momentum.Length() - pushed) < 0.05f * pushed, $"momentum {momentum}, pushed {pushed}");
+        Assert.All(parts.Bodies, b => Assert.True(Vector3.Distance(b.Velocity, momentum / total) < 1f, $"{b.Name} at {b.Velocity}, the copy at {momentum / total}"));
         Assert.False(character.GameObject.ActiveSelf);
 
         // reused: ready again, a new contact makes one more ragdoll (from the pool when it has one back)
@@ -128,7 +131,10 @@ public class RagdollTests
             body.MovePosition(player.Transform.Position + new Vector3(0.1f, 0f, 0f));
             return !rest.allowInteraction;
         }, 100));
-        Assert.True(hips.Velocity.Y > 20f && hips.Velocity.X > 50f, $"kicked at {hips.Velocity}");
+        // the kick on the hips (50 up, 150 away) carried by the whole copy, limbs and all
+        var parts = ragdoll.GetComponent<Ragdoll>()!;
+        float share = hips.Mass / parts.Bodies.Sum(b => b.Mass);
+        Assert.All(parts.Bodies, b => Assert.True(b.Velocity.Y > 40f * share && b.Velocity.X > 140f * share, $"{b.Name} kicked at {b.Velocity}"));
     }
 
     [Fact]
