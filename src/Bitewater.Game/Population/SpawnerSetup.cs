@@ -78,11 +78,19 @@ public static class Populations
         SpawnProbability = 0.5f,
         DespawnProbability = 0.1f,
         SpawnHeading = 1f,
-        // a waterfront road lies in open view, where nothing may be placed: the cars a map opens with are kept
-        // driving round the town and are parked only far off or well behind
+        DespawnDistance = 90f,
+        SpawnableLayers = GameLayers.RoadMask,
+        InitialPositions = layout => EveryNth(layout.Roads.Nodes, 5),
+    };
+
+    /// <summary>
+    /// Cars of a beach town whose roads lie in open view, where nothing may be placed: the cars the map opens with
+    /// are kept driving round the town and parked only far off or well behind.
+    /// </summary>
+    public static SpawnerSetup TownCars(int graph) => Cars(graph) with
+    {
         DespawnDistance = 150f,
         DespawnHeading = -0.6f,
-        SpawnableLayers = GameLayers.RoadMask,
         InitialPositions = layout => EveryNth(layout.Roads.Nodes, 3),
     };
 
@@ -135,7 +143,7 @@ public static class Populations
     public static MapEntry[] Waterfront() =>
     [
         Pedestrians(MapBuilder.WalkwaysGraph).ToEntry(),
-        Cars(MapBuilder.RoadsGraph).ToEntry(),
+        TownCars(MapBuilder.RoadsGraph).ToEntry(),
         Boats(MapBuilder.WaterGraph).ToEntry(),
         Crabs(MapBuilder.WalkwaysGraph).ToEntry(),
         Whales(),

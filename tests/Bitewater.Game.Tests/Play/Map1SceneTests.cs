@@ -88,4 +88,17 @@ public class Map1SceneTests
         Assert.True(moved >= walkers.Count / 2, $"{moved} of {walkers.Count} walked somewhere");
         Assert.True(legsMoved);
     }
+
+    [Fact]
+    public void The_town_keeps_its_traffic_driving_on_the_road_surface_though_no_new_car_can_be_placed_in_open_view()
+    {
+        using var game = Enter(MapType.Map1_Day);
+        var layout = MapDefinitions.Map1.Layout;
+        var spawner = GameObject.FindObjectsOfType<NavAISpawner>().Single(s => s.Name == "Cars");
+        Assert.Equal(spawner.maxZombieAmount, spawner.spawnTotal);
+        game.Step(60 * 30); // half a minute of the player standing on the beach
+        var cars = spawner.Live.Select(go => go.GetComponent<CarAI>()!).ToList();
+        Assert.True(cars.Count(c => c.aiEnabled) >= 10, $"{cars.Count(c => c.aiEnabled)} cars driving");
+        Assert.All(cars, c => Assert.InRange(c.Transform.Position.Y - layout.GroundHeightAt(c.Transform.Position.X, c.Transform.Position.Z)!.Value, -0.3f, 0.3f));
+    }
 }
