@@ -42,6 +42,17 @@ public class VornCamera : Behaviour
     /// second (0: follow the full rotation at once): a bite's jerk or a bump's spin does not throw the view around.
     /// </summary>
     public float maxFollowTurnSpeed;
+    /// <summary>
+    /// Hide what is drawn between camera and player near the camera (an umbrella's canopy, a prop knocked
+    /// into the air): only poles collide, so pulling in alone leaves the view filled by cloth.
+    /// </summary>
+    public bool hideBlockers;
+    /// <summary>How far round the camera a prop may stand and still be hidden when it blocks the view.</summary>
+    public float blockerRadius = 3.5f;
+
+    readonly List<Collider> nearby = new();
+    readonly List<MeshRenderer> parts = new();
+    readonly List<MeshRenderer> hidden = new();
 
     float followedYaw;
     bool hasFollowedYaw;
@@ -121,6 +132,63 @@ public class VornCamera : Behaviour
         if (locked) return;
         if (!smoothCamera || isCameraDragging) InstantUpdate();
         else SmoothUpdate();
+    }
+
+    protected override void LateUpdate()
+    {
+        ShowHidden();
+        if (!hideBlockers || !target.IsAlive()) return;
+        var eye = Transform.Position;
+        var look = LookPoint();
+        Physics.OverlapSphere(eye, blockerRadius, obstacleMask, nearby, includeTriggers: false);
+        for (int i = 0; i < nearby.Count; i++)
+        {
+            var owner = nearby[i].AttachedRigidbody is { } body ? body.GameObject : nearby[i].GameObject;
+            if (owner.Transform == target || owner.Transform.IsChildOf(target!)) continue;
+            owner.GetComponentsInChildren(parts);
+            for (int p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                if (!part.Enabled || !Blocks(part.Bounds, eye, look)) continue;
+                part.Enabled = false;
+                hidden.Add(part);
+            }
+        }
+    }
+
+    protected override void OnDisable() => ShowHidden();
+
+    void ShowHidden()
+    {
+        for (int i = 0; i < hidden.Count; i++)
+            if (hidden[i].IsAlive()) hidden[i].Enabled = true;
+        hidden.Clear();
+    }
+
+    /// <summary>Whether the box holds the eye or crosses the sight line from the eye to the look point.</summary>
+    internal static bool Blocks(Bounds box, Vector3 eye, Vector3 look)
+    {
+        if (box.Contains(eye)) return true;
+        var d = look - eye;
+        float enter = 0f, leave = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
+            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float lo = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            float hi = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / v, t1 = (hi - o) / v;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return true;
     }
 
     public void InstantUpdate()

@@ -404,6 +404,7 @@ public static class MapBuilder
             v.turnSmoothing = 3f;
             v.cameraTouchTurnRatio = new Vector2(120f, 15f);
             v.avoidObstacles = true;
+            v.hideBlockers = true;
             v.maxOffCentreAngle = 18f;
             v.maxFollowTurnSpeed = 160f;
         });

@@ -200,6 +200,50 @@ public class FollowCameraFramingTests
     }
 
     [Fact]
+    public void A_canopy_over_the_sight_line_near_the_camera_is_hidden_while_it_blocks_and_drawn_again_after()
+    {
+        GameObject? umbrella = null;
+        MeshRenderer? canopy = null, pole = null;
+        var (scene, cam, target) = Make(s =>
+        {
+            // only the pole collides, beside the sight line; the cloth hangs across it
+            umbrella = new GameObject("Umbrella");
+            umbrella.Transform.Position = new Vector3(1.2f, 0, -6);
+            umbrella.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.1f, 1.9f, 0.1f); c.Center = new Vector3(0, 0.95f, 0); });
+            pole = umbrella.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box(new Vector3(0.1f, 1.9f, 0.1f)));
+            var cloth = new GameObject("Canopy");
+            cloth.Transform.SetParent(umbrella.Transform, false);
+            cloth.Transform.LocalPosition = new Vector3(0, 1.9f, 0);
+            canopy = cloth.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box(new Vector3(2.6f, 0.3f, 2.6f)));
+            s.Add(umbrella);
+        }, c => c.hideBlockers = true);
+        using var _ = scene;
+        var body = target.GameObject.AddComponent<MeshRenderer>(r => r.Mesh = Mesh.Box(1f));
+        scene.Step(120);
+        Assert.False(cam.pulledIn, "the pole is beside the sight line");
+        Assert.False(canopy!.Enabled, "the canopy across the view is hidden, camera at " + cam.Transform.Position);
+        Assert.True(pole!.Enabled && body.Enabled, "the pole beside the view and the player stay drawn");
+
+        umbrella!.Transform.Position = new Vector3(20, 0, -6);
+        scene.Step(2);
+        Assert.True(canopy.Enabled, "drawn again once out of the way");
+
+        umbrella.Transform.Position = new Vector3(1.2f, 0, -6);
+        scene.Step(2);
+        Assert.False(canopy.Enabled);
+        cam.Enabled = false;
+        Assert.True(canopy.Enabled, "a camera switched off leaves nothing hidden");
+    }
+
+    [Theory]
+    [InlineData(0f, 1.9f, -6f, true)]   // across the line
+    [InlineData(0f, 2f, -8f, true)]     // round the eye
+    [InlineData(3f, 1.9f, -6f, false)]  // beside it
+    [InlineData(0f, 1.9f, -10f, false)] // behind the eye
+    public void A_box_blocks_when_it_holds_the_eye_or_crosses_the_line_to_the_look_point(float x, float y, float z, bool blocks) =>
+        Assert.Equal(blocks, VornCamera.Blocks(new Bounds(new Vector3(x, y, z), new Vector3(1f, 0.4f, 1f)), new Vector3(0, 2, -8), new Vector3(0, 1, 0)));
+
+    [Fact]
     public void A_sudden_spin_of_the_player_turns_the_camera_frame_only_at_the_follow_speed_and_keeps_it_in_frame()
     {
         var (scene, cam, target) = Make(configure: c => c.turnSmoothing = 0.2f);
