@@ -203,6 +203,36 @@ public class RagdollTests
     }
 
     [Fact]
+    public void An_animated_prop_stops_its_animator_and_takes_the_burst_from_the_touch_and_a_plain_one_only_falls()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        var controller = new AnimatorController("Sway");
+        controller.DefaultState = controller.AddState("Sway", new AnimationClip("Sway", 1f, WrapMode.Loop));
+        (WakeOnTouch wake, Rigidbody body) Prop(Vector3 at, bool animated)
+        {
+            var go = w.Spawn("Sign", g =>
+            {
+                g.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.4f, 2f, 0.4f); c.Center = new Vector3(0, 1, 0); });
+                g.AddComponent<Rigidbody>(rb => { rb.IsKinematic = true; rb.UseGravity = false; rb.Mass = 1f; });
+                if (animated) g.AddComponent<Animator>(a => a.Controller = controller);
+                g.AddComponent<WakeOnTouch>();
+            }, at);
+            return (go.GetComponent<WakeOnTouch>()!, go.GetComponent<Rigidbody>()!);
+        }
+        var plain = Prop(new Vector3(0, 0, 0), animated: false);
+        var animated = Prop(new Vector3(10, 0, 0), animated: true);
+        Thrown(w, new Vector3(-1f, 1f, 0f), new Vector3(2f, 0f, 0f)).Tag = Config.PlayerTag;
+        Thrown(w, new Vector3(9f, 1f, 0f), new Vector3(2f, 0f, 0f)).Tag = Config.PlayerTag;
+        Assert.True(w.StepUntil(() => plain.wake.activated && animated.wake.activated, 60));
+        w.Step();
+        Assert.False(animated.body.GetComponent<Animator>()!.Enabled);
+        // the same touch: the plain prop only starts to fall, the animated one is also thrown off its feet
+        static float Across(Rigidbody b) => new Vector2(b.Velocity.X, b.Velocity.Z).Length();
+        Assert.True(Across(animated.body) > 0.1f && Across(plain.body) < 0.02f, $"animated {animated.body.Velocity}, plain {plain.body.Velocity}");
+    }
+
+    [Fact]
     public void Drop_to_collider_snaps_onto_what_lies_below_and_stays_put_over_nothing()
     {
         using var w = new WorldFixture();
