@@ -38,13 +38,13 @@ public class Zombie : Behaviour
     public const float SwimDepth = 1.15f;
 
     /// <summary>
-    /// Tunes it for wave <paramref name="wave"/> (1 = the first): each wave after the first hits 2 harder,
+    /// Tunes it for wave <paramref name="wave"/> (1 = the first): each wave after the first hits 5 harder,
     /// strikes a little more often and walks a little faster, so a free play grows hard enough to end.
     /// </summary>
     public void ForWave(int wave)
     {
         int n = Math.Max(wave, 1) - 1;
-        strikeDamage = BaseDamage + 2 * n;
+        strikeDamage = BaseDamage + 5 * n;
         strikeCooldown = MathF.Max(1.2f, BaseCooldown - 0.1f * n);
         walkSpeed = BaseWalkSpeed * MathF.Min(1f + 0.06f * n, 1.5f);
     }

@@ -103,7 +103,7 @@ public class WaveTests
             damage.Add(ghoul.strikeDamage);
             Assert.True(ghoul.strikeCooldown <= Zombie.BaseCooldown);
         }
-        Assert.Equal([4, 6, 8], damage);
+        Assert.Equal([4, 9, 14], damage);
     }
 
     [Fact]
