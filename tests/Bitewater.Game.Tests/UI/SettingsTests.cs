@@ -97,17 +97,21 @@ public class SettingsTests
             Assert.Equal(RenderQuality.DefaultLevel, RenderQuality.Level);
             var s = OpenSettings(m);
             Focus.SetFocus(s.ControlAt(6));
+            Assert.Equal(QualityLevel.Low, RenderQuality.Level);
+            Key(m, Engine.Key.Right);
             Key(m, Engine.Key.Right);
             Assert.Equal(("high", QualityLevel.High), (GameSettings.quality, RenderQuality.Level));
             Key(m, Engine.Key.Right); // wraps round to low
             Assert.Equal(QualityLevel.Low, RenderQuality.Level);
+            Key(m, Engine.Key.Right);
+            Assert.Equal(("medium", QualityLevel.Medium), (GameSettings.quality, RenderQuality.Level));
             stored = StoredTexts(m.Game.Host);
         }
         try
         {
             RenderQuality.Set(RenderQuality.DefaultLevel);
             using var again = new MenuFixture(stored);
-            Assert.Equal(QualityLevel.Low, RenderQuality.Level);
+            Assert.Equal(QualityLevel.Medium, RenderQuality.Level);
         }
         finally { RenderQuality.Set(RenderQuality.DefaultLevel); }
     }
