@@ -20,8 +20,16 @@ static class PreferenceFile
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
                 bool isInts = reader.ValueTextEquals("ints"u8), isTexts = reader.ValueTextEquals("texts"u8);
+                bool isVersion = reader.ValueTextEquals("version"u8);
+                string? name = isInts || isTexts || isVersion ? null : TryString(ref reader);
                 reader.Read();
-                if (!isInts && !isTexts) { reader.Skip(); continue; }
+                if (!isInts && !isTexts)
+                {
+                    // a hand edit outside the two maps ("XP" at the top) would be dropped by the next save: keep a copy and say so
+                    if (!isVersion) problems.Add($"'{name ?? "?"}' at the top level is neither in ints nor in texts");
+                    reader.Skip();
+                    continue;
+                }
                 if (reader.TokenType != JsonTokenType.StartObject)
                 {
                     problems.Add($"'{(isInts ? "ints" : "texts")}' is not an object");

@@ -84,6 +84,7 @@ public class PreferenceStoreTests
         { "a list as text", """{"texts": {"a": [1], "XP": "40"}}"""u8.ToArray(), ["XP=text 40"], "'a' is not a text (a list)" },
         { "invalid UTF-8", [.. "{\"texts\": {\"bad\": \""u8, 0xC3, 0x28, .. "\", \"XP\": \"40\"}}"u8], ["XP=text 40"], "'bad' is not a text" },
         { "an unpaired surrogate", """{"texts": {"bad": "\ud800", "XP": "40"}}"""u8.ToArray(), ["XP=text 40"], "'bad' is not a text" },
+        { "an entry outside ints and texts", """{"version": 1, "XP": "500", "texts": {"Map11": "3"}}"""u8.ToArray(), ["Map11=text 3"], "'XP' at the top level is neither in ints nor in texts" },
         { "cut short", "{\"texts\": {\"XP\": \"40\", \"Map11\": \"3"u8.ToArray(), ["XP=text 40"], "broken after byte" },
     };
 
