@@ -85,7 +85,7 @@ public sealed partial class UiSystem
         {
             var lost = focused;
             focused = FocusVisible ? Uncovered() ?? DefaultTarget() : null;
-            if (lost.IsAlive() && lost!.IsActiveAndEnabled && lost.Interactable) Cover(lost);
+            if (lost.IsAlive() && lost.IsActiveAndEnabled && lost.Interactable) Cover(lost);
         }
         if (NavigationSuspended) { heldNavigation = UiNavigation.None; return; }
 

@@ -273,7 +273,7 @@ public sealed class HitFeedback : Behaviour
         // rises quickly at first, then drifts and fades (the font size stays: a new size would lay the text out again)
         float rise = 1f - (1f - k) * (1f - k);
         var at = canvas - new Vector2(130f, 22f + PopupRise * rise);
-        if (keepClearOf.IsAlive() && keepClearOf!.GameObject.ActiveInHierarchy)
+        if (keepClearOf.IsAlive() && keepClearOf.GameObject.ActiveInHierarchy)
         {
             var card = keepClearOf.CanvasRect;
             var size = p.label.Rect.SizeDelta;

@@ -76,7 +76,7 @@ public class RagdollInteraction : Behaviour
         var away = (Transform.Position - other.Transform.Position).NormalizedOrZero();
         var kick = Vector3.UnitY * Config.RagdollOffTheGroundPower + away * Config.RagdollPushPower;
         if (body is null) return;
-        if (ragdollRoot.IsAlive() && ragdollRoot!.GetComponent<Ragdoll>() is { } parts) parts.PushThrough(body, kick);
+        if (ragdollRoot.IsAlive() && ragdollRoot.GetComponent<Ragdoll>() is { } parts) parts.PushThrough(body, kick);
         else body.AddForce(kick, ForceMode.VelocityChange);
     }
 }

@@ -158,7 +158,7 @@ public class AutoplayBot : Behaviour
                 targetCollider = found.collider;
                 targetMoves = target is not null && (target.GetComponent<SwimPatrol>() is not null || target.GetComponent<WhaleAI>() is not null);
                 targetHealth = target?.GetComponent<DestroyableObject>();
-                targetHp = targetHealth.IsAlive() ? targetHealth!.hp : int.MaxValue;
+                targetHp = targetHealth.IsAlive() ? targetHealth.hp : int.MaxValue;
                 StartProgress(now);
             }
         }
@@ -255,7 +255,7 @@ public class AutoplayBot : Behaviour
         }
 
         // a bite that wounds it is progress too: alongside a big swimmer the distance stays the same
-        int hp = targetHealth.IsAlive() ? targetHealth!.hp : int.MaxValue;
+        int hp = targetHealth.IsAlive() ? targetHealth.hp : int.MaxValue;
         if (hp < targetHp) { targetHp = hp; progressCheckAt = now + 3f; chaseEndsAt = MathF.Max(chaseEndsAt, now + 6f); }
         if (distance < bestDistance - 0.5f) { bestDistance = distance; progressCheckAt = now + 3f; }
         else if (now >= progressCheckAt || now >= chaseEndsAt)

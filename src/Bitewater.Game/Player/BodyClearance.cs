@@ -16,7 +16,7 @@ public static class BodyClearance
     /// </summary>
     public static Vector3 PushedOff(Collider? body, Vector3 position, float radius)
     {
-        if (!body.IsAlive() || !body!.Enabled) return position;
+        if (!body.IsAlive() || !body.Enabled) return position;
         var bounds = body.Bounds;
         if (position.Y > bounds.Max.Y + 0.5f || position.Y < bounds.Min.Y - 2.5f) return position;
         if (body is not BoxCollider box) return OutOfCircle(bounds, position, radius);

@@ -100,8 +100,9 @@ public class MeleeWeapon : Behaviour
             Log.Warning("MeleeWeapon > no weapon owner on " + Name + ": damage is dealt without a source");
         }
         int damage = (int)point.damage;
-        var ownerBody = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Rigidbody>() : null;
+        var ownerBody = weaponOwner.IsAlive() ? weaponOwner.GetComponent<Rigidbody>() : null;
         Collider? prop = null;
+        ScoringObject? propScoring = null;
         float propDistance = float.MaxValue;
         for (int i = 0; i < hits.Count; i++)
         {
@@ -109,36 +110,38 @@ public class MeleeWeapon : Behaviour
             if (!c.IsAlive()) continue;
             var target = c.GetComponentInParent<DestroyableObject>();
             if (target.IsAlive()) target!.ApplyDamage(damage, weaponOwner);
-            else if (!propBitten && IsLooseProp(c, ownerBody))
+            else if (!propBitten && LooseProp(c, ownerBody) is { } scoring)
             {
                 float d = Vector3.DistanceSquared(c.ClosestPointOnBounds(Transform.Position), Transform.Position);
-                if (d < propDistance) { propDistance = d; prop = c; }
+                if (d < propDistance) { propDistance = d; prop = c; propScoring = scoring; }
             }
         }
         hits.Clear();
-        if (prop is not null) BiteProp(prop);
+        if (prop is not null && propScoring is not null) BiteProp(prop, propScoring);
 
         if (source.IsAlive() && sound is not null) source!.PlayOneShot(sound);
     }
 
-    /// <summary>A loose prop that scores by touch (a sunbed, a chair); not a pickup, which flies to the player by itself.</summary>
-    static bool IsLooseProp(Collider c, Rigidbody? ownerBody)
+    /// <summary>
+    /// The scoring part of a loose prop that scores by touch (a sunbed, a chair), else null; a pickup does not
+    /// count, it flies to the player by itself.
+    /// </summary>
+    static ScoringObject? LooseProp(Collider c, Rigidbody? ownerBody)
     {
         var scoring = c.GetComponentInParent<ScoringObject>();
-        if (!scoring.IsAlive() || !scoring!.activateOnTouch || scoring.objectType is ScoringObjectType.XP or ScoringObjectType.Misc) return false;
+        if (!scoring.IsAlive() || !scoring.activateOnTouch || scoring.objectType is ScoringObjectType.XP or ScoringObjectType.Misc) return null;
         var body = c.AttachedRigidbody;
-        return body.IsAlive() && body != ownerBody && !body!.IsKinematic;
+        return body.IsAlive() && body != ownerBody && !body.IsKinematic ? scoring : null;
     }
 
     /// <summary>
     /// The jaws close on a loose prop: it counts as the owner's touch (once, like any touch) and is knocked
     /// away from them, so a bite at a prop lands whether the body reached it or not.
     /// </summary>
-    void BiteProp(Collider prop)
+    void BiteProp(Collider prop, ScoringObject scoring)
     {
-        var ownerCollider = weaponOwner.IsAlive() ? weaponOwner!.GetComponent<Collider>() : null;
+        var ownerCollider = weaponOwner.IsAlive() ? weaponOwner.GetComponent<Collider>() : null;
         if (ownerCollider is null) return;
-        var scoring = prop.GetComponentInParent<ScoringObject>()!;
         if (scoring.useTagFilter && !scoring.ProcessTagFilter(ownerCollider.Tag)) return;
         propBitten = true;
         scoring.ActivateScoringObject(ownerCollider, prop.ClosestPointOnBounds(Transform.Position));

@@ -52,7 +52,7 @@ public class VornCamera : Behaviour
 
     readonly List<Collider> nearby = new();
     readonly List<MeshRenderer> parts = new();
-    readonly List<MeshRenderer> hidden = new();
+    List<MeshRenderer> hidden = new(), blocking = new();
 
     float followedYaw;
     bool hasFollowedYaw;
@@ -136,10 +136,17 @@ public class VornCamera : Behaviour
 
     protected override void LateUpdate()
     {
-        ShowHidden();
-        if (!hideBlockers || !target.IsAlive()) return;
-        var eye = Transform.Position;
-        var look = LookPoint();
+        // what blocks now is hidden, what no longer blocks drawn again; a part that stays hidden is left alone
+        blocking.Clear();
+        if (hideBlockers && target.IsAlive()) FindBlockers(Transform.Position, LookPoint());
+        for (int i = 0; i < hidden.Count; i++)
+            if (!blocking.Contains(hidden[i]) && hidden[i].IsAlive()) hidden[i].Enabled = true;
+        for (int i = 0; i < blocking.Count; i++) blocking[i].Enabled = false;
+        (hidden, blocking) = (blocking, hidden);
+    }
+
+    void FindBlockers(Vector3 eye, Vector3 look)
+    {
         Physics.OverlapSphere(eye, blockerRadius, obstacleMask, nearby, includeTriggers: false);
         for (int i = 0; i < nearby.Count; i++)
         {
@@ -149,16 +156,14 @@ public class VornCamera : Behaviour
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
-                if (!part.Enabled || !Blocks(part.Bounds, eye, look)) continue;
-                part.Enabled = false;
-                hidden.Add(part);
+                // switched off by something else (merged into a batch): not ours to show again
+                if (!part.Enabled && !hidden.Contains(part)) continue;
+                if (Blocks(part.Bounds, eye, look) && !blocking.Contains(part)) blocking.Add(part);
             }
         }
     }
 
-    protected override void OnDisable() => ShowHidden();
-
-    void ShowHidden()
+    protected override void OnDisable()
     {
         for (int i = 0; i < hidden.Count; i++)
             if (hidden[i].IsAlive()) hidden[i].Enabled = true;
@@ -166,30 +171,7 @@ public class VornCamera : Behaviour
     }
 
     /// <summary>Whether the box holds the eye or crosses the sight line from the eye to the look point.</summary>
-    internal static bool Blocks(Bounds box, Vector3 eye, Vector3 look)
-    {
-        if (box.Contains(eye)) return true;
-        var d = look - eye;
-        float enter = 0f, leave = 1f;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            float o = axis == 0 ? eye.X : axis == 1 ? eye.Y : eye.Z;
-            float v = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
-            float lo = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
-            float hi = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
-            if (MathF.Abs(v) < 1e-6f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            float t0 = (lo - o) / v, t1 = (hi - o) / v;
-            if (t0 > t1) (t0, t1) = (t1, t0);
-            enter = MathF.Max(enter, t0);
-            leave = MathF.Min(leave, t1);
-            if (enter > leave) return false;
-        }
-        return true;
-    }
+    internal static bool Blocks(Bounds box, Vector3 eye, Vector3 look) => box.IntersectsSegment(eye, look);
 
     public void InstantUpdate()
     {
