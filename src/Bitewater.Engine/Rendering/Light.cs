@@ -23,7 +23,7 @@ public sealed class Light : Behaviour
         get
         {
             var sun = RenderSettings.Sun;
-            if (sun.IsAlive() && sun!.IsActiveAndEnabled) return sun;
+            if (sun.IsAlive() && sun.IsActiveAndEnabled) return sun;
             var lights = RenderWorld.Current.Lights;
             for (int i = 0; i < lights.Count; i++)
                 if (!lights[i].IsDestroyed) return lights[i];

@@ -51,7 +51,7 @@ public class ProgressBar : UiSelectable
     {
         if (!FillSprite.IsAlive()) return;
         var fr = FillRect(new RectF(0, 0, 1, 1), value, Direction);
-        var rect = FillSprite!.Rect;
+        var rect = FillSprite.Rect;
         var margin = new Vector2(Padding);
         rect.AnchorMin = fr.Min;
         rect.AnchorMax = fr.Max;

@@ -196,7 +196,7 @@ public sealed partial class UiSystem : EngineSystem
         if (captures.TryGetValue(InputSystem.MouseFingerId, out var held) && input.MouseHeld(MouseButton.Left) && held != sel) sel = null;
         if (sel is { Interactable: false }) sel = null;
         if (sel == hovered) return;
-        if (hovered.IsAlive()) hovered!.hovered = false;
+        if (hovered.IsAlive()) hovered.hovered = false;
         hovered = sel;
         if (sel is not null) sel.hovered = true;
     }

@@ -9,7 +9,7 @@ public abstract class UiWidget : Behaviour
 {
     UiRect? rect;
 
-    public UiRect Rect => rect.IsAlive() ? rect! : (rect = GetComponent<UiRect>() ?? GameObject.AddComponent(new UiRect()));
+    public UiRect Rect => rect.IsAlive() ? rect : (rect = GetComponent<UiRect>() ?? GameObject.AddComponent(new UiRect()));
 
     /// <summary>Whether the pointer stops at this widget (it hides what lies below from buttons and from gameplay).</summary>
     public virtual bool BlocksPointer { get; set; }

@@ -27,7 +27,7 @@ public sealed class BlobShadow : Behaviour
         return go.AddComponent<BlobShadow>();
     }
 
-    public bool Showing => disc.IsAlive() && disc!.Enabled;
+    public bool Showing => disc.IsAlive() && disc.Enabled;
 
     protected override void Awake() => disc = GetComponent<MeshRenderer>();
 
@@ -41,6 +41,6 @@ public sealed class BlobShadow : Behaviour
 
     void Apply(QualityProfile q)
     {
-        if (disc.IsAlive()) disc!.Enabled = q.BlobShadows && !q.Shadows;
+        if (disc.IsAlive()) disc.Enabled = q.BlobShadows && !q.Shadows;
     }
 }

@@ -79,7 +79,7 @@ public sealed class HitFeedback : Behaviour
                 label.GameObject.SetActive(false);
                 popups[i] = new Popup { label = label };
             }
-        if (energyBar.IsAlive()) energyColor = energyBar!.FillColor;
+        if (energyBar.IsAlive()) energyColor = energyBar.FillColor;
         Subscribe();
     }
 
@@ -89,7 +89,7 @@ public sealed class HitFeedback : Behaviour
     {
         if (game is not null) return;
         var root = GameRoot.instance;
-        if (!root.IsAlive() || !root!.game.IsAlive()) return;
+        if (!root.IsAlive() || !root.game.IsAlive()) return;
         game = root.game;
         game.onHitScoringObject += HandleonHitScoringObject;
         game.onPlayerLevelChanged += HandleonPlayerLevelChanged;
@@ -99,7 +99,7 @@ public sealed class HitFeedback : Behaviour
     {
         if (game.IsAlive())
         {
-            game!.onHitScoringObject -= HandleonHitScoringObject;
+            game.onHitScoringObject -= HandleonHitScoringObject;
             game.onPlayerLevelChanged -= HandleonPlayerLevelChanged;
         }
         game = null;
@@ -240,7 +240,7 @@ public sealed class HitFeedback : Behaviour
         if (energyBar.IsAlive())
         {
             float f = (now - flashStarted) / FlashSeconds;
-            energyBar!.FillColor = f < 1f ? Color.Lerp(Color.White, energyColor, f * f) : energyColor;
+            energyBar.FillColor = f < 1f ? Color.Lerp(Color.White, energyColor, f * f) : energyColor;
         }
 
         if (now < shakeUntil && Camera.Main is { } cam)

@@ -59,7 +59,7 @@ public sealed class Wake : Behaviour
 
     protected override void OnDestroy()
     {
-        if (root.IsAlive()) GameObject.Destroy(root!);
+        if (root.IsAlive()) GameObject.Destroy(root);
     }
 
     protected override void Update()
@@ -70,7 +70,7 @@ public sealed class Wake : Behaviour
         lastPosition = position;
         if (root is null) return;
 
-        bool swimming = floater.IsAlive() && floater!.isInWater;
+        bool swimming = floater.IsAlive() && floater.isInWater;
         if (swimming && speed >= minSpeed && now - lastLaid >= interval)
         {
             lastLaid = now;

@@ -216,10 +216,10 @@ public sealed partial class GameManager : Behaviour
         energy = MathF.Max(energy - dt * Config.EnergyBurnRate, 0f);
 
         var mission = currentMission;
-        if (mission.IsAlive() && mission!.UpdateMission()) EndGame(EndGameType.Win);
+        if (mission.IsAlive() && mission.UpdateMission()) EndGame(EndGameType.Win);
 
-        if (gameStarted && ((player.IsAlive() && player!.health <= 0) || energy == 0f))
-            EndGame(mission.IsAlive() && mission!.missionType == MissionType.FreePlay ? EndGameType.FreePlay : EndGameType.Die);
+        if (gameStarted && ((player.IsAlive() && player.health <= 0) || energy == 0f))
+            EndGame(mission.IsAlive() && mission.missionType == MissionType.FreePlay ? EndGameType.FreePlay : EndGameType.Die);
 
         PostDebugLine();
     }
@@ -256,7 +256,7 @@ public sealed partial class GameManager : Behaviour
         if (endType is EndGameType.Win or EndGameType.FreePlay) mission?.SaveScore(finalScore);
         // the run's points stand as the character's best (and its best on this map) when they beat them
         var root = GameRoot.instance;
-        if (root.IsAlive() && root!.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
+        if (root.IsAlive() && root.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
 
         ProcessMissionState();
         mission?.ClearMission();
@@ -285,7 +285,7 @@ public sealed partial class GameManager : Behaviour
     {
         gamePaused = false;
         Time.TimeScale = 1f;
-        if (currentMission.IsAlive()) currentMission!.ClearMission();
+        if (currentMission.IsAlive()) currentMission.ClearMission();
         SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex);
     }
 
@@ -294,12 +294,12 @@ public sealed partial class GameManager : Behaviour
     {
         gamePaused = false;
         Time.TimeScale = 1f;
-        if (defaultSpawnPool.IsAlive()) defaultSpawnPool!.DespawnAll();
+        if (defaultSpawnPool.IsAlive()) defaultSpawnPool.DespawnAll();
         if (gameStarted)
         {
             Log.Info("GameManager > run left before its end");
             gameStarted = false;
-            if (currentMission.IsAlive()) currentMission!.ClearMission();
+            if (currentMission.IsAlive()) currentMission.ClearMission();
         }
         SceneManager.LoadScene(Config.MenuLevelIndex);
     }
@@ -330,7 +330,7 @@ public sealed partial class GameManager : Behaviour
                 {
                     onAchievementComplete(a);
                     var root = GameRoot.instance;
-                    if (root.IsAlive() && root!.scores.IsAlive()) root.scores.ApplyAchievement(a.id);
+                    if (root.IsAlive() && root.scores.IsAlive()) root.scores.ApplyAchievement(a.id);
                 }
             }
         }
@@ -370,7 +370,7 @@ public sealed partial class GameManager : Behaviour
         for (int i = 0; i < list.Length; i++)
         {
             var m = list[i];
-            if (m.IsAlive() && m!.missionKey == missionKey) return m;
+            if (m.IsAlive() && m.missionKey == missionKey) return m;
         }
         return null;
     }
@@ -391,7 +391,7 @@ public sealed partial class GameManager : Behaviour
         {
             var next = list[i];
             if (!next.IsAlive()) continue; // an empty entry is skipped, not taken as the end
-            return next!.isLocked ? MapType.None : next.missionKey;
+            return next.isLocked ? MapType.None : next.missionKey;
         }
         return MapType.None;
     }
@@ -408,7 +408,7 @@ public sealed partial class GameManager : Behaviour
                 Log.Error($"GameManager > mission list of '{Name}': entry {i} is empty, skipped");
                 continue;
             }
-            m!.LoadScore();
+            m.LoadScore();
             m.CheckLocked();
             Log.Info($"GameManager > mission {m.missionKey} \"{m.label}\" score {m.score}, {(m.isLocked ? "locked" : "unlocked")}");
         }
@@ -452,10 +452,10 @@ public sealed partial class GameManager : Behaviour
                 Log.Error($"GameManager > achievement list of '{Name}': entry {i} is empty, skipped");
                 continue;
             }
-            var owner = liveAchievements.Find(x => x.linkedPrefKey == a!.linkedPrefKey);
+            var owner = liveAchievements.Find(x => x.linkedPrefKey == a.linkedPrefKey);
             if (owner is not null)
             {
-                Log.Error($"GameManager > achievement {a!.Describe()} shares the key {a.linkedPrefKey} with {owner.Describe()}, skipped");
+                Log.Error($"GameManager > achievement {a.Describe()} shares the key {a.linkedPrefKey} with {owner.Describe()}, skipped");
                 continue;
             }
             liveAchievements.Add(a!);
@@ -506,7 +506,7 @@ public sealed partial class GameManager : Behaviour
             Log.Warning("GameManager > no " + (xpBallTemplate is null ? "xp ball template" : "spawn pool") + ": the xp drop is lost");
             return;
         }
-        for (int i = 0; i < amount; i++) defaultSpawnPool!.Spawn(xpBallTemplate, position, Quaternion.Identity);
+        for (int i = 0; i < amount; i++) defaultSpawnPool.Spawn(xpBallTemplate, position, Quaternion.Identity);
     }
 
     /// <summary>The most experience a save is believed: the end of level 100.</summary>

@@ -23,7 +23,7 @@ public sealed class GameRoot : Behaviour
     public static LeaderboardManager Scores => instance!.scores;
     public static UIManager UI => instance!.ui;
     /// <summary>Where the current player is; null between runs.</summary>
-    public static Transform? Player => instance.IsAlive() && instance!.game.player.IsAlive() ? instance.game.player!.Transform : null;
+    public static Transform? Player => instance.IsAlive() && instance.game.player.IsAlive() ? instance.game.player.Transform : null;
 
     protected override void Awake()
     {
@@ -58,7 +58,7 @@ public sealed class GameRoot : Behaviour
         var root = instance;
         if (root is null) return;
         var previous = root.currentState;
-        if (previous.IsAlive()) previous!.LeaveState();
+        if (previous.IsAlive()) previous.LeaveState();
         root.currentState = state;
         state.EnterState();
     }

@@ -100,7 +100,7 @@ public class GameState : StateBase, IRunScreenHandlers
 
     public float healthPercent
     {
-        get => player.IsAlive() && player!.maxHealth > 0 ? (float)player.health / player.maxHealth : 0f;
+        get => player.IsAlive() && player.maxHealth > 0 ? (float)player.health / player.maxHealth : 0f;
         set { }
     }
 
@@ -122,7 +122,7 @@ public class GameState : StateBase, IRunScreenHandlers
         set { }
     }
 
-    static GameRoot? Root => GameRoot.instance.IsAlive() && GameRoot.instance!.game.IsAlive() ? GameRoot.instance : null;
+    static GameRoot? Root => GameRoot.instance.IsAlive() && GameRoot.instance.game.IsAlive() ? GameRoot.instance : null;
     static GameManager? Game => Root?.game;
 
     // what was subscribed, so exactly that is taken off again
@@ -140,7 +140,7 @@ public class GameState : StateBase, IRunScreenHandlers
 
         foreach (var setup in mapSetup ?? Array.Empty<MapSpecficElements?>())
             foreach (var e in setup?.elements ?? Array.Empty<GameObject?>())
-                if (e.IsAlive()) e!.SetActive(false);
+                if (e.IsAlive()) e.SetActive(false);
 
         var game = Game;
         ApplyMapSetup(game is not null ? game.selectedMapType : defaultMapType);
@@ -170,7 +170,7 @@ public class GameState : StateBase, IRunScreenHandlers
         }
 
         foreach (var e in setup.elements ?? Array.Empty<GameObject?>())
-            if (e.IsAlive()) e!.SetActive(true);
+            if (e.IsAlive()) e.SetActive(true);
 
         var list = skies ?? Array.Empty<SkySetup?>();
         if (setup.skySetup < 0 || setup.skySetup >= list.Length || list[setup.skySetup] is not { } sky)
@@ -210,7 +210,7 @@ public class GameState : StateBase, IRunScreenHandlers
             return;
         }
 
-        var go = GameObject.Instantiate(binding.template, point!.Position, point.Rotation);
+        var go = GameObject.Instantiate(binding.template, point.Position, point.Rotation);
         var created = go.GetComponent<Player>() ?? go.GetComponentInChildren<Player>(true);
         if (created is null)
         {
@@ -224,7 +224,7 @@ public class GameState : StateBase, IRunScreenHandlers
 
         if (vornCamera.IsAlive())
         {
-            vornCamera!.target = player.Transform;
+            vornCamera.target = player.Transform;
             vornCamera.Lock();
         }
     }
@@ -237,7 +237,7 @@ public class GameState : StateBase, IRunScreenHandlers
         var game = Game;
         if (game is null) return;
         game.controlsLocked = true;
-        if (player.IsAlive()) game.SetPlayer(player!);
+        if (player.IsAlive()) game.SetPlayer(player);
         game.StartGame();
         if (GameRoot.Ads.IsAlive()) GameRoot.Ads.ShowMissionStartAds();
 
@@ -251,13 +251,13 @@ public class GameState : StateBase, IRunScreenHandlers
         if (nav is not null) nav.PathLogging = PathLogMode.OnlyErrors;
 
         var mission = game.currentMission;
-        if (mission.IsAlive() && mission!.missionType == MissionType.Regular)
+        if (mission.IsAlive() && mission.missionType == MissionType.Regular)
         {
             taskMission = mission;
             foreach (var task in mission.TaskList)
             {
                 if (!task.IsAlive()) continue;
-                task!.onTaskComplete += HandleonTaskComplete;
+                task.onTaskComplete += HandleonTaskComplete;
                 task.onTaskProgress += HandleonTaskProgress;
             }
         }
@@ -303,7 +303,7 @@ public class GameState : StateBase, IRunScreenHandlers
         Log.Info("GameState > GO!");
         SetShown(missionListUI?.GameObject, false);
         playerSounds?.OnMissionStart();
-        if (vornCamera.IsAlive()) vornCamera!.Unlock();
+        if (vornCamera.IsAlive()) vornCamera.Unlock();
         onMissionStartPressed?.Invoke();
     }
 
@@ -320,7 +320,7 @@ public class GameState : StateBase, IRunScreenHandlers
     {
         var task = Game?.currentMission?.GetNextTask();
         if (task is null || !taskProgressUI.IsAlive()) return;
-        taskProgressUI!.ShowNext(task, Ratio(task.progress, task.amount));
+        taskProgressUI.ShowNext(task, Ratio(task.progress, task.amount));
     }
 
     public void ClearMission()
@@ -330,8 +330,8 @@ public class GameState : StateBase, IRunScreenHandlers
         SetShown(hudScreen, false);
         SetShown(controlsGroup, false);
         if (Game is { } game) game.controlsLocked = true;
-        if (vornCamera.IsAlive()) vornCamera!.Lock();
-        if (taskProgressUI.IsAlive()) { taskProgressUI!.Hide(); taskProgressUI.ClearWaiting(); }
+        if (vornCamera.IsAlive()) vornCamera.Lock();
+        if (taskProgressUI.IsAlive()) { taskProgressUI.Hide(); taskProgressUI.ClearWaiting(); }
         SetShown(missionListUI?.GameObject, false);
         StopAllCoroutines();
     }
@@ -353,13 +353,13 @@ public class GameState : StateBase, IRunScreenHandlers
 
     void HandleonTaskProgress(Task task, int progress, int total)
     {
-        if (taskProgressUI.IsAlive()) taskProgressUI!.ShowProgress(task, Ratio(progress, total));
+        if (taskProgressUI.IsAlive()) taskProgressUI.ShowProgress(task, Ratio(progress, total));
     }
 
     void HandleonTaskComplete(Task task, int progress, int total)
     {
-        if (taskProgressUI.IsAlive()) taskProgressUI!.ShowComplete(task);
-        float wait = (taskProgressUI.IsAlive() ? taskProgressUI!.hideTimeout : 0f) + 0.5f;
+        if (taskProgressUI.IsAlive()) taskProgressUI.ShowComplete(task);
+        float wait = (taskProgressUI.IsAlive() ? taskProgressUI.hideTimeout : 0f) + 0.5f;
         StartCoroutine(NextTaskAfter(wait));
     }
 
@@ -373,14 +373,14 @@ public class GameState : StateBase, IRunScreenHandlers
     void HandleonAchievementChange(Achievement achievement)
     {
         if (!taskProgressUI.IsAlive()) return;
-        if (!taskProgressUI!.GameObject.ActiveSelf) taskProgressUI.GameObject.SetActive(true);
+        if (!taskProgressUI.GameObject.ActiveSelf) taskProgressUI.GameObject.SetActive(true);
         taskProgressUI.ShowProgress(achievement, Ratio(achievement.progress, achievement.count));
     }
 
     void HandleonAchievementComplete(Achievement achievement)
     {
         if (!taskProgressUI.IsAlive()) return;
-        if (!taskProgressUI!.GameObject.ActiveSelf) taskProgressUI.GameObject.SetActive(true);
+        if (!taskProgressUI.GameObject.ActiveSelf) taskProgressUI.GameObject.SetActive(true);
         taskProgressUI.ShowComplete(achievement);
     }
 
@@ -401,7 +401,7 @@ public class GameState : StateBase, IRunScreenHandlers
         SetShown(hudScreen, true);
         SetShown(pauseScreen, false);
         SetShown(controlsGroup, true);
-        if (Game?.currentMission is { missionType: MissionType.Regular } && taskProgressUI.IsAlive()) taskProgressUI!.Hide();
+        if (Game?.currentMission is { missionType: MissionType.Regular } && taskProgressUI.IsAlive()) taskProgressUI.Hide();
     }
 
     void HandleonGameEnd(int finalScore, GameManager.EndGameType endGameType)
@@ -453,6 +453,6 @@ public class GameState : StateBase, IRunScreenHandlers
 
     static void SetShown(GameObject? go, bool shown)
     {
-        if (go.IsAlive() && go!.ActiveSelf != shown) go.SetActive(shown);
+        if (go.IsAlive() && go.ActiveSelf != shown) go.SetActive(shown);
     }
 }

@@ -89,7 +89,7 @@ public sealed class LaunchMission : Behaviour
     protected override void Start()
     {
         var root = GameRoot.instance;
-        if (!root.IsAlive() || !root!.game.IsAlive())
+        if (!root.IsAlive() || !root.game.IsAlive())
         {
             Log.Error("LaunchMission > no game root; staying in the menu");
             return;

@@ -103,13 +103,13 @@ public sealed class RunRecorder : EngineSystem
     {
         // a player's START at the briefing; a recorded bot presses it again by itself
         if (playing is { Autoplay: false } && playing.StartFrame == frame && GameState.instance.IsAlive() && Seen.StartFrame < 0)
-            GameState.instance!.OnMissionStart();
+            GameState.instance.OnMissionStart();
     }
 
     protected override void EndFrame()
     {
         Watch();
-        if (!characterNoted && game.IsAlive() && game!.gameStarted)
+        if (!characterNoted && game.IsAlive() && game.gameStarted)
         {
             characterNoted = true;
             Seen.Character = game.selectedPlayerType;
@@ -120,12 +120,12 @@ public sealed class RunRecorder : EngineSystem
     /// <summary>Follows the game's events across scene loads.</summary>
     void Watch()
     {
-        var g = GameRoot.instance.IsAlive() ? GameRoot.instance!.game : null;
+        var g = GameRoot.instance.IsAlive() ? GameRoot.instance.game : null;
         if (g != game)
         {
             if (game.IsAlive())
             {
-                game!.onHitScoringObject -= HandleonHitScoringObject;
+                game.onHitScoringObject -= HandleonHitScoringObject;
                 game.onGameEnd -= HandleonGameEnd;
             }
             game = g.IsAlive() ? g : null;
@@ -138,7 +138,7 @@ public sealed class RunRecorder : EngineSystem
         var st = GameState.instance.IsAlive() ? GameState.instance : null;
         if (st != state)
         {
-            if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
+            if (state.IsAlive()) state.onMissionStartPressed -= HandleonMissionStartPressed;
             state = st;
             if (state is not null) state.onMissionStartPressed += HandleonMissionStartPressed;
         }
@@ -183,9 +183,9 @@ public sealed class RunRecorder : EngineSystem
     {
         if (game.IsAlive())
         {
-            game!.onHitScoringObject -= HandleonHitScoringObject;
+            game.onHitScoringObject -= HandleonHitScoringObject;
             game.onGameEnd -= HandleonGameEnd;
         }
-        if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
+        if (state.IsAlive()) state.onMissionStartPressed -= HandleonMissionStartPressed;
     }
 }

@@ -24,7 +24,7 @@ public class BossMission : Mission
     public override bool UpdateMission()
     {
         var first = tasks is { Length: > 0 } ? tasks[0] : null;
-        if (!first.IsAlive() || !first!.complete) return false;
+        if (!first.IsAlive() || !first.complete) return false;
         if (missionCompleteTime == 0f)
         {
             missionCompleteTime = Time.GameTime;

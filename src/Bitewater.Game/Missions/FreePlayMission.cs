@@ -14,7 +14,7 @@ public class FreePlayMission : Mission
         var root = GameRoot.instance;
         if (!root.IsAlive()) return;
         // a run left without being cleared must not leave a second subscription behind
-        root!.game.onHitScoringObject -= HandleonHitScoringObject;
+        root.game.onHitScoringObject -= HandleonHitScoringObject;
         root.game.onHitScoringObject += HandleonHitScoringObject;
     }
 
@@ -28,7 +28,7 @@ public class FreePlayMission : Mission
     {
         base.ClearMission();
         var root = GameRoot.instance;
-        if (root.IsAlive()) root!.game.onHitScoringObject -= HandleonHitScoringObject;
+        if (root.IsAlive()) root.game.onHitScoringObject -= HandleonHitScoringObject;
     }
 
     public override int CalculateMissionScore() => earnedScore;

@@ -14,7 +14,7 @@ public class KillTask : Task
         var root = GameRoot.instance;
         if (!root.IsAlive()) return;
         // a run left without being cleared must not leave a second subscription behind
-        root!.game.onHitScoringObject -= HandleonHitScoringObject;
+        root.game.onHitScoringObject -= HandleonHitScoringObject;
         root.game.onHitScoringObject += HandleonHitScoringObject;
     }
 
@@ -23,7 +23,7 @@ public class KillTask : Task
         base.Deactivate();
         var root = GameRoot.instance;
         if (!root.IsAlive()) return;
-        root!.game.onHitScoringObject -= HandleonHitScoringObject;
+        root.game.onHitScoringObject -= HandleonHitScoringObject;
     }
 
     void HandleonHitScoringObject(ScoringObject objectRef, int score)

@@ -37,7 +37,7 @@ public class Mission : Behaviour
                 Log.Error($"Mission > {Describe()}: task slot {i} is empty, skipped");
                 continue;
             }
-            task!.Activate();
+            task.Activate();
         }
     }
 
@@ -51,7 +51,7 @@ public class Mission : Behaviour
         {
             var task = list[i];
             if (!task.IsAlive()) continue;
-            if (!task!.complete) all = false;
+            if (!task.complete) all = false;
             else if (task.taskType == TaskType.POD) pod = true;
         }
         return all || pod;
@@ -63,7 +63,7 @@ public class Mission : Behaviour
         for (int i = 0; i < list.Length; i++)
         {
             var task = list[i];
-            if (task.IsAlive()) task!.Deactivate();
+            if (task.IsAlive()) task.Deactivate();
         }
     }
 
@@ -100,7 +100,7 @@ public class Mission : Behaviour
     public void CheckLocked()
     {
         isLocked = true;
-        var game = GameRoot.instance.IsAlive() ? GameRoot.instance!.game : null;
+        var game = GameRoot.instance.IsAlive() ? GameRoot.instance.game : null;
         var linked = game?.FindMissionWithKey(linkedMissionKey);
         if (linked is not null && linked.score <= 0) return;
         isLocked = false;

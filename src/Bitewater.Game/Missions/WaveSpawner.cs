@@ -86,7 +86,7 @@ public class WaveSpawner : ZombieSpawner
             else if (elapsed >= waveTimeout + waveDelayTimeout)
             {
                 waveSpawned = false;
-                if (newWaveSound is not null && source.IsAlive()) source!.PlayOneShot(newWaveSound);
+                if (newWaveSound is not null && source.IsAlive()) source.PlayOneShot(newWaveSound);
             }
         }
     }

@@ -43,7 +43,7 @@ public class DestroyableObject : Behaviour
         onObjectDestroyed?.Invoke(this, source);
         // the handlers may have moved the object (a spawner parks it): the drop goes where it is now
         var root = GameRoot.instance;
-        if (root.IsAlive() && root!.game.IsAlive()) root.game.GenerateXPDrop(xp, Transform.Position);
+        if (root.IsAlive() && root.game.IsAlive()) root.game.GenerateXPDrop(xp, Transform.Position);
     }
 
     /// <summary>Alive again with full hit points, for a pooled actor that is reused.</summary>

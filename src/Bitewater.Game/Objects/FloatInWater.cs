@@ -72,7 +72,7 @@ public class FloatInWater : Behaviour
         isInWater = true;
         if (body.IsAlive())
         {
-            body!.Drag = Config.WaterDrag;
+            body.Drag = Config.WaterDrag;
             body.AngularDrag = Config.WaterAngularDrag;
         }
         onStartFloaing?.Invoke();
@@ -84,7 +84,7 @@ public class FloatInWater : Behaviour
         isInWater = false;
         if (body.IsAlive() && dragSaved)
         {
-            body!.Drag = airDrag;
+            body.Drag = airDrag;
             body.AngularDrag = airAngularDrag;
         }
         onEndFloating?.Invoke();
@@ -118,7 +118,7 @@ public class FloatInWater : Behaviour
     protected override void FixedUpdate()
     {
         float t = Time.GameTime;
-        if (isInWater && body.IsAlive()) ApplyBuoyancy(body!, t);
+        if (isInWater && body.IsAlive()) ApplyBuoyancy(body, t);
         if (rippleEffect is not null && t - rippleGenerateTime >= rippleLifetime) ClearRipples();
         if (isInWater && Rand.Value <= idleRippleProbability) GenerateRipples();
     }
@@ -134,7 +134,7 @@ public class FloatInWater : Behaviour
         lift.Y += MathF.Cos(t) * upDownOffsetStrength;
         lift.Z += MathF.Sin(t) * forwardBackOffsetStrength;
 
-        float halfWidth = ownCollider.IsAlive() ? ownCollider!.Bounds.Extents.X : 0f;
+        float halfWidth = ownCollider.IsAlive() ? ownCollider.Bounds.Extents.X : 0f;
         var left = -Vector3.Transform(Vector3.UnitX, rotation);
         var at = p + left * halfWidth * leftRightOffsetStrength * MathF.Cos(t);
         rb.AddForceAtPosition(lift, at, ForceMode.Acceleration);

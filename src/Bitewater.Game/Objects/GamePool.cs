@@ -11,7 +11,7 @@ internal static class GamePool
         get
         {
             var root = GameRoot.instance;
-            var pool = root.IsAlive() && root!.game.IsAlive() ? root.game.defaultSpawnPool : null;
+            var pool = root.IsAlive() && root.game.IsAlive() ? root.game.defaultSpawnPool : null;
             return pool.IsAlive() ? pool : null;
         }
     }

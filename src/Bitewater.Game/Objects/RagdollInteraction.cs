@@ -45,7 +45,7 @@ public class RagdollInteraction : Behaviour
             despawnTimeCheck -= Time.DeltaTime;
             float heading = GameRoot.instance.IsAlive() ? Player.GetTargetHeading(position) : 0f;
             if (despawnTimeCheck <= 0f && despawnTimeout != 0f && heading <= despawnHeading)
-                GamePool.Remove(ragdollRoot.IsAlive() ? ragdollRoot! : GameObject);
+                GamePool.Remove(ragdollRoot.IsAlive() ? ragdollRoot : GameObject);
         }
         else if (Vector3.Distance(lastPosition, position) < DistanceError)
         {
@@ -71,7 +71,7 @@ public class RagdollInteraction : Behaviour
 
     void Kick(Collider? other)
     {
-        if (!allowInteraction || !other.IsAlive() || !other!.GameObject.CompareTag(Config.PlayerTag)) return;
+        if (!allowInteraction || !other.IsAlive() || !other.GameObject.CompareTag(Config.PlayerTag)) return;
         allowInteraction = false;
         var away = (Transform.Position - other.Transform.Position).NormalizedOrZero();
         var kick = Vector3.UnitY * Config.RagdollOffTheGroundPower + away * Config.RagdollPushPower;

@@ -62,7 +62,7 @@ public class ReplaceByRagdoll : Behaviour
     /// <summary>Killed (bitten, or run into): the ragdoll flies away from whoever did it.</summary>
     public void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)
     {
-        var push = pendingPush ?? (source.IsAlive() ? (Transform.Position - source!.Transform.Position).NormalizedOrZero() : Vector3.Zero);
+        var push = pendingPush ?? (source.IsAlive() ? (Transform.Position - source.Transform.Position).NormalizedOrZero() : Vector3.Zero);
         pendingPush = null;
         ReplaceNow(push);
     }
@@ -75,7 +75,7 @@ public class ReplaceByRagdoll : Behaviour
         if (ragdoll is not null)
         {
             var copy = lastRagdoll = MakeCopy(ragdoll);
-            if (copy.GetComponent<MeshRenderer>() is { } rootRenderer && sourceRenderer.IsAlive() && sourceRenderer!.Material is { } m)
+            if (copy.GetComponent<MeshRenderer>() is { } rootRenderer && sourceRenderer.IsAlive() && sourceRenderer.Material is { } m)
                 rootRenderer.Material = m;
             // the copy's own body takes the push (a ragdoll's hips); its limbs follow on their joints
             var push = pushDirection * Config.RagdollPushPower;
@@ -85,7 +85,7 @@ public class ReplaceByRagdoll : Behaviour
         }
 
         var root = GameRoot.instance;
-        if (root.IsAlive() && GetComponent<Collider>() is { } collider) ObjectSounds.Collision(root!.sound, collider, Transform.Position);
+        if (root.IsAlive() && GetComponent<Collider>() is { } collider) ObjectSounds.Collision(root.sound, collider, Transform.Position);
 
         if (manualDestroy) GameObject.SetActive(false);
         else GameObject.Destroy(GameObject);

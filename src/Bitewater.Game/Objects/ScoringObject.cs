@@ -62,14 +62,14 @@ public class ScoringObject : Behaviour
 
     public void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)
     {
-        var sourceCollider = source.IsAlive() ? source!.GetComponent<Collider>() ?? source.GetComponentInChildren<Collider>() : null;
+        var sourceCollider = source.IsAlive() ? source.GetComponent<Collider>() ?? source.GetComponentInChildren<Collider>() : null;
         if (sourceCollider is not null) ActivateScoringObject(sourceCollider, Transform.Position);
-        else Activate(source.IsAlive() ? source!.Tag : null, Transform.Position);
+        else Activate(source.IsAlive() ? source.Tag : null, Transform.Position);
     }
 
     /// <summary>The hit, by the collider <paramref name="other"/> at the world point <paramref name="position"/>.</summary>
     public void ActivateScoringObject(Collider? other, Vector3 position) =>
-        Activate(other.IsAlive() ? other!.Tag : null, position);
+        Activate(other.IsAlive() ? other.Tag : null, position);
 
     void Activate(string? otherTag, Vector3 position)
     {
@@ -78,7 +78,7 @@ public class ScoringObject : Behaviour
         if (oneTimeActivation && activated) return;
         if (useTagFilter && (otherTag is null || !ProcessTagFilter(otherTag))) return;
 
-        ObjectSounds.Collision(root!.sound, GetComponent<Collider>(), position);
+        ObjectSounds.Collision(root.sound, GetComponent<Collider>(), position);
         if (root.game.IsAlive()) root.game.HitScoringObject(this);
         activated = true;
 

@@ -30,14 +30,14 @@ public class Spoil : Behaviour
     {
         scoring = GetComponent<ScoringObject>();
         var root = GameRoot.instance;
-        if (!root.IsAlive() || !root!.game.IsAlive()) return;
+        if (!root.IsAlive() || !root.game.IsAlive()) return;
         subscribed = root.game;
         subscribed.onHitScoringObject += HandleonHitScoringObject;
     }
 
     protected override void OnDisable()
     {
-        if (subscribed.IsAlive()) subscribed!.onHitScoringObject -= HandleonHitScoringObject;
+        if (subscribed.IsAlive()) subscribed.onHitScoringObject -= HandleonHitScoringObject;
         subscribed = null;
     }
 
@@ -50,13 +50,13 @@ public class Spoil : Behaviour
         switch (spoilType)
         {
             case GameManager.SpoilType.HP:
-                if (player.IsAlive()) player!.Heal((int)(player.maxHealth * healShare));
+                if (player.IsAlive()) player.Heal((int)(player.maxHealth * healShare));
                 break;
             case GameManager.SpoilType.Ammo:
                 game?.RefillEnergy(energyRefills);
                 break;
             case GameManager.SpoilType.Nuke:
-                Blast(at, blastRadius, player.IsAlive() ? player!.GameObject : null);
+                Blast(at, blastRadius, player.IsAlive() ? player.GameObject : null);
                 break;
         }
         if (takeSound is not null) AudioSource.PlayClipAtPoint(takeSound, at);
@@ -72,7 +72,7 @@ public class Spoil : Behaviour
         for (int i = 0; i < inBlast.Count; i++)
         {
             var enemy = inBlast[i].IsAlive() ? inBlast[i].GetComponentInParent<Zombie>() : null;
-            var d = enemy.IsAlive() ? enemy!.GetComponent<DestroyableObject>() : null;
+            var d = enemy.IsAlive() ? enemy.GetComponent<DestroyableObject>() : null;
             if (d is not null && !d.destroyed && !blasted.Contains(d)) blasted.Add(d);
         }
         inBlast.Clear();

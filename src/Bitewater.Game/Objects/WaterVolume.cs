@@ -75,7 +75,7 @@ public class WaterVolume : Behaviour
         if (sounds is { Length: > 0 })
         {
             var clip = sounds[Rand.Range(0, sounds.Length)];
-            if (clip is not null) ObjectSounds.Limited(root.IsAlive() ? root!.sound : null, clip, other.Transform.Position);
+            if (clip is not null) ObjectSounds.Limited(root.IsAlive() ? root.sound : null, clip, other.Transform.Position);
         }
     }
 

@@ -41,11 +41,11 @@ public class XPBall : Behaviour
     protected override void OnEnable()
     {
         creationTime = Time.GameTime;
-        if (scoring.IsAlive()) scoring!.Enabled = false;
-        if (ownCollider.IsAlive()) ownCollider!.IsTrigger = false;
+        if (scoring.IsAlive()) scoring.Enabled = false;
+        if (ownCollider.IsAlive()) ownCollider.IsTrigger = false;
         isLive = false;
         if (!body.IsAlive()) return;
-        body!.UseGravity = true;
+        body.UseGravity = true;
 
         var v = Vector3.UnitY * Rand.Range(randomForce * 0.5f, randomForce);
         var worldLeft = -Vector3.UnitX;
@@ -64,17 +64,17 @@ public class XPBall : Behaviour
         }
         else
         {
-            if (age >= pickupTimeout && scoring.IsAlive()) scoring!.Enabled = true;
+            if (age >= pickupTimeout && scoring.IsAlive()) scoring.Enabled = true;
             if (age >= aliveTimeout)
             {
                 isLive = true;
-                if (body.IsAlive()) body!.UseGravity = false;
-                if (ownCollider.IsAlive()) ownCollider!.IsTrigger = true;
+                if (body.IsAlive()) body.UseGravity = false;
+                if (ownCollider.IsAlive()) ownCollider.IsTrigger = true;
             }
         }
 
         var camera = Camera.Main;
-        if (camera.IsAlive()) Transform.LookAt(camera!.Transform.Position);
+        if (camera.IsAlive()) Transform.LookAt(camera.Transform.Position);
     }
 
     void Home()
@@ -85,12 +85,12 @@ public class XPBall : Behaviour
         var toPlayer = target - Transform.Position;
         if (toPlayer.LengthSquared() <= maxPlayerDistance)
         {
-            if (toPlayer.LengthSquared() > 0f) body!.AddForce(Vector3.Normalize(toPlayer) * attractForce, ForceMode.Acceleration);
-            body!.Drag = AttractedDrag;
+            if (toPlayer.LengthSquared() > 0f) body.AddForce(Vector3.Normalize(toPlayer) * attractForce, ForceMode.Acceleration);
+            body.Drag = AttractedDrag;
         }
         else
         {
-            body!.Drag = HangingDrag;
+            body.Drag = HangingDrag;
         }
     }
 

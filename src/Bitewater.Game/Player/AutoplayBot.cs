@@ -17,7 +17,7 @@ public class AutoplayBot : Behaviour
     public static bool requested { get; set; }
 
     /// <summary>A bot is driving the input now.</summary>
-    public static bool driving => active.IsAlive() && active!.IsActiveAndEnabled && activeHost == GameHost.Current;
+    public static bool driving => active.IsAlive() && active.IsActiveAndEnabled && activeHost == GameHost.Current;
 
     static AutoplayBot? active;
     // a host that was shut down leaves its bot behind: it drives nothing in the next one
@@ -79,7 +79,7 @@ public class AutoplayBot : Behaviour
     protected override void OnDisable()
     {
         if (active == this) active = null;
-        if (game.IsAlive()) game!.onHitScoringObject -= HandleonHitScoringObject;
+        if (game.IsAlive()) game.onHitScoringObject -= HandleonHitScoringObject;
         game = null;
     }
 
@@ -93,11 +93,11 @@ public class AutoplayBot : Behaviour
             return;
         }
         var controller = GetComponent<CrocodileController>();
-        jaws = controller.IsAlive() && controller!.weapon.IsAlive() ? controller.weapon : GetComponentInChildren<MeleeWeapon>();
+        jaws = controller.IsAlive() && controller.weapon.IsAlive() ? controller.weapon : GetComponentInChildren<MeleeWeapon>();
         biped = GetComponent<AlienPlayerController>();
         home = Transform.Position;
         var root = GameRoot.instance;
-        if (root.IsAlive() && root!.game.IsAlive())
+        if (root.IsAlive() && root.game.IsAlive())
         {
             game = root.game;
             game.onHitScoringObject += HandleonHitScoringObject;
@@ -121,8 +121,8 @@ public class AutoplayBot : Behaviour
     protected override void Update()
     {
         var state = GameState.instance;
-        bool held = game.IsAlive() && game!.gameStarted && game.controlsLocked && state.IsAlive()
-            && state!.missionListUI.IsAlive() && state.missionListUI!.GameObject.ActiveInHierarchy;
+        bool held = game.IsAlive() && game.gameStarted && game.controlsLocked && state.IsAlive()
+            && state.missionListUI.IsAlive() && state.missionListUI.GameObject.ActiveInHierarchy;
         if (!held) { briefingSince = float.NaN; return; }
         if (float.IsNaN(briefingSince)) briefingSince = Time.UnscaledTime;
         if (Time.UnscaledTime - briefingSince < briefingPause) return;
@@ -188,7 +188,7 @@ public class AutoplayBot : Behaviour
         else
         {
             if (fireSteps > 0) fireSteps--;
-            if (bite && fireSteps <= 0 && Time.FrameCount > fireFrame && now >= nextBite && (!jaws.IsAlive() || jaws!.isReady))
+            if (bite && fireSteps <= 0 && Time.FrameCount > fireFrame && now >= nextBite && (!jaws.IsAlive() || jaws.isReady))
             {
                 fireDown = true;
                 fireSteps = 3;
@@ -219,10 +219,10 @@ public class AutoplayBot : Behaviour
 
     void Report()
     {
-        int xp = game.IsAlive() ? game!.xp : 0;
-        int level = game.IsAlive() ? game!.level : 0;
-        int health = player.IsAlive() ? player!.health : 0;
-        float energy = game.IsAlive() ? game!.energy : 0f;
+        int xp = game.IsAlive() ? game.xp : 0;
+        int level = game.IsAlive() ? game.level : 0;
+        int health = player.IsAlive() ? player.health : 0;
+        float energy = game.IsAlive() ? game.energy : 0f;
         Log.Info("AutoplayBot > hits: " + hits + ", xp gained: " + (xp - startXp) + " (" + xpGained + " pickups), level: " + level
             + ", health: " + health + ", energy: " + (int)energy + ", at " + VectorText.F2(Transform.Position)
             + ", after " + (target is null ? "nothing" : target.Name));
@@ -235,8 +235,8 @@ public class AutoplayBot : Behaviour
 
     void Chase(float now, out float h, out float v, out bool bite)
     {
-        var mouth = jaws.IsAlive() ? jaws!.Transform.Position : Transform.Position + Transform.Forward;
-        var aim = targetCollider.IsAlive() ? NearestPoint(targetCollider!, mouth) : target!.Transform.Position;
+        var mouth = jaws.IsAlive() ? jaws.Transform.Position : Transform.Position + Transform.Forward;
+        var aim = targetCollider.IsAlive() ? NearestPoint(targetCollider, mouth) : target!.Transform.Position;
         float reach = Reach();
         float distance = Flat(aim - mouth).Length();
 
@@ -313,9 +313,9 @@ public class AutoplayBot : Behaviour
     {
         Array.Clear(wanted);
         anyWanted = false;
-        var mission = game.IsAlive() ? game!.currentMission : null;
+        var mission = game.IsAlive() ? game.currentMission : null;
         if (!mission.IsAlive()) return;
-        var tasks = mission!.tasks;
+        var tasks = mission.tasks;
         if (tasks is null) return;
         bool winsAtOnce = false;
         if (game!.energy < game.energyTotal * winAtOnceBelowEnergy)
@@ -353,7 +353,7 @@ public class AutoplayBot : Behaviour
             if (!c.IsAlive()) continue;
             var scoring = c.GetComponentInParent<ScoringObject>();
             if (!scoring.IsAlive()) continue;
-            var go = scoring!.GameObject;
+            var go = scoring.GameObject;
             if (go == GameObject || givenUp.ContainsKey(go) || !IsWorthChasing(go)) continue;
             bool isWanted = IsWanted(scoring);
             if (wantedOnly && !isWanted) continue;
@@ -376,8 +376,8 @@ public class AutoplayBot : Behaviour
         var scoring = go.GetComponent<ScoringObject>();
         if (!scoring.IsAlive()) return false;
         var destroyable = go.GetComponent<DestroyableObject>();
-        if (destroyable.IsAlive()) return !destroyable!.destroyed;
-        return !(scoring!.activated && scoring.oneTimeActivation);
+        if (destroyable.IsAlive()) return !destroyable.destroyed;
+        return !(scoring.activated && scoring.oneTimeActivation);
     }
 
     void StartProgress(float now)
@@ -391,7 +391,7 @@ public class AutoplayBot : Behaviour
     {
         float r = 1f;
         if (!jaws.IsAlive()) return r;
-        var list = jaws!.attacks;
+        var list = jaws.attacks;
         if (list is null) return r;
         for (int i = 0; i < list.Length; i++)
             if (list[i] is { } p) r = MathF.Max(r, p.distance);

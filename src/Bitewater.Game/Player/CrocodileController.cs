@@ -30,14 +30,14 @@ public class CrocodileController : Behaviour
     {
         animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
         player = GetComponent<Player>();
-        if (player.IsAlive()) Subscribe(player!);
+        if (player.IsAlive()) Subscribe(player);
         floater = GetComponent<FloatInWater>();
         body = GetComponent<Rigidbody>();
         source = GetComponent<AudioSource>();
 
         if (source.IsAlive() && footstepSound is not null)
         {
-            source!.Clip = footstepSound;
+            source.Clip = footstepSound;
             source.Loop = true;
             source.Pause();
         }
@@ -59,12 +59,12 @@ public class CrocodileController : Behaviour
     protected override void OnEnable()
     {
         // enabled again after a disable: take the fire action back
-        if (player.IsAlive() && subscribed is null && !disabledForLack) Subscribe(player!);
+        if (player.IsAlive() && subscribed is null && !disabledForLack) Subscribe(player);
     }
 
     protected override void OnDisable()
     {
-        if (subscribed.IsAlive()) subscribed!.onFire -= HandleonFire;
+        if (subscribed.IsAlive()) subscribed.onFire -= HandleonFire;
         subscribed = null;
     }
 
@@ -81,7 +81,7 @@ public class CrocodileController : Behaviour
     public void Attack()
     {
         var trigger = BiteTrigger(Rand.Value);
-        if (animator.IsAlive()) animator!.SetTrigger(trigger);
+        if (animator.IsAlive()) animator.SetTrigger(trigger);
     }
 
     /// <summary>The bite a uniform draw picks: above one half the first, otherwise (a half included) the second.</summary>
@@ -93,7 +93,7 @@ public class CrocodileController : Behaviour
 
     void Bite()
     {
-        if (weapon.IsAlive()) { weapon!.Attack(); return; }
+        if (weapon.IsAlive()) { weapon.Attack(); return; }
         if (warnedNoWeapon) return;
         warnedNoWeapon = true;
         Log.Warning("CrocodileController > bite without a weapon on " + Name);
@@ -102,34 +102,34 @@ public class CrocodileController : Behaviour
     protected override void Update()
     {
         if (!animator.IsAlive() || !player.IsAlive()) return;
-        var m = player!.movement;
-        animator!.SetFloat(CrocodileAnimatorParams.Movement, m.Y);
+        var m = player.movement;
+        animator.SetFloat(CrocodileAnimatorParams.Movement, m.Y);
         animator.SetFloat(CrocodileAnimatorParams.Turn, m.X);
         animator.SetBool(CrocodileAnimatorParams.Moving, MathF.Abs(m.Y) > 0.1f);
         animator.SetBool(CrocodileAnimatorParams.Turning, MathF.Abs(m.X) > 0.01f);
-        animator.SetBool(CrocodileAnimatorParams.Floating, floater.IsAlive() && floater!.isInWater);
+        animator.SetBool(CrocodileAnimatorParams.Floating, floater.IsAlive() && floater.isInWater);
     }
 
     protected override void FixedUpdate()
     {
         if (!player.IsAlive() || !body.IsAlive()) return;
-        var m = player!.movement;
+        var m = player.movement;
         float v = m.Y, h = m.X, dt = Time.FixedDeltaTime;
 
         // reversing runs at a third of the forward speed
         float speed = v > 0f ? moveSpeed : moveSpeed / 3f;
-        var rotation = body!.Transform.Rotation;
+        var rotation = body.Transform.Rotation;
         var step = body.Transform.Forward * (v * speed * dt);
         var turned = rotation * MathUtil.Euler(0f, h * turnSpeed * dt, 0f);
 
         if (source.IsAlive())
         {
-            bool inWater = floater.IsAlive() && floater!.isInWater;
+            bool inWater = floater.IsAlive() && floater.isInWater;
             if (!inWater && m.LengthSquared() > 0.05f)
             {
-                if (!source!.IsPlaying) source.Play();
+                if (!source.IsPlaying) source.Play();
             }
-            else source!.Pause();
+            else source.Pause();
             source.Pitch = MathF.Abs(v) * 0.8f + 1f;
         }
 

@@ -19,7 +19,7 @@ public class CrocodileUpgrade : Behaviour
     protected override void OnEnable()
     {
         var root = GameRoot.instance;
-        if (!root.IsAlive() || !root!.game.IsAlive()) return;
+        if (!root.IsAlive() || !root.game.IsAlive()) return;
         subscribed = root.game;
         subscribed.onPlayerLevelChanged += HandleonPlayerLevelChanged;
         ProcessPlayerLevel(subscribed.level, false);
@@ -27,14 +27,14 @@ public class CrocodileUpgrade : Behaviour
 
     protected override void OnDisable()
     {
-        if (subscribed.IsAlive()) subscribed!.onPlayerLevelChanged -= HandleonPlayerLevelChanged;
+        if (subscribed.IsAlive()) subscribed.onPlayerLevelChanged -= HandleonPlayerLevelChanged;
         subscribed = null;
     }
 
     public void HandleonPlayerLevelChanged()
     {
-        var game = GameRoot.instance.IsAlive() ? GameRoot.instance!.game : null;
-        if (game.IsAlive()) ProcessPlayerLevel(game!.level, true);
+        var game = GameRoot.instance.IsAlive() ? GameRoot.instance.game : null;
+        if (game.IsAlive()) ProcessPlayerLevel(game.level, true);
     }
 
     public void ProcessPlayerLevel(int level, bool withEffect)
@@ -43,7 +43,7 @@ public class CrocodileUpgrade : Behaviour
         float t = maxGrowLevel != 0 ? (float)level / maxGrowLevel : 0f;
         var controller = GetComponent<CrocodileController>();
         float speed = minSpeed + (maxSpeed - minSpeed) * t;
-        if (controller.IsAlive()) controller!.moveSpeed = speed;
+        if (controller.IsAlive()) controller.moveSpeed = speed;
         else Log.Warning("CrocodileUpgrade > no CrocodileController on " + Name + ": only the size grows");
 
         float size = minSize + (maxSize - minSize) * t;
@@ -51,12 +51,12 @@ public class CrocodileUpgrade : Behaviour
 
         if (upgradeEffectTemplate is not null && withEffect)
         {
-            var pool = GameRoot.instance.IsAlive() ? GameRoot.instance!.game.defaultSpawnPool : null;
-            if (pool.IsAlive()) pool!.Spawn(upgradeEffectTemplate, Transform.Position, Transform.Rotation);
+            var pool = GameRoot.instance.IsAlive() ? GameRoot.instance.game.defaultSpawnPool : null;
+            if (pool.IsAlive()) pool.Spawn(upgradeEffectTemplate, Transform.Position, Transform.Rotation);
             else Log.Warning("CrocodileUpgrade > no spawn pool: the level-up effect is not shown");
         }
 
         Log.Info(string.Format(CultureInfo.InvariantCulture, "CrocodileUpgrade > level: {0}, speed: {1:F2}, scale: {2:F2}",
-            level, controller.IsAlive() ? controller!.moveSpeed : speed, size));
+            level, controller.IsAlive() ? controller.moveSpeed : speed, size));
     }
 }

@@ -16,7 +16,7 @@ public class JoystickAndButtonController : Behaviour
         if (!ControlsSetting.touch || AutoplayBot.driving) return;
         if (joystick.IsAlive())
         {
-            VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, joystick!.axis.X);
+            VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, joystick.axis.X);
             VirtualInput.SetAxis(VirtualInput.Axis.Vertical, joystick.axis.Y);
         }
         else if (!warnedNoJoystick)
@@ -24,7 +24,7 @@ public class JoystickAndButtonController : Behaviour
             warnedNoJoystick = true;
             Log.Warning("JoystickAndButtonController > no joystick on " + Name + ": the axes are not written");
         }
-        if (fireButton.IsAlive()) VirtualInput.SetButton(VirtualInput.Button.Fire, fireButton!.State == ButtonState.Pressed);
-        if (jumpButton.IsAlive()) VirtualInput.SetButton(VirtualInput.Button.Jump, jumpButton!.State == ButtonState.Pressed);
+        if (fireButton.IsAlive()) VirtualInput.SetButton(VirtualInput.Button.Fire, fireButton.State == ButtonState.Pressed);
+        if (jumpButton.IsAlive()) VirtualInput.SetButton(VirtualInput.Button.Jump, jumpButton.State == ButtonState.Pressed);
     }
 }

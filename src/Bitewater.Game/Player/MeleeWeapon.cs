@@ -88,7 +88,7 @@ public class MeleeWeapon : Behaviour
     public void PerformAttack(WeaponAttackPoint point)
     {
         var root = GameRoot.instance;
-        if (root.IsAlive() && root!.game.IsAlive() && root.game.gameEnded) return;
+        if (root.IsAlive() && root.game.IsAlive() && root.game.gameEnded) return;
 
         hits.Clear();
         Physics.OverlapSphere(Transform.Position, point.distance, LayerMask.Everything, hits);
@@ -109,7 +109,7 @@ public class MeleeWeapon : Behaviour
             var c = hits[i];
             if (!c.IsAlive()) continue;
             var target = c.GetComponentInParent<DestroyableObject>();
-            if (target.IsAlive()) target!.ApplyDamage(damage, weaponOwner);
+            if (target.IsAlive()) target.ApplyDamage(damage, weaponOwner);
             else if (!propBitten && LooseProp(c, ownerBody) is { } scoring)
             {
                 float d = Vector3.DistanceSquared(c.ClosestPointOnBounds(Transform.Position), Transform.Position);
@@ -119,7 +119,7 @@ public class MeleeWeapon : Behaviour
         hits.Clear();
         if (prop is not null && propScoring is not null) BiteProp(prop, propScoring);
 
-        if (source.IsAlive() && sound is not null) source!.PlayOneShot(sound);
+        if (source.IsAlive() && sound is not null) source.PlayOneShot(sound);
     }
 
     /// <summary>

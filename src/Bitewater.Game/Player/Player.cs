@@ -114,6 +114,6 @@ public class Player : Behaviour
     static Transform? MainCamera()
     {
         var cam = Camera.Main;
-        return cam.IsAlive() ? cam!.Transform : null;
+        return cam.IsAlive() ? cam.Transform : null;
     }
 }

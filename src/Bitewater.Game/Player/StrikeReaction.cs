@@ -58,7 +58,7 @@ public class StrikeReaction : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (knock == Vector3.Zero || !body.IsAlive() || body!.IsKinematic) return;
+        if (knock == Vector3.Zero || !body.IsAlive() || body.IsKinematic) return;
         // the knock fades out over its time: the body gets the speed at once and gives it back step by step
         float t = (Time.GameTime - lastStruckTime) / MathF.Max(knockTime, 1e-3f);
         float share = t >= 1f ? 0f : 1f - t;

@@ -30,7 +30,7 @@ public class TouchJoystick : Behaviour
             Enabled = false;
             return;
         }
-        size = back!.Rect.Size;
+        size = back.Rect.Size;
         radius = size.X * 0.5f;
         if (radius <= 0f) Log.Warning("TouchJoystick > the base of " + Name + " has no width: the stick gives no deflection");
         ready = true;
@@ -45,7 +45,7 @@ public class TouchJoystick : Behaviour
     public void OnThumbRelease()
     {
         thumbDrag = false;
-        if (thumb.IsAlive()) thumb!.Rect.AnchoredPosition = Vector2.Zero;
+        if (thumb.IsAlive()) thumb.Rect.AnchoredPosition = Vector2.Zero;
         axis = Vector2.Zero;
         DebugHUD.Log("Joystick", "axis: " + VectorText.F2(axis));
         postedAt = new Vector3(float.NaN);
@@ -90,7 +90,7 @@ public class TouchJoystick : Behaviour
     public Vector3 GetRelativeMousePosition(Vector2 screenPos)
     {
         if (!back.IsAlive()) return Vector3.Zero;
-        var rect = back!.Rect;
+        var rect = back.Rect;
         var local = rect.ScreenToLocalPoint(screenPos);
         // measured from the pivot; the stick's centre is the middle of the base
         var centre = (new Vector2(0.5f) - rect.Pivot) * rect.Size;

@@ -26,13 +26,13 @@ public class FreeplaySpawn : Behaviour
             return;
         }
         // the state may come after this object: hold only once the run has been entered
-        if (state!.isActive) Hold();
+        if (state.isActive) Hold();
         else waitingForState = true;
     }
 
     protected override void Update()
     {
-        if (!waitingForState || !state.IsAlive() || !state!.isActive) return;
+        if (!waitingForState || !state.IsAlive() || !state.isActive) return;
         waitingForState = false;
         Hold();
     }
@@ -41,9 +41,9 @@ public class FreeplaySpawn : Behaviour
     {
         var s = state!;
         var root = GameRoot.instance;
-        var game = root.IsAlive() ? root!.game : null;
+        var game = root.IsAlive() ? root.game : null;
         // a run that could not start (no mission) has nothing to hold
-        if (!game.IsAlive() || !game!.gameStarted) return;
+        if (!game.IsAlive() || !game.gameStarted) return;
 
         s.ShowMissionList();
         s.onMissionStartPressed += HandleonMissionStartPressed;
@@ -57,9 +57,9 @@ public class FreeplaySpawn : Behaviour
     void Freeze()
     {
         var s = state!;
-        if (game.IsAlive()) game!.controlsLocked = true;
-        if (s.hudScreen.IsAlive()) s.hudScreen!.SetActive(false);
-        if (s.controlsGroup.IsAlive()) s.controlsGroup!.SetActive(false);
+        if (game.IsAlive()) game.controlsLocked = true;
+        if (s.hudScreen.IsAlive()) s.hudScreen.SetActive(false);
+        if (s.controlsGroup.IsAlive()) s.controlsGroup.SetActive(false);
         Time.TimeScale = 0f;
     }
 
@@ -70,8 +70,8 @@ public class FreeplaySpawn : Behaviour
 
     public void HandleonMissionStartPressed()
     {
-        if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
-        if (game.IsAlive()) game!.onGameUnpaused -= HandleonGameUnpaused;
+        if (state.IsAlive()) state.onMissionStartPressed -= HandleonMissionStartPressed;
+        if (game.IsAlive()) game.onGameUnpaused -= HandleonGameUnpaused;
         if (!holding) return;
         holding = false;
         Time.TimeScale = 1f;
@@ -80,7 +80,7 @@ public class FreeplaySpawn : Behaviour
 
     protected override void OnDestroy()
     {
-        if (state.IsAlive()) state!.onMissionStartPressed -= HandleonMissionStartPressed;
-        if (game.IsAlive()) game!.onGameUnpaused -= HandleonGameUnpaused;
+        if (state.IsAlive()) state.onMissionStartPressed -= HandleonMissionStartPressed;
+        if (game.IsAlive()) game.onGameUnpaused -= HandleonGameUnpaused;
     }
 }

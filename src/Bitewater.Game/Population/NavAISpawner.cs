@@ -109,7 +109,7 @@ public class NavAISpawner : Behaviour
     protected override void Update()
     {
         var root = GameRoot.instance;
-        if (root.IsAlive() && root!.game.IsAlive() && root.game.controlsLocked) return;
+        if (root.IsAlive() && root.game.IsAlive() && root.game.controlsLocked) return;
         if (manualSpawn) return;
         if (Time.GameTime - lastCheckTime > checkFrequency)
         {

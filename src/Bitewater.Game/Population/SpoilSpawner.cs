@@ -27,7 +27,7 @@ public class SpoilSpawner : Behaviour
     protected override void OnEnable()
     {
         var root = GameRoot.instance;
-        if (root.IsAlive() && root!.game.IsAlive())
+        if (root.IsAlive() && root.game.IsAlive())
         {
             subscribed = root.game;
             subscribed.onHitScoringObject += HandleonHitScoringObject;
@@ -37,7 +37,7 @@ public class SpoilSpawner : Behaviour
 
     protected override void OnDisable()
     {
-        if (subscribed.IsAlive()) subscribed!.onHitScoringObject -= HandleonHitScoringObject;
+        if (subscribed.IsAlive()) subscribed.onHitScoringObject -= HandleonHitScoringObject;
         subscribed = null;
     }
 
@@ -78,13 +78,13 @@ public class SpoilSpawner : Behaviour
         }
         spoilSpawned = true;
         var copy = GameObject.Instantiate(template, Transform);
-        copy.Transform.Position = spawnPoint.IsAlive() ? spawnPoint!.Position : Transform.Position;
+        copy.Transform.Position = spawnPoint.IsAlive() ? spawnPoint.Position : Transform.Position;
         SetMarker(true);
         spawned = copy.GetComponent<ScoringObject>();
     }
 
     void SetMarker(bool shown)
     {
-        if (spawnEffect.IsAlive() && spawnEffect!.ActiveSelf != shown) spawnEffect.SetActive(shown);
+        if (spawnEffect.IsAlive() && spawnEffect.ActiveSelf != shown) spawnEffect.SetActive(shown);
     }
 }

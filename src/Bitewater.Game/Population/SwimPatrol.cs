@@ -72,7 +72,7 @@ public sealed class SwimPatrol : Behaviour
         // keep to the loop's height: sharks stay under the surface, boats on it
         var target = new Vector3(position.X + step.X, points[next].Y, position.Z + step.Z);
 
-        if (body.IsAlive() && body!.IsKinematic)
+        if (body.IsAlive() && body.IsKinematic)
         {
             body.MovePosition(target);
             body.MoveRotation(rotation);

@@ -104,10 +104,10 @@ public class Zombie : Behaviour
     Player? Target()
     {
         var root = GameRoot.instance;
-        if (!root.IsAlive() || !root!.game.IsAlive() || !root.game.gameStarted) return null;
+        if (!root.IsAlive() || !root.game.IsAlive() || !root.game.gameStarted) return null;
         var player = root.game.player;
         if (!player.IsAlive()) return null;
-        if (player!.Transform != targetTransform)
+        if (player.Transform != targetTransform)
         {
             targetTransform = player.Transform;
             target = player;
@@ -132,7 +132,7 @@ public class Zombie : Behaviour
             {
                 var wanted = MathUtil.LookRotation(Vector3.Normalize(to), Vector3.UnitY);
                 var turned = MathUtil.RotateTowards(Transform.Rotation, wanted, turnSpeed * Time.FixedDeltaTime);
-                if (body.IsAlive()) body!.MoveRotation(turned);
+                if (body.IsAlive()) body.MoveRotation(turned);
                 else Transform.Rotation = turned;
             }
             // it stops short of the body it strikes, so it does not climb onto the crocodile
@@ -161,14 +161,14 @@ public class Zombie : Behaviour
         if (Floor(goal, out float y)) goal.Y = y;
         else if (Floor(here, out y)) goal = new Vector3(here.X, y, here.Z);
         else goal = here;
-        if (body.IsAlive()) body!.MovePosition(goal);
+        if (body.IsAlive()) body.MovePosition(goal);
         else Transform.Position = goal;
     }
 
     /// <summary>Metres between its front and the crocodile's body, on the ground plane; far off when the body is well above or below.</summary>
     float GapTo(Vector3 here)
     {
-        var p = targetCollider.IsAlive() ? targetCollider!.ClosestPointOnBounds(here) : targetTransform!.Position;
+        var p = targetCollider.IsAlive() ? targetCollider.ClosestPointOnBounds(here) : targetTransform!.Position;
         if (MathF.Abs(p.Y - here.Y) > 2.5f) return float.MaxValue;
         return MathF.Max(0f, Flat(p - here).Length() - 0.25f);
     }
@@ -178,8 +178,8 @@ public class Zombie : Behaviour
     {
         lastStrikeTime = Time.GameTime;
         player.ApplyDamage(strikeDamage);
-        if (source.IsAlive() && strikeSound is not null) source!.PlayOneShot(strikeSound);
-        if (targetReaction.IsAlive() && player == target) targetReaction!.Struck(Transform.Position, strikeKnock);
+        if (source.IsAlive() && strikeSound is not null) source.PlayOneShot(strikeSound);
+        if (targetReaction.IsAlive() && player == target) targetReaction.Struck(Transform.Position, strikeKnock);
         else if (player.GetComponent<StrikeReaction>() is { } reaction) reaction.Struck(Transform.Position, strikeKnock);
     }
 
@@ -235,7 +235,7 @@ public class Zombie : Behaviour
 
     void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)
     {
-        var from = source.IsAlive() ? source!.Transform.Position : Transform.Position - Transform.Forward;
+        var from = source.IsAlive() ? source.Transform.Position : Transform.Position - Transform.Forward;
         var push = Flat(Transform.Position - from);
         push = push.LengthSquared() > 1e-4f ? Vector3.Normalize(push) : -Transform.Forward;
         EnemyDown.KnockOut(this, push);

@@ -71,7 +71,7 @@ public class ZombieSpawner : Behaviour
         get
         {
             var root = GameRoot.instance;
-            return root.IsAlive() && root!.game.IsAlive() && root.game.controlsLocked;
+            return root.IsAlive() && root.game.IsAlive() && root.game.controlsLocked;
         }
     }
 
@@ -120,7 +120,7 @@ public class ZombieSpawner : Behaviour
             if (Rand.Value >= despawnProbability) continue;
             var z = zombies[i];
             // a killed enemy whose object is gone is as far away as can be
-            if (!z.IsAlive() || Vector3.Distance(center, z!.Transform.Position) >= despawnDistance) marked.Add(z);
+            if (!z.IsAlive() || Vector3.Distance(center, z.Transform.Position) >= despawnDistance) marked.Add(z);
         }
         for (int i = 0; i < marked.Count; i++) DespawnSingle(marked[i]);
         marked.Clear();
@@ -135,7 +135,7 @@ public class ZombieSpawner : Behaviour
         if (!zombies.Remove(zombie)) return;
         if (zombie.IsAlive())
         {
-            if (despawnEffect is not null && zombie!.ActiveInHierarchy) Effect(despawnEffect, zombie.Transform.Position + Vector3.UnitY);
+            if (despawnEffect is not null && zombie.ActiveInHierarchy) Effect(despawnEffect, zombie.Transform.Position + Vector3.UnitY);
             GameObject.Destroy(zombie);
         }
         spawnTotal--;

@@ -159,12 +159,12 @@ public sealed class SandboxSetup : Behaviour
     protected override void Awake()
     {
         var root = GameRoot.instance;
-        if (!root.IsAlive() || !root!.game.IsAlive())
+        if (!root.IsAlive() || !root.game.IsAlive())
         {
             Log.Error("SandboxSetup > no root object: hits are not scored");
             return;
         }
         if (ownRoot) root.Enabled = false;
-        if (player.IsAlive()) root.game.SetPlayer(player!);
+        if (player.IsAlive()) root.game.SetPlayer(player);
     }
 }

@@ -125,12 +125,12 @@ public class WavePanelLink : Behaviour
         if (!spawner.IsAlive()) return;
         panel ??= GameObject.FindObjectOfType<WaveInfo>(includeInactive: true);
         if (!panel.IsAlive()) return;
-        panel!.waveSpawner = spawner;
+        panel.waveSpawner = spawner;
         if (!panel.GameObject.ActiveSelf) panel.GameObject.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        if (panel.IsAlive() && panel!.GameObject.ActiveSelf) panel.GameObject.SetActive(false);
+        if (panel.IsAlive() && panel.GameObject.ActiveSelf) panel.GameObject.SetActive(false);
     }
 }

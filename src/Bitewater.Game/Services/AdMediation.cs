@@ -172,7 +172,7 @@ public sealed class AdsManager : Behaviour, IEngineAdsListener, IAppLovinEventRe
     {
         var m = instance;
         if (!m.IsAlive()) return false;
-        foreach (var row in m!.adsData)
+        foreach (var row in m.adsData)
             if (row.RewardedVideoPriority >= 0 && row.IsRewardedVideoAdAvailable()) return true;
         return false;
     }
@@ -183,7 +183,7 @@ public sealed class AdsManager : Behaviour, IEngineAdsListener, IAppLovinEventRe
         if (!m.IsAlive()) return false;
         // stable: equal priorities keep the row order
         candidates.Clear();
-        foreach (var row in m!.adsData)
+        foreach (var row in m.adsData)
         {
             int p = Priority(row, interstitial);
             if (p < 0) continue;

@@ -49,7 +49,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
         get
         {
             var s = shared.Value;
-            if (s.IsAlive()) return s!;
+            if (s.IsAlive()) return s;
             var go = new GameObject(ObjectName);
             s = go.AddComponent<AdOverlay>();
             GameObject.Instantiate(go);

@@ -35,7 +35,7 @@ public sealed class TovuAlertView : Behaviour
         get
         {
             var s = shared.Value;
-            if (s.IsAlive()) return s!;
+            if (s.IsAlive()) return s;
             s = GameObject.FindObjectOfType<TovuAlertView>();
             if (s is null)
             {
@@ -68,7 +68,7 @@ public sealed class TovuAlertView : Behaviour
 
     void ShowNext()
     {
-        if (!waiting.TryDequeue(out var r)) { showing = null; if (dialog.IsAlive()) dialog!.GameObject.SetActive(false); return; }
+        if (!waiting.TryDequeue(out var r)) { showing = null; if (dialog.IsAlive()) dialog.GameObject.SetActive(false); return; }
         showing = r;
         EnsureDialog();
         titleLabel!.Text = r.title;
@@ -112,7 +112,7 @@ public sealed class TovuAlertView : Behaviour
     protected override void OnDestroy()
     {
         if (shared.Value == this) shared.Value = null;
-        if (dialog.IsAlive()) GameObject.Destroy(dialog!.GameObject);
+        if (dialog.IsAlive()) GameObject.Destroy(dialog.GameObject);
     }
 }
 
@@ -194,6 +194,6 @@ public sealed class RateNativeDialog : Behaviour
     protected override void OnDestroy()
     {
         if (waitingForFetch) RemoteConfigManager.onFetchFinished -= OnFetchFinished;
-        if (alert.IsAlive()) alert!.AlertViewReturned -= AlertViewClicked;
+        if (alert.IsAlive()) alert.AlertViewReturned -= AlertViewClicked;
     }
 }

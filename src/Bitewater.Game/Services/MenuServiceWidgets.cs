@@ -76,7 +76,7 @@ public sealed class VideoBonusWidget : Behaviour
     protected override void Update()
     {
         var policy = GameRoot.instance.IsAlive() ? GameRoot.Ads : null;
-        int bonus = policy.IsAlive() ? policy!.currentVideoBonus : AdsManager.DefaultVideoBonus;
+        int bonus = policy.IsAlive() ? policy.currentVideoBonus : AdsManager.DefaultVideoBonus;
         if (bonus != shownBonus && label is not null)
         {
             shownBonus = bonus;

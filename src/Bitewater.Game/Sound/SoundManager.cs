@@ -69,7 +69,7 @@ public sealed class SoundManager : Behaviour
         if (!isMusicOn) StopMusic();
         if (musicAutoPlay) PlayMusic();
 
-        subscribedGame = GameRoot.instance.IsAlive() ? GameRoot.instance!.game : GetComponent<GameManager>();
+        subscribedGame = GameRoot.instance.IsAlive() ? GameRoot.instance.game : GetComponent<GameManager>();
         if (subscribedGame is not null) subscribedGame.onHitScoringObject += HandleonHitScoringObject;
         else Log.Warning("SoundManager > no game rules found; hit sounds are off");
 
@@ -219,7 +219,7 @@ public sealed class SoundManager : Behaviour
         // the store writes "True" / "False"; anything else reads as off, as a failed parse would
         isMusicOn = bool.TryParse(newValue?.Trim(), out bool on) && on;
         if (!isMusicOn) StopMusic();
-        else if (GameRoot.instance.IsAlive() && GameRoot.instance!.sound == this && GameRoot.instance.currentState is MenuState) PlayMenuMusic();
+        else if (GameRoot.instance.IsAlive() && GameRoot.instance.sound == this && GameRoot.instance.currentState is MenuState) PlayMenuMusic();
     }
 
     void HandleSceneLoaded(Scene scene) => UpdateMusicState();

@@ -42,7 +42,7 @@ public sealed class BindBestCharScore : Behaviour
         if (label is null) label = LabelFormat.Find(this, ref textFormat);
         var root = GameRoot.instance;
         if (label is null || !root.IsAlive()) return;
-        int best = root!.scores.GetBestCharacterScore(root.game.selectedPlayerType);
+        int best = root.scores.GetBestCharacterScore(root.game.selectedPlayerType);
         label.Text = LabelFormat.Fill(textFormat, best);
     }
 }

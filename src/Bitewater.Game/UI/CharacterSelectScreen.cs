@@ -52,7 +52,7 @@ public sealed class CharacterSelectScreen : Behaviour
         var root = GameRoot.instance;
         if (root.IsAlive())
         {
-            root!.game.SelectCharacter(type);
+            root.game.SelectCharacter(type);
             int best = root.scores.GetBestCharacterScore(type);
             if (bestScoreLabel is not null) bestScoreLabel.Text = "Best: " + best.ToString("N0", CultureInfo.InvariantCulture);
         }

@@ -113,7 +113,7 @@ public sealed class EndGameResultRelay : Behaviour
         // the rules hand a free-play run's end over with the score 1 (its "played" mark); the popup shows the points earned
         if (endGameType == GameManager.EndGameType.FreePlay && subscribed?.currentMission is FreePlayMission free)
             finalScore = free.earnedScore;
-        popup!.ShowResult(endGameType, finalScore);
+        popup.ShowResult(endGameType, finalScore);
         if (subscribed is { } game) popup.ShowStats(game.runHits, game.runPoints, game.runXP, game.elapsedTime);
     }
 }

@@ -30,8 +30,8 @@ public sealed class MissionButton : Behaviour
                 return;
             }
         }
-        if (levelName is not null) levelName.Text = linkedMission!.label;
-        if (linkedMission!.hasPlayed) CompleteState();
+        if (levelName is not null) levelName.Text = linkedMission.label;
+        if (linkedMission.hasPlayed) CompleteState();
         else UnlockedState();
         ShowProgress(linkedMission);
     }

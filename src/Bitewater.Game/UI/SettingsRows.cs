@@ -211,6 +211,6 @@ public static class ProgressReset
         if (!GameRoot.instance.IsAlive()) return;
         GameRoot.Game.ReloadProgress();
         // the menu's cards and labels read the fresh values when it is built again
-        if (GameRoot.instance!.currentState is MenuState) SceneManager.LoadScene(Config.MenuLevelIndex);
+        if (GameRoot.instance.currentState is MenuState) SceneManager.LoadScene(Config.MenuLevelIndex);
     }
 }

@@ -27,7 +27,7 @@ public sealed class TaskTracker : Behaviour
         var mission = GameRoot.instance.IsAlive() ? GameRoot.Game.currentMission : null;
         bool fresh = mission != shownMission;
         shownMission = mission;
-        var tasks = mission.IsAlive() && mission!.missionType == MissionType.Regular ? mission.TaskList : [];
+        var tasks = mission.IsAlive() && mission.missionType == MissionType.Regular ? mission.TaskList : [];
         int rows = Math.Min(tasks.Length, rowLabels.Length);
         if (background is not null)
         {

@@ -72,7 +72,7 @@ public sealed class ValueReference
         resolvedFor = target;
         resolvedMember = member;
         reader = ValueReader.For(target!, member);
-        if (reader is null && owner is not null) Report(owner, $"{target!.GetType().Name} has no readable field or property '{member}'");
+        if (reader is null && owner is not null) Report(owner, $"{target.GetType().Name} has no readable field or property '{member}'");
         else if (reader is not null) reported = false;
         return reader is not null;
     }

@@ -32,9 +32,9 @@ public class WaveInfo : Behaviour
         var spawner = waveSpawner;
         if (!spawner.IsAlive()) return;
 
-        if (waveCaption.IsAlive()) waveCaption!.Text = spawner!.isDelayMode ? PrepareText : WaveText(spawner.waveIndex);
-        if (timerLabel.IsAlive()) timerLabel!.Text = TimerText(spawner!.timeLeft);
-        if (waveProgress.IsAlive()) waveProgress!.Value = spawner!.waveProgress;
+        if (waveCaption.IsAlive()) waveCaption.Text = spawner.isDelayMode ? PrepareText : WaveText(spawner.waveIndex);
+        if (timerLabel.IsAlive()) timerLabel.Text = TimerText(spawner.timeLeft);
+        if (waveProgress.IsAlive()) waveProgress.Value = spawner.waveProgress;
         lastUpdateTime = now;
     }
 
