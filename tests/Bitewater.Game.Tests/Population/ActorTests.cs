@@ -14,6 +14,17 @@ public class ActorTests
         return go.GetComponent<PedestrianAI>()!;
     }
 
+    /// <summary>A pedestrian that never wanders off by itself, started at the middle of a walkway grid on a floor.</summary>
+    static PedestrianAI StillPedestrian(WorldFixture w)
+    {
+        Floor(w);
+        Graphs(Grid(21, 3f));
+        var ped = Pedestrian(w, Vector3.Zero);
+        ped.wanderChance = 0f;
+        w.Step();
+        return ped;
+    }
+
     [Theory]
     [InlineData(3f, false, true)]  // 9 square metres: inside the sensed 10
     [InlineData(4f, false, false)] // 16: outside
@@ -50,11 +61,7 @@ public class ActorTests
     public void Fear_ends_with_its_clip_and_a_clip_that_never_ends_keeps_it_afraid()
     {
         using var w = new WorldFixture();
-        Floor(w);
-        Graphs(Grid(21, 3f));
-        var ped = Pedestrian(w, Vector3.Zero);
-        ped.wanderChance = 0f;
-        w.Step();
+        var ped = StillPedestrian(w);
         ped.DoAfraid();
         w.Step(100); // 2 s of a 2.2 s clip
         Assert.Equal(PedestrianAI.BehaviourPattern.Afraid, ped.pattern);
@@ -73,11 +80,7 @@ public class ActorTests
     public void A_looping_voice_is_not_restarted_when_its_behaviour_comes_again_and_a_silent_behaviour_stops_it()
     {
         using var w = new WorldFixture();
-        Floor(w);
-        Graphs(Grid(21, 3f));
-        var ped = Pedestrian(w, Vector3.Zero);
-        ped.wanderChance = 0f;
-        w.Step();
+        var ped = StillPedestrian(w);
         var hum = AudioClip.Tone("Hum", 220f, 3f); // long enough not to wrap while watched
         ped.animations[1]!.sounds = [hum];
         ped.animations[1]!.loopSound = true;
