@@ -152,6 +152,7 @@ public class VornCamera : Behaviour
         {
             var owner = nearby[i].AttachedRigidbody is { } body ? body.GameObject : nearby[i].GameObject;
             if (owner.Transform == target || owner.Transform.IsChildOf(target!)) continue;
+            parts.Clear(); // the lookup appends
             owner.GetComponentsInChildren(parts);
             for (int p = 0; p < parts.Count; p++)
             {
