@@ -23,12 +23,43 @@ public static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// The build as another user can run it: the test's own folder when every folder above it lets others in, else
+    /// a copy in the temporary folder (a checkout under a private folder, like one made with mktemp -d).
+    /// </summary>
+    static readonly Lazy<string> AppForOthers = new(() =>
+    {
+        var own = AppContext.BaseDirectory;
+        if (OperatingSystem.IsWindows() || OpenToOthers(own)) return own;
+        var copy = Path.Combine(Path.GetTempPath(), $"bitewater-tests-{Environment.ProcessId}");
+        foreach (var path in Directory.EnumerateFiles(own, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy, Path.GetRelativePath(own, path));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(path, to, overwrite: true);
+        }
+        const UnixFileMode open = (UnixFileMode)0x1ED; // rwxr-xr-x
+        File.SetUnixFileMode(copy, open);
+        foreach (var d in Directory.EnumerateDirectories(copy, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(d, open);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(copy, recursive: true); } catch (IOException) { } };
+        return copy;
+    });
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    static bool OpenToOthers(string folder)
+    {
+        for (var d = new DirectoryInfo(folder); d is not null; d = d.Parent)
+            if ((File.GetUnixFileMode(d.FullName) & UnixFileMode.OtherExecute) == 0) return false;
+        return true;
+    }
+
     /// <summary>The start of a game process; <c>RUN_AS</c> in <paramref name="env"/> names a user id to run it as (with setpriv).</summary>
     public static ProcessStartInfo StartInfo(IReadOnlyDictionary<string, string?>? env, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "bitewater.dll");
+        bool other = env is not null && env.TryGetValue("RUN_AS", out var runAs) && runAs is not null;
+        var dll = Path.Combine(other ? AppForOthers.Value : AppContext.BaseDirectory, "bitewater.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (env is not null && env.TryGetValue("RUN_AS", out var uid) && uid is not null)
+        if (other && env!["RUN_AS"] is { } uid)
         {
             psi.FileName = "setpriv";
             foreach (var a in (string[])[$"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet"]) psi.ArgumentList.Add(a);
