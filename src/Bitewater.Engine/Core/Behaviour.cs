@@ -43,8 +43,8 @@ public abstract class Behaviour : Component
     /// <summary>The application lost (true) or regained (false) the foreground.</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }
 
-    public Coroutine StartCoroutine(IEnumerator routine) => Host.Coroutines.Start(this, routine);
-    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Host.Coroutines.Stop(routine); }
+    public Coroutine StartCoroutine(IEnumerator routine) => Running.Coroutines.Start(this, routine);
+    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Running.Coroutines.Stop(routine); }
     public void StopAllCoroutines() => GameHost.Current?.Coroutines.StopAll(this);
 
     /// <summary>Calls the action after the given game seconds, unless the behaviour stops its routines first.</summary>
@@ -56,5 +56,5 @@ public abstract class Behaviour : Component
         action();
     }
 
-    static GameHost Host => GameHost.Current ?? throw new InvalidOperationException("no game host is running");
+    static GameHost Running => GameHost.Current ?? throw new InvalidOperationException("no game host is running");
 }

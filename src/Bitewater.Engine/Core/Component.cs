@@ -16,6 +16,9 @@ public abstract class Component
     public string Tag => GameObject.Tag;
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
+    /// <summary>The host of the scene its object lives in; null while detached.</summary>
+    public GameHost? Host => owner?.Scene?.Host;
+
     /// <summary>True once destroyed (or once its object is); such a component must not be used.</summary>
     public bool IsDestroyed { get; internal set; }
 

@@ -15,24 +15,34 @@ public sealed class GameHostOptions
 }
 
 /// <summary>
-/// Owns the frame loop and the services of one running game. One host is current at a time;
-/// static views (<see cref="Time"/>, <see cref="Rand"/>, <see cref="SceneManager"/>) read it.
+/// Owns the frame loop and the services of one running game. Static views (<see cref="Time"/>,
+/// <see cref="Rand"/>, <see cref="SceneManager"/>, the game's facades) read the host running on the calling
+/// thread, so hosts on different threads never see each other.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    static GameHost? current;
+    [ThreadStatic] static GameHost? current;
+
+    /// <summary>
+    /// The host running on this thread: the one that last was made, started or stepped here (or made current
+    /// with <see cref="MakeCurrent"/>) and is not disposed; null on a thread that runs no host.
+    /// </summary>
     public static GameHost? Current => current;
 
     readonly List<EngineSystem> systems = new();
     readonly Stopwatch realClock = Stopwatch.StartNew();
     float fixedAccumulator;
     bool disposed;
+    // the host this thread ran when this one was made: it runs again when this one is disposed
+    GameHost? before;
 
     public TimeState Time { get; } = new();
     public RandomSource Random { get; }
     public SceneManager Scenes { get; }
     public PreferenceStore Preferences { get; }
     public GameHostOptions Options { get; }
+    /// <summary>The game's managers and launch state, one per type; see <see cref="HostServices"/>.</summary>
+    public HostServices Services { get; } = new();
     public IFramePresenter? Presenter => Options.Presenter;
     public bool IsHeadless => Options.Presenter is null;
     /// <summary>The window's run-time settings; null when headless (or set by tests).</summary>
@@ -50,9 +60,9 @@ public sealed class GameHost : IDisposable
 
     public GameHost(GameHostOptions? options = null)
     {
-        if (current is not null && !current.disposed)
-            throw new InvalidOperationException("another game host is still running; dispose it first");
         Options = options ?? new GameHostOptions();
+        var previous = current;
+        before = previous;
         current = this;
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
@@ -62,13 +72,21 @@ public sealed class GameHost : IDisposable
         catch
         {
             // an unusable data folder: no host is left half made
-            current = null;
+            current = previous;
             throw;
         }
     }
 
+    /// <summary>Makes this the host running on the calling thread (a thread that steps a host made elsewhere).</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        current = this;
+    }
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
+        current = this;
         system.Host = this;
         // stable sort by order: insert after the last system of the same or lower order
         int at = systems.Count;
@@ -88,6 +106,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Loads the first scene at once (before the first frame).</summary>
     public void Start(int buildIndex)
     {
+        MakeCurrent();
         if ((uint)buildIndex >= (uint)Scenes.BuildList.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
         Scenes.LoadNow(buildIndex);
@@ -137,6 +156,7 @@ public sealed class GameHost : IDisposable
     /// <summary>One frame: input, starts, fixed steps, frame step, drawing, end of frame.</summary>
     public void Step(float frameTime)
     {
+        current = this;
         if (!float.IsFinite(frameTime) || frameTime < 0f) frameTime = 0f;
         var t = Time;
         float unscaled = MathF.Min(frameTime, t.MaximumDeltaTime);
@@ -233,10 +253,15 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         if (disposed) return;
+        var previous = current;
+        current = this;
         disposed = true;
         for (int i = systems.Count - 1; i >= 0; i--) Guard(systems[i], static s => s.Shutdown(), "Shutdown");
         Preferences.Dispose();
         Presenter?.Dispose();
-        if (current == this) current = null;
+        // the thread goes back to the host it ran before, if that one still runs
+        if (previous == this) previous = before;
+        current = previous is { disposed: false } ? previous : null;
+        before = null;
     }
 }

@@ -11,6 +11,8 @@ public sealed class Scene
     public int BuildIndex { get; }
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<GameObject> RootObjects => roots;
+    /// <summary>The host the scene belongs to.</summary>
+    public GameHost? Host { get; internal init; }
 
     /// <summary>The colour the frame is cleared to before anything is drawn.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);

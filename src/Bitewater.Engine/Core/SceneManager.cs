@@ -19,8 +19,8 @@ public sealed class SceneManager
     internal SceneManager(GameHost host)
     {
         this.host = host;
-        PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true };
-        ActiveScene = new Scene("Untitled", -1) { IsLoaded = true };
+        PersistentScene = new Scene("DontDestroyOnLoad", -1) { IsLoaded = true, Host = host };
+        ActiveScene = new Scene("Untitled", -1) { IsLoaded = true, Host = host };
     }
 
     public void AddToBuild(SceneDefinition scene) => buildList.Add(scene);
@@ -71,7 +71,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
 
         var def = buildList[index];
-        var scene = new Scene(def.Name, index) { pendingRoots = new List<GameObject>() };
+        var scene = new Scene(def.Name, index) { pendingRoots = new List<GameObject>(), Host = host };
         ActiveScene = scene;
         try
         {

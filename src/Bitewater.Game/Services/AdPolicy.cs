@@ -85,7 +85,7 @@ public sealed class AdsManager : Behaviour
     public int endGameCounter;
     public Action<bool>? adCompleteCallback;
 
-    static readonly Tovu.HostLocal<AdsManager> current = new();
+    static readonly HostLocal<AdsManager> current = new();
     public static AdsManager? instance => current.Value.IsAlive() ? current.Value : null;
 
     public bool isVideoAdReady { get; private set; }
