@@ -13,12 +13,6 @@ namespace Bitewater.Bench;
 /// </summary>
 static class LoadBench
 {
-    static readonly GameManager.MapType[] AllMissions =
-    [
-        GameManager.MapType.Map1_Day, GameManager.MapType.Map2_Day, GameManager.MapType.Map2_Night,
-        GameManager.MapType.Map3_Ocean_Day, GameManager.MapType.Map3_Ocean_Night,
-    ];
-
     const double TargetSeconds = 2.0;
 
     public static int Run(string[] args)
@@ -34,7 +28,7 @@ static class LoadBench
             else { Console.Error.WriteLine($"load: unknown argument '{args[i]}'"); return 1; }
         }
         // one mission alone measures its map truly cold: nothing of another map loaded before it
-        var missions = chosen.Count > 0 ? chosen.ToArray() : AllMissions;
+        var missions = chosen.Count > 0 ? chosen.ToArray() : MissionRun.AllMissions;
 
         RaylibWindow? w = null;
         if (window)

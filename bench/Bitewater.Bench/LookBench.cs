@@ -112,13 +112,15 @@ internal static class LookBench
         int rounds = int.TryParse(Option(args, "--rounds"), out int r) ? r : 3;
         var configs = (Option(args, "--configs") ?? "low,medium,high").Split(',', StringSplitOptions.RemoveEmptyEntries);
         var baseline = Option(args, "--baseline");
+        var mission = Option(args, "--mission") ?? "Map1_Day";
+        if (!LaunchSettings.TryParseMission(mission, out _, out var missionError)) { Console.Error.WriteLine(missionError); return 1; }
         var self = Environment.ProcessPath!;
         var selfDll = typeof(LookBench).Assembly.Location;
 
         var runs = new List<(string Name, string Exe, string[] Args)>();
         if (baseline is not null)
-            runs.Add(("before", Path.Combine(baseline, "Bitewater.Bench"), ["map-fps", "--child", "default"]));
-        foreach (var c in configs) runs.Add((c, self, self.EndsWith("dotnet") ? [selfDll, "map-fps", "--child", c] : ["map-fps", "--child", c]));
+            runs.Add(("before", Path.Combine(baseline, "Bitewater.Bench"), ["map-fps", "--child", "default", "--mission", mission]));
+        foreach (var c in configs) runs.Add((c, self, self.EndsWith("dotnet") ? [selfDll, "map-fps", "--child", c, "--mission", mission] : ["map-fps", "--child", c, "--mission", mission]));
 
         var samples = new Dictionary<string, List<Sample>>();
         for (int round = 0; round < rounds; round++)
@@ -131,7 +133,7 @@ internal static class LookBench
                 Console.WriteLine($"  round {round + 1} {name,-8} {s.MedianMs:F2} ms  {1000 / s.MedianMs:F1} FPS  {s.DrawCalls} calls  {s.Triangles} triangles");
             }
 
-        Console.WriteLine($"map 1 by day at 1280x720, people about, three fixed views (the start, the town, the beach); {rounds} rounds, alternating; median of the rounds' medians");
+        Console.WriteLine($"{mission} at 1280x720, the bot driving in the play camera; {rounds} rounds, alternating; median of the rounds' medians");
         double? before = samples.TryGetValue("before", out var b) ? MedianOf(b, x => x.MedianMs) : null;
         foreach (var (name, _, _) in runs)
         {
@@ -167,55 +169,40 @@ internal static class LookBench
         return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5), f.Length > 6 ? D(6) : double.NaN);
     }
 
-    /// <summary>Where the frame rate is taken: the start of a run, the town from the beach, the beach from the promenade.</summary>
-    static readonly (string Name, Vector3 Eye, Vector3 At)[] FpsViews =
-    [
-        ("start", Vector3.Zero, Vector3.Zero),
-        ("town", new Vector3(0f, 7f, 2f), new Vector3(0f, 5f, 60f)),
-        ("beach", new Vector3(-40f, 6.5f, 30f), new Vector3(30f, 2.5f, 8f)),
-    ];
-
     static int MapFpsChild(string config, string[] args)
     {
-        const int warmup = 240, framesPerView = 200;
-        // the same pictures for every configuration: the crocodile waits at its spawn point, people go about
-        using var run = MapRun.Open("Map1_Day", config == "default" ? null : config, "fps", bot: false);
+        const int warmup = 240, frames = 600;
+        // what a player sees: the bot plays the mission in the follow camera, the same run for every configuration
+        using var run = MapRun.Open(Option(args, "--mission") ?? "Map1_Day", config == "default" ? null : config, "fps");
         if (run is null) return 1;
         var host = run.Host;
         host.StepFrames(warmup, Dt);
-        int frames = framesPerView * FpsViews.Length;
         var ms = new double[frames];
         long calls = 0, tris = 0;
         var sw = new Stopwatch();
         using var sampler = Environment.GetEnvironmentVariable("BITEWATER_ALLOC_TYPES") is null ? null : new AllocationSampler();
         sampler?.Begin();
-        long before = GC.GetAllocatedBytesForCurrentThread(), steady = 0;
-        int n = 0;
-        foreach (var (_, eye, at) in FpsViews)
+        // every thread's allocations: the frame's helpers count too
+        long before = GC.GetTotalAllocatedBytes(precise: true), halfway = 0;
+        for (int i = 0; i < frames; i++)
         {
-            if (eye != Vector3.Zero) run.FreeCamera(eye, at);
-            host.StepFrames(20, Dt);
-            long halfway = 0;
-            for (int i = 0; i < framesPerView; i++, n++)
-            {
-                if (i == framesPerView / 2) halfway = GC.GetAllocatedBytesForCurrentThread();
-                // keep the run going: the clock and energy would end it mid-measurement
-                GameRoot.Game.energy = Config.TotalEnergy;
-                GameRoot.Game.timeLeft = Config.GameplayTimer;
-                sw.Restart();
-                host.StepFrames(1, Dt);
-                ms[n] = sw.Elapsed.TotalMilliseconds;
-                calls += run.Renderer.LastFrame.DrawCalls;
-                tris += run.Renderer.LastFrame.Triangles;
-            }
-            steady += GC.GetAllocatedBytesForCurrentThread() - halfway;
+            // the second half is the steady figure: a first sight of the map may still grow a buffer once
+            if (i == frames / 2) halfway = GC.GetTotalAllocatedBytes(precise: true);
+            // keep the run going: the clock and energy would end it mid-measurement
+            GameRoot.Game.energy = Config.TotalEnergy;
+            GameRoot.Game.timeLeft = Config.GameplayTimer;
+            sw.Restart();
+            host.StepFrames(1, Dt);
+            ms[i] = sw.Elapsed.TotalMilliseconds;
+            calls += run.Renderer.LastFrame.DrawCalls;
+            tris += run.Renderer.LastFrame.Triangles;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long end = GC.GetTotalAllocatedBytes(precise: true);
         sampler?.End();
         sampler?.Print();
         Array.Sort(ms);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)bytes / frames:F1} {(double)steady / (frames - framesPerView / 2 * FpsViews.Length):F1}"));
+            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)(end - before) / frames:F1} {(double)(end - halfway) / (frames - frames / 2):F1}"));
         return 0;
     }
 

@@ -14,6 +14,13 @@ sealed class MissionRun : IDisposable
 {
     public const float Dt = 1f / 60f;
 
+    /// <summary>Every mission of the game, in the order of the level select.</summary>
+    public static readonly GameManager.MapType[] AllMissions =
+    [
+        GameManager.MapType.Map1_Day, GameManager.MapType.Map1_Night, GameManager.MapType.Map2_Day, GameManager.MapType.Map2_Night,
+        GameManager.MapType.Map3_Ocean_Day, GameManager.MapType.Map3_Ocean_Night,
+    ];
+
     readonly string data;
     readonly GameManager.MapType map;
     public GameHost Host { get; }
@@ -21,9 +28,15 @@ sealed class MissionRun : IDisposable
     public string Mission { get; }
     public int Restarts { get; private set; }
     int sinceLoad = int.MaxValue / 2;
+    readonly long launched;
+    /// <summary>Frames stepped since launch, loads and restarts included.</summary>
+    public int FramesStepped { get; private set; }
+    FrameProbe? probe;
+    FrameStats? recording;
 
-    MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window, int seed)
+    MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window, int seed, long launched)
     {
+        this.launched = launched;
         Mission = mission;
         this.map = map;
         Window = window;
@@ -49,6 +62,7 @@ sealed class MissionRun : IDisposable
             Console.Error.WriteLine(error);
             return null;
         }
+        long launched = Stopwatch.GetTimestamp();
         RaylibWindow? w = null;
         if (window)
         {
@@ -64,7 +78,7 @@ sealed class MissionRun : IDisposable
                 return null;
             }
         }
-        return new MissionRun(mission, map, bot, w, seed);
+        return new MissionRun(mission, map, bot, w, seed, launched);
     }
 
     /// <summary>The layout the running map was built from; null for a map without one.</summary>
@@ -81,7 +95,7 @@ sealed class MissionRun : IDisposable
 
     public bool Playing => GameRoot.Game.gameStarted;
 
-    /// <summary>Full energy; a run that has ended is started again (outside any measured frame).</summary>
+    /// <summary>Full energy; a run that has ended is started again (its frames are marked as a load).</summary>
     public void KeepPlaying()
     {
         var game = GameRoot.Game;
@@ -89,10 +103,26 @@ sealed class MissionRun : IDisposable
         if (game.gameStarted) return;
         Restarts++;
         game.ResetGame();
-        Host.StepFrames(5, Dt);
+        for (int i = 0; i < 5; i++) Frame(load: true);
         game.SelectMap(map);
         game.LoadGameLevel();
-        Host.StepFrames(60, Dt);
+        for (int i = 0; i < 60; i++) Frame(load: true);
+        sinceLoad = 0;
+    }
+
+    /// <summary>One frame of 1/60 s; while <see cref="Measure"/> runs it is timed and kept.</summary>
+    void Frame(bool load = false)
+    {
+        if (recording is null)
+        {
+            Host.StepFrames(1, Dt);
+            FramesStepped++;
+            return;
+        }
+        probe!.Begin();
+        Host.StepFrames(1, Dt);
+        FramesStepped++;
+        probe.End(recording, load, sinceLoad);
     }
 
     public void Warm(int frames)
@@ -100,7 +130,8 @@ sealed class MissionRun : IDisposable
         for (int i = 0; i < frames; i++)
         {
             KeepPlaying();
-            Host.StepFrames(1, Dt);
+            Frame();
+            sinceLoad++;
         }
     }
 
@@ -126,39 +157,49 @@ sealed class MissionRun : IDisposable
         return played;
     }
 
-    /// <summary>Times frames one by one: wall time, Jitter2's own step time within it, bytes allocated.</summary>
+    /// <summary>
+    /// Times <paramref name="frames"/> frames of play one by one (<see cref="FrameProbe"/>), and the frames of every
+    /// restart among them, marked as loads.
+    /// </summary>
     public FrameStats Measure(int frames, AllocationSampler? sampler = null)
     {
-        var stats = new FrameStats(frames);
-        var physics = Host.GetSystem<PhysicsWorld>();
+        var stats = new FrameStats(frames + 256);
+        probe ??= new FrameProbe(Host);
+        recording = stats;
         int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
-        long wallStart = Stopwatch.GetTimestamp();
-        long outside = 0;
-        for (int i = 0; i < frames; i++)
+        try
         {
-            long k = Stopwatch.GetTimestamp();
-            sampler?.End();
-            int restarts = Restarts;
-            KeepPlaying();
-            sinceLoad = Restarts != restarts ? 0 : sinceLoad + 1;
-            stats.SinceLoad[i] = sinceLoad;
-            sampler?.Begin(clear: false);
-            outside += Stopwatch.GetTimestamp() - k;
-            long solver = physics?.SolverTicks ?? 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            Host.StepFrames(1, Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            stats.Bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.Ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            stats.SolverMs[i] = ((physics?.SolverTicks ?? 0) - solver) * 1000.0 / Stopwatch.Frequency;
+            for (int i = 0; i < frames; i++)
+            {
+                sampler?.End();
+                KeepPlaying();
+                sampler?.Begin(clear: false);
+                Frame();
+                sinceLoad++;
+            }
         }
-        stats.WallSeconds = (Stopwatch.GetTimestamp() - wallStart - outside) / (double)Stopwatch.Frequency;
+        finally { recording = null; }
         stats.Gen0 = GC.CollectionCount(0) - gen0;
         stats.Gen1 = GC.CollectionCount(1) - gen1;
         stats.Gen2 = GC.CollectionCount(2) - gen2;
         return stats;
     }
+
+    /// <summary>
+    /// Game time over all the wall time since launch: the host's start, loads, warm-up and restarts included; only
+    /// the time spent reading the probe's counters is left out.
+    /// </summary>
+    public double WholeRunTimesRealTime
+    {
+        get
+        {
+            long wall = Stopwatch.GetTimestamp() - launched - (probe?.OverheadTicks ?? 0);
+            return FramesStepped * Dt / (wall / (double)Stopwatch.Frequency);
+        }
+    }
+
+    /// <summary>Wall seconds since launch, the probe's own reading time left out.</summary>
+    public double WholeRunSeconds => (Stopwatch.GetTimestamp() - launched - (probe?.OverheadTicks ?? 0)) / (double)Stopwatch.Frequency;
 
     /// <summary>Live objects, bodies and animated objects of the scene now.</summary>
     public (int objects, int bodies, int animated) Actors()
@@ -205,52 +246,4 @@ sealed class MissionRun : IDisposable
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }
-}
-
-sealed class FrameStats(int frames)
-{
-    public readonly double[] Ms = new double[frames];
-    public readonly double[] SolverMs = new double[frames];
-    public readonly long[] Bytes = new long[frames];
-    /// <summary>Frames since the run was last started again (a scene load) before each measured frame.</summary>
-    public readonly int[] SinceLoad = new int[frames];
-    public double WallSeconds;
-    public int Gen0, Gen1, Gen2;
-
-    public int Frames => Ms.Length;
-
-    static double Quantile(double[] values, double q)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
-    }
-
-    public double Median => Quantile(Ms, 0.5);
-    public double SolverP99 => Quantile(SolverMs, 0.99);
-    /// <summary>The frame's median and p99 over the frames at least <paramref name="after"/> frames past a load.</summary>
-    public (double median, double p99, int frames, double meanBytes) AwayFromLoads(int after)
-    {
-        var ms = Ms.Where((_, i) => SinceLoad[i] >= after).ToArray();
-        var bytes = Bytes.Where((_, i) => SinceLoad[i] >= after).ToArray();
-        return ms.Length == 0 ? (0, 0, 0, 0) : (Quantile(ms, 0.5), Quantile(ms, 0.99), ms.Length, bytes.Average());
-    }
-    public double P99 => Quantile(Ms, 0.99);
-    public double Max => Quantile(Ms, 1.0);
-    public double MeanMs => Ms.Average();
-    public double SolverMeanMs => SolverMs.Average();
-    public double SolverMedian => Quantile(SolverMs, 0.5);
-    public double MeanBytes => Bytes.Average();
-    public long MedianBytes
-    {
-        get
-        {
-            var sorted = (long[])Bytes.Clone();
-            Array.Sort(sorted);
-            return sorted[sorted.Length / 2];
-        }
-    }
-    public int ZeroFrames => Bytes.Count(b => b == 0);
-    /// <summary>Game time over the wall time the frames took.</summary>
-    public double TimesRealTime => Frames * MissionRun.Dt / WallSeconds;
 }

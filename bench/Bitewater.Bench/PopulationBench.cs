@@ -159,24 +159,20 @@ static class PopulationBench
 
         public (double median, long bytes, double pathsPerFrame, double solverMs) Measure(int frames)
         {
-            var physics = host.GetSystem<PhysicsWorld>()!;
-            long solverStart = physics.SolverTicks;
-            var ms = new double[frames];
-            long allocated = 0;
+            var probe = new FrameProbe(host);
+            var stats = new FrameStats(frames);
             var nav = host.GetSystem<NavigationSystem>()!;
             int paths = 0;
             for (int i = 0; i < frames; i++)
             {
                 paths += nav.PendingSearches;
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
+                probe.Begin();
                 host.StepFrames(1, Dt);
-                ms[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                probe.End(stats);
             }
-            Array.Sort(ms);
-            double solverMs = (physics.SolverTicks - solverStart) * 1000.0 / Stopwatch.Frequency / frames;
-            return (ms[frames / 2], allocated, paths / (double)frames, solverMs);
+            long allocated = (long)(stats.MeanBytes * frames);
+            double solverMs = stats.SolverMeanMs;
+            return (stats.Median, allocated, paths / (double)frames, solverMs);
         }
 
         public void Dispose()

@@ -12,13 +12,14 @@ public static class Program
         ("nav", "nearest-node queries (10,000 nodes) and A* searches (2,000-node road grid) against a full scan; --bdn for BenchmarkDotNet", NavigationBench.Run),
         ("rendering", "3D renderer overhead against a bare Raylib loop on the same 300 meshes; allocations per frame (needs a display)", RenderingBench.Run),
         ("views", "fixed views of a map in a window saved as PNGs: follow camera, a hit, a bite close up, the shore; args: DIR [mission] [--quality Q] (needs a display)", LookBench.Views),
-        ("map-fps", "frame rate of map 1 at 1280x720 with the bot, per quality level, alternating child processes; [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
+        ("map-fps", "frame rate of a mission at 1280x720, the bot driving in the play camera, per quality level, alternating child processes; [--mission M] [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
         ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),
         ("run", "a mission with the autoplay bot (default Map1_Day): frame against Jitter2's step, p50/p99, bytes per frame, speed against real time, live actors; args: [MISSION] [--frames N] [--warmup N] [--minutes M] [--window] [--types] [--cold]", RunBench.Run),
         ("population", "what the ambient crowd costs as it grows: 100, 300 and 1,000 spawned pedestrians and cars in one town, and how linear; args: [--frames N] [--rounds N] [--counts 100,300,1000]", PopulationBench.Run),
         ("population-fps", "map 1 in a window with its living population against without it, alternating child processes; [--rounds N] [--frames N] (needs a display)", PopulationFpsBench.Run),
         ("waves", "the harbour's free play by night inside a wave of 10 ghouls and their ragdolls, with the bot: ms per frame, Jitter2's step, bytes; args: [--frames N]", WaveBench.Run),
         ("load", "how long each map takes from the menu to the first frame of play, cold and warm; args: [MISSION...] [--rounds N] [--window]", LoadBench.Run),
+        ("cold", "each mission in a fresh process of the published build, launch to the end of its first 10 s of play: wall time, p50/p99 frame, bytes; args: [MISSION...] [--build DIR] [--baseline DIR] [--rounds N] [--seconds S]", ColdBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 

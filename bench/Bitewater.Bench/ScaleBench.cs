@@ -43,7 +43,7 @@ static class ScaleBench
                 placedBy[n] = run.AddWalkers(n);
                 run.Warm(300);
                 actorsBy[n] = run.Actors();
-                medians[n].Add(run.Measure(frames).Median);
+                medians[n].Add(run.Measure(frames).Play.Median);
             }
             Console.WriteLine($"  round {r + 1}: " + string.Join(", ", sizes.Select(n => $"+{n} {medians[n][^1]:F3} ms")));
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Bitewater.Engine;
 using Bitewater.Game;
 
@@ -43,21 +42,14 @@ static class WaveBench
         int size = waves.waveSize, placed = waves.spawnTotal;
 
         var stats = new FrameStats(frames);
-        var physics = measured.Host.GetSystem<PhysicsWorld>();
+        var probe = new FrameProbe(measured.Host);
         int maxGhouls = 0, maxRagdolls = 0;
-        long wall = 0;
         for (int i = 0; i < frames; i++)
         {
             Heal();
-            long solver = physics?.SolverTicks ?? 0;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            probe.Begin();
             measured.Host.StepFrames(1, MissionRun.Dt);
-            long t1 = Stopwatch.GetTimestamp();
-            stats.Bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            stats.Ms[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            stats.SolverMs[i] = ((physics?.SolverTicks ?? 0) - solver) * 1000.0 / Stopwatch.Frequency;
-            wall += t1 - t0;
+            probe.End(stats);
             if (i % 30 == 0)
             {
                 int ghouls = GameObject.FindObjectsOfType<Zombie>().Count, ragdolls = GameObject.FindObjectsOfType<Ragdoll>().Count;
@@ -65,14 +57,13 @@ static class WaveBench
                 maxRagdolls = Math.Max(maxRagdolls, ragdolls);
             }
         }
-        stats.WallSeconds = wall / (double)Stopwatch.Frequency;
         var (objects, bodies, animated) = measured.Actors();
 
         Console.WriteLine($"waves: Map2_Night with the bot (seed {seed}), wave #{waves.waveIndex} of {size} ghouls ({placed} found ground), {frames} frames at 1/60 s, headless");
         Console.WriteLine($"  ghouls alive at most {maxGhouls}, ragdolls out at most {maxRagdolls}; live actors at the end: {objects} objects, {bodies} bodies, {animated} animated");
         Console.WriteLine($"  ms per frame (logic + physics): median {stats.Median:F3}, p99 {stats.P99:F3}, max {stats.Max:F3} (budget: median <= 1.0)");
         Console.WriteLine($"  Jitter2's own step, per frame: mean {stats.SolverMeanMs:F3} ms, median {stats.SolverMedian:F3} ms");
-        Console.WriteLine($"  bytes per frame: mean {stats.MeanBytes:F1}, median {stats.MedianBytes}; {stats.ZeroFrames} of {frames} frames allocated nothing");
+        Console.WriteLine($"  bytes per frame, every thread: mean {stats.MeanBytes:F1}, median {stats.MedianBytes}; {stats.ZeroFrames} of {frames} frames allocated nothing");
         Console.WriteLine($"  speed: {stats.TimesRealTime:F0}x real time");
         return 0;
 

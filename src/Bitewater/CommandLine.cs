@@ -45,6 +45,7 @@ public static class CommandLine
         });
         var record = new Option<string?>("--record") { Description = "Record the run to FILE (mission, character, seed, and the input of every physics step); needs --mission" };
         var replay = new Option<string?>("--replay") { Description = "Play the run recorded in FILE again and check that it ends the same; the mission, seed and bot come from the recording" };
+        var frameStats = new Option<string?>("--frame-stats") { Description = "When the run ends, write each frame's wall time, whether a mission was playing, and the bytes allocated so far to FILE (benchmarks)" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
 
         character.Validators.Add(r =>
@@ -59,7 +60,7 @@ public static class CommandLine
             if (text is not null && ParseSize(text) is null) r.AddError($"--size must look like 1280x720, not '{text}'");
         });
 
-        foreach (var (option, what) in new[] { (dataDir, "folder"), (screenshot, "file"), (writeIcon, "file"), (record, "file"), (replay, "file") })
+        foreach (var (option, what) in new[] { (dataDir, "folder"), (screenshot, "file"), (writeIcon, "file"), (record, "file"), (replay, "file"), (frameStats, "file") })
             option.Validators.Add(r =>
             {
                 if (PathError(option.Name, r.GetValueOrDefault<string?>(), what) is { } e) r.AddError(e);
@@ -73,7 +74,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, frameTime, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show, record, replay,
+            headless, frames, seed, frameTime, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show, record, replay, frameStats,
         };
         root.Validators.Add(r =>
         {
@@ -121,6 +122,7 @@ public static class CommandLine
                 Record = parse.GetValue(record),
                 Replay = parse.GetValue(replay),
                 WriteIcon = parse.GetValue(writeIcon),
+                FrameStats = parse.GetValue(frameStats),
             };
             exit = run(options);
             return exit;

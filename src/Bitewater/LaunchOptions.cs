@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public string? Record { get; init; }
     /// <summary>Play the run recorded in this file and check it ends as recorded.</summary>
     public string? Replay { get; init; }
+    /// <summary>Write each frame's time to this file when the run ends (benchmarks).</summary>
+    public string? FrameStats { get; init; }
     /// <summary>Write the icon PNG here and exit, without starting the game.</summary>
     public string? WriteIcon { get; init; }
 }

@@ -91,11 +91,13 @@ public static class Launcher
         if (host.GetSystem<RecordingAudio>() is { } audio) audio.MaxKept = 0;
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
+        var stats = FrameStats(host, options);
         if (!Boot(host, options)) return 1;
         if (replay is not null) PlayBack(host, recorder!);
         else host.Run(options.Frames);
         Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless" + signals.Describe());
-        return Conclude(recorder, replay, options);
+        int exit = Conclude(recorder, replay, options);
+        return stats is null || stats.Write() ? exit : Math.Max(exit, 1);
     }
 
     /// <summary>The recorder a --record or --replay run needs; null (after saying why) when the recording can't be written.</summary>
@@ -198,10 +200,15 @@ public static class Launcher
             }
             return recorded;
         }
+        var stats = FrameStats(host, options);
         host.Run(options.Frames > 0 ? options.Frames : -1, options.FrameTime);
         Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());
-        return Conclude(recorder, null, options);
+        int exit = Conclude(recorder, null, options);
+        return stats is null || stats.Write() ? exit : Math.Max(exit, 1);
     }
+
+    static FrameStatsFile? FrameStats(GameHost host, LaunchOptions options) =>
+        options.FrameStats is { } path ? host.AddSystem(new FrameStatsFile(path, options.Frames)) : null;
 
     static bool StartMission(GameHost host, string? mission, string? character)
     {

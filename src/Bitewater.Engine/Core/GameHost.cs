@@ -166,7 +166,9 @@ public sealed class GameHost : IDisposable
         t.UnscaledTime += unscaled;
         t.FrameDelta = scaled;
         t.GameTime += scaled;
-        t.RealtimeSinceStartup = IsHeadless ? t.RealtimeSinceStartup + frameTime : realClock.Elapsed.TotalSeconds;
+        double real = IsHeadless ? t.RealtimeSinceStartup + frameTime : realClock.Elapsed.TotalSeconds;
+        t.RealDeltaTime = (float)(real - t.RealtimeSinceStartup);
+        t.RealtimeSinceStartup = real;
 
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.BeginFrame(), "BeginFrame");
 

@@ -14,6 +14,8 @@ public sealed class TimeState
     public int MaxFixedStepsPerFrame { get; set; } = 8;
     public int FrameCount { get; internal set; }
     public double RealtimeSinceStartup { get; internal set; }
+    /// <summary>Real seconds since the previous frame began: the clock's in a window, the frame time headless.</summary>
+    public float RealDeltaTime { get; internal set; }
     public bool InFixedStep { get; internal set; }
 
     float timeScale = 1f;
@@ -41,4 +43,6 @@ public static class Time
     public static float TimeScale { get => State.TimeScale; set => State.TimeScale = value; }
     public static int FrameCount => State.FrameCount;
     public static float RealtimeSinceStartup => (float)State.RealtimeSinceStartup;
+    /// <summary>Real seconds the last frame took, whatever frame time the game was given.</summary>
+    public static float RealDeltaTime => State.RealDeltaTime;
 }

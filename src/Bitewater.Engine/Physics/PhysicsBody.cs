@@ -63,7 +63,11 @@ internal sealed class PhysicsBody
     void OnBeginCollide(Arbiter arbiter)
     {
         // both bodies raise the event; the first one records it
-        if (arbiter.Body1 == Jitter) World.RecordCollision(arbiter);
+        if (arbiter.Body1 != Jitter) return;
+        if (!World.TimeCallbacks) { World.RecordCollision(arbiter); return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        World.RecordCollision(arbiter);
+        World.CountCallback(start);
     }
 
     public Collider? FindCollider(ulong shapeId)

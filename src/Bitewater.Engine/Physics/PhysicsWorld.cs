@@ -46,8 +46,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Counts the fixed steps taken; stamps what happened in which step.</summary>
     internal int StepIndex { get; private set; }
 
-    /// <summary>Time spent inside Jitter2's own steps, in <see cref="System.Diagnostics.Stopwatch"/> ticks (benchmarks set it against the frame).</summary>
+    /// <summary>Time spent inside Jitter2's steps, our callbacks included, in <see cref="System.Diagnostics.Stopwatch"/> ticks (benchmarks set it against the frame).</summary>
     public long SolverTicks { get; private set; }
+
+    /// <summary>
+    /// Times our own callbacks inside the step (the pair filter, new contacts) into <see cref="CallbackTicks"/>, so that
+    /// a benchmark can tell Jitter2's work from ours. Off in the game: two clock reads a pair are not free.
+    /// </summary>
+    public bool TimeCallbacks { get; set; }
+
+    /// <summary>With <see cref="TimeCallbacks"/>: ticks spent in our callbacks during steps, and how many calls.</summary>
+    public long CallbackTicks { get; private set; }
+    public long CallbackCalls { get; private set; }
+
+    /// <summary>Jitter2's own share of <see cref="SolverTicks"/> (all of it unless <see cref="TimeCallbacks"/> is on).</summary>
+    public long LibraryTicks => SolverTicks - CallbackTicks;
 
     public Vector3 Gravity
     {
@@ -478,7 +491,20 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Layers and triggers, before the exact test; the only callback inside the simulation step.</summary>
     sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => owner.FilterPair(proxyA, proxyB);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (!owner.TimeCallbacks) return owner.FilterPair(proxyA, proxyB);
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bool keep = owner.FilterPair(proxyA, proxyB);
+            owner.CountCallback(start);
+            return keep;
+        }
+    }
+
+    internal void CountCallback(long start)
+    {
+        CallbackTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        CallbackCalls++;
     }
 
     bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -119,11 +119,13 @@ public sealed class HUDFPS : Behaviour
 
     protected override void Update()
     {
-        float dt = Time.DeltaTime;
-        // a paused frame has no length: it neither counts nor runs the interval down
+        // a paused frame neither counts nor runs the interval down
+        if (Time.DeltaTime <= 0f) return;
+        // the rate the player sees: real time, not the game's frame time (which a fixed --frame-time pins)
+        float dt = Time.RealDeltaTime;
         if (dt <= 0f) return;
         timeleft -= dt;
-        accum += Time.TimeScale / dt;
+        accum += 1f / dt;
         frames++;
         if (timeleft > 0f) return;
         float fps = accum / frames;

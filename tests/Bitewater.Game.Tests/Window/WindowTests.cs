@@ -46,4 +46,30 @@ public class WindowTests
         var again = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "10", "--data-dir", dir.Path);
         Assert.Contains("\tXP => 0", again.Output);
     }
+
+    [Fact]
+    public void Frame_stats_hold_one_line_per_frame_with_the_frames_of_play_marked()
+    {
+        using var dir = new TempDir();
+        var stats = Path.Combine(dir.Path, "frames.txt");
+        var r = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "30", "--mission", "Map1_Day", "--autoplay", "--data-dir", dir.File("data"), "--frame-stats", stats);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var rows = File.ReadAllLines(stats).Where(l => !l.StartsWith('#')).Select(l => l.Split(' ')).ToList();
+        Assert.Equal(Enumerable.Range(1, 30).Select(i => i.ToString()), rows.Select(f => f[0]));
+        Assert.All(rows, f => Assert.True(double.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture) > 0));
+        // the start-up frames come first, then the mission is played to the end
+        Assert.Equal("0", rows[0][2]);
+        Assert.Equal("1", rows[^1][2]);
+        Assert.True(long.Parse(rows[^1][4]) > long.Parse(rows[0][4]), "the allocated bytes only grow");
+        Assert.StartsWith("# total_bytes_allocated ", File.ReadAllLines(stats)[^1]);
+    }
+
+    [Fact]
+    public void Frame_stats_that_cannot_be_written_fail_the_run_with_a_line()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "3", "--data-dir", dir.File("data"), "--frame-stats", Path.Combine(dir.Path, "no", "such", "frames.txt"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("could not write the frame stats", r.Error);
+    }
 }
