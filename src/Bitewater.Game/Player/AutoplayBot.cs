@@ -16,12 +16,52 @@ public class AutoplayBot : Behaviour
     /// <summary>Set at launch (<c>--autoplay</c>): the player's object gets a bot when it is built.</summary>
     public static bool requested { get; set; }
 
+    /// <summary>With <see cref="requested"/>: the bot that only follows the HUD's pointer (<see cref="PointerBot"/>) drives instead.</summary>
+    public static bool followPointer { get; set; }
+
     /// <summary>A bot is driving the input now.</summary>
     public static bool driving => active.IsAlive() && active.IsActiveAndEnabled && activeHost == GameHost.Current;
 
-    static AutoplayBot? active;
+    static Behaviour? active;
     // a host that was shut down leaves its bot behind: it drives nothing in the next one
     static GameHost? activeHost;
+
+    /// <summary>The bot asked for at launch, on a player's object being built.</summary>
+    public static void AddRequested(GameObject player)
+    {
+        if (!requested) return;
+        if (followPointer) player.AddComponent<PointerBot>();
+        else player.AddComponent<AutoplayBot>();
+    }
+
+    /// <summary>A bot takes the input: the keyboard and on-screen sources leave it alone.</summary>
+    internal static void Drive(Behaviour bot)
+    {
+        active = bot;
+        activeHost = GameHost.Current;
+    }
+
+    internal static void Release(Behaviour bot)
+    {
+        if (active == bot) active = null;
+    }
+
+    /// <summary>
+    /// A held run (free play) waits at the briefing with time stopped: after a moment's reading, the bot
+    /// presses its start button. Called from the frame step; <paramref name="since"/> keeps the reading time.
+    /// </summary>
+    internal static void PressStartWhenHeld(GameManager? game, float pause, ref float since)
+    {
+        var state = GameState.instance;
+        bool held = game.IsAlive() && game.gameStarted && game.controlsLocked && state.IsAlive()
+            && state.missionListUI.IsAlive() && state.missionListUI.GameObject.ActiveInHierarchy;
+        if (!held) { since = float.NaN; return; }
+        if (float.IsNaN(since)) since = Time.UnscaledTime;
+        if (Time.UnscaledTime - since < pause) return;
+        since = float.NaN;
+        Log.Info("AutoplayBot > pressing start");
+        state!.OnMissionStart();
+    }
 
     public float searchRadius = 30f;
     /// <summary>How far it looks for what the mission needs when nothing is near.</summary>
@@ -63,22 +103,16 @@ public class AutoplayBot : Behaviour
     DestroyableObject? targetHealth;
     int targetHp;
     float nextScan, nextReport, progressCheckAt, bestDistance;
-    float wanderTurn, wanderUntil, nextWanderChange, nextBite;
-    // the bite button: down or up, steps left in this phase, and the frame the phase began in
-    bool fireDown;
-    int fireSteps, fireFrame;
+    float wanderTurn, wanderUntil, nextWanderChange;
+    BiteButton biteButton;
     int hits, xpGained, startXp;
     GameManager? game;
 
-    protected override void OnEnable()
-    {
-        active = this;
-        activeHost = GameHost.Current;
-    }
+    protected override void OnEnable() => Drive(this);
 
     protected override void OnDisable()
     {
-        if (active == this) active = null;
+        Release(this);
         if (game.IsAlive()) game.onHitScoringObject -= HandleonHitScoringObject;
         game = null;
     }
@@ -118,18 +152,7 @@ public class AutoplayBot : Behaviour
     float briefingSince = float.NaN;
 
     // a held run waits at the briefing with time stopped: the frame step still runs
-    protected override void Update()
-    {
-        var state = GameState.instance;
-        bool held = game.IsAlive() && game.gameStarted && game.controlsLocked && state.IsAlive()
-            && state.missionListUI.IsAlive() && state.missionListUI.GameObject.ActiveInHierarchy;
-        if (!held) { briefingSince = float.NaN; return; }
-        if (float.IsNaN(briefingSince)) briefingSince = Time.UnscaledTime;
-        if (Time.UnscaledTime - briefingSince < briefingPause) return;
-        briefingSince = float.NaN;
-        Log.Info("AutoplayBot > pressing start");
-        state!.OnMissionStart();
-    }
+    protected override void Update() => PressStartWhenHeld(game, briefingPause, ref briefingSince);
 
     protected override void FixedUpdate()
     {
@@ -178,25 +201,7 @@ public class AutoplayBot : Behaviour
             v = MathF.Abs(SteerAngle(home)) > 60f ? 0f : 0.5f;
         }
 
-        // a bite is a press: hold the button a few steps, then let go so the next press is seen again;
-        // like a player it waits for the jaws to be ready and the last bite to play out. The player reads
-        // the button once a frame, and a slow frame runs several steps: each phase lasts into a new frame
-        if (fireDown)
-        {
-            if (--fireSteps <= 0 && Time.FrameCount > fireFrame) { fireDown = false; fireSteps = 3; fireFrame = Time.FrameCount; }
-        }
-        else
-        {
-            if (fireSteps > 0) fireSteps--;
-            if (bite && fireSteps <= 0 && Time.FrameCount > fireFrame && now >= nextBite && (!jaws.IsAlive() || jaws.isReady))
-            {
-                fireDown = true;
-                fireSteps = 3;
-                fireFrame = Time.FrameCount;
-                nextBite = now + biteInterval;
-            }
-        }
-        bool fire = fireDown;
+        bool fire = biteButton.Step(bite && (!jaws.IsAlive() || jaws.isReady), now, biteInterval);
 
         VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, h);
         VirtualInput.SetAxis(VirtualInput.Axis.Vertical, v);
@@ -421,4 +426,37 @@ public class AutoplayBot : Behaviour
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+/// <summary>
+/// A bot's bite button: a bite is a press, held a few steps and then let go so the next press is seen again;
+/// like a player it waits for the last bite to play out. The player reads the button once a frame, and a slow
+/// frame runs several steps: each phase lasts into a new frame.
+/// </summary>
+internal struct BiteButton
+{
+    bool down;
+    int steps, frame;
+    float nextBite;
+
+    /// <summary>One physics step: whether the button is down, given whether a bite is wanted now.</summary>
+    public bool Step(bool want, float now, float interval)
+    {
+        if (down)
+        {
+            if (--steps <= 0 && Time.FrameCount > frame) { down = false; steps = 3; frame = Time.FrameCount; }
+        }
+        else
+        {
+            if (steps > 0) steps--;
+            if (want && steps <= 0 && Time.FrameCount > frame && now >= nextBite)
+            {
+                down = true;
+                steps = 3;
+                frame = Time.FrameCount;
+                nextBite = now + interval;
+            }
+        }
+        return down;
+    }
 }

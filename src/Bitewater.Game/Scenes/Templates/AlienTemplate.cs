@@ -102,7 +102,7 @@ public static class AlienTemplate
         voice.AddComponent<AudioSource>(a => { a.SpatialBlend = 0.2f; a.Volume = 0.7f; });
         voice.AddComponent<AlienPlayerSounds>(v => VoiceLines(v, VoiceBank.Alien));
 
-        if (AutoplayBot.requested) go.AddComponent<AutoplayBot>();
+        AutoplayBot.AddRequested(go);
         return go;
     }
 

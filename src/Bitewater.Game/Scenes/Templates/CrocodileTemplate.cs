@@ -127,7 +127,7 @@ public static class CrocodileTemplate
         var voice = new GameObject("Voice", go.Transform);
         voice.AddComponent<AudioSource>(a => { a.SpatialBlend = 0.2f; a.Volume = 0.7f; });
         voice.AddComponent<AlienPlayerSounds>(v => AlienTemplate.VoiceLines(v, VoiceBank.Crocodile));
-        if (AutoplayBot.requested) go.AddComponent<AutoplayBot>();
+        AutoplayBot.AddRequested(go);
         return go;
     }
 

@@ -23,6 +23,8 @@ public sealed class GameUi
     public WaveInfo waveInfo = null!;
     public Label clockLabel = null!, levelLabel = null!;
     public TaskTracker taskTracker = null!;
+    /// <summary>The marker towards what the mission wants next.</summary>
+    public GuidePointer pointer = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
 }
 
@@ -104,9 +106,24 @@ public static class GameUiTemplates
         ui.pauseButton.Focusable = false; // the arrows steer during a run
         ui.pauseButton.OnClick.AddBinding(state, static t => t.OnPauseGame());
 
+        BuildPointer(ui, h);
         BuildTracker(ui, h);
         BuildBanner(ui, h);
         ui.waveInfo = WavePanelTemplate.Build(h);
+    }
+
+    /// <summary>The pointer: its distance over a gold arrow; drawn under the HUD's panels.</summary>
+    static void BuildPointer(GameUi ui, Transform parent)
+    {
+        var node = Ui.Node(parent, "Pointer", UiAnchor.TopLeft, Vector2.Zero, new Vector2(72, 96));
+        var label = UiStyle.Text(node.Transform, "Distance", "", 22, UiAnchor.Top, Vector2.Zero, new Vector2(110, 28), Color.White);
+        label.OutlineColor = Color.FromHex("#0B2A33E6");
+        label.OutlineWidth = 2.5f;
+        var arrow = Ui.Sprite(node.Transform, "Arrow", UiAnchor.Bottom, Vector2.Zero, new Vector2(64, 64), Color.White);
+        arrow.Texture = UiArt.Arrow(GuidePointer.Arrows.Down);
+        var rect = node.GetComponent<UiRect>()!;
+        ui.pointer = parent.GameObject.AddComponent<GuidePointer>(p => { p.marker = rect; p.arrow = arrow; p.distanceLabel = label; });
+        node.SetActive(false);
     }
 
     /// <summary>The mission's tasks with their counts, under the stats panel.</summary>
