@@ -27,15 +27,15 @@ public class ScoringObject : Behaviour
     DestroyableObject? destroyable;
     DestroyableObject.SimpleDelegate? onDestroyed;
 
-    static readonly Tovu.HostLocal<List<ScoringObject>> live = new(static () => new List<ScoringObject>(256));
+    static readonly HostLocal<List<ScoringObject>> live = new(static () => new List<ScoringObject>(256));
 
-    /// <summary>The scoring objects switched on now, for the HUD's pointer (no world query needed).</summary>
-    public static List<ScoringObject> Live => live.Value!;
+    /// <summary>The scoring objects switched on now in the running host, for the HUD's pointer (no world query needed).</summary>
+    public static IReadOnlyList<ScoringObject> Live => live.Value ?? [];
 
     protected override void OnEnable()
     {
         activated = false;
-        Live.Add(this);
+        live.Value?.Add(this);
         destroyable = GetComponent<DestroyableObject>();
         if (destroyable is null) return;
         activateOnTouch = false;
@@ -48,7 +48,7 @@ public class ScoringObject : Behaviour
 
     protected override void OnDisable()
     {
-        Live.Remove(this);
+        live.Value?.Remove(this);
         if (destroyable is null) return;
         activateOnTouch = false;
         destroyable.onObjectDestroyed -= onDestroyed;
