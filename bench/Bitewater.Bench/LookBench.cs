@@ -226,15 +226,14 @@ internal static class LookBench
             if (!LaunchSettings.TryParseMission(mission, out var map, out var error)) { Console.Error.WriteLine(error); return null; }
             var run = new MapRun { data = Path.Combine(Path.GetTempPath(), $"bitewater-{purpose}-" + Guid.NewGuid().ToString("N")) };
             Directory.CreateDirectory(run.data);
-            QualityHook.Apply(quality);
-            var window = RaylibWindow.Open(QualityHook.Window(new WindowOptions { VSync = false, Title = "Bitewater " + purpose }), out error);
+            var launch = QualityHook.Apply(new GameLaunch { Autoplay = bot, Mission = map }, quality);
+            var window = RaylibWindow.Open(new WindowOptions { VSync = false, Title = "Bitewater " + purpose, Msaa = QualityHook.Msaa(launch) }, out error);
             if (window is null) { Console.WriteLine("skipped: " + error); return null; }
             run.Window = window;
-            run.Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = run.data, Presenter = window });
+            run.Host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = run.data, Presenter = window, Services = [launch] });
+            if (launch.Quality is { } chosen) RenderQuality.Set(chosen);
             StandardSystems.AddWindow(run.Host, window);
-            AutoplayBot.requested = bot;
             GameScenes.AddTo(run.Host);
-            LaunchSettings.Mission = map;
             LaunchSettings.Install(run.Host);
             run.Host.Start(0);
             run.Renderer = run.Host.GetSystem<RaylibRenderer>()!;

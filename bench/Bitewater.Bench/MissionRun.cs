@@ -34,7 +34,7 @@ sealed class MissionRun : IDisposable
     FrameProbe? probe;
     FrameStats? recording;
 
-    MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window, int seed, long launched)
+    MissionRun(string mission, GameManager.MapType map, bool bot, RaylibWindow? window, int seed, long launched, GameLaunch? launch = null)
     {
         this.launched = launched;
         Mission = mission;
@@ -42,20 +42,19 @@ sealed class MissionRun : IDisposable
         Window = window;
         data = Path.Combine(Path.GetTempPath(), "bitewater-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data, Presenter = window });
+        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = data, Presenter = window, Services = [(launch ?? GameLaunch.Default) with { Autoplay = bot, Mission = map }] });
         if (window is null) StandardSystems.AddHeadless(Host);
         else StandardSystems.AddWindow(Host, window);
         // as the executable runs headless: nobody reads the sounds
         if (Host.GetSystem<RecordingAudio>() is { } audio) audio.MaxKept = 0;
-        AutoplayBot.requested = bot;
         GameScenes.AddTo(Host);
-        LaunchSettings.Mission = map;
         LaunchSettings.Install(Host);
         Host.Start(0);
     }
 
     /// <summary>Null (with the reason on stderr) for an unknown mission key or a window that cannot open.</summary>
-    public static MissionRun? Start(string mission, bool bot = true, bool window = false, int seed = 1)
+    /// <param name="launch">Further launch options (a bot variant); the mission and the bot come from the other arguments.</param>
+    public static MissionRun? Start(string mission, bool bot = true, bool window = false, int seed = 1, GameLaunch? launch = null)
     {
         if (!LaunchSettings.TryParseMission(mission, out var map, out var error))
         {
@@ -78,7 +77,7 @@ sealed class MissionRun : IDisposable
                 return null;
             }
         }
-        return new MissionRun(mission, map, bot, w, seed, launched);
+        return new MissionRun(mission, map, bot, w, seed, launched, launch);
     }
 
     /// <summary>The layout the running map was built from; null for a map without one.</summary>
@@ -241,8 +240,6 @@ sealed class MissionRun : IDisposable
         try { Host.Dispose(); }
         finally
         {
-            AutoplayBot.requested = false;
-            LaunchSettings.Mission = GameManager.MapType.None;
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
     }

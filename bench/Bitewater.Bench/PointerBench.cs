@@ -32,20 +32,14 @@ static class PointerBench
         int failed = 0;
         foreach (var mission in missions)
         {
-            AutoplayBot.followPointer = true;
-            PointerBot.blind = blind;
-            try
-            {
-                using var run = MissionRun.Start(mission, seed: seed);
-                if (run is null) return 1;
-                float first = PointerBot.StepUntilFirstHit(run.Host, MissionRun.Dt, limit, out var kind);
-                Console.WriteLine(float.IsNaN(first)
-                    ? $"{mission} first-hit=none"
-                    : $"{mission} first-hit={first.ToString("0.00", CultureInfo.InvariantCulture)}");
-                if (kind is { } k) Console.Error.WriteLine($"  {mission}: the first hit was a {k}");
-                if (float.IsNaN(first) || first > 15f) failed++;
-            }
-            finally { AutoplayBot.followPointer = false; PointerBot.blind = false; }
+            using var run = MissionRun.Start(mission, seed: seed, launch: new GameLaunch { FollowPointer = true, BlindPointerBot = blind });
+            if (run is null) return 1;
+            float first = PointerBot.StepUntilFirstHit(run.Host, MissionRun.Dt, limit, out var kind);
+            Console.WriteLine(float.IsNaN(first)
+                ? $"{mission} first-hit=none"
+                : $"{mission} first-hit={first.ToString("0.00", CultureInfo.InvariantCulture)}");
+            if (kind is { } k) Console.Error.WriteLine($"  {mission}: the first hit was a {k}");
+            if (float.IsNaN(first) || first > 15f) failed++;
         }
         return failed == 0 ? 0 : 2;
     }

@@ -69,11 +69,10 @@ static class PopulationFpsBench
         Directory.CreateDirectory(data);
         var window = RaylibWindow.Open(new WindowOptions { VSync = false, Title = "Bitewater population" }, out var error);
         if (window is null) { Console.WriteLine("skipped: " + error); return 1; }
-        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, Presenter = window });
+        var launch = new GameLaunch { Autoplay = true, Mission = GameManager.MapType.Map1_Day };
+        using var host = new GameHost(new GameHostOptions { Seed = 1, DataDirectory = data, Presenter = window, Services = [launch] });
         StandardSystems.AddWindow(host, window);
-        AutoplayBot.requested = true;
         GameScenes.AddTo(host);
-        LaunchSettings.Mission = GameManager.MapType.Map1_Day;
         LaunchSettings.Install(host);
         host.Start(0);
         host.StepFrames(420, Dt);

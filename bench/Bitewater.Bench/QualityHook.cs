@@ -1,17 +1,18 @@
 using System.Globalization;
 using Bitewater.Engine;
+using Bitewater.Game;
 
 namespace Bitewater.Bench;
 
 /// <summary>
-/// Applies a named render quality before the window opens (the window's multisampling is fixed at opening).
+/// Puts a named render quality into the launch options (the window's multisampling is fixed at opening).
 /// A name may carry changes to its level, to measure one piece at a time: "medium+scale=0.75+shadows=0+batch=0+msaa=1+soft=1+map=2048".
 /// </summary>
 internal static class QualityHook
 {
-    public static void Apply(string? quality)
+    public static GameLaunch Apply(GameLaunch launch, string? quality)
     {
-        if (quality is null) return;
+        if (quality is null) return launch;
         var parts = quality.Split('+');
         if (!RenderQuality.TryParse(parts[0], out var level)) throw new ArgumentException("no quality named " + parts[0]);
         var p = QualityProfile.For(level);
@@ -36,11 +37,10 @@ internal static class QualityHook
             };
             if (kv[0] == "batch") batch = v != 0;
         }
-        RenderQuality.Set(p);
-        // the stored setting must not overrule the one measured
-        Bitewater.Game.LaunchSettings.KeepQuality = true;
-        Bitewater.Game.MapLook.Batching = batch;
+        // a quality in the launch options holds over the stored setting
+        return launch with { Quality = p, Batching = batch };
     }
 
-    public static WindowOptions Window(WindowOptions options) => options;
+    /// <summary>Whether the window opens with multisampling for these options.</summary>
+    public static bool Msaa(GameLaunch launch) => (launch.Quality ?? QualityProfile.For(RenderQuality.DefaultLevel)).Msaa;
 }

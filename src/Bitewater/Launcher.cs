@@ -40,14 +40,12 @@ public static class Launcher
             Log.Warning("Launcher > no log file: " + e.Message);
         }
 
-        // before the window opens: its multisampling is fixed then
-        LaunchSettings.KeepQuality = RenderQuality.TryParse(options.Quality, out var quality);
-        if (LaunchSettings.KeepQuality) RenderQuality.Set(quality);
+        if (!Launch(options, out var launch)) return 1;
         try
         {
             // a replay starts from the preferences it recorded and leaves the player's own alone
             var data = replay is null ? dataDir : null;
-            return options.Headless ? RunHeadless(options, data, replay) : RunWindow(options, data, replay);
+            return options.Headless ? RunHeadless(options, launch, data, replay) : RunWindow(options, launch, data, replay);
         }
         catch (DataFolderException e)
         {
@@ -82,9 +80,41 @@ public static class Launcher
         }
     }
 
-    static int RunHeadless(LaunchOptions options, string? dataDir, RunRecording? replay)
+    /// <summary>What the game is asked for this launch; false (after saying why) for a mission name it does not know.</summary>
+    static bool Launch(LaunchOptions options, out GameLaunch launch)
     {
-        using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir });
+        launch = GameLaunch.Default;
+        var mission = GameManager.MapType.None;
+        if (options.Mission is not null && !LaunchSettings.TryParseMission(options.Mission, out mission, out var error))
+        {
+            Console.Error.WriteLine("bitewater: " + error);
+            return false;
+        }
+        launch = new GameLaunch
+        {
+            DebugOverlay = options.Debug,
+            ShowScreen = options.Show,
+            KeepWindow = options.Screenshot is not null || options.Fullscreen || options.Width != 1280 || options.Height != 720,
+            Quality = RenderQuality.TryParse(options.Quality, out var quality) ? QualityProfile.For(quality) : null,
+            ConfigUrl = options.ConfigUrl,
+            Mission = mission,
+            // the command line checked the name already
+            Character = LaunchSettings.TryParseCharacter(options.Character, out var who, out _) ? who : GameManager.PlayerType.Crocodile,
+            Autoplay = options.Autoplay,
+        };
+        return true;
+    }
+
+    static GameHost OpenHost(LaunchOptions options, GameLaunch launch, string? dataDir, IFramePresenter? window)
+    {
+        var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir, Presenter = window, Services = [launch] });
+        if (launch.Quality is { } quality) RenderQuality.Set(quality);
+        return host;
+    }
+
+    static int RunHeadless(LaunchOptions options, GameLaunch launch, string? dataDir, RunRecording? replay)
+    {
+        using var host = OpenHost(options, launch, dataDir, null);
         using var signals = new QuitSignals(host);
         StandardSystems.AddHeadless(host);
         // nobody reads the sounds of a headless run: keeping them would grow a long soak's heap
@@ -92,7 +122,7 @@ public static class Launcher
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
         var stats = FrameStats(host, options);
-        if (!Boot(host, options)) return 1;
+        if (!Boot(host, options, launch)) return 1;
         if (replay is not null) PlayBack(host, recorder!);
         else host.Run(options.Frames);
         Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless" + signals.Describe());
@@ -105,7 +135,8 @@ public static class Launcher
     {
         if (replay is not null) return RunRecorder.Replay(host, replay);
         if (options.Record is not { } path) return null;
-        if (!LaunchSettings.TryParseMission(options.Mission, out var mission, out _)) return null;
+        var mission = LaunchSettings.Mission;
+        if (mission == GameManager.MapType.None) return null;
         try { return RunRecorder.Record(host, path, AppVersion.Full, mission, options.Autoplay); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -155,7 +186,7 @@ public static class Launcher
         return 0;
     }
 
-    static int RunWindow(LaunchOptions options, string? dataDir, RunRecording? replay)
+    static int RunWindow(LaunchOptions options, GameLaunch launch, string? dataDir, RunRecording? replay)
     {
         // painted while the window opens
         var icon = UiArt.AppIcon(64);
@@ -170,18 +201,20 @@ public static class Launcher
             Icon = icon,
             // a screenshot run should not wait on the display's refresh
             VSync = options.Screenshot is null,
+            // fixed when the window opens
+            Msaa = (launch.Quality ?? QualityProfile.For(RenderQuality.DefaultLevel)).Msaa,
         }, out var error);
         if (window is null)
         {
             Console.Error.WriteLine("bitewater: " + error);
             return 1;
         }
-        using var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir, Presenter = window });
+        using var host = OpenHost(options, launch, dataDir, window);
         using var signals = new QuitSignals(host);
         StandardSystems.AddWindow(host, window);
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
-        if (!Boot(host, options)) return 1;
+        if (!Boot(host, options, launch)) return 1;
         if (replay is not null)
         {
             PlayBack(host, recorder!);
@@ -210,31 +243,10 @@ public static class Launcher
     static FrameStatsFile? FrameStats(GameHost host, LaunchOptions options) =>
         options.FrameStats is { } path ? host.AddSystem(new FrameStatsFile(path, options.Frames)) : null;
 
-    static bool StartMission(GameHost host, string? mission, string? character)
+    static bool Boot(GameHost host, LaunchOptions options, GameLaunch launch)
     {
-        LaunchSettings.Mission = GameManager.MapType.None;
-        if (mission is null) return true;
-        if (!LaunchSettings.TryParseMission(mission, out var map, out var error))
-        {
-            Console.Error.WriteLine("bitewater: " + error);
-            return false;
-        }
-        LaunchSettings.Mission = map;
-        // the command line checked the name already
-        LaunchSettings.Character = LaunchSettings.TryParseCharacter(character, out var who, out _) ? who : GameManager.PlayerType.Crocodile;
-        LaunchSettings.Install(host);
-        return true;
-    }
-
-    static bool Boot(GameHost host, LaunchOptions options)
-    {
-        LaunchSettings.DebugOverlay = options.Debug;
-        LaunchSettings.ShowScreen = options.Show;
-        LaunchSettings.KeepWindow = options.Screenshot is not null || options.Fullscreen || options.Width != 1280 || options.Height != 720;
-        LaunchSettings.ConfigUrl = options.ConfigUrl;
-        AutoplayBot.requested = options.Autoplay;
         GameScenes.AddTo(host);
-        if (!StartMission(host, options.Mission, options.Character)) return false;
+        if (launch.Mission != GameManager.MapType.None) LaunchSettings.Install(host);
         if (options.Scene is null)
         {
             host.Start(0);

@@ -10,13 +10,14 @@ public sealed class GameTestHost : IDisposable, ITestHost
     public CaptureLogSink Log { get; }
     public string? DataDir { get; }
 
-    public GameTestHost(string? dataDir = null, int seed = 1, string? configUrl = null)
+    /// <param name="launch">What the command line would ask for (a mission, the bot); the defaults without.</param>
+    public GameTestHost(string? dataDir = null, int seed = 1, string? configUrl = null, GameLaunch? launch = null)
     {
-        GameRoot.instance = null;
-        LaunchSettings.ConfigUrl = configUrl;
         DataDir = dataDir;
         Log = Engine.Log.Capture();
-        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir });
+        launch ??= GameLaunch.Default;
+        if (configUrl is not null) launch = launch with { ConfigUrl = configUrl };
+        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, Services = [launch] });
         StandardSystems.AddHeadless(Host);
         GameScenes.AddTo(Host);
     }
@@ -37,6 +38,5 @@ public sealed class GameTestHost : IDisposable, ITestHost
     {
         Host.Dispose();
         Log.Dispose();
-        GameRoot.instance = null;
     }
 }

@@ -3,18 +3,16 @@ namespace Bitewater.Engine;
 /// <summary>Something the animation system advances once per frame in game time.</summary>
 public abstract class AnimationPlayer : Behaviour
 {
-    static bool warnedNoSystem;
-
     /// <summary>Advances time and fires events; writes the pose only when <paramref name="pose"/> (skipped where it cannot be seen).</summary>
     internal abstract void Tick(float dt, bool pose);
 
     protected internal override void OnEnable()
     {
-        var sys = GameHost.Current?.GetSystem<AnimationSystem>();
+        var host = GameHost.Current;
+        var sys = host?.GetSystem<AnimationSystem>();
         if (sys is not null) sys.Register(this);
-        else if (!warnedNoSystem)
+        else if (host is not null && host.Services.FirstTime("Animation > no animation system"))
         {
-            warnedNoSystem = true;
             Log.Warning($"{GetType().Name} > this host has no animation system; nothing is animated");
         }
     }

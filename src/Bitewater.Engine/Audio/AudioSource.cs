@@ -13,7 +13,6 @@ public sealed class AudioSource : Behaviour
     AudioVoice? main;
     readonly List<AudioVoice> oneShots = new();
     float volume = 1f, pitch = 1f, spatialBlend, pendingTime;
-    static bool warnedNoSystem;
 
     /// <summary>The main clip; changing it stops the main clip playing.</summary>
     public AudioClip? Clip
@@ -91,10 +90,10 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            var sys = GameHost.Current?.GetSystem<AudioSystem>();
-            if (sys is null && !warnedNoSystem)
+            var host = GameHost.Current;
+            var sys = host?.GetSystem<AudioSystem>();
+            if (sys is null && host is not null && host.Services.FirstTime("AudioSource > no audio system"))
             {
-                warnedNoSystem = true;
                 Log.Warning("AudioSource > this host has no audio system; sounds are not played");
             }
             return sys;

@@ -18,8 +18,9 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (value) Lifecycle.StartEligibilityChanged();
-            GameHost.Current?.Lifecycle.RefreshEnabled(this);
+            if (Host is not { } host) return;
+            if (value) host.Lifecycle.StartEligibilityChanged();
+            host.Lifecycle.RefreshEnabled(this);
         }
     }
 

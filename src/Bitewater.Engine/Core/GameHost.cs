@@ -12,6 +12,8 @@ public sealed class GameHostOptions
     public float HeadlessFrameTime { get; init; } = 1f / 60f;
     /// <summary>The window side; null runs headless.</summary>
     public IFramePresenter? Presenter { get; init; }
+    /// <summary>Services the host starts with (launch options, say), each under its own type.</summary>
+    public IReadOnlyList<object> Services { get; init; } = [];
 }
 
 /// <summary>
@@ -64,6 +66,7 @@ public sealed class GameHost : IDisposable
         var previous = current;
         before = previous;
         current = this;
+        foreach (var service in Options.Services) Services.Add(service);
         Random = new RandomSource(Options.Seed);
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
@@ -88,6 +91,7 @@ public sealed class GameHost : IDisposable
     {
         current = this;
         system.Host = this;
+        systemCache = new HostServices();
         // stable sort by order: insert after the last system of the same or lower order
         int at = systems.Count;
         while (at > 0 && systems[at - 1].Order > system.Order) at--;
@@ -98,10 +102,18 @@ public sealed class GameHost : IDisposable
 
     public T? GetSystem<T>() where T : class
     {
+        // PERF: static views ask for their system on every call; the answer is kept until a system is added
+        var known = systemCache.Find<SystemOf<T>>();
+        if (known is not null) return known.System;
+        T? found = null;
         foreach (var s in systems)
-            if (s is T t) return t;
-        return null;
+            if (s is T t) { found = t; break; }
+        systemCache.Set(new SystemOf<T>(found));
+        return found;
     }
+
+    sealed record SystemOf<T>(T? System) where T : class;
+    HostServices systemCache = new();
 
     /// <summary>Loads the first scene at once (before the first frame).</summary>
     public void Start(int buildIndex)

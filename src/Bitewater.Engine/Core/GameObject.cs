@@ -54,7 +54,7 @@ public sealed class GameObject
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(this);
         components.Add(component);
-        if (IsLive) GameHost.Current?.Lifecycle.ComponentAdded(component);
+        if (IsLive) Scene!.Host?.Lifecycle.ComponentAdded(component);
         return component;
     }
 
@@ -141,7 +141,7 @@ public sealed class GameObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        if (IsLive) GameHost.Current?.Lifecycle.RefreshActivation(this);
+        if (IsLive) Scene!.Host?.Lifecycle.RefreshActivation(this);
     }
 
     internal bool ComputeActiveInHierarchy() =>
@@ -149,15 +149,15 @@ public sealed class GameObject
 
     internal void SetActiveInHierarchy(bool value)
     {
-        if (value && !activeInHierarchy) Lifecycle.StartEligibilityChanged();
+        if (value && !activeInHierarchy) Scene?.Host?.Lifecycle.StartEligibilityChanged();
         activeInHierarchy = value;
     }
 
     internal void OnParentChanged()
     {
-        var host = GameHost.Current;
-        if (host is null) return;
         var parentScene = Transform.Parent?.GameObject.Scene;
+        var host = (parentScene ?? Scene)?.Host;
+        if (host is null) return;
         if (!IsLive && parentScene is not null && Transform.Parent!.GameObject.IsLive)
             host.Lifecycle.Spawn(this, parentScene);
         else if (IsLive)

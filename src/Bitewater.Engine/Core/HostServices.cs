@@ -8,14 +8,19 @@ namespace Bitewater.Engine;
 public sealed class HostServices
 {
     static int nextSlot = -1;
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> typeSlots = new();
     object?[] values = new object?[16];
 
     internal static int NewSlot() => Interlocked.Increment(ref nextSlot);
+    static int SlotFor(Type type) => typeSlots.GetOrAdd(type, static _ => NewSlot());
 
     static class SlotOf<T> where T : class
     {
-        public static readonly int Index = NewSlot();
+        public static readonly int Index = SlotFor(typeof(T));
     }
+
+    /// <summary>Sets a service under its own run-time type (the services a host is given in its options).</summary>
+    public void Add(object service) => Write(SlotFor(service.GetType()), service);
 
     /// <summary>The service of type <typeparamref name="T"/>; null when none is set.</summary>
     public T? Find<T>() where T : class => (T?)Read(SlotOf<T>.Index);
@@ -46,6 +51,11 @@ public sealed class HostServices
         int slot = SlotOf<T>.Index;
         if (ReferenceEquals(Read(slot), value)) Write(slot, null);
     }
+
+    HashSet<string>? said;
+
+    /// <summary>True the first time it is asked with <paramref name="key"/> in this host: a warning given once per run.</summary>
+    public bool FirstTime(string key) => (said ??= new HashSet<string>(StringComparer.Ordinal)).Add(key);
 
     internal object? Read(int slot) => (uint)slot < (uint)values.Length ? values[slot] : null;
 

@@ -160,20 +160,19 @@ internal sealed class Lifecycle(GameHost host)
     // ---- the frame's calls ----
 
     // Behaviours that wait for Start while switched off are scanned again only after something could have
-    // switched one on: a behaviour enabled or an object activated anywhere (a counter shared by all hosts,
-    // so a change made while another host is current is not missed).
-    static int startEligibility;
+    // switched one on: a behaviour enabled or an object activated in this host
+    int startEligibility;
     int idleAtEligibility = -1;
 
-    internal static void StartEligibilityChanged() => Interlocked.Increment(ref startEligibility);
+    internal void StartEligibilityChanged() => startEligibility++;
 
     public void RunPendingStarts()
     {
-        if (pendingStart.Count == 0 || idleAtEligibility == Volatile.Read(ref startEligibility)) return;
+        if (pendingStart.Count == 0 || idleAtEligibility == startEligibility) return;
         // a Start may create objects; they start in the same pass, so they join the coming step
         for (int round = 0; pendingStart.Count > 0 && round < 16; round++)
         {
-            int eligibility = Volatile.Read(ref startEligibility);
+            int eligibility = startEligibility;
             bool any = false;
             for (int i = 0; i < pendingStart.Count; i++)
             {

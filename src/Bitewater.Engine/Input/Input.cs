@@ -8,22 +8,8 @@ namespace Bitewater.Engine;
 /// </summary>
 public static class Input
 {
-    static InputSystem? bound;
-
-    internal static void Bind(InputSystem system) => bound = system;
-    internal static void Unbind(InputSystem system) { if (bound == system) bound = null; }
-
     /// <summary>The input system of the current host, if it has one.</summary>
-    public static InputSystem? System
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host is null) return null;
-            if (bound is not null && bound.Host == host) return bound;
-            return bound = host.GetSystem<InputSystem>();
-        }
-    }
+    public static InputSystem? System => GameHost.Current?.GetSystem<InputSystem>();
 
     // ---- keyboard ----
     public static bool GetKey(Key key) => System?.KeyHeld(key) ?? false;

@@ -73,7 +73,6 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    protected internal override void Attached() => Input.Bind(this);
 
     protected internal override void BeginFrame()
     {
@@ -270,5 +269,4 @@ public sealed class InputSystem : EngineSystem
         return default;
     }
 
-    protected internal override void Shutdown() => Input.Unbind(this);
 }

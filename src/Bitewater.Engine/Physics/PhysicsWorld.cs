@@ -100,12 +100,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         return w;
     }
 
-    static bool warnedMissing;
-
     static void WarnMissing()
     {
-        if (warnedMissing) return;
-        warnedMissing = true;
+        if (GameHost.Current is not { } host || !host.Services.FirstTime("Physics > no PhysicsWorld")) return;
         Log.Error("Physics > the host has no PhysicsWorld system; colliders and bodies do nothing");
     }
 

@@ -22,7 +22,7 @@ public sealed class SpawnPool : Behaviour
         public bool Timed;
     }
 
-    static readonly List<SpawnPool> registry = new();
+    sealed class Registry : List<SpawnPool> { }
 
     readonly Dictionary<GameObject, Record> known = new();
     readonly Dictionary<Prefab, Stack<GameObject>> parked = new();
@@ -42,12 +42,12 @@ public sealed class SpawnPool : Behaviour
     /// <summary>The live pool named <paramref name="name"/> on the running host, or null.</summary>
     public static SpawnPool? Find(string name)
     {
-        var current = GameHost.Current;
+        if (GameHost.Current?.Services.Find<Registry>() is not { } registry) return null;
         SpawnPool? found = null;
         for (int i = registry.Count - 1; i >= 0; i--)
         {
             var p = registry[i];
-            if (p.IsDestroyed || p.host != current) registry.RemoveAt(i); // left over from a finished host
+            if (p.IsDestroyed) registry.RemoveAt(i);
             else if (p.PoolName == name) found = p;
         }
         return found;
@@ -76,13 +76,13 @@ public sealed class SpawnPool : Behaviour
         if (other is not null && other != this)
             Log.Warning($"SpawnPool > a pool named '{PoolName}' already exists; '{Name}' is not reachable by name");
         else if (other is null)
-            registry.Add(this);
+            host?.Services.GetOrAdd<Registry>().Add(this);
         if (host is not null) host.Scenes.SceneLoaded += HandleSceneLoaded;
     }
 
     protected internal override void OnDestroy()
     {
-        registry.Remove(this);
+        host?.Services.Find<Registry>()?.Remove(this);
         if (host is not null) host.Scenes.SceneLoaded -= HandleSceneLoaded;
         known.Clear();
         parked.Clear();

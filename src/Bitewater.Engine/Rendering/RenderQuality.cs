@@ -42,8 +42,9 @@ public sealed record QualityProfile(
 }
 
 /// <summary>
-/// The quality the renderer draws at. The game sets it from the player's setting or the command line;
-/// the window reads <see cref="QualityProfile.Msaa"/> when it opens, everything else applies at once.
+/// The quality the running host draws at. The game sets it from the player's setting or the command line;
+/// the window reads <see cref="QualityProfile.Msaa"/> when it opens (before any host: the default level's),
+/// everything else applies at once.
 /// </summary>
 public static class RenderQuality
 {
@@ -54,23 +55,36 @@ public static class RenderQuality
     /// </summary>
     public const QualityLevel DefaultLevel = QualityLevel.Low;
 
-    static QualityProfile current = QualityProfile.For(DefaultLevel);
+    static readonly QualityProfile defaultProfile = QualityProfile.For(DefaultLevel);
 
-    public static QualityProfile Current => current;
-    public static QualityLevel Level => current.Level;
+    sealed class State
+    {
+        public QualityProfile Profile = defaultProfile;
+        public Action<QualityProfile>? Changed;
+    }
 
-    /// <summary>Raised after the level changed.</summary>
-    public static event Action<QualityProfile>? Changed;
+    static State? Running => GameHost.Current?.Services.GetOrAdd<State>();
+
+    public static QualityProfile Current => Running?.Profile ?? defaultProfile;
+    public static QualityLevel Level => Current.Level;
+
+    /// <summary>Raised after the running host's level changed.</summary>
+    public static event Action<QualityProfile>? Changed
+    {
+        add { if (Running is { } s) s.Changed += value; }
+        remove { if (Running is { } s) s.Changed -= value; }
+    }
 
     public static void Set(QualityLevel level) => Set(QualityProfile.For(level));
 
-    /// <summary>A profile of one's own (benchmarks compare variations of a level).</summary>
+    /// <summary>Sets the running host's quality; a profile of one's own too (benchmarks compare variations of a level).</summary>
     public static void Set(QualityProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
-        if (ReferenceEquals(profile, current)) return;
-        current = profile;
-        Changed?.Invoke(profile);
+        var state = Running ?? throw new InvalidOperationException("no game host is running");
+        if (ReferenceEquals(profile, state.Profile)) return;
+        state.Profile = profile;
+        state.Changed?.Invoke(profile);
     }
 
     /// <summary>"low", "medium" or "high", in any case.</summary>

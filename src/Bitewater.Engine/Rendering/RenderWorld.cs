@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Bitewater.Engine;
 
 /// <summary>
@@ -8,10 +6,7 @@ namespace Bitewater.Engine;
 /// </summary>
 internal sealed class RenderWorld
 {
-    static readonly ConditionalWeakTable<GameHost, RenderWorld> perHost = new();
-    static readonly RenderWorld detached = new();
-    static GameHost? lastHost;
-    static RenderWorld? lastWorld;
+    [ThreadStatic] static RenderWorld? detached;
 
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
@@ -19,19 +14,8 @@ internal sealed class RenderWorld
     // PERF: swap-removal through each renderer's slot keeps enabling and disabling O(1)
     public readonly List<MeshRenderer> Renderers = new();
 
-    public static RenderWorld Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host is null) return detached;
-            if (ReferenceEquals(host, lastHost)) return lastWorld!;
-            var world = perHost.GetValue(host, static _ => new RenderWorld());
-            lastHost = host;
-            lastWorld = world;
-            return world;
-        }
-    }
+    /// <summary>The world of the host running on this thread (a throwaway one without a host).</summary>
+    public static RenderWorld Current => GameHost.Current?.Services.GetOrAdd<RenderWorld>() ?? (detached ??= new RenderWorld());
 
     public void Add(MeshRenderer r)
     {

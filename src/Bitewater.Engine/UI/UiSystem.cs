@@ -9,8 +9,6 @@ namespace Bitewater.Engine;
 /// </summary>
 public sealed partial class UiSystem : EngineSystem
 {
-    static UiSystem? bound;
-
     readonly List<UiRoot> roots = new();
     readonly List<UiRoot> sortedRoots = new();
     readonly List<HitEntry> hits = new();
@@ -27,7 +25,8 @@ public sealed partial class UiSystem : EngineSystem
     public override int Order => 1000;
 
     /// <summary>The finger whose press or release is being handled (the mouse is finger 0); −1 outside such an event.</summary>
-    public static int CurrentPointerId { get; private set; } = -1;
+    public static int CurrentPointerId => For(GameHost.Current)?.pointerId ?? -1;
+    int pointerId = -1;
 
     /// <summary>
     /// A modal root was shown at the start of this frame. It stays set for the whole frame, so the key that
@@ -46,12 +45,7 @@ public sealed partial class UiSystem : EngineSystem
     /// <param name="painter">Draws the UI; null for a headless host.</param>
     public UiSystem(IUiPainter? painter = null) => Painter = painter;
 
-    public static UiSystem? For(GameHost? host)
-    {
-        if (host is null) return null;
-        if (bound is not null && bound.Host == host) return bound;
-        return bound = host.GetSystem<UiSystem>();
-    }
+    public static UiSystem? For(GameHost? host) => host?.GetSystem<UiSystem>();
 
     public IReadOnlyList<UiRoot> Roots => roots;
 
@@ -60,7 +54,6 @@ public sealed partial class UiSystem : EngineSystem
 
     protected internal override void Attached()
     {
-        bound = this;
         // roots enabled before the system was added
         foreach (var root in GameObject.FindObjectsOfType<UiRoot>()) AddRoot(root);
     }
@@ -84,7 +77,6 @@ public sealed partial class UiSystem : EngineSystem
     protected internal override void Shutdown()
     {
         Painter?.Release();
-        if (bound == this) bound = null;
     }
 
     // ---- hit-testing ----
@@ -255,10 +247,10 @@ public sealed partial class UiSystem : EngineSystem
 
     void Raise(UiSelectable sel, int id, Vector2 screen, Action<UiSelectable, UiPointer> call)
     {
-        CurrentPointerId = id;
+        pointerId = id;
         try { call(sel, new UiPointer(id, screen, sel.Rect.ScreenToLocalPoint(screen))); }
         catch (Exception e) { Log.Exception(e, $"{sel.GetType().Name} on '{sel.Name}' > pointer event failed"); }
-        finally { CurrentPointerId = -1; }
+        finally { pointerId = -1; }
     }
 
     // Navigate has already consumed an Enter / pad A that went to the focused widget

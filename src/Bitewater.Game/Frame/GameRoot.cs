@@ -7,7 +7,12 @@ public sealed class GameRoot : Behaviour
 {
     public bool resetPrefs;
 
-    public static GameRoot? instance { get; set; }
+    /// <summary>The running host's root (a service of the host); setting it replaces the host's.</summary>
+    public static GameRoot? instance
+    {
+        get => GameHost.Current?.Services.Find<GameRoot>();
+        set => GameHost.Current?.Services.Set(value);
+    }
 
     public SoundManager sound = null!;
     public AdsManager adsManager = null!;
@@ -28,7 +33,7 @@ public sealed class GameRoot : Behaviour
     protected override void Awake()
     {
         Log.Info("GameRoot > awake");
-        instance = this;
+        Host!.Services.Set(this);
         if (PlatformServices.For(GameHost.Current) is { } platform) platform.ApplicationIdentifier = Config.ApplicationIdentifier;
         if (resetPrefs)
         {
@@ -49,7 +54,7 @@ public sealed class GameRoot : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Host?.Services.Clear(this);
     }
 
     public static void SetState(StateBase state)

@@ -31,39 +31,33 @@ public static class GameSettings
     /// <summary>Frame rate choices, as stored: "vsync", a cap in frames a second, or "unlimited".</summary>
     public static readonly string[] FrameRates = ["vsync", "30", "60", "120", "144", "unlimited"];
 
-    // the values belong to the host that read them; another host (a test, a second game) starts from the defaults
-    static GameHost? owner;
-    static float master = 1f, music = 1f, effects = 1f, sensitivity = 1f;
-    static bool full, invert;
-    static string size = "", rate = "vsync";
-    static string qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
-
-    static void Own()
+    /// <summary>The settings of one host, a service of it: a second host (a test, a second game) starts from the defaults.</summary>
+    sealed class Values
     {
-        var host = GameHost.Current;
-        if (ReferenceEquals(owner, host)) return;
-        owner = host;
-        master = music = effects = sensitivity = 1f;
-        full = invert = false;
-        size = "";
-        rate = "vsync";
-        qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
+        public float master = 1f, music = 1f, effects = 1f, sensitivity = 1f;
+        public bool full, invert;
+        public string size = "", rate = "vsync";
+        public string qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
+        public Action<string>? changed;
     }
 
-    public static float masterVolume { get { Own(); return master; } private set { Own(); master = value; } }
-    public static float musicVolume { get { Own(); return music; } private set { Own(); music = value; } }
-    public static float effectsVolume { get { Own(); return effects; } private set { Own(); effects = value; } }
-    public static bool fullscreen { get { Own(); return full; } private set { Own(); full = value; } }
-    /// <summary>"" until the player picks one: the window keeps the size it was opened with.</summary>
-    public static string windowSize { get { Own(); return size; } private set { Own(); size = value; } }
-    public static string frameRate { get { Own(); return rate; } private set { Own(); rate = value; } }
-    public static float cameraSensitivity { get { Own(); return sensitivity; } private set { Own(); sensitivity = value; } }
-    public static bool invertCamera { get { Own(); return invert; } private set { Own(); invert = value; } }
-    /// <summary>The stored graphics quality ("low", "medium", "high").</summary>
-    public static string quality { get { Own(); return qualityName; } private set { Own(); qualityName = value; } }
+    // without a host there is nothing to keep: the defaults are read, and what is set is dropped
+    static Values V => GameHost.Current?.Services.GetOrAdd<Values>() ?? new Values();
 
-    /// <summary>Raised after a setting changed (its key).</summary>
-    public static event Action<string>? onSettingChanged;
+    public static float masterVolume { get => V.master; private set => V.master = value; }
+    public static float musicVolume { get => V.music; private set => V.music = value; }
+    public static float effectsVolume { get => V.effects; private set => V.effects = value; }
+    public static bool fullscreen { get => V.full; private set => V.full = value; }
+    /// <summary>"" until the player picks one: the window keeps the size it was opened with.</summary>
+    public static string windowSize { get => V.size; private set => V.size = value; }
+    public static string frameRate { get => V.rate; private set => V.rate = value; }
+    public static float cameraSensitivity { get => V.sensitivity; private set => V.sensitivity = value; }
+    public static bool invertCamera { get => V.invert; private set => V.invert = value; }
+    /// <summary>The stored graphics quality ("low", "medium", "high").</summary>
+    public static string quality { get => V.qualityName; private set => V.qualityName = value; }
+
+    /// <summary>Raised after a setting of the running host changed (its key).</summary>
+    public static event Action<string>? onSettingChanged { add => V.changed += value; remove => V.changed -= value; }
 
     /// <summary>Reads every setting from the store (defaults for missing or damaged ones) and applies them.</summary>
     /// <param name="applyWindow">False when the command line chose the window for this launch.</param>
@@ -151,7 +145,7 @@ public static class GameSettings
     {
         if (Input.System is { } input) input.Bindings = InputBindings.CreateDefault();
         if (GameHost.Current is { } host) { host.Preferences.DeleteKey(KeyBindingsKey); host.Preferences.Save(); }
-        onSettingChanged?.Invoke(KeyBindingsKey);
+        V.changed?.Invoke(KeyBindingsKey);
     }
 
     // ---- applying ----
@@ -236,6 +230,6 @@ public static class GameSettings
         if (GameHost.Current is not { } host) return;
         host.Preferences.SetString(key, text);
         host.Preferences.Save();
-        onSettingChanged?.Invoke(key);
+        V.changed?.Invoke(key);
     }
 }

@@ -73,7 +73,8 @@ public class GameState : StateBase, IRunScreenHandlers
     public MissionInfoUI? missionListUI;
     public TaskProgressUI? taskProgressUI;
 
-    public static GameState? instance { get; private set; }
+    /// <summary>The running host's map state (a service of the host).</summary>
+    public static GameState? instance => GameHost.Current?.Services.Find<GameState>();
 
     // ---- values the HUD shows ----
 
@@ -135,7 +136,7 @@ public class GameState : StateBase, IRunScreenHandlers
     protected override void Awake()
     {
         if (Root is null && !disableGameRootCheck) return;
-        instance = this;
+        Host!.Services.Set(this);
         Time.TimeScale = 1f;
 
         foreach (var setup in mapSetup ?? Array.Empty<MapSpecficElements?>())
@@ -155,7 +156,7 @@ public class GameState : StateBase, IRunScreenHandlers
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Host?.Services.Clear(this);
     }
 
     public void ApplyMapSetup(GameManager.MapType mapType)

@@ -2,31 +2,73 @@ using Bitewater.Engine;
 
 namespace Bitewater.Game;
 
-/// <summary>What the command line asked of the game for this process (set once at launch).</summary>
+/// <summary>
+/// What the command line asked of the game for one run. The launcher gives it to the host in its options
+/// (<see cref="GameHostOptions.Services"/>); a host without one runs with the defaults.
+/// </summary>
+public sealed record GameLaunch
+{
+    public static readonly GameLaunch Default = new();
+
+    /// <summary>Show the developer overlay from the start (F3 toggles it either way).</summary>
+    public bool DebugOverlay { get; init; }
+    /// <summary>A menu screen to open once the menu is first entered, with the keyboard focus shown (null: none).</summary>
+    public string? ShowScreen { get; init; }
+    /// <summary>The command line chose the window (size, full screen, a screenshot run): stored window settings wait for the next launch.</summary>
+    public bool KeepWindow { get; init; }
+    /// <summary>The graphics quality the command line chose for this launch (the stored one is not applied); null: the stored one.</summary>
+    public QualityProfile? Quality { get; init; }
+    /// <summary>Address of the remote configuration document (http or https); null: no remote configuration.</summary>
+    public string? ConfigUrl { get; init; }
+    /// <summary>Go straight from the menu into this mission once (None: the menu waits for the player).</summary>
+    public GameManager.MapType Mission { get; init; }
+    /// <summary>The character a mission started from the command line is played with.</summary>
+    public GameManager.PlayerType Character { get; init; } = GameManager.PlayerType.Crocodile;
+    /// <summary>The bot steers the player's character.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: the bot that only follows the HUD's pointer drives instead.</summary>
+    public bool FollowPointer { get; init; }
+    /// <summary>The pointer bot's control trial: it ignores the pointer, swims straight on and bites all the time.</summary>
+    public bool BlindPointerBot { get; init; }
+    /// <summary>Still scenery is merged into batches (benchmarks measure without).</summary>
+    public bool Batching { get; init; } = true;
+}
+
+/// <summary>The launch options of the host running on this thread, and the parsing of their names.</summary>
 public static class LaunchSettings
 {
+    /// <summary>The running host's launch options (the defaults without a host or without options).</summary>
+    public static GameLaunch Current => GameHost.Current?.Services.Find<GameLaunch>() ?? GameLaunch.Default;
+
     /// <summary>Show the developer overlay from the start (F3 toggles it either way).</summary>
-    public static bool DebugOverlay { get; set; }
+    public static bool DebugOverlay => Current.DebugOverlay;
 
     /// <summary>What <c>--show</c> accepts.</summary>
     public static readonly string[] MenuScreens = ["settings", "achievements", "level-select", "quit"];
 
-    /// <summary>A menu screen to open once the menu is first entered, with the keyboard focus shown (null: none).</summary>
-    public static string? ShowScreen { get; set; }
+    static readonly HostLocal<object> screenShown = new();
 
-    /// <summary>The command line chose the window (size, full screen, a screenshot run): stored window settings wait for the next launch.</summary>
-    public static bool KeepWindow { get; set; }
+    /// <summary>The menu screen to open, the first time it is asked in this host; null after that or when none was asked for.</summary>
+    public static string? TakeShowScreen()
+    {
+        if (Current.ShowScreen is not { } screen || screenShown.Value is not null) return null;
+        screenShown.Value = screen;
+        return screen;
+    }
+
+    /// <summary>The command line chose the window for this launch: stored window settings wait for the next launch.</summary>
+    public static bool KeepWindow => Current.KeepWindow;
 
     /// <summary>The command line chose the graphics quality for this launch: the stored one is not applied.</summary>
-    public static bool KeepQuality { get; set; }
+    public static bool KeepQuality => Current.Quality is not null;
     /// <summary>Address of the remote configuration document (http or https); null: no remote configuration.</summary>
-    public static string? ConfigUrl { get; set; }
+    public static string? ConfigUrl => Current.ConfigUrl;
 
     /// <summary>Go straight from the menu into this mission once (None: the menu waits for the player).</summary>
-    public static GameManager.MapType Mission { get; set; }
+    public static GameManager.MapType Mission => Current.Mission;
 
     /// <summary>The character a mission started from the command line is played with.</summary>
-    public static GameManager.PlayerType Character { get; set; } = GameManager.PlayerType.Crocodile;
+    public static GameManager.PlayerType Character => Current.Character;
 
     /// <summary>A character name as typed on the command line (any case, "zibb" for the alien); numbers are not names.</summary>
     public static bool TryParseCharacter(string? text, out GameManager.PlayerType character, out string error)
@@ -71,10 +113,11 @@ public static class LaunchSettings
         bool done = false;
         host.Scenes.SceneLoaded += scene =>
         {
-            if (done || Mission == GameManager.MapType.None || scene.BuildIndex != Config.MenuLevelIndex) return;
+            var launch = host.Services.Find<GameLaunch>() ?? GameLaunch.Default;
+            if (done || launch.Mission == GameManager.MapType.None || scene.BuildIndex != Config.MenuLevelIndex) return;
             done = true;
             var go = new GameObject("LaunchMission");
-            go.AddComponent<LaunchMission>(l => { l.mission = Mission; l.character = Character; });
+            go.AddComponent<LaunchMission>(l => { l.mission = launch.Mission; l.character = launch.Character; });
             scene.Add(go);
         };
     }

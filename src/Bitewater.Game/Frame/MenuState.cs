@@ -49,9 +49,8 @@ public class MenuState : StateBase
     /// <summary>The screen the command line asked for, once, as a keyboard player would see it.</summary>
     void OpenLaunchScreen()
     {
-        var screen = LaunchSettings.ShowScreen;
+        var screen = LaunchSettings.TakeShowScreen();
         if (screen is null) return;
-        LaunchSettings.ShowScreen = null;
         switch (screen)
         {
             case "settings": ShowSettings(); break;

@@ -33,16 +33,26 @@ public static class PlayerPrefsExt
     static readonly PrefKeys[] allKeys = Enum.GetValues<PrefKeys>();
     static readonly string[] keyNames = Array.ConvertAll(allKeys, k => k.ToString());
 
-    public static event PrefChanged? onPrefChanged;
+    /// <summary>The cache and its listeners: a service of each host.</summary>
+    sealed class Cache
+    {
+        public readonly Dictionary<PrefKeys, string> values = new();
+        public PrefChanged? changed;
+    }
 
-    static Dictionary<PrefKeys, string> values = new();
+    // without a host nothing is kept
+    static Cache C => GameHost.Current?.Services.GetOrAdd<Cache>() ?? new Cache();
+    static Dictionary<PrefKeys, string> values => C.values;
+
+    /// <summary>Raised after a preference of the running host changed.</summary>
+    public static event PrefChanged? onPrefChanged { add => C.changed += value; remove => C.changed -= value; }
 
     /// <summary>The cache as it stands (read-only view, for tools and tests).</summary>
     public static IReadOnlyDictionary<PrefKeys, string> Values => values;
 
     public static void LoadPrefs()
     {
-        values = new Dictionary<PrefKeys, string>();
+        values.Clear();
         var text = new StringBuilder("PlayerPrefsExt > loading prefs\n");
         for (int i = 0; i < allKeys.Length; i++)
         {
@@ -55,7 +65,7 @@ public static class PlayerPrefsExt
                 : Prefs.GetInt(name).ToString(CultureInfo.InvariantCulture);
             values[key] = value;
             text.Append('\t').Append(name).Append(" => ").Append(value).Append('\n');
-            onPrefChanged?.Invoke(key, value);
+            C.changed?.Invoke(key, value);
         }
         Log.Info(text.ToString());
     }
@@ -107,7 +117,7 @@ public static class PlayerPrefsExt
         values[key] = text;
         Prefs.SetString(NameOf(key), text);
         Prefs.Save();
-        onPrefChanged?.Invoke(key, text);
+        C.changed?.Invoke(key, text);
     }
 
     static string NameOf(PrefKeys key) => keyNames[(int)key];

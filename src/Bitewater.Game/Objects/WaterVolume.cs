@@ -18,10 +18,12 @@ public class WaterVolume : Behaviour
     public AudioClip?[] splashSounds = Array.Empty<AudioClip?>();
     public float sleepTimer;
 
-    static WaterVolume? current;
-
-    /// <summary>The volume enabled last; ripples are placed on it. Setting it does nothing.</summary>
-    public static WaterVolume? instance { get => current.IsAlive() ? current : null; set { } }
+    /// <summary>The running host's volume enabled last (a service of the host); ripples are placed on it. Setting it does nothing.</summary>
+    public static WaterVolume? instance
+    {
+        get => GameHost.Current?.Services.Find<WaterVolume>() is { } v && v.IsAlive() ? v : null;
+        set { }
+    }
 
     Collider? volumeCollider;
 
@@ -35,12 +37,9 @@ public class WaterVolume : Behaviour
         if (volumeCollider is null) Log.Warning("WaterVolume > no collider on " + Name + ": nothing can enter it");
     }
 
-    protected override void OnEnable() => current = this;
+    protected override void OnEnable() => Host?.Services.Set<WaterVolume>(this);
 
-    protected override void OnDestroy()
-    {
-        if (current == this) current = null;
-    }
+    protected override void OnDestroy() => Host?.Services.Clear<WaterVolume>(this);
 
     /// <summary>The point of the water's bounds closest to <paramref name="position"/>, just above it.</summary>
     public Vector3 SurfacePointNear(Vector3 position)

@@ -13,18 +13,17 @@ namespace Bitewater.Game;
 /// </summary>
 public class AutoplayBot : Behaviour
 {
-    /// <summary>Set at launch (<c>--autoplay</c>): the player's object gets a bot when it is built.</summary>
-    public static bool requested { get; set; }
+    /// <summary>Asked for at launch (<c>--autoplay</c>): the player's object gets a bot when it is built.</summary>
+    public static bool requested => LaunchSettings.Current.Autoplay;
 
     /// <summary>With <see cref="requested"/>: the bot that only follows the HUD's pointer (<see cref="PointerBot"/>) drives instead.</summary>
-    public static bool followPointer { get; set; }
+    public static bool followPointer => LaunchSettings.Current.FollowPointer;
 
-    /// <summary>A bot is driving the input now.</summary>
-    public static bool driving => active.IsAlive() && active.IsActiveAndEnabled && activeHost == GameHost.Current;
+    /// <summary>The bot driving a host's input: a service of the host.</summary>
+    sealed class Driver { public Behaviour? bot; }
 
-    static Behaviour? active;
-    // a host that was shut down leaves its bot behind: it drives nothing in the next one
-    static GameHost? activeHost;
+    /// <summary>A bot is driving the running host's input now.</summary>
+    public static bool driving => GameHost.Current?.Services.Find<Driver>()?.bot is { } bot && bot.IsAlive() && bot.IsActiveAndEnabled;
 
     /// <summary>The bot asked for at launch, on a player's object being built.</summary>
     public static void AddRequested(GameObject player)
@@ -37,13 +36,12 @@ public class AutoplayBot : Behaviour
     /// <summary>A bot takes the input: the keyboard and on-screen sources leave it alone.</summary>
     internal static void Drive(Behaviour bot)
     {
-        active = bot;
-        activeHost = GameHost.Current;
+        if (bot.Host is { } host) host.Services.GetOrAdd<Driver>().bot = bot;
     }
 
     internal static void Release(Behaviour bot)
     {
-        if (active == bot) active = null;
+        if (bot.Host?.Services.Find<Driver>() is { } d && d.bot == bot) d.bot = null;
     }
 
     /// <summary>

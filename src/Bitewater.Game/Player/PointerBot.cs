@@ -33,7 +33,7 @@ public sealed class PointerBot : Behaviour
     /// <summary>What the first hit landed on.</summary>
     public ScoringObjectType? firstHitKind { get; private set; }
     /// <summary>The control of the trial: ignore the pointer, swim straight on and bite all the time.</summary>
-    public static bool blind { get; set; }
+    public static bool blind => LaunchSettings.Current.BlindPointerBot;
 
     /// <summary>
     /// Steps a host playing a mission with this bot until its first hit or until <paramref name="maxSeconds"/>

@@ -3,7 +3,7 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>
-/// The one input state of the process: two axes and two buttons that the input sources write in the
+/// The one input state of a host (a service of it): two axes and two buttons that the input sources write in the
 /// physics step and <see cref="Player"/> reads in the frame step. Values persist between writes.
 /// </summary>
 public sealed class VirtualInput
@@ -19,8 +19,6 @@ public sealed class VirtualInput
         Jump = 0,
         Fire = 1,
     }
-
-    static VirtualInput? current;
 
     public float[] axisData;
     public bool[] buttonData;
@@ -40,22 +38,12 @@ public sealed class VirtualInput
         buttonDownData = new bool[buttonCount];
     }
 
-    // each game host starts from idle input: what a previous one left held must not leak into the next run
-    static GameHost? currentHost;
+    // each game host starts from idle input; code that runs without a host gets one of its own thread's
+    [ThreadStatic] static VirtualInput? detached;
 
-    public static VirtualInput instance
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (current is null || currentHost != host)
-            {
-                current = new VirtualInput();
-                currentHost = host;
-            }
-            return current;
-        }
-    }
+    /// <summary>The input of the host running on this thread.</summary>
+    public static VirtualInput instance =>
+        GameHost.Current?.Services.GetOrAdd(static () => new VirtualInput()) ?? (detached ??= new VirtualInput());
 
     public static float GetAxis(Axis axis) => InRange((int)axis, instance.axisCount) ? instance.axisData[(int)axis] : 0f;
 
@@ -101,13 +89,6 @@ public sealed class VirtualInput
         if (afterFrameStepFrame == frame) return;
         afterFrameStepFrame = frame;
         AfterFrameStep();
-    }
-
-    /// <summary>Back to the state of a fresh process (tests and a new host).</summary>
-    public static void Reset()
-    {
-        current = null;
-        currentHost = null;
     }
 
     static bool InRange(int index, int count) => (uint)index < (uint)count;

@@ -10,7 +10,7 @@ public static class MapLook
     public const float BatchCell = 48f;
 
     /// <summary>Off only to measure what the merging saves.</summary>
-    public static bool Batching { get; set; } = true;
+    public static bool Batching => LaunchSettings.Current.Batching;
 
     /// <summary>
     /// Merges the scenery under <paramref name="roots"/> that never moves (ground, town, promenade, beach

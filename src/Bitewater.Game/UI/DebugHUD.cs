@@ -12,7 +12,8 @@ namespace Bitewater.Game;
 public sealed class DebugHUD : Behaviour
 {
     public Label? output;
-    public static DebugHUD? instance { get; private set; }
+    /// <summary>The running host's overlay (a service of the host).</summary>
+    public static DebugHUD? instance => GameHost.Current?.Services.Find<DebugHUD>();
     public Dictionary<string, string> debugCategories = new();
     public bool silent;
     public bool showFps = true;
@@ -44,7 +45,7 @@ public sealed class DebugHUD : Behaviour
             return;
         }
         if (showFps) GameObject.AddComponent<HUDFPS>();
-        instance = this;
+        Host!.Services.Set(this);
         debugCategories = new Dictionary<string, string>();
         output.Text = "";
         output.Enabled = visible;
@@ -52,7 +53,7 @@ public sealed class DebugHUD : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Host?.Services.Clear(this);
     }
 
     /// <summary>

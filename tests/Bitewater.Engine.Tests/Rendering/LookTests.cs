@@ -66,20 +66,16 @@ public class LookTests
         Assert.True(QualityProfile.High.Msaa && QualityProfile.High.Shadows);
         Assert.True(QualityProfile.Low.RenderScale < 1f);
         var seen = new List<QualityLevel>();
-        RenderQuality.Changed += Seen;
-        try
+        using (new TestHost())
         {
+            RenderQuality.Changed += p => seen.Add(p.Level);
             RenderQuality.Set(QualityLevel.High);
             RenderQuality.Set(QualityLevel.High);
             Assert.Equal(QualityLevel.High, RenderQuality.Level);
         }
-        finally
-        {
-            RenderQuality.Changed -= Seen;
-            RenderQuality.Set(RenderQuality.DefaultLevel);
-        }
         Assert.Equal([QualityLevel.High], seen);
-        void Seen(QualityProfile p) => seen.Add(p.Level);
+        // the level is the host's: the next one starts from the default
+        using (new TestHost()) Assert.Equal(RenderQuality.DefaultLevel, RenderQuality.Level);
     }
 
     static GameObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 at)

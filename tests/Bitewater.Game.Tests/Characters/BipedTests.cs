@@ -20,7 +20,6 @@ sealed class BipedWorld : IDisposable, ITestHost
 
     public BipedWorld(bool ground = true, Action<AlienPlayerController>? configure = null)
     {
-        VirtualInput.Reset();
         if (ground) World.Ground();
         var go = World.Spawn("Biped", g =>
         {
@@ -65,7 +64,7 @@ sealed class BipedWorld : IDisposable, ITestHost
 
     public void Step(int frames = 1) => World.Step(frames);
     public void Stick(float h, float v) { VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, h); VirtualInput.SetAxis(VirtualInput.Axis.Vertical, v); }
-    public void Dispose() { World.Dispose(); VirtualInput.Reset(); }
+    public void Dispose() => World.Dispose();
 }
 
 public class BipedTests

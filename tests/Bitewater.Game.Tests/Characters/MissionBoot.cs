@@ -8,18 +8,11 @@ static class MissionBoot
     public static void Start(GameTestHost game, GameManager.MapType mission, GameManager.PlayerType character = GameManager.PlayerType.Crocodile)
     {
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "a run may complete an achievement");
-        LaunchSettings.Mission = mission;
-        LaunchSettings.Character = character;
-        try
-        {
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            game.Step(8);
-        }
-        finally
-        {
-            LaunchSettings.Mission = GameManager.MapType.None;
-            LaunchSettings.Character = GameManager.PlayerType.Crocodile;
-        }
+        // the host has not started: its launch options still take the mission
+        var launch = game.Host.Services.Find<GameLaunch>() ?? GameLaunch.Default;
+        game.Host.Services.Set(launch with { Mission = mission, Character = character });
+        LaunchSettings.Install(game.Host);
+        game.Host.Start(0);
+        game.Step(8);
     }
 }

@@ -36,12 +36,8 @@ public class PlayerPrefsExtTests
             Assert.Equal(4, PlayerPrefsExt.GetInt(k, 99)); // already cached: no second event
         };
         PlayerPrefsExt.onPrefChanged += handler;
-        try
-        {
-            // a key that nothing reads at start-up
-            Assert.Equal(4, PlayerPrefsExt.GetInt(PrefKeys.BestTime, 4));
-        }
-        finally { PlayerPrefsExt.onPrefChanged -= handler; }
+        // a key that nothing reads at start-up
+        Assert.Equal(4, PlayerPrefsExt.GetInt(PrefKeys.BestTime, 4));
         Assert.Equal([(PrefKeys.BestTime, "4")], events);
         Assert.Equal("4", Prefs.GetString("BestTime"));
     }

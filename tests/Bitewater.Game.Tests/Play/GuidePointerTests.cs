@@ -9,21 +9,11 @@ public class GuidePointerTests
 {
     static GameTestHost Launch(MapType map, bool pointerBot, int seed = 1)
     {
-        var game = new GameTestHost(seed: seed);
+        var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = pointerBot, FollowPointer = pointerBot, Mission = map });
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
-        AutoplayBot.requested = pointerBot;
-        AutoplayBot.followPointer = pointerBot;
-        LaunchSettings.Mission = map;
         LaunchSettings.Install(game.Host);
         game.Host.Start(0);
         return game;
-    }
-
-    static void Reset()
-    {
-        AutoplayBot.requested = false;
-        AutoplayBot.followPointer = false;
-        LaunchSettings.Mission = MapType.None;
     }
 
     static bool[] WantedKinds(params ScoringObjectType[] kinds)
@@ -40,35 +30,31 @@ public class GuidePointerTests
     public void The_pointer_picks_the_nearest_open_thing_the_mission_still_wants(MapType map)
     {
         using var game = Launch(map, pointerBot: false);
-        try
-        {
-            game.Step(100);
-            // free play waits at its briefing for the start button
-            if (GameRoot.Game.controlsLocked) GameState.instance!.OnMissionStart();
-            game.Step(20);
-            var pointer = game.Find<GuidePointer>();
-            var mission = GameRoot.Game.currentMission!;
-            var target = pointer.Target;
-            Assert.NotNull(target);
-            var player = GameRoot.Player!.Position;
+        game.Step(100);
+        // free play waits at its briefing for the start button
+        if (GameRoot.Game.controlsLocked) GameState.instance!.OnMissionStart();
+        game.Step(20);
+        var pointer = game.Find<GuidePointer>();
+        var mission = GameRoot.Game.currentMission!;
+        var target = pointer.Target;
+        Assert.NotNull(target);
+        var player = GameRoot.Player!.Position;
 
-            // by hand: every open scoring object of the wanted kinds, nearest first on the ground plane
-            var wanted = mission.missionType switch
-            {
-                MissionType.FreePlay => [ScoringObjectType.Human],
-                _ => mission.tasks.OfType<KillTask>().Where(t => !t.complete).Select(t => t.scoringObjectTarget).Take(mission.missionType == MissionType.Boss ? 1 : 9).ToArray(),
-            };
-            Assert.Contains(target.objectType, wanted);
-            var open = GameObject.FindObjectsOfType<ScoringObject>()
-                .Where(s => (wanted.Contains(s.objectType) || (mission.missionType == MissionType.FreePlay && s.GetComponent<Zombie>() is not null))
-                    && PointerTargets.Open(s) && MathF.Abs(s.Transform.Position.Y - player.Y) <= PointerTargets.MaxHeightDifference)
-                .Select(s => new Vector2(s.Transform.Position.X - player.X, s.Transform.Position.Z - player.Z).Length())
-                .Order().ToList();
-            float chosen = new Vector2(target.Transform.Position.X - player.X, target.Transform.Position.Z - player.Z).Length();
-            // the choice is refreshed a few times a second and a kept target yields only to one a quarter nearer
-            Assert.True(chosen <= open[0] * 1.34f + 2f, $"chose one {chosen:F1} m off while the nearest is {open[0]:F1} m");
-        }
-        finally { Reset(); }
+        // by hand: every open scoring object of the wanted kinds, nearest first on the ground plane
+        var wanted = mission.missionType switch
+        {
+            MissionType.FreePlay => [ScoringObjectType.Human],
+            _ => mission.tasks.OfType<KillTask>().Where(t => !t.complete).Select(t => t.scoringObjectTarget).Take(mission.missionType == MissionType.Boss ? 1 : 9).ToArray(),
+        };
+        Assert.Contains(target.objectType, wanted);
+        var open = GameObject.FindObjectsOfType<ScoringObject>()
+            .Where(s => (wanted.Contains(s.objectType) || (mission.missionType == MissionType.FreePlay && s.GetComponent<Zombie>() is not null))
+                && PointerTargets.Open(s) && MathF.Abs(s.Transform.Position.Y - player.Y) <= PointerTargets.MaxHeightDifference)
+            .Select(s => new Vector2(s.Transform.Position.X - player.X, s.Transform.Position.Z - player.Z).Length())
+            .Order().ToList();
+        float chosen = new Vector2(target.Transform.Position.X - player.X, target.Transform.Position.Z - player.Z).Length();
+        // the choice is refreshed a few times a second and a kept target yields only to one a quarter nearer
+        Assert.True(chosen <= open[0] * 1.34f + 2f, $"chose one {chosen:F1} m off while the nearest is {open[0]:F1} m");
     }
 
     [Fact]
@@ -135,35 +121,31 @@ public class GuidePointerTests
     public void It_hides_while_the_target_is_near_the_middle_and_goes_to_the_edge_when_the_target_is_behind()
     {
         using var game = Launch(MapType.Map1_Day, pointerBot: false);
-        try
+        game.Step(90);
+        var pointer = game.Find<GuidePointer>();
+        var target = pointer.Target!;
+        var cam = Camera.Main!;
+        var player = GameRoot.Player!;
+        // held still in the world while the view is measured (a person walks, a prop may be pushed)
+        void Put(Vector3 at)
         {
-            game.Step(90);
-            var pointer = game.Find<GuidePointer>();
-            var target = pointer.Target!;
-            var cam = Camera.Main!;
-            var player = GameRoot.Player!;
-            // held still in the world while the view is measured (a person walks, a prop may be pushed)
-            void Put(Vector3 at)
-            {
-                target.Transform.Position = at;
-                if (target.GetComponent<Rigidbody>() is { } body) { body.IsKinematic = true; body.Velocity = Vector3.Zero; }
-                game.Step();
-            }
-            var ahead = Vector3.Normalize(new Vector3(cam.Transform.Forward.X, 0f, cam.Transform.Forward.Z));
-
-            Put(player.Position + ahead * 6f);
-            Assert.Same(target, pointer.Target);
-            Assert.False(pointer.Shown);
-
-            Put(player.Position - ahead * 12f);
-            Assert.Same(target, pointer.Target);
-            Assert.True(pointer.Shown && pointer.AtEdge);
-            // behind: on the lower half of the screen, never the top
-            Assert.True(pointer.ScreenPoint.Y > cam.PixelHeight * 0.5f, $"behind, the arrow sits at {pointer.ScreenPoint}");
-            Assert.Equal(12, pointer.Metres, tolerance: 2);
-            Assert.Equal(pointer.Metres + " m", pointer.distanceLabel!.Text);
+            target.Transform.Position = at;
+            if (target.GetComponent<Rigidbody>() is { } body) { body.IsKinematic = true; body.Velocity = Vector3.Zero; }
+            game.Step();
         }
-        finally { Reset(); }
+        var ahead = Vector3.Normalize(new Vector3(cam.Transform.Forward.X, 0f, cam.Transform.Forward.Z));
+
+        Put(player.Position + ahead * 6f);
+        Assert.Same(target, pointer.Target);
+        Assert.False(pointer.Shown);
+
+        Put(player.Position - ahead * 12f);
+        Assert.Same(target, pointer.Target);
+        Assert.True(pointer.Shown && pointer.AtEdge);
+        // behind: on the lower half of the screen, never the top
+        Assert.True(pointer.ScreenPoint.Y > cam.PixelHeight * 0.5f, $"behind, the arrow sits at {pointer.ScreenPoint}");
+        Assert.Equal(12, pointer.Metres, tolerance: 2);
+        Assert.Equal(pointer.Metres + " m", pointer.distanceLabel!.Text);
     }
 
     [Theory]
@@ -174,17 +156,13 @@ public class GuidePointerTests
     public void Following_the_pointer_alone_lands_a_hit_on_what_the_mission_wants_within_15_seconds(MapType map)
     {
         using var game = Launch(map, pointerBot: true);
-        try
-        {
-            float first = PointerBot.StepUntilFirstHit(game.Host, 1f / 60f, 15f, out var kind);
-            Assert.False(float.IsNaN(first), "no hit in 15 s of play");
-            var mission = GameRoot.Game.currentMission!;
-            var wanted = new bool[32];
-            PointerTargets.Wanted(mission, wanted, out bool enemies);
-            // the first hit may have finished its task: check against every kind the mission asked for
-            bool asked = mission.missionType == MissionType.FreePlay || mission.tasks.OfType<KillTask>().Any(t => t.scoringObjectTarget == kind);
-            Assert.True(asked, $"the first hit was a {kind}, which the mission does not ask for");
-        }
-        finally { Reset(); }
+        float first = PointerBot.StepUntilFirstHit(game.Host, 1f / 60f, 15f, out var kind);
+        Assert.False(float.IsNaN(first), "no hit in 15 s of play");
+        var mission = GameRoot.Game.currentMission!;
+        var wanted = new bool[32];
+        PointerTargets.Wanted(mission, wanted, out bool enemies);
+        // the first hit may have finished its task: check against every kind the mission asked for
+        bool asked = mission.missionType == MissionType.FreePlay || mission.tasks.OfType<KillTask>().Any(t => t.scoringObjectTarget == kind);
+        Assert.True(asked, $"the first hit was a {kind}, which the mission does not ask for");
     }
 }

@@ -138,21 +138,16 @@ public class HarbourAndOceanSceneTests
     [InlineData(MapType.Map3_Ocean_Night, 1, 0.12f)]
     public void The_bot_wins_the_harbour_by_day_and_the_ocean_by_day_and_night(MapType map, int seed, float frameTime)
     {
-        using var game = new GameTestHost(seed: seed);
-        AutoplayBot.requested = true;
-        try
-        {
-            Characters.MissionBoot.Start(game, map);
-            // the energy lasts two minutes of play; a little more for the briefing
-            for (int i = 0; i < 130f / frameTime && !GameRoot.Game.gameEnded; i++) game.Step(1, frameTime);
+        using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = true });
+        Characters.MissionBoot.Start(game, map);
+        // the energy lasts two minutes of play; a little more for the briefing
+        for (int i = 0; i < 130f / frameTime && !GameRoot.Game.gameEnded; i++) game.Step(1, frameTime);
 
-            var lines = game.Log.Lines().ToList();
-            string story = string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot >") || l.StartsWith("Task Progress UI > show task") || l.StartsWith("GameManager > EndGame")));
-            Assert.True(lines.Contains("GameManager > EndGame with result: Win"), $"{map} not won:\n{story}");
-            Assert.Equal(map, GameRoot.Game.currentMission!.missionKey);
-            Assert.True(GameState.instance!.endGamePopup!.ActiveInHierarchy);
-            Assert.Empty(game.Log.Lines(LogLevel.Error));
-        }
-        finally { AutoplayBot.requested = false; }
+        var lines = game.Log.Lines().ToList();
+        string story = string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot >") || l.StartsWith("Task Progress UI > show task") || l.StartsWith("GameManager > EndGame")));
+        Assert.True(lines.Contains("GameManager > EndGame with result: Win"), $"{map} not won:\n{story}");
+        Assert.Equal(map, GameRoot.Game.currentMission!.missionKey);
+        Assert.True(GameState.instance!.endGamePopup!.ActiveInHierarchy);
+        Assert.Empty(game.Log.Lines(LogLevel.Error));
     }
 }

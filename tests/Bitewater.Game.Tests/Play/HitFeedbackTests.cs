@@ -237,14 +237,11 @@ public class BlobShadowTests
         GameRoot.Game.LoadGameLevel();
         game.Step(5);
         var blob = GameRoot.Player!.GetComponentInChildren<BlobShadow>()!;
-        try
-        {
-            RenderQuality.Set(QualityLevel.Low);
-            Assert.True(blob.Showing);
-            RenderQuality.Set(QualityLevel.High);
-            Assert.False(blob.Showing);
-        }
-        finally { RenderQuality.Set(RenderQuality.DefaultLevel); }
+        RenderQuality.Set(QualityLevel.Low);
+        Assert.True(blob.Showing);
+        RenderQuality.Set(QualityLevel.High);
+        Assert.False(blob.Showing);
+        RenderQuality.Set(RenderQuality.DefaultLevel);
         Assert.Equal(!QualityProfile.For(RenderQuality.DefaultLevel).Shadows, blob.Showing);
     }
 }

@@ -25,15 +25,10 @@ public class LaunchMissionTests
     [Fact]
     public void The_first_menu_starts_the_mission_through_the_menus_calls_and_a_later_menu_stays()
     {
-        using var game = new GameTestHost();
-        LaunchSettings.Mission = MapType.Map1_Night;
-        try
-        {
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            game.Step(6);
-        }
-        finally { LaunchSettings.Mission = MapType.None; }
+        using var game = new GameTestHost(launch: new GameLaunch { Mission = MapType.Map1_Night });
+        LaunchSettings.Install(game.Host);
+        game.Host.Start(0);
+        game.Step(6);
 
         var lines = game.Log.Lines().ToList();
         int menu = lines.FindIndex(l => l.StartsWith("GameRoot > set new state: MenuState"));

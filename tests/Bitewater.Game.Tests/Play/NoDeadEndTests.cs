@@ -107,7 +107,6 @@ public class NoDeadEndTests
             Setups = MapDefinitions.Map1.Setups,
         };
 
-        GameRoot.instance = null;
         TestLog.Expect(LogLevel.Error, error);
         if (fault != "no player template")
         {
@@ -121,18 +120,14 @@ public class NoDeadEndTests
         host.Scenes.AddToBuild(new StartupScene());
         host.Scenes.AddToBuild(new MenuScene());
         for (int i = 0; i < 3; i++) host.Scenes.AddToBuild(new MapScene(broken));
-        try
-        {
-            host.Start(0);
-            host.StepFrames(3, 0.25f);
-            GameRoot.Game.SelectMap(MapType.Map1_Day);
-            GameRoot.Game.LoadGameLevel();
-            var state = UntilPlaying(() => host.StepFrames(1, 0.25f));
+        host.Start(0);
+        host.StepFrames(3, 0.25f);
+        GameRoot.Game.SelectMap(MapType.Map1_Day);
+        GameRoot.Game.LoadGameLevel();
+        var state = UntilPlaying(() => host.StepFrames(1, 0.25f));
 
-            Assert.Null(state.player);
-            Assert.True(log.Contains(error), "not logged: " + error);
-            PlayToTheEndAndLeave(host, state, n => host.StepFrames(n, 0.25f));
-        }
-        finally { GameRoot.instance = null; }
+        Assert.Null(state.player);
+        Assert.True(log.Contains(error), "not logged: " + error);
+        PlayToTheEndAndLeave(host, state, n => host.StepFrames(n, 0.25f));
     }
 }

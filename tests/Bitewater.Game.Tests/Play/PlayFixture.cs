@@ -112,7 +112,6 @@ public sealed class PlayFixture : IDisposable, ITestHost
 
     public PlayFixture(Action<GameState>? configure = null)
     {
-        GameRoot.instance = null;
         Map.Configure = configure;
         Log = Engine.Log.Capture();
         this.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "runs here may complete achievements; the desktop has no platform leaderboard");
@@ -174,6 +173,5 @@ public sealed class PlayFixture : IDisposable, ITestHost
     {
         Host.Dispose();
         Log.Dispose();
-        GameRoot.instance = null;
     }
 }

@@ -12,25 +12,15 @@ public class RecordReplayTests
     /// <summary>Map 1 by day with the bot, headless, recorded to <paramref name="path"/> (or played from <paramref name="replay"/>).</summary>
     static RunRecording Play(string? path, RunRecording? replay = null, int seed = 4)
     {
-        using var game = new GameTestHost(seed: seed);
+        using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = replay?.Autoplay ?? true, Mission = MapType.Map1_Day });
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
-        AutoplayBot.requested = replay?.Autoplay ?? true;
-        LaunchSettings.Mission = MapType.Map1_Day;
-        try
-        {
-            var recorder = replay is null ? RunRecorder.Record(game.Host, path!, "test", MapType.Map1_Day, autoplay: true) : RunRecorder.Replay(game.Host, replay);
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            if (replay is null) game.Step(Frames);
-            else for (int i = 0; !recorder.ReplayDone; i++) game.Host.Step(recorder.FrameTime(i));
-            recorder.Finish();
-            return recorder.Seen;
-        }
-        finally
-        {
-            AutoplayBot.requested = false;
-            LaunchSettings.Mission = MapType.None;
-        }
+        var recorder = replay is null ? RunRecorder.Record(game.Host, path!, "test", MapType.Map1_Day, autoplay: true) : RunRecorder.Replay(game.Host, replay);
+        LaunchSettings.Install(game.Host);
+        game.Host.Start(0);
+        if (replay is null) game.Step(Frames);
+        else for (int i = 0; !recorder.ReplayDone; i++) game.Host.Step(recorder.FrameTime(i));
+        recorder.Finish();
+        return recorder.Seen;
     }
 
     [Fact]

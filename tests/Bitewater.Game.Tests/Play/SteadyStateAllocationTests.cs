@@ -13,39 +13,29 @@ public class SteadyStateAllocationTests(ITestOutputHelper output)
     [InlineData(MapType.Map3_Ocean_Night)]
     public void A_settled_run_with_the_bot_allocates_nothing_in_most_frames(MapType map)
     {
-        using var game = new GameTestHost();
+        using var game = new GameTestHost(launch: new GameLaunch { Autoplay = true, Mission = map });
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
-        AutoplayBot.requested = true;
-        LaunchSettings.Mission = map;
         var bytes = new long[600];
+        LaunchSettings.Install(game.Host);
+        game.Host.Start(0);
+        game.Step(600);
+        Assert.True(GameRoot.Game.gameStarted);
+        // what the test keeps is not the game's garbage: the recorder's note of every sound and the copy of
+        // every info line (the game's own sinks write lines without a string) are off while frames are
+        // measured; warnings are still watched
+        game.Host.GetSystem<RecordingAudio>()!.MaxKept = 0;
+        Log.RemoveSink(game.Log);
         try
         {
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            game.Step(600);
-            Assert.True(GameRoot.Game.gameStarted);
-            // what the test keeps is not the game's garbage: the recorder's note of every sound and the copy of
-            // every info line (the game's own sinks write lines without a string) are off while frames are
-            // measured; warnings are still watched
-            game.Host.GetSystem<RecordingAudio>()!.MaxKept = 0;
-            Log.RemoveSink(game.Log);
-            try
+            for (int i = 0; i < bytes.Length; i++)
             {
-                for (int i = 0; i < bytes.Length; i++)
-                {
-                    long before = GC.GetAllocatedBytesForCurrentThread();
-                    game.Step();
-                    bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-                }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                game.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            finally { Log.AddSink(game.Log); }
-            Assert.True(GameRoot.Game.gameStarted, "the run ended while measured");
         }
-        finally
-        {
-            AutoplayBot.requested = false;
-            LaunchSettings.Mission = MapType.None;
-        }
+        finally { Log.AddSink(game.Log); }
+        Assert.True(GameRoot.Game.gameStarted, "the run ended while measured");
 
         // The bot bites and rams all the time, and each hit, sound, spawn and despawn may allocate, as may the
         // clock's text once a second; so single frames are the blocks, and garbage made every frame or every

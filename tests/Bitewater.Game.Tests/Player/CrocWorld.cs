@@ -23,7 +23,6 @@ public sealed class CrocWorld : IDisposable, ITestHost
 
     public CrocWorld(int seed = 1, bool keyboard = true)
     {
-        VirtualInput.Reset();
         world = new WorldFixture(seed);
         // friction would eat into the moves that carry the body; the sandbox's sand is slick for that reason
         world.Spawn("Ground", g => g.AddComponent<BoxCollider>(c =>
@@ -58,6 +57,5 @@ public sealed class CrocWorld : IDisposable, ITestHost
     public void Dispose()
     {
         world.Dispose();
-        VirtualInput.Reset();
     }
 }

@@ -19,7 +19,6 @@ public sealed class PlayerScene : IDisposable, ITestHost
 
     public PlayerScene(Action<Scene> build, int seed = 1)
     {
-        VirtualInput.Reset();
         game = new GameTestHost(seed: seed);
         Host.Scenes.AddToBuild(new LambdaScene("PlayerTest", build));
         Host.Start("PlayerTest");
@@ -38,6 +37,5 @@ public sealed class PlayerScene : IDisposable, ITestHost
     public void Dispose()
     {
         game.Dispose();
-        VirtualInput.Reset();
     }
 }

@@ -9,17 +9,11 @@ public class WaveRunTests
     /// <summary>The harbour's free play by night as the executable starts it with the bot, played by <paramref name="play"/>.</summary>
     static void BotInFreePlay(int seed, Action<GameTestHost> play)
     {
-        using var game = new GameTestHost(seed: seed);
+        using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = true, Mission = MapType.Map2_Night });
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "a first bite completes an achievement");
-        AutoplayBot.requested = true;
-        LaunchSettings.Mission = MapType.Map2_Night;
-        try
-        {
-            LaunchSettings.Install(game.Host);
-            game.Host.Start(0);
-            play(game);
-        }
-        finally { LaunchSettings.Mission = MapType.None; AutoplayBot.requested = false; }
+        LaunchSettings.Install(game.Host);
+        game.Host.Start(0);
+        play(game);
     }
 
     [Fact]

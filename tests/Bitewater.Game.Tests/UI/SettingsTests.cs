@@ -107,13 +107,8 @@ public class SettingsTests
             Assert.Equal(("medium", QualityLevel.Medium), (GameSettings.quality, RenderQuality.Level));
             stored = StoredTexts(m.Game.Host);
         }
-        try
-        {
-            RenderQuality.Set(RenderQuality.DefaultLevel);
-            using var again = new MenuFixture(stored);
-            Assert.Equal(QualityLevel.Medium, RenderQuality.Level);
-        }
-        finally { RenderQuality.Set(RenderQuality.DefaultLevel); }
+        using var again = new MenuFixture(stored);
+        Assert.Equal(QualityLevel.Medium, RenderQuality.Level);
     }
 
     [Fact]
