@@ -37,7 +37,7 @@ public static class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !Bitewater.Engine.RenderQuality.TryParse(text, out _)) r.AddError($"--quality must be low, medium or high, not '{text}'");
         });
-        var show = new Option<string?>("--show") { Description = "Open a menu screen at start with the keyboard focus shown: settings, achievements, level-select or quit" };
+        var show = new Option<string?>("--show") { Description = "Open a menu screen at start with the keyboard focus shown: settings, achievements, leaderboard, level-select or quit" };
         show.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string?>();

@@ -87,6 +87,8 @@ public sealed partial class GameManager : Behaviour
     public float elapsedTime { get; set; }
     /// <summary>This run so far: hits on scoring objects, the points they were worth, experience gained.</summary>
     public int runHits { get; private set; }
+    /// <summary>The last run as the local leaderboard keeps it; null when it was not among its mission's best.</summary>
+    public LeaderboardRun? lastRun { get; private set; }
     public int runPoints { get; private set; }
     public int runXP { get; private set; }
     public float timeLeft { get; set; }
@@ -257,6 +259,7 @@ public sealed partial class GameManager : Behaviour
         // the run's points stand as the character's best (and its best on this map) when they beat them
         var root = GameRoot.instance;
         if (root.IsAlive() && root.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
+        lastRun = LocalLeaderboard.Add(selectedMapType, new LeaderboardRun(runPoints, runHits, elapsedTime, selectedPlayerType, DateTime.UtcNow, endType))?.Run;
 
         ProcessMissionState();
         mission?.ClearMission();

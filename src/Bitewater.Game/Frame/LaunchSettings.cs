@@ -44,7 +44,7 @@ public static class LaunchSettings
     public static bool DebugOverlay => Current.DebugOverlay;
 
     /// <summary>What <c>--show</c> accepts.</summary>
-    public static readonly string[] MenuScreens = ["settings", "achievements", "level-select", "quit"];
+    public static readonly string[] MenuScreens = ["settings", "achievements", "leaderboard", "level-select", "quit"];
 
     static readonly HostLocal<object> screenShown = new();
 

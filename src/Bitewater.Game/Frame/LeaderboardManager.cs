@@ -87,8 +87,8 @@ public sealed class PlayerHighscoreBinding
     public string leaderboardId_Pro = "";
     public MissionHighscoreBinding?[] missionScores = Array.Empty<MissionHighscoreBinding?>();
 
-    /// <summary>This build is the free edition.</summary>
-    public string leaderboardId => leadeboardId_Free;
+    /// <summary>The identifier of the edition this build is.</summary>
+    public string leaderboardId => GameEdition.Pro ? leaderboardId_Pro : leadeboardId_Free;
 }
 
 /// <summary>Where one character's best score on one map is stored.</summary>

@@ -21,6 +21,8 @@ public class MenuState : StateBase
     public Button? startMissionButton;
     public SettingsScreen? settingsScreen;
     public AchievementsScreen? achievementsScreen;
+    /// <summary>The local leaderboard, opened where the platform's would be.</summary>
+    public LeaderboardScreen? leaderboardScreen;
     /// <summary>Asks before the game closes (Escape on the title, or its Quit button).</summary>
     public GameObject? quitPopup;
 
@@ -55,6 +57,7 @@ public class MenuState : StateBase
         {
             case "settings": ShowSettings(); break;
             case "achievements": ShowAchievementUI(); break;
+            case "leaderboard": OnHighscorePressed(); break;
             case "level-select": ShowLevelSelect(); break;
             case "quit": ShowQuitPopup(); break;
         }
@@ -74,7 +77,7 @@ public class MenuState : StateBase
     public void GoBack()
     {
         // these screens answer Escape with their own Back buttons (and a key wait there owns it)
-        if (settingsScreen is { isOpen: true } || achievementsScreen is { isOpen: true }) return;
+        if (settingsScreen is { isOpen: true } || achievementsScreen is { isOpen: true } || leaderboardScreen is { isOpen: true }) return;
         if (quitPopup is { ActiveSelf: true }) CloseQuitPopup();
         else if (proVersionPopup is { ActiveSelf: true }) CloseProVersionPopup();
         else if (privacyPanel is { ActiveSelf: true }) ClosePrivacyPanel();
@@ -131,7 +134,12 @@ public class MenuState : StateBase
         if (GameRoot.instance.IsAlive()) GameRoot.Game.LoadGameLevel();
     }
 
-    public void OnHighscorePressed() => LeaderboardManager.ShowLeaderboardUI();
+    /// <summary>The platform's leaderboard is not there (it says so); the game's own opens instead.</summary>
+    public void OnHighscorePressed()
+    {
+        LeaderboardManager.ShowLeaderboardUI();
+        leaderboardScreen?.Open();
+    }
 
     /// <summary>The platform's achievement view is not there (it says so); the game's own screen opens instead.</summary>
     public void ShowAchievementUI()

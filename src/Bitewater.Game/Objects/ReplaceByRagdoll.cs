@@ -47,8 +47,9 @@ public class ReplaceByRagdoll : Behaviour
         bool player = other.GameObject.CompareTag(Config.PlayerTag);
         if (!player && (body is null || body.Velocity.Length() <= Config.MinCollisionPowerForNonPlayerObject)) return;
         var push = (Transform.Position - other.Transform.Position).NormalizedOrZero();
-        // a character that can die dies of it: the kill is scored and its death makes the ragdoll
-        if (destroyable is { destroyed: false } && destroyable.IsActiveAndEnabled)
+        // the player's touch kills (scored, experience dropped) and the death makes the ragdoll; a fast car
+        // or crate only knocks the person down: no kill of the player's, so no score and no experience
+        if (player && destroyable is { destroyed: false } && destroyable.IsActiveAndEnabled)
         {
             pendingPush = push;
             destroyable.Die(other.GameObject);

@@ -12,7 +12,8 @@ public static class GameScenes
         scenes.AddToBuild(new MenuScene());
         foreach (var map in MapDefinitions.All) scenes.AddToBuild(new MapScene(map));
         scenes.AddToBuild(new SandboxScene());
-        // opened by name only (--scene NAME)
+        // opened by name only (--scene NAME); the credits from the title too
+        scenes.AddToBuild(new CreditsScene());
         scenes.AddToBuild(new DemoScene());
         scenes.AddToBuild(new UiPreviewScene());
         foreach (var town in TownShowcaseScene.All) scenes.AddToBuild(town);

@@ -5,7 +5,8 @@ namespace Bitewater.Game;
 /// <summary>Build index 1: the main menu.</summary>
 public sealed class MenuScene : SceneDefinition
 {
-    public override string Name => "Menu";
+    public const string SceneName = "Menu";
+    public override string Name => SceneName;
 
     public override void Build(Scene scene)
     {

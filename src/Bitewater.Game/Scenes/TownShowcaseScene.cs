@@ -8,7 +8,7 @@ namespace Bitewater.Game;
 /// with its crowds, traffic, boats and whales, seen from a fixed point. A stand-in crocodile walks through the
 /// crowd on the promenade, so people flee and fly off as ragdolls.
 /// </summary>
-public sealed class TownShowcaseScene(string name, bool night, Vector3 eye, Vector3 lookAt) : SceneDefinition
+public sealed class TownShowcaseScene(string name, bool night, Vector3 eye, Vector3 lookAt, MapDefinition? map = null) : SceneDefinition
 {
     public override string Name => name;
 
@@ -17,11 +17,14 @@ public sealed class TownShowcaseScene(string name, bool night, Vector3 eye, Vect
         new("town", false, new Vector3(-26f, 7f, 24f), new Vector3(-2f, 3f, 40f)),
         new("town-night", true, new Vector3(-26f, 7f, 24f), new Vector3(-2f, 3f, 40f)),
         new("town-sea", false, new Vector3(-10f, 12f, 18f), new Vector3(10f, 0f, -40f)),
+        // the set routes of the other maps: the harbour's tour boat at its stop, the gulls over the home island
+        new("harbour-tour", false, new Vector3(-78f, 9f, -14f), new Vector3(-98f, 2f, -40f), MapDefinitions.Map2),
+        new("ocean-gulls", false, new Vector3(-6f, 8f, -40f), new Vector3(0f, 7f, 0f), MapDefinitions.Map3),
     ];
 
     public override void Build(Scene scene)
     {
-        var definition = MapDefinitions.Map1;
+        var definition = map ?? MapDefinitions.Map1;
         var built = MapBuilder.Build(scene, definition, withPlay: false);
         int setup = night ? 1 : 0;
         foreach (var go in built.DayElements) go.SetActive(!night);
@@ -36,6 +39,8 @@ public sealed class TownShowcaseScene(string name, bool night, Vector3 eye, Vect
         camera.AddComponent<AudioListener>();
         scene.Add(camera);
 
+        // the stand-in's walk is along map 1's promenade
+        if (definition != MapDefinitions.Map1) return;
         var director = new GameObject("Showcase");
         director.AddComponent<ShowcaseDirector>(d =>
         {

@@ -16,6 +16,8 @@ public static class MenuServiceWidgets
         var card = UiStyle.Card(titleScreen, "VideoBonus", UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(300, 132)).Transform;
         var label = UiStyle.Text(card, "Bonus", "Video bonus: 100", 24, UiAnchor.Top, new Vector2(0, 14), new Vector2(280, 32), UiArt.Ink);
         var watch = UiStyle.Button(card, "WatchVideo", "Watch a video", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(260, 60), UiStyle.Kind.Sea, 24);
+        // rewarded videos are ads: only the free edition has them
+        card.GameObject.AddComponent<HideInPro>();
         var widget = card.GameObject.AddComponent<VideoBonusWidget>(w => { w.label = label; w.watchButton = watch; });
         watch.OnClick.AddListener(widget.WatchVideo);
         ui.watchVideoButton = watch;
@@ -23,6 +25,7 @@ public static class MenuServiceWidgets
         var adTest = UiStyle.Button(titleScreen, "AdsDebug", "Ad test", UiAnchor.TopLeft, new Vector2(24, 44), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
         adTest.OnClick.AddBinding(state, static t => t.ShowAdsDebug());
         adTest.GameObject.SetActive(LaunchSettings.DebugOverlay);
+        adTest.GameObject.AddComponent<HideInRelease>();
         ui.adsDebugButton = adTest;
     }
 
@@ -31,7 +34,21 @@ public static class MenuServiceWidgets
         var card = ui.proVersionPopup.Transform.Find("Card")!;
         ui.proStoreButton = UiStyle.Button(card, "OpenStore", "Open store page", UiAnchor.Bottom, new Vector2(0, -112), new Vector2(320, 64), UiStyle.Kind.Sea, 28);
         ui.proStoreButton.OnClick.AddBinding(state, static t => t.OpenProVersion());
+        // where the page opens, in each desktop's words
+        foreach (var (platform, text) in BrowserNotes)
+        {
+            var note = UiStyle.Text(card, "BrowserNote" + platform, text, 20, UiAnchor.Bottom, new Vector2(0, -184), new Vector2(600, 28), UiArt.InkSoft);
+            note.GameObject.AddComponent<PlatformSpecific>(p => p.platform = platform);
+            if (platform == GamePlatforms.Current) ui.browserNote = note;
+        }
     }
+
+    static readonly (GamePlatform, string)[] BrowserNotes =
+    [
+        (GamePlatform.Linux, "It opens in the web browser your desktop has set as its default."),
+        (GamePlatform.Windows, "It opens in your default browser (Settings > Apps > Default apps)."),
+        (GamePlatform.MacOS, "It opens in your default browser (System Settings > Desktop & Dock)."),
+    ];
 
     public static void AddMoreGamesList(MenuUi ui)
     {

@@ -14,6 +14,12 @@ public static class Initializor
     {
         if (isInitialized) return;
         initialized.Value = new object();
+        if (Bitewater.Game.GameEdition.Pro)
+        {
+            // the paid edition has no ads, so nothing waits on their settings
+            Log.Info("Initializor > the Pro edition shows no ads");
+            return;
+        }
         RemoteConfigManager.Initialize(() => AdsManager.Initialize(true,
             RemoteConfigManager.AdColonyAppId, RemoteConfigManager.AdColonyInterstitialId, RemoteConfigManager.AdColonyRewardedVideoId,
             RemoteConfigManager.EngineAdsAppId, RemoteConfigManager.EngineAdsInterstitialId, RemoteConfigManager.EngineAdsRewardedVideoId,

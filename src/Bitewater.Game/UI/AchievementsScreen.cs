@@ -85,9 +85,7 @@ public static class AchievementsUiTemplate
             cells[i] = box.GameObject.AddComponent<AchievementCell>(c => { c.nameLabel = name; c.countLabel = count; c.bar = bar; c.completeMark = star.GameObject; });
         }
         var back = UiStyle.Button(card, "Back", "Back", UiAnchor.BottomRight, new Vector2(-28, -18), new Vector2(200, 60), UiStyle.Kind.Primary, 28);
-        back.ConfirmKey = Key.Escape;
-        back.ConfirmPadButton = GamepadButton.B;
-        back.DefaultFocus = true;
+        back.AsBackButton();
         var screen = shade.GameObject.AddComponent<AchievementsScreen>(s => { s.cells = cells; s.summaryLabel = summary; });
         back.OnClick.AddListener(screen.Close);
         shade.GameObject.SetActive(false);

@@ -53,8 +53,10 @@ public sealed class CharacterSelectScreen : Behaviour
         if (root.IsAlive())
         {
             root.game.SelectCharacter(type);
-            int best = root.scores.GetBestCharacterScore(type);
-            if (bestScoreLabel is not null) bestScoreLabel.Text = "Best: " + best.ToString("N0", CultureInfo.InvariantCulture);
+            // the label's own binding reads the selected character's best score; a bare label is written here
+            if (bestScoreLabel?.GetComponent<BindBestCharScore>() is { } bestScore) bestScore.UpdateText();
+            else if (bestScoreLabel is not null)
+                bestScoreLabel.Text = "Best: " + root.scores.GetBestCharacterScore(type).ToString("N0", CultureInfo.InvariantCulture);
         }
         UpdateArrows();
         // a character not yet earned shows its lock instead of the start button

@@ -46,7 +46,7 @@ public sealed class LoadingScreen : Behaviour
     }
 }
 
-/// <summary>The music switch: shows whether music is on and flips the stored Music setting, which the sound manager follows.</summary>
+/// <summary>The music switch: shows whether music is on; a press asks the sound manager to switch the music.</summary>
 public sealed class MusicToggle : Behaviour
 {
     public Label? caption;
@@ -67,7 +67,19 @@ public sealed class MusicToggle : Behaviour
 
     protected override void OnDisable() => PlayerPrefsExt.onPrefChanged -= HandleonPrefChanged;
 
-    public void Toggle() => PlayerPrefsExt.SetBool(PrefKeys.Music, !PlayerPrefsExt.GetBool(PrefKeys.Music, true));
+    /// <summary>The sound manager flips and stores the state (the caption follows the stored change), then stops what plays when it is off.</summary>
+    public void Toggle()
+    {
+        var sound = GameRoot.instance.IsAlive() ? GameRoot.Sound : null;
+        if (!sound.IsAlive())
+        {
+            // no sound manager (a screen opened by itself): the setting still flips
+            PlayerPrefsExt.SetBool(PrefKeys.Music, !PlayerPrefsExt.GetBool(PrefKeys.Music, true));
+            return;
+        }
+        sound.SwitchMusicState();
+        sound.UpdateMusicState();
+    }
 
     void HandleonPrefChanged(PrefKeys key, string newValue)
     {

@@ -110,6 +110,15 @@ public static class UiStyle
         return s;
     }
 
+    /// <summary>Makes a screen's way out: Escape and the pad's B press it, and it has the focus when the screen opens.</summary>
+    public static Button AsBackButton(this Button button)
+    {
+        button.ConfirmKey = Key.Escape;
+        button.ConfirmPadButton = GamepadButton.B;
+        button.DefaultFocus = true;
+        return button;
+    }
+
     /// <summary>A pill-shaped tag (NEW, PLAYED).</summary>
     public static Sprite Tag(Transform parent, string name, string text, Color color, UiAnchor anchor, Vector2 position, Vector2 size)
     {

@@ -23,22 +23,28 @@ public static class GamePlatforms
         : GamePlatform.Linux;
 }
 
-/// <summary>This is the free edition: the object never shows.</summary>
+/// <summary>Only in the paid edition: in the free one the object is switched off whenever it is switched on.</summary>
 public sealed class HideInFree : Behaviour
 {
-    protected override void OnEnable() => GameObject.SetActive(false);
+    protected override void OnEnable()
+    {
+        if (!GameEdition.Pro) GameObject.SetActive(false);
+    }
 }
 
-/// <summary>Hidden only in the paid edition, so in this one it stays.</summary>
+/// <summary>Only in the free edition (the offer of the paid one, the ads): the paid edition switches it off.</summary>
 public sealed class HideInPro : Behaviour
 {
-    protected override void OnEnable() => GameObject.SetActive(true);
+    protected override void OnEnable() => GameObject.SetActive(!GameEdition.Pro);
 }
 
-/// <summary>This is a release build: the object never shows.</summary>
+/// <summary>Development only: a release build switches the object off.</summary>
 public sealed class HideInRelease : Behaviour
 {
-    protected override void OnEnable() => GameObject.SetActive(false);
+    protected override void OnEnable()
+    {
+        if (GameEdition.Release) GameObject.SetActive(false);
+    }
 }
 
 /// <summary>With <see cref="show"/> the object exists only on <see cref="platform"/>; without it, everywhere else.</summary>

@@ -293,3 +293,48 @@ public class RagdollTests
         protected override void OnTriggerEnter(Collider other) => Entered.Add(other.Name);
     }
 }
+
+public class KnockedDownTests
+{
+    /// <summary>A person as the map's population has one: hit points, a scoring human, a ragdoll swap.</summary>
+    static ReplaceByRagdoll Person(WorldFixture w, Vector3 at) =>
+        w.Spawn("Person", g =>
+        {
+            g.AddComponent<SphereCollider>(c => { c.Radius = 0.5f; c.IsTrigger = true; });
+            g.AddComponent<Rigidbody>(rb => { rb.IsKinematic = true; rb.UseGravity = false; });
+            g.AddComponent<DestroyableObject>(d => d.hp = 1);
+            g.AddComponent<ScoringObject>(s => { s.objectType = ScoringObjectType.Human; s.useTagFilter = true; s.tagFilter = [Config.PlayerTag]; });
+            g.AddComponent<ReplaceByRagdoll>(r => { r.ragdoll = PopulationTemplates.Ragdoll(1); r.matchParent = false; r.manualDestroy = true; });
+        }, at).GetComponent<ReplaceByRagdoll>()!;
+
+    [Fact]
+    public void A_person_a_car_runs_into_falls_as_a_ragdoll_unscored_and_drops_no_experience_but_the_players_touch_kills_and_drops_it()
+    {
+        using var w = new WorldFixture();
+        int hits = 0;
+        w.Game.onHitScoringObject += (_, _) => hits++;
+        var byCar = Person(w, new Vector3(0, 1, 0));
+        w.Spawn("Car", g =>
+        {
+            g.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.6f, 1f, 1f));
+            g.AddComponent<Rigidbody>(rb => { rb.UseGravity = false; rb.Drag = 0f; rb.Velocity = new Vector3(8f, 0f, 0f); });
+        }, new Vector3(-3f, 1f, 0f));
+        Assert.True(w.StepUntil(() => byCar.alreadyReplaced, 120));
+        w.Step(5);
+        Assert.Equal(0, hits);
+        Assert.False(byCar.GetComponent<DestroyableObject>()!.destroyed);
+        Assert.Empty(GameObject.FindObjectsOfType<XPBall>());
+
+        var byPlayer = Person(w, new Vector3(0, 1, 10));
+        var player = w.Player(new Vector3(-4f, 0.5f, 10f));
+        var body = player.GetComponent<Rigidbody>()!;
+        Assert.True(w.StepUntil(() =>
+        {
+            body.MovePosition(player.Transform.Position + new Vector3(0.1f, 0f, 0f));
+            return byPlayer.alreadyReplaced;
+        }, 100));
+        w.Step(2);
+        Assert.Equal(1, hits);
+        Assert.NotEmpty(GameObject.FindObjectsOfType<XPBall>());
+    }
+}

@@ -186,17 +186,19 @@ public class BindingTests
     }
 
     [Fact]
-    public void Edition_switches_keep_free_only_objects_hidden_even_when_switched_on_again()
+    public void Edition_switches_follow_the_build_and_keep_their_objects_so_when_switched_on_again()
     {
         using var m = new MenuFixture();
         var free = m.Game.Make<HideInFree>("pro only").GameObject;
         var release = m.Game.Make<HideInRelease>("debug only").GameObject;
         var pro = m.Game.Make<HideInPro>("free only").GameObject;
-        Assert.False(free.ActiveSelf);
-        Assert.False(release.ActiveSelf);
-        Assert.True(pro.ActiveSelf);
+        Assert.Equal(GameEdition.Pro, free.ActiveSelf);
+        Assert.Equal(!GameEdition.Release, release.ActiveSelf);
+        Assert.Equal(!GameEdition.Pro, pro.ActiveSelf);
         free.SetActive(true);
-        Assert.False(free.ActiveSelf);
+        pro.SetActive(true);
+        Assert.Equal(GameEdition.Pro, free.ActiveSelf);
+        Assert.Equal(!GameEdition.Pro, pro.ActiveSelf);
     }
 
     [Theory]

@@ -115,7 +115,9 @@ public class KeyboardMenuTests
         Assert.False(m.Menu.moreGamesPanel.ActiveSelf);
 
         // pad: the d-pad walks it, A presses, B goes back
-        RingTo(m, "Settings", () => Pad(m, GamepadButton.DPadDown));
+        // down from More Games to the second row, then along it
+        Pad(m, GamepadButton.DPadDown);
+        RingTo(m, "Settings", () => Pad(m, GamepadButton.DPadLeft));
         Pad(m, GamepadButton.A);
         Assert.True(m.Menu.settingsScreen.isOpen);
         Pad(m, GamepadButton.B);

@@ -99,19 +99,24 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_music_switch_stores_its_state_and_shows_it()
+    public void The_music_switch_goes_through_the_sound_manager_stores_its_state_and_shows_it()
     {
         using var m = new MenuFixture();
         var caption = m.Object("Music").Transform.Find("Caption")!.GameObject.GetComponent<Label>()!;
+        var sound = GameRoot.Sound;
         Assert.Equal("Music: On", caption.Text);
         Assert.Equal("True", m.Game.Stored(PrefKeys.Music));
+        Assert.True(sound.musicSource!.IsPlaying);
 
         m.Click("Music");
         Assert.Equal("False", m.Game.Stored(PrefKeys.Music));
+        Assert.False(sound.isMusicEnabled);
+        Assert.False(sound.musicSource.IsPlaying);
         Assert.Equal("Music: Off", caption.Text);
 
         m.Click("Music");
         Assert.Equal("True", m.Game.Stored(PrefKeys.Music));
+        Assert.True(sound.isMusicEnabled);
         Assert.Equal("Music: On", caption.Text);
     }
 

@@ -24,6 +24,7 @@ public static partial class MapDefinitions
             LittleLives.LoopingCrabs("Rock Crabs", 1.6f, new(-128f, 9f), new(-104f, 14f), new(122f, 7f)),
             LittleLives.Voice("Gulls", new(10f, 9f, 6f), 24f, AmbientBank.Gulls),
             LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 37f), 9f, AmbientBank.Chatter),
+            .. MapRoutes.Map1,
         ],
     };
 }

@@ -35,6 +35,7 @@ public static partial class MapDefinitions
             LittleLives.LoopingCrabs("Rock Crabs", 1.4f, new(-5f, 6f), new(6f, -5f)),
             LittleLives.Voice("Foghorn", new(OceanLayout.LighthouseIsland.Center.X, 20f, OceanLayout.LighthouseIsland.Center.Y), 30f, AmbientBank.Foghorn),
             LittleLives.Voice("Gulls", new(0f, 10f, 0f), 20f, AmbientBank.Gulls),
+            .. MapRoutes.Map3,
         ],
     };
 }

@@ -29,6 +29,12 @@ public sealed class MenuUi
     public MusicToggle musicToggle = null!;
     public LoadingScreen loading = null!;
     public Label bestScoreLabel = null!;
+    public BindBestCharScore bestScore = null!;
+    public Label experienceLabel = null!;
+    public Button leaderboardButton = null!, creditsButton = null!;
+    public LeaderboardScreen leaderboard = null!;
+    public GameObject proBadge = null!, touchHint = null!;
+    public Label browserNote = null!;
     public Button watchVideoButton = null!, adsDebugButton = null!, proStoreButton = null!, rateUsButton = null!;
     public Tovu.MoreGamesPanel moreGamesList = null!;
 }
@@ -80,6 +86,7 @@ public static class MenuUiTemplates
         state.startMissionButton = ui.startButton;
         state.settingsScreen = ui.settings;
         state.achievementsScreen = ui.achievements;
+        state.leaderboardScreen = ui.leaderboard;
         state.quitPopup = ui.quitPopup;
         return ui;
     }
@@ -116,22 +123,48 @@ public static class MenuUiTemplates
         ui.moreGamesButton.OnClick.AddBinding(state, static t => t.OnMoreGamesPressed());
         ui.proButton = UiStyle.Button(row, "ProEdition", "Pro Edition", UiAnchor.Left, new Vector2(472, 0), size, fontSize: 26);
         ui.proButton.OnClick.AddBinding(state, static t => t.ShowProVersionPopup());
+        // the offer of the paid edition is only made in the free one
+        ui.proButton.GameObject.AddComponent<HideInPro>();
         ui.privacyButton = UiStyle.Button(row, "Privacy", "Privacy", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.privacyButton.OnClick.AddBinding(state, static t => t.ShowPrivacyPanel());
         ui.privacyButton.GameObject.AddComponent<Tovu.PrivacyPolicyButton>(p => p.defaultURL = MenuServiceWidgets.DefaultPrivacyUrl);
         MenuServiceWidgets.Build(ui, state, s);
 
         var row2 = Ui.Node(m, "Row2", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
-        ui.settingsButton = UiStyle.Button(row2, "Settings", "Settings", UiAnchor.Left, new Vector2(118, 0), size, UiStyle.Kind.Sea, 26);
+        ui.settingsButton = UiStyle.Button(row2, "Settings", "Settings", UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
         ui.settingsButton.OnClick.AddBinding(state, static t => t.ShowSettings());
-        ui.achievementsButton = UiStyle.Button(row2, "Achievements", "Achievements", UiAnchor.Left, new Vector2(354, 0), size, UiStyle.Kind.Sea, 26);
+        ui.achievementsButton = UiStyle.Button(row2, "Achievements", "Achievements", UiAnchor.Left, new Vector2(236, 0), size, UiStyle.Kind.Sea, 26);
         ui.achievementsButton.OnClick.AddBinding(state, static t => t.ShowAchievementUI());
-        ui.quitButton = UiStyle.Button(row2, "Quit", "Quit", UiAnchor.Left, new Vector2(590, 0), size, fontSize: 26);
+        ui.leaderboardButton = UiStyle.Button(row2, "Leaderboard", "Best Scores", UiAnchor.Left, new Vector2(472, 0), size, UiStyle.Kind.Sea, 26);
+        ui.leaderboardButton.OnClick.AddBinding(state, static t => t.OnHighscorePressed());
+        ui.quitButton = UiStyle.Button(row2, "Quit", "Quit", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.quitButton.OnClick.AddBinding(state, static t => t.ShowQuitPopup());
 
-        var hint = UiStyle.Text(s, "Hint", "Enter to play  ·  Tab and arrows to choose  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 28),
+        ui.creditsButton = UiStyle.Button(s, "Credits", "Credits", UiAnchor.BottomRight, new Vector2(-28, -62), new Vector2(170, 52), UiStyle.Kind.Secondary, 24);
+        ui.creditsButton.GameObject.AddComponent<SceneSwitchingButton>(b => b.targetSceneName = CreditsScene.SceneName);
+
+        ui.experienceLabel = UiStyle.Text(s, "Experience", "Experience: {0:N0}", 24, UiAnchor.TopRight, new Vector2(-24, 166), new Vector2(300, 34), UiArt.Ink, TextAlign.Right);
+        ui.experienceLabel.GameObject.AddComponent<BindPrefInt>(b => b.bindedKey = PrefKeys.XP);
+        var badge = UiStyle.Tag(s, "ProBadge", "PRO EDITION  ·  NO ADS", UiArt.Sea, UiAnchor.TopRight, new Vector2(-24, 40), new Vector2(320, 44));
+        badge.GameObject.AddComponent<HideInFree>();
+        ui.proBadge = badge.GameObject;
+
+        // keys on a desktop; a phone's player taps (the nested switches keep the key hint off both phone platforms)
+        var notOnAndroid = Ui.Stretch(s, "HintNotAndroid");
+        notOnAndroid.AddComponent<PlatformSpecific>(p => { p.platform = GamePlatform.Android; p.show = false; });
+        var notOnPhones = Ui.Stretch(notOnAndroid.Transform, "HintNotIPhone");
+        notOnPhones.AddComponent<PlatformSpecific>(p => { p.platform = GamePlatform.IPhone; p.show = false; });
+        var hint = UiStyle.Text(notOnPhones.Transform, "Hint", "Enter to play  ·  Tab and arrows to choose  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 28),
             Color.FromHex("#6B5A45"), TextAlign.Right);
         hint.ShadowColor = Color.Clear;
+        foreach (var phone in (ReadOnlySpan<GamePlatform>)[GamePlatform.Android, GamePlatform.IPhone])
+        {
+            var tap = UiStyle.Text(s, "TouchHint" + phone, "Tap PLAY to start  ·  Tap a button to choose", 24, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 32),
+                Color.FromHex("#6B5A45"), TextAlign.Right);
+            tap.ShadowColor = Color.Clear;
+            tap.GameObject.AddComponent<PlatformSpecific>(p => p.platform = phone);
+            if (phone == GamePlatform.Android) ui.touchHint = tap.GameObject;
+        }
     }
 
     static void BuildLevelSelect(MenuUi ui, MenuState state, Transform parent)
@@ -155,6 +188,7 @@ public static class MenuUiTemplates
         ui.arrowLeft = UiStyle.Button(card, "ArrowLeft", "<", UiAnchor.Top, new Vector2(-120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
         ui.arrowRight = UiStyle.Button(card, "ArrowRight", ">", UiAnchor.Top, new Vector2(120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
         ui.bestScoreLabel = UiStyle.Text(card, "BestScore", "Best: 0", 34, UiAnchor.Top, new Vector2(0, 386), new Vector2(170, 56));
+        ui.bestScore = ui.bestScoreLabel.GameObject.AddComponent<BindBestCharScore>(b => b.textFormat = "Best: {0:N0}");
         var pro = UiStyle.Tag(card, "ProOnly", "PRO EDITION", UiArt.InkSoft, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(200, 34));
 
         // mission card
@@ -402,6 +436,7 @@ public static class MenuUiTemplates
         ui.moreGamesBackButton.OnClick.AddBinding(state, static t => t.OnMoreGamesBackPressed());
 
         ui.achievements = AchievementsUiTemplate.Build(parent);
+        ui.leaderboard = LeaderboardUiTemplate.Build(parent);
         ui.settings = SettingsUiTemplate.Build(parent);
 
         ui.quitPopup = Popup(parent, "quitPopup", "Quit Bitewater?", "Your progress and settings are saved.", new Vector2(620, 340), out ui.quitYesButton, "Quit");
