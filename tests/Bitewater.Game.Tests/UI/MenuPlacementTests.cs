@@ -130,14 +130,10 @@ public class LeaderboardScreenTests
     [Fact]
     public void Show_leaderboard_opens_it_at_start()
     {
-        LaunchSettings.ShowScreen = "leaderboard";
-        try
-        {
-            TestLog.Expect(LogLevel.Warning, "Leaderboard > show leaderboard not implemented");
-            using var m = new MenuFixture();
-            Assert.True(m.Menu.leaderboardScreen!.isOpen);
-        }
-        finally { LaunchSettings.ShowScreen = null; }
+        using var game = new GameTestHost(launch: new GameLaunch { ShowScreen = "leaderboard" });
+        game.ExpectLog(LogLevel.Warning, "Leaderboard > show leaderboard not implemented");
+        game.Boot(frames: 4);
+        Assert.True(game.Find<MenuState>().leaderboardScreen!.isOpen);
     }
 
     [Fact]
