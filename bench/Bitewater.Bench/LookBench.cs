@@ -86,7 +86,7 @@ internal static class LookBench
         if (mission.StartsWith("Map1", StringComparison.Ordinal))
         {
             Placement? shop = null;
-            foreach (var p in Map1Layout.Generate().Buildings)
+            foreach (var p in MapDefinitions.Map1.Layout.Buildings)
                 if (p.Kind == ModelKinds.Shop && p.Position.Z < Map1Layout.BackRoadZ - 10f && (shop is null || MathF.Abs(p.Position.X) < MathF.Abs(shop.Value.Position.X)))
                     shop = p;
             if (shop is { } s)

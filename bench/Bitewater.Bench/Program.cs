@@ -21,6 +21,7 @@ public static class Program
         ("load", "how long each map takes from the menu to the first frame of play, cold and warm; args: [MISSION...] [--rounds N] [--window]", LoadBench.Run),
         ("cold", "each mission in a fresh process of the published build, launch to the end of its first 10 s of play: wall time, p50/p99 frame, bytes; args: [MISSION...] [--build DIR] [--baseline DIR] [--rounds N] [--seconds S]", ColdBench.Run),
         ("pointer", "the follow-the-pointer bot on every mission: seconds from the start of play to its first hit, one line per mission (MISSION first-hit=S); args: [MISSION...] [--seed N] [--limit S]", PointerBench.Run),
+        ("reach", "seconds of travel from each reachable spot of a map to the nearest thing to bite, at the start and after 60 s of the bot; one line per mission: MISSION worst=S p90=S; [--mission M] [--seconds S]", ReachBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 

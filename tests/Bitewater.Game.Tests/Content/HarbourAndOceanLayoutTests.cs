@@ -48,15 +48,15 @@ public class HarbourAndOceanLayoutTests
         Assert.True(Count(ModelKinds.Crane) >= 2 && Count(ModelKinds.Bollard) >= 20 && Count(ModelKinds.Table) >= 6 && Count(ModelKinds.Chair) >= 12,
             $"{Count(ModelKinds.Crane)} cranes, {Count(ModelKinds.Bollard)} bollards, {Count(ModelKinds.Table)} tables, {Count(ModelKinds.Chair)} chairs");
         // a warehouse in every block between the cross streets
-        for (int i = 0; i + 1 < HarbourLayout.CrossStreetsX.Length; i++)
-            Assert.Contains(m.Buildings, b => b.Kind == ModelKinds.Warehouse && b.Position.X > HarbourLayout.CrossStreetsX[i] && b.Position.X < HarbourLayout.CrossStreetsX[i + 1]);
+        for (int i = 0; i + 1 < Map2Tuning.Default.CrossStreetsX.Length; i++)
+            Assert.Contains(m.Buildings, b => b.Kind == ModelKinds.Warehouse && b.Position.X > Map2Tuning.Default.CrossStreetsX[i] && b.Position.X < Map2Tuning.Default.CrossStreetsX[i + 1]);
         Assert.Contains(m.SeaProps, p => p.Kind == ModelKinds.Sailboat);
         Assert.Contains(m.SeaProps, p => p.Kind == ModelKinds.MotorBoat);
-        foreach (float px in HarbourLayout.PiersX)
+        foreach (float px in Map2Layout.PiersX)
             Assert.Equal(GroundKinds.Pier, m.GroundAt(px, -20f)!.Kind);
         // sofas and crates are where the crocodile can get at them: on the quay, not behind the warehouses
         Assert.All(m.Props.Where(p => p.Kind == ModelKinds.Sofa), p => Assert.Equal(GroundKinds.Quay, m.GroundAt(p.Position.X, p.Position.Z)!.Kind));
-        Assert.True(m.Props.Count(p => p.Kind == ModelKinds.Crate && p.Position.Z < HarbourLayout.QuayEndZ) >= 6);
+        Assert.True(m.Props.Count(p => p.Kind == ModelKinds.Crate && p.Position.Z < Map2Layout.QuayEndZ) >= 6);
     }
 
     /// <summary>
@@ -82,14 +82,14 @@ public class HarbourAndOceanLayoutTests
     [Fact]
     public void Slipways_lead_out_of_the_harbour_onto_the_quay()
     {
-        foreach (float x in HarbourLayout.SlipwaysX)
+        foreach (float x in Map2Layout.SlipwaysX)
             AssertWalkableOut(Harbour, new Vector2(x, -16f), new Vector2(x, 6f), "slipway at " + x);
     }
 
     [Fact]
     public void Every_island_slopes_out_of_the_water_on_its_four_sides_and_the_lighthouse_stands_on_one()
     {
-        foreach (var island in OceanLayout.Islands)
+        foreach (var island in Map3Layout.Islands)
             // the corners step down in terraces; the four sides are the ways ashore
             foreach (float degrees in new[] { 0f, 15f, 75f, 90f, 105f, 165f, 180f, 195f, 255f, 270f, 285f, 345f })
             {

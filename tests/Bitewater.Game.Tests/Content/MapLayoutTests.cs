@@ -8,7 +8,7 @@ public class MapLayoutTests
 {
     static readonly Dictionary<string, MapLayout> Layouts = new()
     {
-        ["Map1"] = Map1Layout.Generate(),
+        ["Map1"] = Map1Layout.Generate(Map1Tuning.Default),
         ["Sandbox"] = SandboxLayout.Generate(),
     };
 
@@ -24,9 +24,9 @@ public class MapLayoutTests
     [Fact]
     public void Same_seed_gives_the_same_map_and_another_seed_another_beach()
     {
-        Assert.Equal(Describe(Map1Layout.Generate()), Describe(Map1Layout.Generate(Map1Layout.DefaultSeed)));
+        Assert.Equal(Describe(Map1Layout.Generate(Map1Tuning.Default)), Describe(Map1Layout.Generate(Map1Tuning.Default with { })));
         Assert.Equal(Describe(SandboxLayout.Generate()), Describe(SandboxLayout.Generate()));
-        var other = Map1Layout.Generate(Map1Layout.DefaultSeed + 1);
+        var other = Map1Layout.Generate(Map1Tuning.Default with { Seed = Map1Tuning.Default.Seed + 1 });
         Assert.NotEqual(string.Join(";", Layouts["Map1"].Props), string.Join(";", other.Props));
     }
 

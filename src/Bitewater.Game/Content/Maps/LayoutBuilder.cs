@@ -181,6 +181,55 @@ internal sealed class LayoutBuilder
     }
 
     /// <summary>
+    /// A town's street blocks over x −<paramref name="halfLength"/>..<paramref name="halfLength"/>: a front and a back
+    /// road along X, the cross streets between them, the ground of each block between two cross streets from
+    /// <paramref name="blockGround"/> (x0, x1, z0, z1), and pavement behind the back road out to <paramref name="inlandEdgeZ"/>.
+    /// </summary>
+    public void StreetBlocks(float halfLength, float frontRoadZ, float backRoadZ, float roadHalfWidth, float[] crossStreetsX,
+        float inlandEdgeZ, float height, Action<float, float, float, float> blockGround)
+    {
+        float x0 = -halfLength, x1 = halfLength;
+        Flat(GroundKinds.Road, x0, x1, frontRoadZ - roadHalfWidth, frontRoadZ + roadHalfWidth, height, 0f, Palette.Asphalt);
+        Flat(GroundKinds.Road, x0, x1, backRoadZ - roadHalfWidth, backRoadZ + roadHalfWidth, height, 0f, Palette.Asphalt);
+        Flat(GroundKinds.Pavement, x0, x1, backRoadZ + roadHalfWidth, inlandEdgeZ, height, 0f, Palette.Pavement);
+        float zA = frontRoadZ + roadHalfWidth, zB = backRoadZ - roadHalfWidth;
+        float left = x0;
+        foreach (float cx in crossStreetsX)
+        {
+            float s0 = Math.Max(x0, cx - roadHalfWidth), s1 = Math.Min(x1, cx + roadHalfWidth);
+            if (s0 > left) blockGround(left, s0, zA, zB);
+            Flat(GroundKinds.Road, s0, s1, zA, zB, height, 0f, Palette.Asphalt);
+            left = s1;
+        }
+        if (left < x1) blockGround(left, x1, zA, zB);
+    }
+
+    /// <summary>
+    /// Rows of walkway nodes along X, one per z of <paramref name="rowsZ"/>, <paramref name="count"/> nodes
+    /// <paramref name="spacing"/> apart from <paramref name="firstX"/>, standing on the ground; each row joined to
+    /// the next at every <paramref name="linkEvery"/>th node and at the last. Returns the rows' node ids.
+    /// </summary>
+    public int[][] WalkwayRows(GraphBuilder g, float[] rowsZ, float firstX, float spacing, int count, int linkEvery = 3)
+    {
+        var rows = new int[rowsZ.Length][];
+        for (int l = 0; l < rowsZ.Length; l++)
+        {
+            float z = rowsZ[l];
+            rows[l] = g.Chain(Enumerable.Range(0, count).Select(i => { float x = firstX + spacing * i; return new Vector3(x, HeightAt(x, z), z); }));
+        }
+        for (int i = 0; i < count; i += linkEvery)
+            for (int l = 1; l < rowsZ.Length; l++) g.Connect(rows[l - 1][i], rows[l][i]);
+        for (int l = 1; l < rowsZ.Length; l++) g.Connect(rows[l - 1][count - 1], rows[l][count - 1]);
+        return rows;
+    }
+
+    /// <summary>Keeps props off every walkway segment built so far.</summary>
+    public void ReservePaths(GraphBuilder g)
+    {
+        foreach (var (a, c) in g.EdgeList) ReservePath(g[a], g[c]);
+    }
+
+    /// <summary>
     /// Two parallel streets along X (at <paramref name="frontZ"/> and <paramref name="backZ"/>), nodes at every
     /// cross street and every 20 m between x −100 and 100, joined by the cross streets in <paramref name="legs"/> legs.
     /// </summary>

@@ -13,13 +13,12 @@ namespace Bitewater.Game;
 /// and two beach paths (z 5 and 16). The player starts near x = 0.</item>
 /// <item>z 30..40: the promenade (3 m) with palms on the beach side, lamps on the street side, benches and
 /// a footpath (z 35).</item>
-/// <item>z 40..50 Shore Road, z 85..95 Back Road, joined by cross streets at x = ±145, ±120, ±60 and 0;
+/// <item>z 40..50 Shore Road, z 85..95 Back Road, joined by the cross streets of <see cref="Map1Tuning.CrossStreetsX"/>;
 /// between them blocks of shops, hotels and houses and a park (x −55..−5); houses behind Back Road.</item>
 /// </list>
 /// </summary>
 public static class Map1Layout
 {
-    public const int DefaultSeed = 1301;
     public const float HalfLength = 150f;
     public const float SeaEdgeZ = -90f;
     public const float WaterlineZ = 0f;
@@ -31,8 +30,6 @@ public static class Map1Layout
     public const float BackRoadZ = 90f;
     public const float RoadHalfWidth = 5f;
 
-    /// <summary>The x of each cross street's centre line.</summary>
-    public static readonly float[] CrossStreetsX = [-145f, -120f, -60f, 0f, 60f, 120f, 145f];
     /// <summary>The park block, x range.</summary>
     public const float ParkMinX = -55f, ParkMaxX = -5f;
 
@@ -49,24 +46,24 @@ public static class Map1Layout
     /// <summary>Height of the beach's top at z (between the shelf at z −15 and the promenade at z 30).</summary>
     public static float BeachHeight(float z) => Config.WaterLevel + (z - WaterlineZ) * (LandHeight - Config.WaterLevel) / (BeachTopZ - WaterlineZ);
 
-    /// <summary>The map; the same seed always gives the same map.</summary>
-    public static MapLayout Generate(int seed = DefaultSeed)
+    /// <summary>The map from its numbers; the same numbers always give the same map.</summary>
+    public static MapLayout Generate(Map1Tuning t)
     {
-        var b = new LayoutBuilder(seed);
-        BuildGround(b);
+        var b = new LayoutBuilder(t.Seed);
+        BuildGround(b, t);
         var water = LayoutBuilder.WaterGrid(-140f, 20f, 15, -85f, 15f, 5);
         var walk = Walkways(b);
-        var roads = Roads();
+        var roads = Roads(t);
         var spawns = PlayerSpawns(b);
-        Promenade(b);
-        Beach(b);
-        Town(b);
-        var strolling = b.Strollers(walk, 20);
+        Promenade(b, t);
+        Beach(b, t);
+        Town(b, t);
+        var strolling = b.Strollers(walk, t.Strollers);
 
         return new MapLayout
         {
-            Name = "Map1",
-            Seed = seed,
+            Name = t.Name,
+            Seed = t.Seed,
             BoundsMin = new Vector3(-HalfLength, SeaFloorHeight - 3f, SeaEdgeZ),
             BoundsMax = new Vector3(HalfLength, 60f, InlandEdgeZ),
             Ground = b.Ground.ToArray(),
@@ -100,7 +97,7 @@ public static class Map1Layout
         };
     }
 
-    static void BuildGround(LayoutBuilder b)
+    static void BuildGround(LayoutBuilder b, Map1Tuning t)
     {
         float x0 = -HalfLength, x1 = HalfLength;
         b.Flat(GroundKinds.SeaFloor, x0, x1, SeaEdgeZ, -35f, SeaFloorHeight, SeaFloorHeight - 2f, Palette.SeaFloor);
@@ -108,46 +105,21 @@ public static class Map1Layout
         b.Slope(GroundKinds.WetSand, x0, x1, -15f, BeachHeight(-15f), 4f, BeachHeight(4f), 1.5f, Palette.WetSand);
         b.Slope(GroundKinds.Sand, x0, x1, 4f, BeachHeight(4f), BeachTopZ, LandHeight, 2f, Palette.Sand);
         b.Flat(GroundKinds.Promenade, x0, x1, BeachTopZ, ShoreRoadZ - RoadHalfWidth, LandHeight, 0f, Palette.Promenade);
-        b.Flat(GroundKinds.Road, x0, x1, ShoreRoadZ - RoadHalfWidth, ShoreRoadZ + RoadHalfWidth, LandHeight, 0f, Palette.Asphalt);
-        b.Flat(GroundKinds.Road, x0, x1, BackRoadZ - RoadHalfWidth, BackRoadZ + RoadHalfWidth, LandHeight, 0f, Palette.Asphalt);
-        b.Flat(GroundKinds.Pavement, x0, x1, BackRoadZ + RoadHalfWidth, InlandEdgeZ, LandHeight, 0f, Palette.Pavement);
-
-        float zA = ShoreRoadZ + RoadHalfWidth, zB = BackRoadZ - RoadHalfWidth;
-        float left = x0;
-        foreach (float cx in CrossStreetsX)
+        b.StreetBlocks(HalfLength, ShoreRoadZ, BackRoadZ, RoadHalfWidth, t.CrossStreetsX, InlandEdgeZ, LandHeight, (x0, x1, z0, z1) =>
         {
-            float s0 = Math.Max(x0, cx - RoadHalfWidth), s1 = Math.Min(x1, cx + RoadHalfWidth);
-            if (s0 > left) BlockGround(b, left, s0, zA, zB);
-            b.Flat(GroundKinds.Road, s0, s1, zA, zB, LandHeight, 0f, Palette.Asphalt);
-            left = s1;
-        }
-        if (left < x1) BlockGround(b, left, x1, zA, zB);
+            bool park = x0 >= ParkMinX - 0.01f && x1 <= ParkMaxX + 0.01f;
+            b.Flat(park ? GroundKinds.Grass : GroundKinds.Pavement, x0, x1, z0, z1, LandHeight, 0f, park ? Palette.Grass : Palette.Pavement);
+        });
     }
 
-    static void BlockGround(LayoutBuilder b, float x0, float x1, float z0, float z1)
-    {
-        bool park = x0 >= ParkMinX - 0.01f && x1 <= ParkMaxX + 0.01f;
-        b.Flat(park ? GroundKinds.Grass : GroundKinds.Pavement, x0, x1, z0, z1, LandHeight, 0f, park ? Palette.Grass : Palette.Pavement);
-    }
-
-    static NavGraphData Roads() => LayoutBuilder.StreetGrid(CrossStreetsX, ShoreRoadZ, BackRoadZ, LandHeight, legs: 3);
+    static NavGraphData Roads(Map1Tuning t) => LayoutBuilder.StreetGrid(t.CrossStreetsX, ShoreRoadZ, BackRoadZ, LandHeight, legs: 3);
 
     /// <summary>Rows of walkway nodes every 10 m along the promenade and two beach paths, linked every 30 m.</summary>
     static NavGraphData Walkways(LayoutBuilder b)
     {
         var g = new GraphBuilder("Walkways");
-        float[] lines = [35f, 16f, 5f];
-        var rows = new int[lines.Length][];
-        for (int l = 0; l < lines.Length; l++)
-        {
-            float z = lines[l];
-            rows[l] = g.Chain(Enumerable.Range(0, 30).Select(i => { float x = -145f + 10f * i; return new Vector3(x, b.HeightAt(x, z), z); }));
-        }
-        for (int i = 0; i < 30; i += 3)
-            for (int l = 1; l < lines.Length; l++) g.Connect(rows[l - 1][i], rows[l][i]);
-        g.Connect(rows[0][29], rows[1][29]);
-        g.Connect(rows[1][29], rows[2][29]);
-        foreach (var (a, c) in g.EdgeList) b.ReservePath(g[a], g[c]);
+        b.WalkwayRows(g, [35f, 16f, 5f], -145f, 10f, 30);
+        b.ReservePaths(g);
         return g.Build();
     }
 
@@ -171,18 +143,18 @@ public static class Map1Layout
         return list.ToArray();
     }
 
-    static void Promenade(LayoutBuilder b)
+    static void Promenade(LayoutBuilder b, Map1Tuning t)
     {
         var r = b.Random;
-        for (int k = 0; k < 20; k++)
-            b.TryPlace(b.Props, ModelKinds.PalmTree, -142.5f + 15f * k, 31.6f, r.Range(0f, 360f), b.Variant(ModelKinds.PalmTree));
-        for (int k = 0; k < 15; k++)
-            b.TryPlace(b.Props, ModelKinds.StreetLamp, -140f + 20f * k, 39f, 180f, 0);
-        for (int k = 0; k < 10; k++)
-            b.TryPlace(b.Props, ModelKinds.Bench, -135f + 30f * k, 32.2f, 180f, 0);
+        for (int k = 0; k < t.Palms; k++)
+            b.TryPlace(b.Props, ModelKinds.PalmTree, -142.5f + t.PalmSpacing * k, 31.6f, r.Range(0f, 360f), b.Variant(ModelKinds.PalmTree));
+        for (int k = 0; k < t.Lamps; k++)
+            b.TryPlace(b.Props, ModelKinds.StreetLamp, -140f + t.LampSpacing * k, 39f, 180f, 0);
+        for (int k = 0; k < t.Benches; k++)
+            b.TryPlace(b.Props, ModelKinds.Bench, -135f + t.BenchSpacing * k, 32.2f, 180f, 0);
     }
 
-    static void Beach(LayoutBuilder b)
+    static void Beach(LayoutBuilder b, Map1Tuning t)
     {
         var r = b.Random;
         var clusters = new List<Vector3>();
@@ -196,25 +168,26 @@ public static class Map1Layout
                     float cx = x + r.Range(-1f, 1f), cz = rowZ + r.Range(-0.8f, 0.8f);
                     if (b.Cluster(cx, cz, 180f + r.Range(-15f, 15f))) clusters.Add(new Vector3(cx, 0, cz));
                 }
-                x += MathUtil.Lerp(8.5f, 13f, MathF.Abs(x) / 140f) + r.Range(-0.5f, 1.5f);
+                x += MathUtil.Lerp(t.ClusterSpacingMiddle, t.ClusterSpacingEnds, MathF.Abs(x) / 140f) + r.Range(-0.5f, 1.5f);
             }
         }
 
         // loose balls on the sand
-        for (int i = 0, placed = 0; i < 60 && placed < 10; i++)
+        for (int i = 0, placed = 0; i < 60 && placed < t.LooseBalls; i++)
             if (b.TryPlace(b.Props, ModelKinds.Ball, r.Range(-140f, 140f), r.Range(6.5f, 28f), 0f, b.Variant(ModelKinds.Ball))) placed++;
 
-        b.Bystanders(clusters, 24);
+        b.Bystanders(clusters, t.Bystanders);
     }
 
-    static void Town(LayoutBuilder b)
+    static void Town(LayoutBuilder b, Map1Tuning t)
     {
         var r = b.Random;
+        var cross = t.CrossStreetsX;
         // blocks between the cross streets: a front row facing Shore Road, a back row facing Back Road
-        for (int i = 0; i + 1 < CrossStreetsX.Length; i++)
+        for (int i = 0; i + 1 < cross.Length; i++)
         {
-            float x0 = CrossStreetsX[i] + RoadHalfWidth, x1 = CrossStreetsX[i + 1] - RoadHalfWidth;
-            if (x0 >= ParkMinX - 0.01f && x1 <= ParkMaxX + 0.01f) { Park(b, x0, x1); continue; }
+            float x0 = cross[i] + RoadHalfWidth, x1 = cross[i + 1] - RoadHalfWidth;
+            if (x0 >= ParkMinX - 0.01f && x1 <= ParkMaxX + 0.01f) { Park(b, x0, x1, t); continue; }
             Row(b, x0, x1, ShoreRoadZ + RoadHalfWidth + 3f, facingInland: false, front: true);
             Row(b, x0, x1, BackRoadZ - RoadHalfWidth - 2f, facingInland: true, front: false);
         }
@@ -222,7 +195,7 @@ public static class Map1Layout
         Row(b, -120f, 120f, BackRoadZ + RoadHalfWidth + 2f, facingInland: false, front: false, gapMin: 6f, gapMax: 12f);
 
         // a few trees on the pavements between buildings
-        for (int i = 0, placed = 0; i < 80 && placed < 10; i++)
+        for (int i = 0, placed = 0; i < 80 && placed < t.StreetTrees; i++)
         {
             float x = r.Range(-140f, 140f), z = r.Range(0, 2) == 0 ? r.Range(66f, 70f) : r.Range(98f, 108f);
             if (b.TryPlace(b.Props, ModelKinds.Tree, x, z, r.Range(0f, 360f), b.Variant(ModelKinds.Tree), 0.8f)) placed++;
@@ -264,12 +237,12 @@ public static class Map1Layout
         }
     }
 
-    static void Park(LayoutBuilder b, float x0, float x1)
+    static void Park(LayoutBuilder b, float x0, float x1, Map1Tuning t)
     {
         var r = b.Random;
-        for (int i = 0, placed = 0; i < 60 && placed < 9; i++)
+        for (int i = 0, placed = 0; i < 60 && placed < t.ParkTrees; i++)
             if (b.TryPlace(b.Props, ModelKinds.Tree, r.Range(x0 + 3f, x1 - 3f), r.Range(54f, 81f), r.Range(0f, 360f), b.Variant(ModelKinds.Tree), 1.5f)) placed++;
-        for (int i = 0, placed = 0; i < 30 && placed < 4; i++)
+        for (int i = 0, placed = 0; i < 30 && placed < t.ParkBenches; i++)
             if (b.TryPlace(b.Props, ModelKinds.Bench, r.Range(x0 + 3f, x1 - 3f), r.Range(54f, 81f), r.Range(0, 4) * 90f, 0, 0.6f)) placed++;
     }
 }

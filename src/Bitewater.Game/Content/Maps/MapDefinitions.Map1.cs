@@ -7,8 +7,8 @@ public static partial class MapDefinitions
     /// <summary>The waterfront town: a long beach, the promenade, streets and houses behind.</summary>
     public static readonly MapDefinition Map1 = new()
     {
-        Name = "Map1",
-        Generate = () => Map1Layout.Generate(),
+        Name = Map1Tuning.Default.Name,
+        Generate = () => Map1Layout.Generate(Map1Tuning.Default),
         Setups =
         [
             new(MapType.Map1_Day, Map1Layout.Day, SoundContent.DayTrack),
@@ -27,4 +27,31 @@ public static partial class MapDefinitions
             .. MapRoutes.Map1,
         ],
     };
+}
+
+/// <summary>Map 1's tunable numbers, from which <see cref="Map1Layout"/> generates it: the same numbers always give the same map.</summary>
+public sealed record Map1Tuning
+{
+    public static readonly Map1Tuning Default = new();
+
+    /// <summary>The map's name: its scene and its layout are called by it.</summary>
+    public string Name { get; init; } = "Map1";
+    public int Seed { get; init; } = 1301;
+    /// <summary>The x of each cross street's centre line; the town's blocks lie between them.</summary>
+    public float[] CrossStreetsX { get; init; } = [-145f, -120f, -60f, 0f, 60f, 120f, 145f];
+    /// <summary>Umbrella clusters along the beach are this far apart in the middle, and this far at the ends (m).</summary>
+    public float ClusterSpacingMiddle { get; init; } = 8.5f;
+    public float ClusterSpacingEnds { get; init; } = 13f;
+    public int Bystanders { get; init; } = 24;
+    public int Strollers { get; init; } = 20;
+    public int LooseBalls { get; init; } = 10;
+    public int Palms { get; init; } = 20;
+    public float PalmSpacing { get; init; } = 15f;
+    public int Lamps { get; init; } = 15;
+    public float LampSpacing { get; init; } = 20f;
+    public int Benches { get; init; } = 10;
+    public float BenchSpacing { get; init; } = 30f;
+    public int StreetTrees { get; init; } = 10;
+    public int ParkTrees { get; init; } = 9;
+    public int ParkBenches { get; init; } = 4;
 }

@@ -7,16 +7,16 @@ public static partial class MapDefinitions
     /// <summary>The harbour promenade: quays and piers, cafés, cranes and crates, warehouses and streets.</summary>
     public static readonly MapDefinition Map2 = new()
     {
-        Name = "Map2",
-        Generate = () => HarbourLayout.Generate(),
+        Name = Map2Tuning.Default.Name,
+        Generate = () => Map2Layout.Generate(Map2Tuning.Default),
         Setups =
         [
-            new(MapType.Map2_Day, HarbourLayout.Day, SoundContent.DayTrack),
-            new(MapType.Map2_Night, HarbourLayout.Night, SoundContent.NightTrack),
+            new(MapType.Map2_Day, Map2Layout.Day, SoundContent.DayTrack),
+            new(MapType.Map2_Night, Map2Layout.Night, SoundContent.NightTrack),
         ],
         // along the quay towards the cafés, looking out over the water and the piers
         SpawnYaw = 125f,
-        GroupOf = p => p.Position.Z < HarbourLayout.QuayEdgeZ ? "Harbour" : p.Position.Z < HarbourLayout.QuayEndZ ? "Quay" : "Town",
+        GroupOf = p => p.Position.Z < Map2Layout.QuayEdgeZ ? "Harbour" : p.Position.Z < Map2Layout.QuayEndZ ? "Quay" : "Town",
         // people on the quay's footpaths and piers, cars in the streets, boats out in the harbour
         Population =
         [
@@ -34,4 +34,22 @@ public static partial class MapDefinitions
             .. MapRoutes.Map2,
         ],
     };
+}
+
+/// <summary>Map 2's tunable numbers, from which <see cref="Map2Layout"/> generates it: the same numbers always give the same map.</summary>
+public sealed record Map2Tuning
+{
+    public static readonly Map2Tuning Default = new();
+
+    /// <summary>The map's name: its scene and its layout are called by it.</summary>
+    public string Name { get; init; } = "Map2";
+    public int Seed { get; init; } = 2207;
+    /// <summary>The x of each cross street's centre line; a warehouse block lies between each two.</summary>
+    public float[] CrossStreetsX { get; init; } = [-115f, -60f, 0f, 60f, 115f];
+    public int Bystanders { get; init; } = 16;
+    public int Strollers { get; init; } = 18;
+    public float BollardSpacing { get; init; } = 8f;
+    public float LampSpacing { get; init; } = 20f;
+    public int CrateStacks { get; init; } = 12;
+    public float CafeSpacing { get; init; } = 9.5f;
 }

@@ -14,12 +14,12 @@ public static partial class MapDefinitions
     /// <summary>The open ocean: islands, a lighthouse, sharks on patrol, circling whales and sailing boats.</summary>
     public static readonly MapDefinition Map3 = new()
     {
-        Name = "Map3",
-        Generate = () => OceanLayout.Generate(),
+        Name = Map3Tuning.Default.Name,
+        Generate = () => Map3Layout.Generate(Map3Tuning.Default),
         Setups =
         [
-            new(MapType.Map3_Ocean_Day, OceanLayout.Day, SoundContent.OceanTrack),
-            new(MapType.Map3_Ocean_Night, OceanLayout.Night, SoundContent.NightTrack),
+            new(MapType.Map3_Ocean_Day, Map3Layout.Day, SoundContent.OceanTrack),
+            new(MapType.Map3_Ocean_Night, Map3Layout.Night, SoundContent.NightTrack),
         ],
         GroupOf = p => p.Kind == ModelKinds.Buoy ? "Sea" : "Islands",
         Population =
@@ -33,9 +33,25 @@ public static partial class MapDefinitions
         SceneObjects =
         [
             LittleLives.LoopingCrabs("Rock Crabs", 1.4f, new(-5f, 6f), new(6f, -5f)),
-            LittleLives.Voice("Foghorn", new(OceanLayout.LighthouseIsland.Center.X, 20f, OceanLayout.LighthouseIsland.Center.Y), 30f, AmbientBank.Foghorn),
+            LittleLives.Voice("Foghorn", new(Map3Layout.LighthouseIsland.Center.X, 20f, Map3Layout.LighthouseIsland.Center.Y), 30f, AmbientBank.Foghorn),
             LittleLives.Voice("Gulls", new(0f, 10f, 0f), 20f, AmbientBank.Gulls),
             .. MapRoutes.Map3,
         ],
     };
+}
+
+/// <summary>Map 3's tunable numbers, from which <see cref="Map3Layout"/> generates it: the same numbers always give the same map.</summary>
+public sealed record Map3Tuning
+{
+    public static readonly Map3Tuning Default = new();
+
+    /// <summary>The map's name: its scene and its layout are called by it.</summary>
+    public string Name { get; init; } = "Map3";
+    public int Seed { get; init; } = 3109;
+    /// <summary>One palm for every so many metres of an island's side.</summary>
+    public float PalmSpacing { get; init; } = 5f;
+    public int Bystanders { get; init; } = 3;
+    /// <summary>Buoys in a ring round the home island.</summary>
+    public int Buoys { get; init; } = 8;
+    public float BuoyRingRadius { get; init; } = 48f;
 }

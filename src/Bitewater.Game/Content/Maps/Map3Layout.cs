@@ -9,9 +9,8 @@ namespace Bitewater.Game;
 /// starts on the south beach of the middle island; the lighthouse stands on the island to the north-east.
 /// Sharks patrol loops round the islands, whales circle out in the open, boats roam the water graph.
 /// </summary>
-public static class OceanLayout
+public static class Map3Layout
 {
-    public const int DefaultSeed = 3109;
     public const float HalfSize = 160f;
     public const float SeaFloorHeight = -6f;
     /// <summary>Islands' flat tops, and the underwater shelf round them.</summary>
@@ -46,9 +45,10 @@ public static class OceanLayout
         Ambient: new Color(0.17f, 0.19f, 0.3f), SunDirection: Vector3.Normalize(new Vector3(-0.25f, -0.8f, 0.55f)),
         SunColor: Color.FromHex("#8C9ED9"), SunIntensity: 0.38f);
 
-    public static MapLayout Generate(int seed = DefaultSeed)
+    /// <summary>The map from its numbers; the same numbers always give the same map.</summary>
+    public static MapLayout Generate(Map3Tuning t)
     {
-        var b = new LayoutBuilder(seed);
+        var b = new LayoutBuilder(t.Seed);
         b.Flat(GroundKinds.SeaFloor, -HalfSize, HalfSize, -HalfSize, HalfSize, SeaFloorHeight, SeaFloorHeight - 2f, Palette.SeaFloor);
         foreach (var island in Islands) BuildIsland(b, island);
 
@@ -65,7 +65,7 @@ public static class OceanLayout
         b.Reserve(lighthouse.Footprint(0.5f));
         foreach (var island in Islands)
         {
-            int palms = (int)(island.Size / 5f);
+            int palms = (int)(island.Size / t.PalmSpacing);
             for (int i = 0, placed = 0; i < 40 && placed < palms; i++)
             {
                 float half = island.Size / 2 - 1.5f;
@@ -77,7 +77,7 @@ public static class OceanLayout
         var clusters = new List<Vector3>();
         if (b.Cluster(-7f, 4f, 180f)) clusters.Add(new Vector3(-7f, 0, 4f));
         if (b.Cluster(8f, 6f, 200f)) clusters.Add(new Vector3(8f, 0, 6f));
-        b.Bystanders(clusters, 3);
+        b.Bystanders(clusters, t.Bystanders);
 
         float sharkY = Config.WaterLevel - 0.35f;
         var patrols = new[]
@@ -89,15 +89,15 @@ public static class OceanLayout
         };
         return new MapLayout
         {
-            Name = "Map3",
-            Seed = seed,
+            Name = t.Name,
+            Seed = t.Seed,
             BoundsMin = new Vector3(-HalfSize, SeaFloorHeight - 3f, -HalfSize),
             BoundsMax = new Vector3(HalfSize, 60f, HalfSize),
             Ground = b.Ground.ToArray(),
             Sea = new WaterRegion(new Vector3(0, (Config.WaterLevel + SeaFloorHeight - 0.5f) / 2, 0),
                 new Vector3(2 * HalfSize, Config.WaterLevel - SeaFloorHeight + 0.5f, 2 * HalfSize)),
             Props = b.Props.ToArray(),
-            SeaProps = Buoys(),
+            SeaProps = Buoys(t),
             Buildings = [lighthouse],
             StandingPeople = b.Standing.ToArray(),
             StrollingPeople = [],
@@ -198,13 +198,13 @@ public static class OceanLayout
         return g.Build();
     }
 
-    static Placement[] Buoys()
+    static Placement[] Buoys(Map3Tuning t)
     {
         var list = new List<Placement>();
-        for (int k = 0; k < 8; k++)
+        for (int k = 0; k < t.Buoys; k++)
         {
-            float a = k * MathF.Tau / 8 + 0.3f;
-            list.Add(new Placement(ModelKinds.Buoy, new Vector3(48f * MathF.Cos(a), Config.WaterLevel, 48f * MathF.Sin(a)), 0f, k % 2));
+            float a = k * MathF.Tau / t.Buoys + 0.3f;
+            list.Add(new Placement(ModelKinds.Buoy, new Vector3(t.BuoyRingRadius * MathF.Cos(a), Config.WaterLevel, t.BuoyRingRadius * MathF.Sin(a)), 0f, k % 2));
         }
         return list.ToArray();
     }

@@ -13,13 +13,12 @@ namespace Bitewater.Game;
 /// <item>z 0..20: the quay (3 m): bollards along the edge, the working end (x &lt; −50) with cranes and
 /// stacks of crates, the promenade (x &gt; −30) with cafés of sofas, tables, chairs and umbrellas, lamps on
 /// the street side; footpaths at z 2.5 and 17. The player starts between the two.</item>
-/// <item>z 20..30 Harbour Road, z 70..80 Back Road, joined by cross streets at <see cref="CrossStreetsX"/>;
+/// <item>z 20..30 Harbour Road, z 70..80 Back Road, joined by the cross streets of <see cref="Map2Tuning.CrossStreetsX"/>;
 /// between them warehouses facing the harbour; houses and shops behind Back Road.</item>
 /// </list>
 /// </summary>
-public static class HarbourLayout
+public static class Map2Layout
 {
-    public const int DefaultSeed = 2207;
     public const float HalfLength = 120f;
     public const float SeaEdgeZ = -80f;
     public const float QuayEdgeZ = 0f;
@@ -35,7 +34,6 @@ public static class HarbourLayout
     /// <summary>The working end of the quay (cranes, crates) lies west of this x; the cafés east of <see cref="CafesFromX"/>.</summary>
     public const float WorkingQuayEndX = -50f, CafesFromX = -28f;
 
-    public static readonly float[] CrossStreetsX = [-115f, -60f, 0f, 60f, 115f];
     public static readonly float[] PiersX = [-85f, -15f, 55f];
     /// <summary>Centre x of the slipways, 12 m wide, rising from the water bed to the quay.</summary>
     public static readonly float[] SlipwaysX = [-45f, 95f];
@@ -50,22 +48,23 @@ public static class HarbourLayout
         Ambient: new Color(0.19f, 0.19f, 0.29f), SunDirection: Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f)),
         SunColor: Color.FromHex("#8F9AD6"), SunIntensity: 0.35f);
 
-    public static MapLayout Generate(int seed = DefaultSeed)
+    /// <summary>The map from its numbers; the same numbers always give the same map.</summary>
+    public static MapLayout Generate(Map2Tuning t)
     {
-        var b = new LayoutBuilder(seed);
-        BuildGround(b);
+        var b = new LayoutBuilder(t.Seed);
+        BuildGround(b, t);
         var walk = Walkways(b);
         var spawns = PlayerSpawns(b);
         var clusters = new List<Vector3>();
-        Quay(b, clusters);
-        Town(b);
-        b.Bystanders(clusters, 16);
-        var strolling = b.Strollers(walk, 18);
+        Quay(b, clusters, t);
+        Town(b, t);
+        b.Bystanders(clusters, t.Bystanders);
+        var strolling = b.Strollers(walk, t.Strollers);
 
         return new MapLayout
         {
-            Name = "Map2",
-            Seed = seed,
+            Name = t.Name,
+            Seed = t.Seed,
             BoundsMin = new Vector3(-HalfLength, SeaFloorHeight - 3f, SeaEdgeZ),
             BoundsMax = new Vector3(HalfLength, 60f, InlandEdgeZ),
             Ground = b.Ground.ToArray(),
@@ -77,7 +76,7 @@ public static class HarbourLayout
             StandingPeople = b.Standing.ToArray(),
             StrollingPeople = strolling,
             PlayerSpawns = spawns,
-            Roads = Roads(),
+            Roads = Roads(t),
             Walkways = walk,
             Water = LayoutBuilder.WaterGrid(-110f, 20f, 12, -75f, 12f, 4),
             SpawnAreas =
@@ -93,7 +92,7 @@ public static class HarbourLayout
         };
     }
 
-    static void BuildGround(LayoutBuilder b)
+    static void BuildGround(LayoutBuilder b, Map2Tuning t)
     {
         float x0 = -HalfLength, x1 = HalfLength;
         b.Flat(GroundKinds.SeaFloor, x0, x1, SeaEdgeZ, QuayEdgeZ, SeaFloorHeight, SeaFloorHeight - 2f, Palette.SeaFloor);
@@ -106,19 +105,8 @@ public static class HarbourLayout
         // a sloping stone revetment along the foot of the quay: whatever falls in can climb out anywhere
         b.Slope(GroundKinds.Quay, x0, x1, RevetmentFootZ, Config.WaterLevel - 1.4f, QuayEdgeZ, LandHeight, 1.2f, RevetmentStone);
 
-        b.Flat(GroundKinds.Road, x0, x1, HarbourRoadZ - RoadHalfWidth, HarbourRoadZ + RoadHalfWidth, LandHeight, 0f, Palette.Asphalt);
-        b.Flat(GroundKinds.Road, x0, x1, BackRoadZ - RoadHalfWidth, BackRoadZ + RoadHalfWidth, LandHeight, 0f, Palette.Asphalt);
-        b.Flat(GroundKinds.Pavement, x0, x1, BackRoadZ + RoadHalfWidth, InlandEdgeZ, LandHeight, 0f, Palette.Pavement);
-        float zA = HarbourRoadZ + RoadHalfWidth, zB = BackRoadZ - RoadHalfWidth;
-        float left = x0;
-        foreach (float cx in CrossStreetsX)
-        {
-            float s0 = Math.Max(x0, cx - RoadHalfWidth), s1 = Math.Min(x1, cx + RoadHalfWidth);
-            if (s0 > left) b.Flat(GroundKinds.Pavement, left, s0, zA, zB, LandHeight, 0f, YardConcrete);
-            b.Flat(GroundKinds.Road, s0, s1, zA, zB, LandHeight, 0f, Palette.Asphalt);
-            left = s1;
-        }
-        if (left < x1) b.Flat(GroundKinds.Pavement, left, x1, zA, zB, LandHeight, 0f, YardConcrete);
+        b.StreetBlocks(HalfLength, HarbourRoadZ, BackRoadZ, RoadHalfWidth, t.CrossStreetsX, InlandEdgeZ, LandHeight,
+            (x0, x1, z0, z1) => b.Flat(GroundKinds.Pavement, x0, x1, z0, z1, LandHeight, 0f, YardConcrete));
     }
 
     /// <summary>Where the revetment at the foot of the quay wall meets the harbour bed side of the water.</summary>
@@ -130,18 +118,14 @@ public static class HarbourLayout
     static readonly Color SlipwayConcrete = Color.FromHex("#8F9490");
     static readonly Color YardConcrete = Color.FromHex("#ADA9A0");
 
-    static NavGraphData Roads() => LayoutBuilder.StreetGrid(CrossStreetsX, HarbourRoadZ, BackRoadZ, LandHeight, legs: 4);
+    static NavGraphData Roads(Map2Tuning t) => LayoutBuilder.StreetGrid(t.CrossStreetsX, HarbourRoadZ, BackRoadZ, LandHeight, legs: 4);
 
     /// <summary>Two footpaths along the quay, linked every 30 m, and a path out along each pier.</summary>
     static NavGraphData Walkways(LayoutBuilder b)
     {
         var g = new GraphBuilder("Walkways");
         float[] lines = [2.5f, 17f];
-        var rows = new int[lines.Length][];
-        for (int l = 0; l < lines.Length; l++)
-            rows[l] = g.Chain(Enumerable.Range(0, 24).Select(i => new Vector3(-115f + 10f * i, LandHeight, lines[l])));
-        for (int i = 0; i < 24; i += 3) g.Connect(rows[0][i], rows[1][i]);
-        g.Connect(rows[0][23], rows[1][23]);
+        b.WalkwayRows(g, lines, -115f, 10f, 24);
         foreach (float px in PiersX)
         {
             float top = LandHeight - 0.1f;
@@ -149,7 +133,7 @@ public static class HarbourLayout
             var pier = g.Chain(new[] { -6f, -14f, -22f }.Select(z => new Vector3(px, top, z)));
             g.Connect(root, pier[0]);
         }
-        foreach (var (a, c) in g.EdgeList) b.ReservePath(g[a], g[c]);
+        b.ReservePaths(g);
         return g.Build();
     }
 
@@ -172,10 +156,10 @@ public static class HarbourLayout
         return false;
     }
 
-    static void Quay(LayoutBuilder b, List<Vector3> clusters)
+    static void Quay(LayoutBuilder b, List<Vector3> clusters, Map2Tuning t)
     {
         var r = b.Random;
-        for (float x = -116f; x <= 116f; x += 8f)
+        for (float x = -116f; x <= 116f; x += t.BollardSpacing)
             if (!NearPierOrSlipway(x, 1f)) b.TryPlace(b.Props, ModelKinds.Bollard, x, 0.8f, 0f, 0);
         foreach (float px in PiersX)
             foreach (float z in new[] { -8f, -18f })
@@ -183,20 +167,20 @@ public static class HarbourLayout
                 b.TryPlace(b.Props, ModelKinds.Bollard, px - PierHalfWidth + 0.5f, z, 0f, 0, checkPaths: false);
                 b.TryPlace(b.Props, ModelKinds.Bollard, px + PierHalfWidth - 0.5f, z, 0f, 0, checkPaths: false);
             }
-        for (float x = -110f; x <= 110f; x += 20f)
+        for (float x = -110f; x <= 110f; x += t.LampSpacing)
             b.TryPlace(b.Props, ModelKinds.StreetLamp, x, 19f, 180f, 0);
 
         // the working end: cranes over the water and crates stacked round them
         foreach (float x in new[] { -100f, -68f })
             b.TryPlace(b.Props, ModelKinds.Crane, x, 9.5f, 180f, x < -90f ? 0 : 1);
-        for (int i = 0, placed = 0; i < 400 && placed < 12; i++)
+        for (int i = 0, placed = 0; i < 400 && placed < t.CrateStacks; i++)
         {
             float cx = r.Range(-116f, WorkingQuayEndX), cz = r.Range(6f, 13.5f);
             if (CrateStack(b, cx, cz, r.Range(0f, 90f))) placed++;
         }
 
         // the promenade: cafés with their sofas, tables and chairs, under umbrellas
-        for (float x = CafesFromX; x <= 112f; x += 9.5f)
+        for (float x = CafesFromX; x <= 112f; x += t.CafeSpacing)
         {
             float cx = x + r.Range(-1.5f, 1.5f);
             if (NearPierOrSlipway(cx, 4f)) continue;
@@ -230,13 +214,14 @@ public static class HarbourLayout
         return placed > 0;
     }
 
-    static void Town(LayoutBuilder b)
+    static void Town(LayoutBuilder b, Map2Tuning t)
     {
         var r = b.Random;
+        var cross = t.CrossStreetsX;
         // warehouses between the cross streets, doors to the harbour
-        for (int i = 0; i + 1 < CrossStreetsX.Length; i++)
+        for (int i = 0; i + 1 < cross.Length; i++)
         {
-            float x0 = CrossStreetsX[i] + RoadHalfWidth + 1.5f, x1 = CrossStreetsX[i + 1] - RoadHalfWidth - 1f;
+            float x0 = cross[i] + RoadHalfWidth + 1.5f, x1 = cross[i + 1] - RoadHalfWidth - 1f;
             float cursor = x0;
             while (true)
             {
