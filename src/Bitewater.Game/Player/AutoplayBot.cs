@@ -367,11 +367,32 @@ public class AutoplayBot : Behaviour
             if (go.GetComponent<Zombie>() is not null) sq *= 0.25f;
             else if (go.GetComponent<Spoil>() is { spoilType: GameManager.SpoilType.HP } && player!.health * 2 < player.maxHealth) sq *= 0.02f;
             if (isWanted) sq /= wantedPreference * wantedPreference;
-            if (sq < bestSq) { bestSq = sq; best = go; bestCollider = c; }
+            if (sq < bestSq && !BehindBuilding(here, p, go)) { bestSq = sq; best = go; bestCollider = c; }
         }
         nearby.Clear();
         return (best, bestCollider);
     }
+
+    /// <summary>
+    /// Whether a wall stands between here and a point of <paramref name="target"/>: the bot steers straight, so a
+    /// target round the back of a building is one it would only run into the wall for. Props in the way do not
+    /// count (it bites through them), nor do thin posts.
+    /// </summary>
+    static bool BehindBuilding(Vector3 here, Vector3 point, GameObject target)
+    {
+        var from = here + new Vector3(0f, 1.2f, 0f);
+        var to = new Vector3(point.X, from.Y, point.Z);
+        var line = to - from;
+        float length = line.Length();
+        if (length < 1f || !Physics.Raycast(from, line / length, length, GameLayers.ObstacleMask, out var hit)) return false;
+        var wall = hit.Collider;
+        if (!wall.IsAlive() || wall.AttachedRigidbody is not null || wall.Transform.IsChildOf(target.Transform)) return false;
+        var size = wall.Bounds.Size;
+        return MathF.Max(size.X, size.Z) > MinWallLength;
+    }
+
+    /// <summary>A static obstacle at least this long (m) is a wall to go round, not a post to pass.</summary>
+    const float MinWallLength = 5f;
 
     static bool IsWorthChasing(GameObject? go)
     {

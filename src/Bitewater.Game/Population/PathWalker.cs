@@ -98,11 +98,15 @@ public class PathWalker : Behaviour
 
         var position = stepper.Position;
         var waypoint = points[currentWaypoint];
-        var dir = (waypoint - position).NormalizedOrZero();
+        var to = waypoint - position;
+        var dir = to.NormalizedOrZero();
         float dt = Time.DeltaTime;
         if (turnSpeed > 0f) dir = Vector3.Lerp(stepper.Forward, dir, MathUtil.Clamp01(dt * turnSpeed));
-        var next = position + dir * speed * dt;
         var flat = new Vector3(dir.X, 0f, dir.Z);
+        // the turn eases the heading only: the height keeps to the line between the waypoints, so a walker
+        // going up or down a slope stays on it instead of lagging into the ground
+        float along = flat.Length() * speed * dt, left = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
+        var next = position + flat * speed * dt + new Vector3(0f, left > 1e-4f ? to.Y * MathF.Min(1f, along / left) : to.Y, 0f);
         var facing = flat.LengthSquared() > 1e-8f ? MathUtil.LookRotation(flat) : stepper.Rotation;
         stepper.Move(next, facing);
         if (Vector3.DistanceSquared(next, waypoint) < nextWaypointDistance * nextWaypointDistance) currentWaypoint++;

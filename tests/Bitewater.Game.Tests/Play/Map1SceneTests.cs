@@ -79,7 +79,7 @@ public class Map1SceneTests
             {
                 var p = t.Position;
                 Assert.True(layout.IsDryLand(p.X, p.Z) && !layout.IsInsideBuilding(p), $"{t.Name} off dry land at {p}");
-                Assert.InRange(p.Y - layout.GroundHeightAt(p.X, p.Z)!.Value, -0.4f, 0.4f); // the walkways run straight between their nodes over the sloping beach
+                Assert.True(MathF.Abs(p.Y - layout.GroundHeightAt(p.X, p.Z)!.Value) <= 0.4f, $"{t.Name} at {p}, ground {layout.GroundHeightAt(p.X, p.Z)}"); // the walkways run straight between their nodes over the sloping beach
                 if (t.GetComponent<PedestrianAI>()!.pattern == PedestrianAI.BehaviourPattern.Wander
                     && t.FindDeep("LegL")!.LocalRotation != Quaternion.Identity) legsMoved = true;
             }

@@ -23,7 +23,8 @@ public class MapLookTests
         var batches = GameObject.FindObjectsOfType<OwnedMeshes>().Where(o => o.GameObject.Name == "StaticBatches").ToList();
         Assert.NotEmpty(batches);
         var drawn = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled && r.GameObject.ActiveInHierarchy).ToList();
-        var town = drawn.Where(r => r.GameObject.Transform.Root.GameObject.Name == "Town").ToList();
+        // the town's still scenery; the tables and chairs on its pavements are bitten and knocked about, so they stand apart
+        var town = drawn.Where(r => r.GameObject.Transform.Root.GameObject.Name == "Town" && r.GetComponentInParent<Rigidbody>() is null).ToList();
         Assert.True(town.Count < 150, "town renderers still drawn: " + town.Count);
         // the night's glowing windows and bulbs are batched apart and switched with the night setup
         var state = GameState.instance!;

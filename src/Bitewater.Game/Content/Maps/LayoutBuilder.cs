@@ -223,6 +223,34 @@ internal sealed class LayoutBuilder
         return rows;
     }
 
+    /// <summary>
+    /// A walkway along a street's pavement at <paramref name="z"/>: nodes <paramref name="spacing"/> apart from
+    /// <paramref name="firstX"/>, leaving out those that fall on a road (the path crosses it), each joined to the next.
+    /// </summary>
+    public int[] PavementRow(GraphBuilder g, float z, float firstX, float spacing, int count)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < count; i++)
+        {
+            float x = firstX + spacing * i;
+            if (KindAt(x, z) is { } kind && kind != GroundKinds.Road) points.Add(new Vector3(x, HeightAt(x, z), z));
+        }
+        return g.Chain(points);
+    }
+
+    /// <summary>
+    /// A path up a cross street's pavement at <paramref name="x"/> from a node of one walkway row to the nearest
+    /// node of another, through nodes at each of <paramref name="between"/> (z).
+    /// </summary>
+    public void LinkRows(GraphBuilder g, int from, int[] toRow, float x, float[] between)
+    {
+        var up = g.Chain(between.Select(z => new Vector3(x, HeightAt(x, z), z)));
+        g.Connect(from, up[0]);
+        var end = g[up[^1]];
+        int nearest = toRow.MinBy(n => Vector3.DistanceSquared(g[n], end));
+        g.Connect(up[^1], nearest);
+    }
+
     /// <summary>Keeps props off every walkway segment built so far.</summary>
     public void ReservePaths(GraphBuilder g)
     {

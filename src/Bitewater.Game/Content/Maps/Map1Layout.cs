@@ -52,12 +52,13 @@ public static class Map1Layout
         var b = new LayoutBuilder(t.Seed);
         BuildGround(b, t);
         var water = LayoutBuilder.WaterGrid(-140f, 20f, 15, -85f, 15f, 5);
-        var walk = Walkways(b);
+        var walk = Walkways(b, t);
         var roads = Roads(t);
         var spawns = PlayerSpawns(b);
         Promenade(b, t);
         Beach(b, t);
         Town(b, t);
+        BackStreet(b, t);
         var strolling = b.Strollers(walk, t.Strollers);
 
         return new MapLayout
@@ -81,7 +82,7 @@ public static class Map1Layout
             SpawnAreas =
             [
                 new(SpawnAreaNames.Player, new Vector3(0, 2.6f, 2.5f), new Vector3(30f, 2f, 4f)),
-                new(SpawnAreaNames.Pedestrians, new Vector3(0, 2.6f, 20f), new Vector3(296f, 2.5f, 34f)),
+                new(SpawnAreaNames.Pedestrians, new Vector3(0, 2.6f, (3f + InlandEdgeZ) / 2), new Vector3(296f, 2.5f, InlandEdgeZ - 3f)),
                 new(SpawnAreaNames.Cars, new Vector3(0, LandHeight, (ShoreRoadZ + BackRoadZ) / 2), new Vector3(2 * HalfLength, 1f, BackRoadZ - ShoreRoadZ + 2 * RoadHalfWidth)),
                 new(SpawnAreaNames.Boats, new Vector3(0, Config.WaterLevel, -57.5f), new Vector3(290f, 0.5f, 65f)),
                 new(SpawnAreaNames.Sharks, new Vector3(0, 1f, -55f), new Vector3(280f, 1.5f, 60f)),
@@ -91,6 +92,9 @@ public static class Map1Layout
             [
                 new(new Vector3(-75f, 1.5f, -62f), 16f),
                 new(new Vector3(80f, 1.5f, -60f), 18f),
+                // out by the far corners of the bay
+                new(new Vector3(-128f, 1.5f, -72f), 12f),
+                new(new Vector3(126f, 1.5f, -74f), 12f),
             ],
             Day = Day,
             Night = Night,
@@ -115,10 +119,23 @@ public static class Map1Layout
     static NavGraphData Roads(Map1Tuning t) => LayoutBuilder.StreetGrid(t.CrossStreetsX, ShoreRoadZ, BackRoadZ, LandHeight, legs: 3);
 
     /// <summary>Rows of walkway nodes every 10 m along the promenade and two beach paths, linked every 30 m.</summary>
-    static NavGraphData Walkways(LayoutBuilder b)
+    static NavGraphData Walkways(LayoutBuilder b, Map1Tuning t)
     {
         var g = new GraphBuilder("Walkways");
-        b.WalkwayRows(g, [35f, 16f, 5f], -145f, 10f, 30);
+        var front = b.WalkwayRows(g, [35f, 16f, 5f], -145f, 10f, 30)[0];
+        // the pavements either side of Back Road, reached up the cross streets from the promenade
+        var south = b.PavementRow(g, BackStreetSouthZ, -145f, 10f, 30);
+        var north = b.PavementRow(g, BackStreetNorthZ, -145f, 10f, 30);
+        foreach (float cx in t.CrossStreetsX)
+        {
+            float x = cx + (cx > 0 ? -1f : 1f) * (RoadHalfWidth + 0.6f);
+            if (MathF.Abs(x) > HalfLength - 2f) continue;
+            int column = Math.Clamp((int)MathF.Round((x + 145f) / 10f), 0, 29);
+            b.LinkRows(g, front[column], south, x, [52f, 68f, BackStreetSouthZ - 2f]);
+        }
+        // across Back Road, every 30 m
+        for (int i = 0; i < south.Length; i += 3)
+            g.Connect(south[i], north.MinBy(n => MathF.Abs(g[n].X - g[south[i]].X)));
         b.ReservePaths(g);
         return g.Build();
     }
@@ -200,6 +217,26 @@ public static class Map1Layout
             float x = r.Range(-140f, 140f), z = r.Range(0, 2) == 0 ? r.Range(66f, 70f) : r.Range(98f, 108f);
             if (b.TryPlace(b.Props, ModelKinds.Tree, x, z, r.Range(0f, 360f), b.Variant(ModelKinds.Tree), 0.8f)) placed++;
         }
+    }
+
+    /// <summary>The pavements along Back Road, in front of the buildings either side of it.</summary>
+    public const float BackStreetSouthZ = 84f, BackStreetNorthZ = 96f;
+
+    /// <summary>Café tables on the pavement between the houses behind Back Road, people about them.</summary>
+    static void BackStreet(LayoutBuilder b, Map1Tuning t)
+    {
+        var r = b.Random;
+        var spots = new List<Vector3>();
+        for (int i = 0; i < 200 && spots.Count < t.StreetCafes; i++)
+        {
+            float x = r.Range(-140f, 140f), z = r.Range(99f, 106f);
+            if (!b.TryPlace(b.Props, ModelKinds.Table, x, z, 0f, b.Variant(ModelKinds.Table))) continue;
+            b.TryPlace(b.Props, ModelKinds.Chair, x - 1.4f, z, 90f, b.Variant(ModelKinds.Chair));
+            b.TryPlace(b.Props, ModelKinds.Chair, x + 1.4f, z, -90f, b.Variant(ModelKinds.Chair));
+            if (r.Value < 0.6f) b.TryPlace(b.Props, ModelKinds.Chair, x, z + 1.4f, 180f, b.Variant(ModelKinds.Chair));
+            spots.Add(new Vector3(x, 0f, z));
+        }
+        b.Bystanders(spots, t.StreetBystanders);
     }
 
     /// <summary>

@@ -53,12 +53,13 @@ public static class Map2Layout
     {
         var b = new LayoutBuilder(t.Seed);
         BuildGround(b, t);
-        var walk = Walkways(b);
+        var walk = Walkways(b, t);
         var spawns = PlayerSpawns(b);
         var clusters = new List<Vector3>();
         Quay(b, clusters, t);
         Town(b, t);
         b.Bystanders(clusters, t.Bystanders);
+        Yards(b, t);
         var strolling = b.Strollers(walk, t.Strollers);
 
         return new MapLayout
@@ -82,7 +83,7 @@ public static class Map2Layout
             SpawnAreas =
             [
                 new(SpawnAreaNames.Player, new Vector3(-38f, LandHeight, 9f), new Vector3(12f, 2f, 8f)),
-                new(SpawnAreaNames.Pedestrians, new Vector3(0, LandHeight, 10f), new Vector3(2 * HalfLength - 4f, 2.5f, 20f)),
+                new(SpawnAreaNames.Pedestrians, new Vector3(0, LandHeight, (BackYardPathZ + 2f) / 2), new Vector3(2 * HalfLength - 4f, 2.5f, BackYardPathZ + 2f)),
                 new(SpawnAreaNames.Cars, new Vector3(0, LandHeight, (HarbourRoadZ + BackRoadZ) / 2), new Vector3(2 * HalfLength, 1f, BackRoadZ - HarbourRoadZ + 2 * RoadHalfWidth)),
                 new(SpawnAreaNames.Boats, new Vector3(0, Config.WaterLevel, -56f), new Vector3(230f, 0.5f, 44f)),
             ],
@@ -120,12 +121,28 @@ public static class Map2Layout
 
     static NavGraphData Roads(Map2Tuning t) => LayoutBuilder.StreetGrid(t.CrossStreetsX, HarbourRoadZ, BackRoadZ, LandHeight, legs: 4);
 
-    /// <summary>Two footpaths along the quay, linked every 30 m, and a path out along each pier.</summary>
-    static NavGraphData Walkways(LayoutBuilder b)
+    /// <summary>
+    /// Two footpaths along the quay and one along the warehouse fronts, linked every 30 m (across Harbour Road),
+    /// a path out along each pier, and one through the back yards, reached up the cross streets' pavements.
+    /// </summary>
+    static NavGraphData Walkways(LayoutBuilder b, Map2Tuning t)
     {
         var g = new GraphBuilder("Walkways");
         float[] lines = [2.5f, 17f];
-        b.WalkwayRows(g, lines, -115f, 10f, 24);
+        var rows = b.WalkwayRows(g, lines, -115f, 10f, 24);
+        // along the warehouse fronts, over Harbour Road from the quay every 30 m
+        var front = b.PavementRow(g, FrontYardPathZ, -115f, 10f, 24);
+        for (int i = 0; i < rows[1].Length; i += 3)
+            g.Connect(rows[1][i], front.MinBy(n => MathF.Abs(g[n].X - g[rows[1][i]].X)));
+        var back = b.PavementRow(g, BackYardPathZ, -115f, 10f, 24);
+        foreach (float cx in t.CrossStreetsX)
+        {
+            // up the pavement on the block side of the cross street
+            float x = cx + (cx > 0 ? -1f : 1f) * (RoadHalfWidth + 0.6f);
+            if (MathF.Abs(x) > HalfLength - 2f) continue;
+            int from = front.MinBy(n => MathF.Abs(g[n].X - x));
+            b.LinkRows(g, from, back, x, [FrontYardPathZ + 6f, (FrontYardPathZ + BackYardPathZ) / 2, BackYardPathZ - 4f]);
+        }
         foreach (float px in PiersX)
         {
             float top = LandHeight - 0.1f;
@@ -212,6 +229,45 @@ public static class Map2Layout
             if (b.TryPlace(b.Props, ModelKinds.Crate, cx + w.X, cz + w.Z, yaw, b.Variant(ModelKinds.Crate), margin: 0.02f)) placed++;
         }
         return placed > 0;
+    }
+
+    /// <summary>The footpath along the warehouse fronts, and the one through the yards behind them.</summary>
+    public const float FrontYardPathZ = 32.5f, BackYardPathZ = 60f;
+
+    /// <summary>
+    /// The yards behind the warehouses: tables and chairs under umbrellas where the dockers eat, people about
+    /// them, crates stacked by the back fence; and crates at the warehouse doors.
+    /// </summary>
+    static void Yards(LayoutBuilder b, Map2Tuning t)
+    {
+        var r = b.Random;
+        var spots = new List<Vector3>();
+        var cross = t.CrossStreetsX;
+        for (int i = 0; i + 1 < cross.Length; i++)
+        {
+            float x0 = cross[i] + RoadHalfWidth + 4f, x1 = cross[i + 1] - RoadHalfWidth - 4f;
+            for (int k = 0; k < t.YardSpotsPerBlock; k++)
+            {
+                float cx = MathUtil.Lerp(x0, x1, (k + 0.5f) / t.YardSpotsPerBlock) + r.Range(-2f, 2f);
+                if (LunchSpot(b, cx, 55.5f + r.Range(-0.5f, 0.5f))) spots.Add(new Vector3(cx, 0, 55.5f));
+            }
+            for (int k = 0, placed = 0; k < 40 && placed < t.YardCrateStacks; k++)
+                if (CrateStack(b, r.Range(x0, x1), r.Range(64.5f, 67f), r.Range(0f, 90f))) placed++;
+            for (int k = 0, placed = 0; k < 40 && placed < t.DoorCrates; k++)
+                if (b.TryPlace(b.Props, ModelKinds.Crate, r.Range(x0, x1), r.Range(34.5f, 35.2f), r.Range(0f, 90f), b.Variant(ModelKinds.Crate))) placed++;
+        }
+        b.Bystanders(spots, t.YardBystanders);
+    }
+
+    /// <summary>A table with chairs round it under an umbrella.</summary>
+    static bool LunchSpot(LayoutBuilder b, float cx, float cz)
+    {
+        if (!b.TryPlace(b.Props, ModelKinds.Table, cx, cz, 0f, b.Variant(ModelKinds.Table))) return false;
+        b.TryPlace(b.Props, ModelKinds.Chair, cx - 1.5f, cz, 90f, b.Variant(ModelKinds.Chair));
+        b.TryPlace(b.Props, ModelKinds.Chair, cx + 1.5f, cz, -90f, b.Variant(ModelKinds.Chair));
+        b.TryPlace(b.Props, ModelKinds.Chair, cx, cz - 1.5f, 0f, b.Variant(ModelKinds.Chair));
+        b.TryPlace(b.Props, ModelKinds.Umbrella, cx + 2.6f, cz + 1.2f, 0f, b.Variant(ModelKinds.Umbrella));
+        return true;
     }
 
     static void Town(LayoutBuilder b, Map2Tuning t)

@@ -86,6 +86,16 @@ public static class Map3Layout
             Ring(new Vector3(-85f, sharkY, -55f), 34f, 10),
             Ring(new Vector3(75f, sharkY, 65f), 32f, 10),
             Ring(new Vector3(40f, sharkY, -60f), 22f, 8),
+            // out towards the corners and edges of the open sea, so no stretch of it is empty for long
+            Ring(new Vector3(-125f, sharkY, -125f), 22f, 8),
+            Ring(new Vector3(125f, sharkY, -130f), 22f, 8),
+            Ring(new Vector3(-125f, sharkY, 125f), 22f, 8),
+            Ring(new Vector3(125f, sharkY, 125f), 22f, 8),
+            Ring(new Vector3(10f, sharkY, 135f), 16f, 8),
+            Ring(new Vector3(138f, sharkY, -55f), 14f, 8),
+            Ring(new Vector3(-25f, sharkY, -138f), 16f, 8),
+            Ring(new Vector3(-138f, sharkY, 25f), 14f, 8),
+            Ring(new Vector3(140f, sharkY, 70f), 12f, 8),
         };
         return new MapLayout
         {

@@ -43,7 +43,7 @@ public sealed record Map1Tuning
     public float ClusterSpacingMiddle { get; init; } = 8.5f;
     public float ClusterSpacingEnds { get; init; } = 13f;
     public int Bystanders { get; init; } = 24;
-    public int Strollers { get; init; } = 20;
+    public int Strollers { get; init; } = 30;
     public int LooseBalls { get; init; } = 10;
     public int Palms { get; init; } = 20;
     public float PalmSpacing { get; init; } = 15f;
@@ -54,4 +54,7 @@ public sealed record Map1Tuning
     public int StreetTrees { get; init; } = 10;
     public int ParkTrees { get; init; } = 9;
     public int ParkBenches { get; init; } = 4;
+    /// <summary>Café tables on the pavement behind Back Road, and people about them.</summary>
+    public int StreetCafes { get; init; } = 10;
+    public int StreetBystanders { get; init; } = 12;
 }

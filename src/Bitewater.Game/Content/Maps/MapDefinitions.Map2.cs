@@ -17,12 +17,13 @@ public static partial class MapDefinitions
         // along the quay towards the cafés, looking out over the water and the piers
         SpawnYaw = 125f,
         GroupOf = p => p.Position.Z < Map2Layout.QuayEdgeZ ? "Harbour" : p.Position.Z < Map2Layout.QuayEndZ ? "Quay" : "Town",
-        // people on the quay's footpaths and piers, cars in the streets, boats out in the harbour
+        // people on the quay's footpaths, the piers and the yards behind the warehouses, cars in the streets, boats out in the harbour
         Population =
         [
             Populations.Pedestrians(MapBuilder.WalkwaysGraph).ToEntry(),
-            Populations.Cars(MapBuilder.RoadsGraph).ToEntry(),
-            Populations.Boats(MapBuilder.WaterGraph).ToEntry(),
+            Populations.TownCars(MapBuilder.RoadsGraph).ToEntry(),
+            // a busy harbour: enough boats that no stretch of its water stays empty for long
+            (Populations.Boats(MapBuilder.WaterGraph) with { MaxActors = 12 }).ToEntry(),
         ],
         // the free play by night fights the ghouls in waves
         SceneObjects =
@@ -47,9 +48,15 @@ public sealed record Map2Tuning
     /// <summary>The x of each cross street's centre line; a warehouse block lies between each two.</summary>
     public float[] CrossStreetsX { get; init; } = [-115f, -60f, 0f, 60f, 115f];
     public int Bystanders { get; init; } = 16;
-    public int Strollers { get; init; } = 18;
+    public int Strollers { get; init; } = 28;
     public float BollardSpacing { get; init; } = 8f;
     public float LampSpacing { get; init; } = 20f;
     public int CrateStacks { get; init; } = 12;
     public float CafeSpacing { get; init; } = 9.5f;
+    /// <summary>Tables and chairs in each yard behind the warehouses, and people about them over all the yards.</summary>
+    public int YardSpotsPerBlock { get; init; } = 3;
+    public int YardBystanders { get; init; } = 16;
+    /// <summary>Stacks of crates by each yard's back fence, and single crates at each block's warehouse doors.</summary>
+    public int YardCrateStacks { get; init; } = 2;
+    public int DoorCrates { get; init; } = 2;
 }
