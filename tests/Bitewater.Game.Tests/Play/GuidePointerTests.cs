@@ -159,10 +159,14 @@ public class GuidePointerTests
         float first = PointerBot.StepUntilFirstHit(game.Host, 1f / 60f, 15f, out var kind);
         Assert.False(float.IsNaN(first), "no hit in 15 s of play");
         var mission = GameRoot.Game.currentMission!;
-        var wanted = new bool[32];
-        PointerTargets.Wanted(mission, wanted, out bool enemies);
-        // the first hit may have finished its task: check against every kind the mission asked for
-        bool asked = mission.missionType == MissionType.FreePlay || mission.tasks.OfType<KillTask>().Any(t => t.scoringObjectTarget == kind);
-        Assert.True(asked, $"the first hit was a {kind}, which the mission does not ask for");
+        // a hit may have finished its task: check against every kind the mission asked for
+        bool Asked(ScoringObjectType? k) => mission.missionType == MissionType.FreePlay || mission.tasks.OfType<KillTask>().Any(t => t.scoringObjectTarget == k);
+        // swimming up to what it wants, the crocodile may knock into the table beside it first: the wanted hit must follow
+        var hits = new List<ScoringObjectType> { kind!.Value };
+        GameManager.HitDelegate seen = (o, _) => { if (o.IsAlive()) hits.Add(o.objectType); };
+        GameRoot.Game.onHitScoringObject += seen;
+        for (float t = first; t < 15f && !hits.Any(h => Asked(h)) && GameRoot.Game.gameStarted; t += 1f / 60f) game.Step();
+        GameRoot.Game.onHitScoringObject -= seen;
+        Assert.True(hits.Any(h => Asked(h)), $"the hits in 15 s ({string.Join(", ", hits)}) are none the mission asks for");
     }
 }
