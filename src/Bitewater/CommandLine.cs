@@ -37,6 +37,13 @@ public static class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !Bitewater.Engine.RenderQuality.TryParse(text, out _)) r.AddError($"--quality must be low, medium or high, not '{text}'");
         });
+        var language = new Option<string?>("--language") { Description = "Language of the texts for this launch: en, de or es (default: the stored setting, else the system's)" };
+        language.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !Bitewater.Game.Loc.Languages.Contains(text))
+                r.AddError($"--language must be one of {string.Join(", ", Bitewater.Game.Loc.Languages)}, not '{text}'");
+        });
         var show = new Option<string?>("--show") { Description = "Open a menu screen at start with the keyboard focus shown: settings, achievements, leaderboard, level-select or quit" };
         show.Validators.Add(r =>
         {
@@ -74,7 +81,7 @@ public static class CommandLine
 
         var root = new RootCommand("Bitewater: a crocodile loose on the waterfront.")
         {
-            headless, frames, seed, frameTime, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, writeIcon, show, record, replay, frameStats,
+            headless, frames, seed, frameTime, dataDir, size, windowed, fullscreen, screenshot, scene, autoplay, mission, character, configUrl, debug, quality, language, writeIcon, show, record, replay, frameStats,
         };
         root.Validators.Add(r =>
         {
@@ -118,6 +125,7 @@ public static class CommandLine
                 ConfigUrl = parse.GetValue(configUrl),
                 Debug = parse.GetValue(debug),
                 Quality = parse.GetValue(quality),
+                Language = parse.GetValue(language),
                 Show = parse.GetValue(show),
                 Record = parse.GetValue(record),
                 Replay = parse.GetValue(replay),

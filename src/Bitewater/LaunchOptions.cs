@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public string? Show { get; init; }
     /// <summary>"low", "medium" or "high"; null keeps the stored setting.</summary>
     public string? Quality { get; init; }
+    /// <summary>The language for this launch ("en", "de", "es"); null: the stored one.</summary>
+    public string? Language { get; init; }
     /// <summary>Record the run to this file (needs a mission).</summary>
     public string? Record { get; init; }
     /// <summary>Play the run recorded in this file and check it ends as recorded.</summary>

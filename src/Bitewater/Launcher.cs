@@ -101,6 +101,8 @@ public static class Launcher
             // the command line checked the name already
             Character = LaunchSettings.TryParseCharacter(options.Character, out var who, out _) ? who : GameManager.PlayerType.Crocodile,
             Autoplay = options.Autoplay,
+            Language = options.Language,
+            SystemLanguage = Loc.SystemLanguage(),
         };
         return true;
     }
@@ -212,6 +214,8 @@ public static class Launcher
         using var host = OpenHost(options, launch, dataDir, window);
         using var signals = new QuitSignals(host);
         StandardSystems.AddWindow(host, window);
+        // every character of every language's texts, so a change of language needs no new font
+        if (host.GetSystem<UiSystem>()?.Painter is RaylibUiPainter painter) painter.Codepoints = Loc.Codepoints();
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
         if (!Boot(host, options, launch)) return 1;

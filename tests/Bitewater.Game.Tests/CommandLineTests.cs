@@ -21,6 +21,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_language_is_one_of_the_three_and_an_unknown_one_lists_them()
+    {
+        Assert.Equal("de", Parse("--language", "de").options!.Language);
+        var (code, o, error) = Parse("--language", "fr");
+        Assert.Equal((2, null), (code, o));
+        Assert.Contains("en, de, es", error);
+    }
+
+    [Fact]
     public void A_frame_time_reaches_the_launch_options_for_a_window()
     {
         var (code, o, _) = Parse("--frames", "300", "--frame-time", "0.0167", "--screenshot", "/tmp/a.png");
@@ -42,6 +51,8 @@ public class CommandLineTests
     [InlineData("--frames", "5", "--screenshot", "")]
     [InlineData("--write-icon", "")]
     [InlineData("--quality", "ultra")]
+    [InlineData("--language", "fr")]
+    [InlineData("--language", "")]
     [InlineData("--data-dir", "/tmp/a\0b")]
     [InlineData("--record", "run.rec")]
     [InlineData("--replay", "run.rec", "--seed", "3")]

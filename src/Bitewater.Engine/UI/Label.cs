@@ -15,7 +15,7 @@ public sealed class Label : UiWidget
     readonly List<string> lines = new();
     // PERF: lines are re-broken only when the text, size or width changes
     string? laidText;
-    float laidSize = -1, laidWidth = -1;
+    float laidSize = -1, laidWidth = -1, laidHeight = -1, laidScale = -1, shownSize;
     IUiTextMeasurer? laidWith;
 
     public string Text { get => text; set => text = value ?? ""; }
@@ -32,6 +32,14 @@ public sealed class Label : UiWidget
     /// <summary>Drop shadow when its alpha is above zero.</summary>
     public Color ShadowColor { get; set; } = Color.Clear;
     public Vector2 ShadowOffset { get; set; } = new(2, 2);
+    /// <summary>
+    /// Follows the UI's text size (<see cref="UiSystem.TextScale"/>). A label with a size grows only as far as its
+    /// text still fits its rect, and never below <see cref="FontSize"/>, so a larger text size never cuts text off.
+    /// </summary>
+    public bool ScalesWithText { get; set; } = true;
+
+    /// <summary>The size the text is drawn at now: <see cref="FontSize"/> grown by the text size, as far as it fits.</summary>
+    public float ShownFontSize { get { Layout(UiSystem.CurrentMeasurer); return shownSize; } }
 
     /// <summary>The text as laid out into lines with the current font.</summary>
     public IReadOnlyList<string> Lines { get { Layout(UiSystem.CurrentMeasurer); return lines; } }
@@ -43,16 +51,36 @@ public sealed class Label : UiWidget
         {
             var m = UiSystem.CurrentMeasurer;
             Layout(m);
-            return new Vector2(TextLayout.WidestLine(lines, FontSize, m), lines.Count * m.LineHeight(FontSize) * LineSpacing);
+            return new Vector2(TextLayout.WidestLine(lines, shownSize, m), lines.Count * m.LineHeight(shownSize) * LineSpacing);
         }
     }
 
     void Layout(IUiTextMeasurer m)
     {
-        float width = Wrap ? Rect.CanvasRect.Width : 0f;
-        if (ReferenceEquals(laidText, text) && laidSize == FontSize && laidWidth == width && ReferenceEquals(laidWith, m)) return;
-        TextLayout.Wrap(text, FontSize, width, m, lines);
-        laidText = text; laidSize = FontSize; laidWidth = width; laidWith = m;
+        var box = Rect.CanvasRect;
+        float scale = ScalesWithText ? UiSystem.CurrentTextScale : 1f;
+        if (ReferenceEquals(laidText, text) && laidSize == FontSize && laidWidth == box.Width && laidHeight == box.Height
+            && laidScale == scale && ReferenceEquals(laidWith, m)) return;
+        laidText = text; laidSize = FontSize; laidWidth = box.Width; laidHeight = box.Height; laidScale = scale; laidWith = m;
+        float size = FontSize * scale;
+        LayOut(size, box, m);
+        if (scale <= 1f || box.Width <= 0 || box.Height <= 0) { shownSize = size; return; }
+        // shrink towards the authored size until the text fits its box; the authored size is kept as it always was
+        for (int i = 0; i < 12 && size > FontSize && !Fits(size, box, m); i++)
+        {
+            size = MathF.Max(FontSize, size * 0.94f);
+            LayOut(size, box, m);
+        }
+        shownSize = size;
+    }
+
+    void LayOut(float size, RectF box, IUiTextMeasurer m) => TextLayout.Wrap(text, size, Wrap ? box.Width : 0f, m, lines);
+
+    bool Fits(float size, RectF box, IUiTextMeasurer m)
+    {
+        // the last line needs only its glyphs' height, not the gap to a next line
+        float height = lines.Count == 0 ? 0 : (lines.Count - 1) * m.LineHeight(size) * LineSpacing + size;
+        return height <= box.Height + 1f && TextLayout.WidestLine(lines, size, m) <= box.Width + 0.5f;
     }
 
     protected internal override void Draw(UiDrawContext ctx)
@@ -61,7 +89,7 @@ public sealed class Label : UiWidget
         var p = ctx.Painter;
         Layout(p);
         var r = Rect.CanvasRect;
-        float lineH = p.LineHeight(FontSize) * LineSpacing;
+        float lineH = p.LineHeight(shownSize) * LineSpacing;
         float blockH = lines.Count * lineH;
         float y = VerticalAlign switch
         {
@@ -69,13 +97,13 @@ public sealed class Label : UiWidget
             TextVerticalAlign.Bottom => r.Bottom - blockH,
             _ => r.Y,
         };
-        float size = FontSize * ctx.Scale;
+        float size = shownSize * ctx.Scale;
         var color = ctx.Fade(Color);
         var outline = ctx.Fade(OutlineColor);
         var shadow = ctx.Fade(ShadowColor);
         foreach (var line in lines)
         {
-            float w = p.MeasureWidth(line, FontSize);
+            float w = p.MeasureWidth(line, shownSize);
             float x = Align switch
             {
                 TextAlign.Center => r.X + (r.Width - w) * 0.5f,

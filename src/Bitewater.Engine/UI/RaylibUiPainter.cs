@@ -27,6 +27,24 @@ public sealed class RaylibUiPainter : IUiPainter
     /// <summary>The font file in use, or null for the built-in font.</summary>
     public string? LoadedFontPath { get; private set; }
 
+    /// <summary>
+    /// The characters to rasterise (set before the first text is drawn); null: Latin-1. A character outside the
+    /// set draws as '?', so the game hands over every character its texts use.
+    /// </summary>
+    public int[]? Codepoints { get; set; }
+
+    /// <summary>The characters of the loaded font (empty until the first text, or with the built-in font).</summary>
+    public IReadOnlyCollection<int> LoadedCodepoints => loadedCodepoints;
+    readonly HashSet<int> loadedCodepoints = new();
+
+    /// <summary>The characters of Latin-1 from the space on: what the font holds when nobody asks for more.</summary>
+    public static int[] Latin1()
+    {
+        var codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        return codepoints;
+    }
+
     Font Font
     {
         get
@@ -42,12 +60,15 @@ public sealed class RaylibUiPainter : IUiPainter
         var path = FontPath ?? systemFont.GetAwaiter().GetResult();
         if (path is not null && File.Exists(path))
         {
-            // Latin-1 covers the game's texts (names with accents, the © and the like)
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var codepoints = Codepoints ?? Latin1();
             var f = Raylib.LoadFontEx(path, FontRasterSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(f) && f.Texture.Id != 0)
             {
+                loadedCodepoints.Clear();
+                unsafe
+                {
+                    for (int i = 0; i < f.GlyphCount; i++) loadedCodepoints.Add(f.Glyphs[i].Value);
+                }
                 Raylib.GenTextureMipmaps(ref f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 font = f;

@@ -29,6 +29,11 @@ public sealed partial class UiSystem
 
     public Color FocusColor { get; set; } = Color.FromHex("#FFD84D");
     public float FocusRingWidth { get; set; } = 4f;
+    /// <summary>
+    /// A dark ring drawn just outside the bright one, so the focus shows by its shape on any background
+    /// (light or dark, and whatever colours the player can tell apart).
+    /// </summary>
+    public Color FocusOutlineColor { get; set; } = Color.FromHex("#1A1410E6");
 
     /// <summary>Moves the focus to a widget (null clears it); with <paramref name="show"/> the ring appears.</summary>
     public void SetFocus(UiSelectable? widget, bool show = true)
@@ -242,7 +247,9 @@ public sealed partial class UiSystem
         float radius = (f is Button b ? b.CornerRadius : 8f) + pad;
         var root = RootOf(f);
         float scale = root?.Scale ?? 1f;
-        painter.StrokeRect(r.Inset(-pad * scale), radius * scale, FocusRingWidth * scale, FocusColor);
+        float w = FocusRingWidth * scale;
+        painter.StrokeRect(r.Inset(-pad * scale - w * 0.75f), radius * scale + w * 0.75f, w * 0.75f, FocusOutlineColor);
+        painter.StrokeRect(r.Inset(-pad * scale), radius * scale, w, FocusColor);
     }
 
     static UiRoot? RootOf(UiWidget w)

@@ -42,6 +42,12 @@ public sealed partial class UiSystem : EngineSystem
     /// <summary>The text measure of the running UI (the window's font, or the headless approximation).</summary>
     public static IUiTextMeasurer CurrentMeasurer => For(GameHost.Current)?.Painter ?? (IUiTextMeasurer)ApproximateTextMeasurer.Instance;
 
+    /// <summary>Multiplies the size of every label that follows the text size (1 = as authored; the game offers 1.25 and 1.5).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The text scale of the running UI (1 without one).</summary>
+    public static float CurrentTextScale => For(GameHost.Current)?.TextScale ?? 1f;
+
     /// <param name="painter">Draws the UI; null for a headless host.</param>
     public UiSystem(IUiPainter? painter = null) => Painter = painter;
 

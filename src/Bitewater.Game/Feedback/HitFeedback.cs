@@ -112,7 +112,7 @@ public sealed class HitFeedback : Behaviour
         if (!hit.IsAlive()) return;
         var kind = hit.objectType;
         bool xp = kind == ScoringObjectType.XP;
-        Show(PopupText(kind, score), hit.Transform.Position + Vector3.UnitY * (xp ? 0.6f : 1.8f), xp ? 22f : 30f, PopupColor(kind));
+        Show(CachedPopupText(kind, score), hit.Transform.Position + Vector3.UnitY * (xp ? 0.6f : 1.8f), xp ? 22f : 30f, PopupColor(kind));
         // a bite: something destroyed, not just touched
         if (hit.GetComponent<DestroyableObject>() is not null) Bitten();
         if (kind == ScoringObjectType.Human) flashStarted = Time.UnscaledTime;
@@ -122,46 +122,28 @@ public sealed class HitFeedback : Behaviour
     {
         var player = GameRoot.Player;
         if (player is null) return;
-        Show(LevelUpText, player.Position + Vector3.UnitY * 2.6f, 40f, new Color(1f, 0.86f, 0.3f));
+        Show(Loc.T(LevelUpText), player.Position + Vector3.UnitY * 2.6f, 40f, new Color(1f, 0.86f, 0.3f));
         Shake(ShakeAmplitude * 0.7f);
     }
 
-    public const string LevelUpText = "LEVEL UP!";
+    /// <summary>The key of the level-up popup's text.</summary>
+    public const string LevelUpText = "popup.levelUp";
 
-    static readonly string[] kindNames = BuildNames();
-    static readonly string[] plusOne = BuildPlusOne();
+    // PERF: the "+1 Person" texts are made once per language; every hit scores one
+    readonly string?[] plusOne = new string?[Enum.GetValues<ScoringObjectType>().Length];
+    string plusOneLanguage = "";
 
-    static string[] BuildNames()
+    string CachedPopupText(ScoringObjectType kind, int score)
     {
-        var kinds = Enum.GetValues<ScoringObjectType>();
-        var names = new string[kinds.Length];
-        for (int i = 0; i < kinds.Length; i++)
-            names[i] = kinds[i] switch
-            {
-                ScoringObjectType.Human => "Person",
-                ScoringObjectType.Misc => "Smash",
-                ScoringObjectType.XP => "XP",
-                var k => k.ToString(),
-            };
-        return names;
-    }
-
-    static string[] BuildPlusOne()
-    {
-        var s = new string[kindNames.Length];
-        for (int i = 0; i < s.Length; i++) s[i] = "+1 " + kindNames[i];
-        return s;
+        int k = (int)kind;
+        if (score != 1 || k < 0 || k >= plusOne.Length) return PopupText(kind, score);
+        if (plusOneLanguage != Loc.language) { Array.Clear(plusOne); plusOneLanguage = Loc.language; }
+        return plusOne[k] ??= PopupText(kind, score);
     }
 
     /// <summary>The popup's text: the score and the kind hit ("+1 Person", "+1 Umbrella").</summary>
-    public static string PopupText(ScoringObjectType kind, int score)
-    {
-        int k = (int)kind;
-        string name = k >= 0 && k < kindNames.Length ? kindNames[k] : "Hit";
-        // every hit scores one: that text is made once; anything else is rare
-        if (score == 1 && k >= 0 && k < plusOne.Length) return plusOne[k];
-        return (score >= 0 ? "+" : "") + score + " " + name;
-    }
+    public static string PopupText(ScoringObjectType kind, int score) =>
+        Loc.F("popup.score", score, Loc.Capitalise(Loc.KindName(kind)));
 
     static Color PopupColor(ScoringObjectType kind) => kind switch
     {

@@ -69,7 +69,20 @@ public sealed class GameRoot : Behaviour
     }
 }
 
-/// <summary>Marks the UI root.</summary>
+/// <summary>Marks the UI root; carries what the menu's screens must get back after they are built again.</summary>
 public sealed class UIManager : Behaviour
 {
+    /// <summary>The settings page to open when the menu is next entered (−1: none); a change of language rebuilds the menu.</summary>
+    public int reopenSettingsPage = -1;
+    public bool reopenWithFocus;
+
+    /// <summary>Builds the menu again in the language just chosen, with the settings open where they were.</summary>
+    public static void RebuildMenuForLanguage(int page)
+    {
+        var root = GameRoot.instance;
+        if (!root.IsAlive() || root.currentState is not MenuState || !root.ui.IsAlive()) return;
+        root.ui.reopenSettingsPage = page;
+        root.ui.reopenWithFocus = UiSystem.For(GameHost.Current)?.FocusVisible ?? false;
+        SceneManager.LoadScene(Config.MenuLevelIndex);
+    }
 }

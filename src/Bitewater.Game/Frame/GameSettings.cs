@@ -20,6 +20,24 @@ public static class GameSettings
     public const string CameraSensitivityKey = "Bitewater.CameraSensitivity";
     public const string InvertCameraKey = "Bitewater.InvertCamera";
     public const string QualityKey = "Bitewater.Quality";
+    public const string LanguageKey = "Bitewater.Language";
+    public const string CaptionsKey = "Bitewater.Captions";
+    public const string TextSizeKey = "Bitewater.TextSize";
+    public const string PaletteKey = "Bitewater.Palette";
+    public const string CameraShakeKey = "Bitewater.CameraShake";
+    public const string HitStopKey = "Bitewater.HitStop";
+    public const string FlashesKey = "Bitewater.Flashes";
+    public const string BiteModeKey = "Bitewater.BiteMode";
+    public const string RelaxedKey = "Bitewater.Relaxed";
+
+    /// <summary>Text sizes offered, in per cent of the authored size, as stored.</summary>
+    public static readonly string[] TextSizes = ["100", "125", "150"];
+    /// <summary>Colour palettes, as stored: the game's own, or one told apart with any colour vision.</summary>
+    public static readonly string[] Palettes = ["standard", "colourblind"];
+    /// <summary>How strong camera shake, hit-stop and flashes are, as stored.</summary>
+    public static readonly string[] EffectLevels = ["full", "reduced", "off"];
+    /// <summary>How the bite key works: a bite per press, bites while held, or a press that starts and stops biting.</summary>
+    public static readonly string[] BiteModes = ["press", "hold", "toggle"];
 
     /// <summary>Graphics quality choices, as stored.</summary>
     public static readonly string[] Qualities = ["low", "medium", "high"];
@@ -38,6 +56,8 @@ public static class GameSettings
         public bool full, invert;
         public string size = "", rate = "vsync";
         public string qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
+        public string language = "en", textSize = "100", palette = "standard", shake = "full", hitStop = "full", flashes = "full", biteMode = "press";
+        public bool captions, relaxed;
         public Action<string>? changed;
     }
 
@@ -59,6 +79,24 @@ public static class GameSettings
     /// <summary>Raised after a setting of the running host changed (its key).</summary>
     public static event Action<string>? onSettingChanged { add => V.changed += value; remove => V.changed -= value; }
 
+    /// <summary>The language of the texts ("en", "de", "es").</summary>
+    public static string language { get => V.language; private set => V.language = value; }
+    /// <summary>Captions of voices and of the sounds that tell something.</summary>
+    public static bool captions { get => V.captions; private set => V.captions = value; }
+    /// <summary>HUD and menu text size in per cent ("100", "125", "150").</summary>
+    public static string textSize { get => V.textSize; private set => V.textSize = value; }
+    public static string palette { get => V.palette; private set => V.palette = value; }
+    public static bool colourBlindPalette => palette == "colourblind";
+    public static string cameraShake { get => V.shake; private set => V.shake = value; }
+    public static string hitStop { get => V.hitStop; private set => V.hitStop = value; }
+    public static string flashes { get => V.flashes; private set => V.flashes = value; }
+    public static string biteMode { get => V.biteMode; private set => V.biteMode = value; }
+    /// <summary>Relaxed mode: energy drains slower; such runs never count for best scores or achievements.</summary>
+    public static bool relaxed { get => V.relaxed; private set => V.relaxed = value; }
+
+    /// <summary>How much of an effect's strength is kept at a level: all of it, about a third, none.</summary>
+    public static float EffectScale(string level) => level switch { "off" => 0f, "reduced" => 0.35f, _ => 1f };
+
     /// <summary>Reads every setting from the store (defaults for missing or damaged ones) and applies them.</summary>
     /// <param name="applyWindow">False when the command line chose the window for this launch.</param>
     public static void Load(bool applyWindow = true)
@@ -74,6 +112,16 @@ public static class GameSettings
         quality = ReadChoice(QualityKey, RenderQuality.Name(RenderQuality.DefaultLevel), Qualities);
         // a quality given on the command line holds for this launch
         if (!LaunchSettings.KeepQuality) ApplyQuality();
+        language = LaunchSettings.Language ?? ReadChoice(LanguageKey, LaunchSettings.SystemLanguage, Loc.Languages);
+        captions = ReadBool(CaptionsKey, false);
+        textSize = ReadChoice(TextSizeKey, "100", TextSizes);
+        palette = ReadChoice(PaletteKey, "standard", Palettes);
+        cameraShake = ReadChoice(CameraShakeKey, "full", EffectLevels);
+        hitStop = ReadChoice(HitStopKey, "full", EffectLevels);
+        flashes = ReadChoice(FlashesKey, "full", EffectLevels);
+        biteMode = ReadChoice(BiteModeKey, "press", BiteModes);
+        relaxed = ReadBool(RelaxedKey, false);
+        ApplyUi();
         LoadKeyBindings();
         ApplyAudio();
         if (applyWindow) ApplyWindow();
@@ -132,6 +180,49 @@ public static class GameSettings
     {
         invertCamera = on;
         Write(InvertCameraKey, on ? "true" : "false");
+    }
+
+    /// <summary>Stores and uses a language; screens built before show theirs until they are built again.</summary>
+    public static void SetLanguage(string code)
+    {
+        if (Array.IndexOf(Loc.Languages, code) < 0) return;
+        language = code;
+        Write(LanguageKey, code);
+    }
+
+    /// <summary>Tests only: every text in the pseudo language (not stored).</summary>
+    public static void UsePseudoLanguage() => language = Loc.Pseudo;
+
+    public static void SetCaptions(bool on) { captions = on; Write(CaptionsKey, on ? "true" : "false"); }
+
+    public static void SetTextSize(string percent)
+    {
+        if (Array.IndexOf(TextSizes, percent) < 0) return;
+        textSize = percent;
+        ApplyUi();
+        Write(TextSizeKey, percent);
+    }
+
+    public static void SetPalette(string name)
+    {
+        if (Array.IndexOf(Palettes, name) < 0) return;
+        palette = name;
+        ApplyUi();
+        Write(PaletteKey, name);
+    }
+
+    public static void SetCameraShake(string level) { if (Array.IndexOf(EffectLevels, level) >= 0) { cameraShake = level; Write(CameraShakeKey, level); } }
+    public static void SetHitStop(string level) { if (Array.IndexOf(EffectLevels, level) >= 0) { hitStop = level; Write(HitStopKey, level); } }
+    public static void SetFlashes(string level) { if (Array.IndexOf(EffectLevels, level) >= 0) { flashes = level; Write(FlashesKey, level); } }
+    public static void SetBiteMode(string mode) { if (Array.IndexOf(BiteModes, mode) >= 0) { biteMode = mode; Write(BiteModeKey, mode); } }
+    public static void SetRelaxed(bool on) { relaxed = on; Write(RelaxedKey, on ? "true" : "false"); }
+
+    /// <summary>Text size and palette go to the engine's UI, so every screen follows them.</summary>
+    static void ApplyUi()
+    {
+        if (UiSystem.For(GameHost.Current) is not { } ui) return;
+        ui.TextScale = int.Parse(textSize, CultureInfo.InvariantCulture) / 100f;
+        ui.FocusColor = UiPalette.Focus;
     }
 
     /// <summary>Stores the input table as it stands now (after a rebind).</summary>

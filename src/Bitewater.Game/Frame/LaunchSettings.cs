@@ -30,6 +30,10 @@ public sealed record GameLaunch
     public bool FollowPointer { get; init; }
     /// <summary>The pointer bot's control trial: it ignores the pointer, swims straight on and bites all the time.</summary>
     public bool BlindPointerBot { get; init; }
+    /// <summary>The language for this launch ("en", "de", "es"); null: the stored one.</summary>
+    public string? Language { get; init; }
+    /// <summary>The system's language when it is one of the game's, else "en".</summary>
+    public string SystemLanguage { get; init; } = "en";
     /// <summary>Still scenery is merged into batches (benchmarks measure without).</summary>
     public bool Batching { get; init; } = true;
 }
@@ -61,6 +65,11 @@ public static class LaunchSettings
 
     /// <summary>The command line chose the graphics quality for this launch: the stored one is not applied.</summary>
     public static bool KeepQuality => Current.Quality is not null;
+    /// <summary>The language the command line chose for this launch (null: the stored one).</summary>
+    public static string? Language => Current.Language;
+
+    /// <summary>The system's language when it is one of the game's, else "en": the choice until the player makes one.</summary>
+    public static string SystemLanguage => Current.SystemLanguage;
     /// <summary>Address of the remote configuration document (http or https); null: no remote configuration.</summary>
     public static string? ConfigUrl => Current.ConfigUrl;
 

@@ -46,6 +46,18 @@ public class MenuState : StateBase
         // the last map's music ends here: the menu has its own
         if (GameRoot.instance.IsAlive() && GameRoot.Sound.IsAlive()) GameRoot.Sound.PlayMenuMusic();
         OpenLaunchScreen();
+        ReopenSettings();
+    }
+
+    /// <summary>After a change of language the menu is built again: the settings come back where the player left them.</summary>
+    void ReopenSettings()
+    {
+        if (!GameRoot.instance.IsAlive() || GameRoot.UI is not { reopenSettingsPage: >= 0 } ui || settingsScreen is null) return;
+        int page = ui.reopenSettingsPage;
+        ui.reopenSettingsPage = -1;
+        if (UiSystem.For(GameHost.Current) is { } system) system.FocusVisible = ui.reopenWithFocus;
+        settingsScreen.Open();
+        settingsScreen.ShowPage(page);
     }
 
     /// <summary>The screen the command line asked for, once, as a keyboard player would see it.</summary>

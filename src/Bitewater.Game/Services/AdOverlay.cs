@@ -65,17 +65,17 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
     {
         var (r, card) = ModalLayer.Create("AdOverlayUI", 900, new Vector2(940, 540));
         root = r;
-        var tag = UiStyle.Tag(card, "AdTag", "AD", UiArt.InkSoft, UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(64, 34));
+        var tag = UiStyle.Tag(card, "AdTag", Loc.T("ad.tag"), UiArt.InkSoft, UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(64, 34));
         networkLabel = UiStyle.Text(card, "Network", "", 22, UiAnchor.TopLeft, new Vector2(104, 26), new Vector2(400, 30), UiArt.InkSoft, TextAlign.Left);
         icon = Ui.Sprite(card, "Icon", UiAnchor.Left, new Vector2(60, 10), new Vector2(260, 260), Color.White, 0);
         titleLabel = UiStyle.Text(card, "Title", "", 64, UiAnchor.TopLeft, new Vector2(360, 120), new Vector2(540, 80), UiArt.SeaDeep, TextAlign.Left);
         taglineLabel = UiStyle.Text(card, "Tagline", "", 30, UiAnchor.TopLeft, new Vector2(360, 210), new Vector2(540, 100), UiArt.Ink, TextAlign.Left);
         taglineLabel.Wrap = true;
         taglineLabel.VerticalAlign = TextVerticalAlign.Top;
-        getButton = UiStyle.Button(card, "Get", "Get it free", UiAnchor.BottomLeft, new Vector2(360, -40), new Vector2(300, 80), UiStyle.Kind.Primary, 34);
+        getButton = UiStyle.Button(card, "Get", Loc.T("ad.get"), UiAnchor.BottomLeft, new Vector2(360, -40), new Vector2(300, 80), UiStyle.Kind.Primary, 34);
         getButton.OnClick.AddListener(OpenStore);
         countdownLabel = UiStyle.Text(card, "Countdown", "", 26, UiAnchor.BottomRight, new Vector2(-40, -60), new Vector2(300, 40), UiArt.InkSoft, TextAlign.Right);
-        closeButton = UiStyle.Button(card, "Close", "Close", UiAnchor.TopRight, new Vector2(-24, 20), new Vector2(200, 60), UiStyle.Kind.Secondary, 26);
+        closeButton = UiStyle.Button(card, "Close", Loc.T("common.close"), UiAnchor.TopRight, new Vector2(-24, 20), new Vector2(200, 60), UiStyle.Kind.Secondary, 26);
         closeButton.ConfirmKey = Key.Escape;
         closeButton.ConfirmPadButton = GamepadButton.B;
         closeButton.OnClick.AddListener(CloseByPlayer);
@@ -97,9 +97,9 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
         var game = games[Rand.Range(0, games.Length)];
         gameUrl = game.androidURL;
         icon.Texture = game.iconSprite;
-        titleLabel.Text = game.title;
-        taglineLabel.Text = game.tagline;
-        networkLabel.Text = (adFormat == AdFormat.RewardedVideo ? "Rewarded video · " : "Advertisement · ") + network;
+        titleLabel.Text = game.shownTitle;
+        taglineLabel.Text = game.shownTagline;
+        networkLabel.Text = Loc.F(adFormat == AdFormat.RewardedVideo ? "ad.rewarded" : "ad.interstitial", network);
         closeButton.GameObject.SetActive(false);
         countdownLabel.Text = "";
         root.GameObject.SetActive(true);
@@ -115,7 +115,7 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
         if (!closeButton.GameObject.ActiveSelf && shownFor >= closeDelay)
         {
             closeButton.GameObject.SetActive(true);
-            UiStyle.Caption(closeButton).Text = format == AdFormat.RewardedVideo && !RewardEarned ? "Skip" : "Close";
+            UiStyle.Caption(closeButton).Text = format == AdFormat.RewardedVideo && !RewardEarned ? Loc.T("ad.skip") : Loc.T("common.close");
         }
         if (format == AdFormat.RewardedVideo)
         {
@@ -123,8 +123,8 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
             if (left != shownSecond)
             {
                 shownSecond = left;
-                countdownLabel.Text = left > 0 ? "Reward in " + left.ToString(CultureInfo.InvariantCulture) + " s" : "Reward earned!";
-                if (left <= 0 && closeButton.GameObject.ActiveSelf) UiStyle.Caption(closeButton).Text = "Close";
+                countdownLabel.Text = left > 0 ? Loc.F("ad.rewardIn", left) : Loc.T("ad.rewardEarned");
+                if (left <= 0 && closeButton.GameObject.ActiveSelf) UiStyle.Caption(closeButton).Text = Loc.T("common.close");
             }
             if (shownFor >= rewardedLength + rewardedLinger) Close(true);
         }

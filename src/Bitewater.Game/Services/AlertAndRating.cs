@@ -86,11 +86,11 @@ public sealed class TovuAlertView : Behaviour
         messageLabel = UiStyle.Text(card, "Message", "", 28, UiAnchor.Top, new Vector2(0, 100), new Vector2(640, 110), UiArt.Ink);
         messageLabel.Wrap = true;
         messageLabel.VerticalAlign = TextVerticalAlign.Top;
-        negativeButton = UiStyle.Button(card, "Negative", "No", UiAnchor.Bottom, new Vector2(-150, -30), new Vector2(260, 76), UiStyle.Kind.Secondary, 30);
+        negativeButton = UiStyle.Button(card, "Negative", Loc.T("common.no"), UiAnchor.Bottom, new Vector2(-150, -30), new Vector2(260, 76), UiStyle.Kind.Secondary, 30);
         negativeButton.ConfirmKey = Key.Escape;
         negativeButton.ConfirmPadButton = GamepadButton.B;
         negativeButton.OnClick.AddListener(() => Answer(NegativeButton));
-        positiveButton = UiStyle.Button(card, "Positive", "Yes", UiAnchor.Bottom, new Vector2(150, -30), new Vector2(260, 76), UiStyle.Kind.Primary, 30);
+        positiveButton = UiStyle.Button(card, "Positive", Loc.T("common.yes"), UiAnchor.Bottom, new Vector2(150, -30), new Vector2(260, 76), UiStyle.Kind.Primary, 30);
         positiveButton.ConfirmKey = Key.Enter;
         positiveButton.ConfirmPadButton = GamepadButton.A;
         positiveButton.OnClick.AddListener(() => Answer(PositiveButton));
@@ -128,10 +128,10 @@ public sealed class RateNativeDialog : Behaviour
 
     public int[] appLaunchesToShowReview = [3, 7];
     public int reviewEveryAppLaunch = 10;
-    public string rateTitle = "Enjoying Bitewater?";
-    public string rateMessage = "If the crocodile made you grin, please take a moment to rate the game. It helps a lot!";
-    public string rateButtonTitle = "Rate it";
-    public string rateRejectButtonTitle = "Not now";
+    public string rateTitle = Loc.T("rate.title");
+    public string rateMessage = Loc.T("rate.message");
+    public string rateButtonTitle = Loc.T("rate.yes");
+    public string rateRejectButtonTitle = Loc.T("rate.no");
 
     static readonly HostLocal<object> checkedForPrompt = new();
     public static bool hasCheckedForPrompt => checkedForPrompt.Value is not null;

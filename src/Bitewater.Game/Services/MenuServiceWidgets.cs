@@ -14,15 +14,15 @@ public static class MenuServiceWidgets
     public static void Build(MenuUi ui, MenuState state, Transform titleScreen)
     {
         var card = UiStyle.Card(titleScreen, "VideoBonus", UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(300, 132)).Transform;
-        var label = UiStyle.Text(card, "Bonus", "Video bonus: 100", 24, UiAnchor.Top, new Vector2(0, 14), new Vector2(280, 32), UiArt.Ink);
-        var watch = UiStyle.Button(card, "WatchVideo", "Watch a video", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(260, 60), UiStyle.Kind.Sea, 24);
+        var label = UiStyle.Text(card, "Bonus", Loc.F("title.videoBonus", 100), 24, UiAnchor.Top, new Vector2(0, 14), new Vector2(280, 32), UiArt.Ink);
+        var watch = UiStyle.Button(card, "WatchVideo", Loc.T("title.watchVideo"), UiAnchor.Bottom, new Vector2(0, -16), new Vector2(260, 60), UiStyle.Kind.Sea, 24);
         // rewarded videos are ads: only the free edition has them
         card.GameObject.AddComponent<HideInPro>();
         var widget = card.GameObject.AddComponent<VideoBonusWidget>(w => { w.label = label; w.watchButton = watch; });
         watch.OnClick.AddListener(widget.WatchVideo);
         ui.watchVideoButton = watch;
 
-        var adTest = UiStyle.Button(titleScreen, "AdsDebug", "Ad test", UiAnchor.TopLeft, new Vector2(24, 44), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
+        var adTest = UiStyle.Button(titleScreen, "AdsDebug", Loc.T("title.adTest"), UiAnchor.TopLeft, new Vector2(24, 44), new Vector2(150, 52), UiStyle.Kind.Secondary, 22);
         adTest.OnClick.AddBinding(state, static t => t.ShowAdsDebug());
         adTest.GameObject.SetActive(LaunchSettings.DebugOverlay);
         adTest.GameObject.AddComponent<HideInRelease>();
@@ -32,12 +32,12 @@ public static class MenuServiceWidgets
     public static void AddProStoreButton(MenuUi ui, MenuState state)
     {
         var card = ui.proVersionPopup.Transform.Find("Card")!;
-        ui.proStoreButton = UiStyle.Button(card, "OpenStore", "Open store page", UiAnchor.Bottom, new Vector2(0, -112), new Vector2(320, 64), UiStyle.Kind.Sea, 28);
+        ui.proStoreButton = UiStyle.Button(card, "OpenStore", Loc.T("pro.store"), UiAnchor.Bottom, new Vector2(0, -112), new Vector2(320, 64), UiStyle.Kind.Sea, 28);
         ui.proStoreButton.OnClick.AddBinding(state, static t => t.OpenProVersion());
         // where the page opens, in each desktop's words
         foreach (var (platform, text) in BrowserNotes)
         {
-            var note = UiStyle.Text(card, "BrowserNote" + platform, text, 20, UiAnchor.Bottom, new Vector2(0, -184), new Vector2(600, 28), UiArt.InkSoft);
+            var note = UiStyle.Text(card, "BrowserNote" + platform, Loc.T(text), 20, UiAnchor.Bottom, new Vector2(0, -184), new Vector2(600, 28), UiArt.InkSoft);
             note.GameObject.AddComponent<PlatformSpecific>(p => p.platform = platform);
             if (platform == GamePlatforms.Current) ui.browserNote = note;
         }
@@ -45,9 +45,9 @@ public static class MenuServiceWidgets
 
     static readonly (GamePlatform, string)[] BrowserNotes =
     [
-        (GamePlatform.Linux, "It opens in the web browser your desktop has set as its default."),
-        (GamePlatform.Windows, "It opens in your default browser (Settings > Apps > Default apps)."),
-        (GamePlatform.MacOS, "It opens in your default browser (System Settings > Desktop & Dock)."),
+        (GamePlatform.Linux, "pro.browserLinux"),
+        (GamePlatform.Windows, "pro.browserWindows"),
+        (GamePlatform.MacOS, "pro.browserMac"),
     ];
 
     public static void AddMoreGamesList(MenuUi ui)
@@ -62,7 +62,7 @@ public static class MenuServiceWidgets
         });
         // the back button moves right to make room for the rating link
         ui.moreGamesBackButton.Rect.AnchoredPosition = new Vector2(150, ui.moreGamesBackButton.Rect.AnchoredPosition.Y);
-        var rate = UiStyle.Button(card, "RateUs", "Rate Bitewater", UiAnchor.Bottom, new Vector2(-150, -28), new Vector2(260, 72), UiStyle.Kind.Sea, 28);
+        var rate = UiStyle.Button(card, "RateUs", Loc.T("more.rate"), UiAnchor.Bottom, new Vector2(-150, -28), new Vector2(260, 72), UiStyle.Kind.Sea, 28);
         rate.GameObject.AddComponent<RateUsButton>();
         ui.rateUsButton = rate;
     }
@@ -97,7 +97,7 @@ public sealed class VideoBonusWidget : Behaviour
         if (bonus != shownBonus && label is not null)
         {
             shownBonus = bonus;
-            label.Text = "Video bonus: " + bonus.ToString(CultureInfo.InvariantCulture);
+            label.Text = Loc.F("title.videoBonus", bonus);
         }
         if (watchButton is not null) watchButton.Interactable = Tovu.AdsManager.IsRewardedVideoAvailable();
     }

@@ -14,6 +14,11 @@ public sealed class MoreGamesData
     /// <summary>Name and one line shown beside the icon on the desktop list and the house ads.</summary>
     public string title = "";
     public string tagline = "";
+    /// <summary>The string table's key of the title ("key.tagline" the tagline's); empty: the texts above as they are.</summary>
+    public string textKey = "";
+
+    public string shownTitle => textKey.Length > 0 && Bitewater.Game.Loc.Has(textKey) ? Bitewater.Game.Loc.T(textKey) : title;
+    public string shownTagline => textKey.Length > 0 && Bitewater.Game.Loc.Has(textKey + ".tagline") ? Bitewater.Game.Loc.T(textKey + ".tagline") : tagline;
 }
 
 /// <summary>Fills itself with one button per entry at its first frame.</summary>
@@ -40,7 +45,7 @@ public sealed class MoreGamesPanel : Behaviour
             var button = go.GetComponent<MoreGamesButton>();
             if (button is null) { Log.Warning("MoreGamesPanel > the template has no MoreGamesButton"); continue; }
             button.Init(entry.iconSprite, entry.androidURL);
-            button.SetTexts(entry.title, entry.tagline);
+            button.SetTexts(entry.shownTitle, entry.shownTagline);
         }
     }
 }

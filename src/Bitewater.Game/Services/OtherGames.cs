@@ -36,6 +36,7 @@ public static class OtherGames
                 androidURL = StorePrefix + e.id,
                 title = e.title,
                 tagline = e.tagline,
+                textKey = "game." + e.id[(e.id.LastIndexOf('.') + 1)..],
             };
         }
         return list;

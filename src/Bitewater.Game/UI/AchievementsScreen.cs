@@ -38,7 +38,7 @@ public sealed class AchievementsScreen : Behaviour
             cell.Fill(a);
         }
         if (summaryLabel is not null)
-            summaryLabel.Text = done.ToString(CultureInfo.InvariantCulture) + " of " + shown.ToString(CultureInfo.InvariantCulture) + " complete";
+            summaryLabel.Text = Loc.F("ach.summary", done, shown);
     }
 }
 
@@ -52,9 +52,9 @@ public sealed class AchievementCell : Behaviour
     public void Fill(Achievement a)
     {
         int progress = a.complete ? a.count : Math.Min(a.progress, a.count);
-        if (nameLabel is not null) nameLabel.Text = a.displayName;
+        if (nameLabel is not null) nameLabel.Text = Loc.AchievementName(a);
         if (countLabel is not null)
-            countLabel.Text = a.complete ? "Complete" : progress.ToString(CultureInfo.InvariantCulture) + " / " + a.count.ToString(CultureInfo.InvariantCulture) + " in one game";
+            countLabel.Text = a.complete ? Loc.T("ach.complete") : Loc.F("ach.progress", Loc.Number(progress), Loc.Number(a.count));
         if (bar is not null) bar.Value = a.count > 0 ? (float)progress / a.count : 0f;
         completeMark?.SetActive(a.complete);
     }
@@ -66,7 +66,7 @@ public static class AchievementsUiTemplate
     {
         var shade = UiStyle.Shade(parent, "achievementsScreen");
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1040, 660)).Transform;
-        UiStyle.Text(card, "Title", "Achievements", 52, UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 64), UiArt.SeaDeep);
+        UiStyle.Text(card, "Title", Loc.T("ach.title"), 52, UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 64), UiArt.SeaDeep);
         var summary = UiStyle.Text(card, "Summary", "", 24, UiAnchor.Top, new Vector2(0, 78), new Vector2(600, 32), UiArt.InkSoft);
         var cells = new AchievementCell[cellCount];
         for (int i = 0; i < cellCount; i++)
@@ -84,7 +84,7 @@ public static class AchievementsUiTemplate
             bar.BackgroundColor = Color.FromHex("#2E2A2433");
             cells[i] = box.GameObject.AddComponent<AchievementCell>(c => { c.nameLabel = name; c.countLabel = count; c.bar = bar; c.completeMark = star.GameObject; });
         }
-        var back = UiStyle.Button(card, "Back", "Back", UiAnchor.BottomRight, new Vector2(-28, -18), new Vector2(200, 60), UiStyle.Kind.Primary, 28);
+        var back = UiStyle.Button(card, "Back", Loc.T("common.back"), UiAnchor.BottomRight, new Vector2(-28, -18), new Vector2(200, 60), UiStyle.Kind.Primary, 28);
         back.AsBackButton();
         var screen = shade.GameObject.AddComponent<AchievementsScreen>(s => { s.cells = cells; s.summaryLabel = summary; });
         back.OnClick.AddListener(screen.Close);

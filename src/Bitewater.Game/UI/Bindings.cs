@@ -20,7 +20,7 @@ static class LabelFormat
 
     public static string Fill(string format, int value)
     {
-        try { return string.Format(CultureInfo.InvariantCulture, format, value); }
+        try { return string.Format(Loc.Culture, format, value); }
         catch (FormatException)
         {
             Log.Error($"LabelFormat > the format \"{format}\" does not take one value");

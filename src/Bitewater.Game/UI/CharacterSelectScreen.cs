@@ -56,7 +56,7 @@ public sealed class CharacterSelectScreen : Behaviour
             // the label's own binding reads the selected character's best score; a bare label is written here
             if (bestScoreLabel?.GetComponent<BindBestCharScore>() is { } bestScore) bestScore.UpdateText();
             else if (bestScoreLabel is not null)
-                bestScoreLabel.Text = "Best: " + root.scores.GetBestCharacterScore(type).ToString("N0", CultureInfo.InvariantCulture);
+                bestScoreLabel.Text = Loc.F("select.best", root.scores.GetBestCharacterScore(type));
         }
         UpdateArrows();
         // a character not yet earned shows its lock instead of the start button

@@ -14,12 +14,13 @@ public sealed class EndGameUI : Behaviour
     /// <summary>The run's numbers beside the stars (optional).</summary>
     public Label? statsLabel;
 
-    public const string WinOneStar = "Glad you escaped the mission alive!";
-    public const string WinTwoStars = "Good job, try to complete all tasks!";
-    public const string WinThreeStars = "Mission success, you're a hero!";
-    public const string DiedText = "You died, please try again";
-    public const string ResetText = "Mission reset";
-    public const string FreePlayText = "Free play complete, good job!";
+    // keys of the string table
+    public const string WinOneStar = "end.win1";
+    public const string WinTwoStars = "end.win2";
+    public const string WinThreeStars = "end.win3";
+    public const string DiedText = "end.died";
+    public const string ResetText = "end.reset";
+    public const string FreePlayText = "end.freePlay";
 
     public void ShowResult(GameManager.EndGameType endType, int score)
     {
@@ -54,7 +55,7 @@ public sealed class EndGameUI : Behaviour
                 if (scoreLabel is not null)
                 {
                     scoreLabel.GameObject.SetActive(true);
-                    scoreLabel.Text = score.ToString("N0", CultureInfo.InvariantCulture);
+                    scoreLabel.Text = Loc.Number(score);
                 }
                 starsContainer?.SetActive(false);
                 SetResult(FreePlayText);
@@ -69,13 +70,12 @@ public sealed class EndGameUI : Behaviour
     {
         if (statsLabel is null) return;
         int t = (int)MathF.Max(0f, seconds);
-        var inv = CultureInfo.InvariantCulture;
-        statsLabel.Text = string.Create(inv, $"Hits {hits}  ·  Points {points:N0}  ·  XP +{xpGained}  ·  Time {t / 60:00}:{t % 60:00}");
+        statsLabel.Text = Loc.F("end.stats", hits, points, xpGained, string.Create(CultureInfo.InvariantCulture, $"{t / 60:00}:{t % 60:00}"));
     }
 
     void SetResult(string text)
     {
-        if (resultLabel is not null) resultLabel.Text = text;
+        if (resultLabel is not null) resultLabel.Text = Loc.T(text);
     }
 
     public void UpdateNextMissionButton()

@@ -51,8 +51,8 @@ public sealed class MusicToggle : Behaviour
 {
     public Label? caption;
     public Sprite? indicator;
-    public string onText = "Music: On";
-    public string offText = "Music: Off";
+    public string onText = Loc.T("title.musicOn");
+    public string offText = Loc.T("title.musicOff");
     public Color onColor = Color.FromHex("#7BE0A1");
     public Color offColor = Color.FromHex("#C9B79C");
 
@@ -112,11 +112,9 @@ public sealed class SelectedMissionBriefing : Behaviour
         if (key == shown) return;
         shown = key;
         var mission = GameRoot.Game.FindMissionWithKey(key);
-        if (titleLabel is not null) titleLabel.Text = mission is null ? "Pick a mission" : mission.label;
+        if (titleLabel is not null) titleLabel.Text = Loc.MissionName(mission);
         if (statusLabel is not null)
-            statusLabel.Text = mission is null ? "" : MapNames.TimeOfDay(key) + " · "
-                + (MissionProgress.Won(mission) ? "won, " + MissionProgress.Stars(mission) + " stars" : mission.hasPlayed ? "played" : "not played yet")
-                + (mission.isLocked ? " · locked" : "");
+            statusLabel.Text = mission is null ? "" : Status(key, mission);
         if (taskList is null) return;
         // rows the last mission switched off come back for this one
         foreach (var row in taskList.tasks) row?.GameObject.SetActive(true);
@@ -128,11 +126,19 @@ public sealed class SelectedMissionBriefing : Behaviour
             if (row?.captionLabel is not { } caption) continue;
             if (won && row.GameObject.ActiveSelf)
             {
-                caption.Text += "  (done)";
+                caption.Text = Loc.F("select.taskDone", caption.Text);
                 row.MarkDone();
             }
             caption.Color = won ? doneColor : UiArt.Ink;
         }
+    }
+
+    static string Status(GameManager.MapType key, Mission mission)
+    {
+        var day = Loc.TimeOfDay(key);
+        var text = MissionProgress.Won(mission) ? Loc.F("select.statusWon", day, MissionProgress.Stars(mission))
+            : mission.hasPlayed ? Loc.F("select.statusPlayed", day) : Loc.F("select.statusNew", day);
+        return mission.isLocked ? Loc.F("select.statusLocked", text) : text;
     }
 
     public Color doneColor = Color.FromHex("#1F8A5B");

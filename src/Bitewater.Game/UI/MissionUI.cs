@@ -30,7 +30,7 @@ public sealed class MissionButton : Behaviour
                 return;
             }
         }
-        if (levelName is not null) levelName.Text = linkedMission.label;
+        if (levelName is not null) levelName.Text = Loc.MissionName(linkedMission);
         if (linkedMission.hasPlayed) CompleteState();
         else UnlockedState();
         ShowProgress(linkedMission);
@@ -101,9 +101,9 @@ public static class MissionProgress
         if (!m.isLocked) return "";
         var game = GameRoot.instance.IsAlive() ? GameRoot.Game : null;
         var linked = game?.FindMissionWithKey(m.linkedMissionKey);
-        if (linked is not null && linked.score <= 0) return "Locked: play " + linked.label + " first";
-        if (m.minimumLevel > 0) return "Locked: reach level " + Math.Max(1, m.minimumLevel - 1).ToString(CultureInfo.InvariantCulture);
-        return "Locked";
+        if (linked is not null && linked.score <= 0) return Loc.F("select.lockedPlay", Loc.MissionName(linked));
+        if (m.minimumLevel > 0) return Loc.F("select.lockedLevel", Math.Max(1, m.minimumLevel - 1));
+        return Loc.T("common.locked");
     }
 }
 
@@ -167,7 +167,7 @@ public sealed class TaskListItem : Behaviour
         achievementIcon?.SetActive(false);
         foreach (var b in icons ?? Array.Empty<TaskIconBinding?>())
             b?.icon?.SetActive(b.taskType == task.taskType);
-        if (captionLabel is not null) captionLabel.Text = task.GetStringData();
+        if (captionLabel is not null) captionLabel.Text = Loc.TaskText(task);
     }
 
     /// <summary>Marks the task done: the star of the run's task list in place of the kind's icon.</summary>
@@ -181,7 +181,7 @@ public sealed class TaskListItem : Behaviour
     {
         achievementIcon?.SetActive(true);
         if (captionLabel is not null)
-            captionLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0} {1} of {2}", achievement.displayName, achievement.progress, achievement.count);
+            captionLabel.Text = Loc.F("task.achievement", Loc.AchievementName(achievement), Loc.Number(achievement.progress), Loc.Number(achievement.count));
     }
 }
 

@@ -17,7 +17,7 @@ public sealed class SliderRow : SettingsRow
     public Func<float> get = () => 0f;
     public Action<float> set = _ => { };
     public float min, max = 1f, step = 0.05f;
-    public Func<float, string> format = v => Math.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    public Func<float, string> format = v => Loc.F("set.percent", Math.Round(v * 100f));
 }
 
 public sealed class ToggleRow : SettingsRow
@@ -49,7 +49,7 @@ public sealed class ActionRow : SettingsRow
     public Action run = () => { };
     /// <summary>When set, a dialog with this question must be confirmed first.</summary>
     public string? confirmQuestion;
-    public string confirmButton = "Yes";
+    public string confirmButton = "";
 }
 
 /// <summary>A page of the settings screen.</summary>
@@ -65,62 +65,109 @@ public sealed class SettingsPage
 /// </summary>
 public static class SettingsCatalog
 {
-    public const string DisplayPage = "Sound & Display", ControlsPage = "Controls", KeysPage = "Keys";
+    public const int DisplayPage = 0, ControlsPage = 1, KeysPage = 2, AccessPage = 3;
+
+    static ChoiceRow Levels(string label, Func<string> get, Action<string> set) => new()
+    {
+        label = Loc.T(label), values = GameSettings.EffectLevels, names = [Loc.T("set.full"), Loc.T("set.reduced"), Loc.T("set.none")],
+        get = get, set = set,
+    };
 
     public static List<SettingsPage> Create()
     {
-        var display = new SettingsPage { title = DisplayPage };
-        display.rows.Add(new SliderRow { label = "Master volume", get = () => GameSettings.masterVolume, set = GameSettings.SetMasterVolume });
-        display.rows.Add(new SliderRow { label = "Music volume", get = () => GameSettings.musicVolume, set = GameSettings.SetMusicVolume });
-        display.rows.Add(new SliderRow { label = "Effects volume", get = () => GameSettings.effectsVolume, set = GameSettings.SetEffectsVolume });
-        display.rows.Add(new ToggleRow { label = "Full screen", get = () => GameSettings.fullscreen, set = GameSettings.SetFullscreen });
+        var display = new SettingsPage { title = Loc.T("set.page.display") };
+        display.rows.Add(new SliderRow { label = Loc.T("set.master"), get = () => GameSettings.masterVolume, set = GameSettings.SetMasterVolume });
+        display.rows.Add(new SliderRow { label = Loc.T("set.music"), get = () => GameSettings.musicVolume, set = GameSettings.SetMusicVolume });
+        display.rows.Add(new SliderRow { label = Loc.T("set.effects"), get = () => GameSettings.effectsVolume, set = GameSettings.SetEffectsVolume });
+        display.rows.Add(new ToggleRow { label = Loc.T("set.fullscreen"), get = () => GameSettings.fullscreen, set = GameSettings.SetFullscreen });
         display.rows.Add(new ChoiceRow
         {
-            label = "Window size", values = GameSettings.WindowSizes,
+            label = Loc.T("set.windowSize"), values = GameSettings.WindowSizes,
             names = Array.ConvertAll(GameSettings.WindowSizes, s => s.Replace("x", " × ", StringComparison.Ordinal)),
             get = () => GameSettings.windowSize.Length > 0 ? GameSettings.windowSize : CurrentWindowSize(),
             set = GameSettings.SetWindowSize,
         });
         display.rows.Add(new ChoiceRow
         {
-            label = "Frame rate", values = GameSettings.FrameRates,
-            names = ["V-sync", "30 fps", "60 fps", "120 fps", "144 fps", "Unlimited"],
+            label = Loc.T("set.frameRate"), values = GameSettings.FrameRates,
+            names = Array.ConvertAll(GameSettings.FrameRates, r => r switch
+            {
+                "vsync" => Loc.T("set.vsync"),
+                "unlimited" => Loc.T("set.unlimited"),
+                _ => Loc.F("set.fps", r),
+            }),
             get = () => GameSettings.frameRate, set = GameSettings.SetFrameRate,
         });
         display.rows.Add(new ChoiceRow
         {
-            label = "Graphics quality", values = GameSettings.Qualities, names = ["Low", "Medium", "High"],
+            label = Loc.T("set.quality"), values = GameSettings.Qualities, names = [Loc.T("set.low"), Loc.T("set.medium"), Loc.T("set.high")],
             get = () => GameSettings.quality, set = GameSettings.SetQuality,
         });
+        display.rows.Add(new ChoiceRow
+        {
+            label = Loc.T("set.language"), values = Loc.Languages, names = Loc.LanguageNames,
+            get = () => GameSettings.language,
+            set = v => { GameSettings.SetLanguage(v); UIManager.RebuildMenuForLanguage(DisplayPage); },
+            // the screens are built again in the new language; a run's screens stay as they are
+            available = () => !(GameRoot.instance.IsAlive() && GameRoot.instance.currentState is GameState),
+        });
 
-        var controls = new SettingsPage { title = ControlsPage };
+        var controls = new SettingsPage { title = Loc.T("set.page.controls") };
         controls.rows.Add(new ChoiceRow
         {
-            label = "Controls", values = ["keyboard", "gamepad", "touch"], names = ["Keyboard", "Gamepad", "On-screen touch"],
+            label = Loc.T("set.controls"), values = ["keyboard", "gamepad", "touch"], names = [Loc.T("set.keyboard"), Loc.T("set.gamepad"), Loc.T("set.touch")],
             get = () => ControlsSetting.current switch { ControlsSetting.Scheme.Touch => "touch", ControlsSetting.Scheme.Gamepad => "gamepad", _ => "keyboard" },
             set = v => ControlsSetting.current = v switch { "touch" => ControlsSetting.Scheme.Touch, "gamepad" => ControlsSetting.Scheme.Gamepad, _ => ControlsSetting.Scheme.Keyboard },
         });
         controls.rows.Add(new SliderRow
         {
-            label = "Camera drag speed", min = GameSettings.MinCameraSensitivity, max = GameSettings.MaxCameraSensitivity, step = 0.25f,
+            label = Loc.T("set.cameraSpeed"), min = GameSettings.MinCameraSensitivity, max = GameSettings.MaxCameraSensitivity, step = 0.25f,
             get = () => GameSettings.cameraSensitivity, set = GameSettings.SetCameraSensitivity,
-            format = v => v.ToString("0.00", CultureInfo.InvariantCulture) + "×",
+            format = v => v.ToString("0.00", Loc.Culture) + "×",
         });
-        controls.rows.Add(new ToggleRow { label = "Invert camera drag", get = () => GameSettings.invertCamera, set = GameSettings.SetInvertCamera });
+        controls.rows.Add(new ToggleRow { label = Loc.T("set.invert"), get = () => GameSettings.invertCamera, set = GameSettings.SetInvertCamera });
+        controls.rows.Add(new ChoiceRow
+        {
+            label = Loc.T("set.biteMode"), values = GameSettings.BiteModes,
+            names = [Loc.T("set.bitePress"), Loc.T("set.biteHold"), Loc.T("set.biteToggle")],
+            get = () => GameSettings.biteMode, set = GameSettings.SetBiteMode,
+        });
         controls.rows.Add(new ActionRow
         {
-            label = "Progress", buttonText = "Reset progress",
-            confirmQuestion = "Reset all progress? Experience, mission results, achievements and best scores are lost.",
-            confirmButton = "Reset",
+            label = Loc.T("set.progress"), buttonText = Loc.T("set.resetProgress"),
+            confirmQuestion = Loc.T("set.resetQuestion"),
+            confirmButton = Loc.T("set.reset"),
             run = ProgressReset.Run,
             available = () => !(GameRoot.instance.IsAlive() && GameRoot.Game.gameStarted),
         });
 
-        var keys = new SettingsPage { title = KeysPage };
+        var keys = new SettingsPage { title = Loc.T("set.page.keys") };
         foreach (var a in KeyAction.All) keys.rows.Add(new KeyRow { label = a.label, action = a });
-        keys.rows.Add(new ActionRow { label = "", buttonText = "Default keys", run = GameSettings.ResetKeyBindings });
+        keys.rows.Add(new ActionRow { label = "", buttonText = Loc.T("set.defaultKeys"), run = GameSettings.ResetKeyBindings });
 
-        return [display, controls, keys];
+        var access = new SettingsPage { title = Loc.T("set.page.access") };
+        access.rows.Add(new ToggleRow { label = Loc.T("set.captions"), get = () => GameSettings.captions, set = GameSettings.SetCaptions });
+        access.rows.Add(new ChoiceRow
+        {
+            label = Loc.T("set.textSize"), values = GameSettings.TextSizes, names = Array.ConvertAll(GameSettings.TextSizes, p => Loc.F("set.percent", p)),
+            get = () => GameSettings.textSize, set = GameSettings.SetTextSize,
+        });
+        access.rows.Add(new ChoiceRow
+        {
+            label = Loc.T("set.palette"), values = GameSettings.Palettes, names = [Loc.T("set.paletteStandard"), Loc.T("set.paletteCb")],
+            get = () => GameSettings.palette, set = GameSettings.SetPalette,
+        });
+        access.rows.Add(Levels("set.shake", () => GameSettings.cameraShake, GameSettings.SetCameraShake));
+        access.rows.Add(Levels("set.hitStop", () => GameSettings.hitStop, GameSettings.SetHitStop));
+        access.rows.Add(Levels("set.flashes", () => GameSettings.flashes, GameSettings.SetFlashes));
+        access.rows.Add(new ToggleRow
+        {
+            label = Loc.T("set.relaxed"), get = () => GameSettings.relaxed, set = GameSettings.SetRelaxed,
+            // a run keeps the rules it started with
+            available = () => !(GameRoot.instance.IsAlive() && GameRoot.Game.gameStarted),
+        });
+
+        return [display, controls, keys, access];
     }
 
     static string CurrentWindowSize()
@@ -136,20 +183,21 @@ public static class SettingsCatalog
 /// </summary>
 public sealed class KeyAction
 {
-    public readonly string label, binding;
+    public readonly string labelKey, binding;
+    public string label => Loc.T(labelKey);
     /// <summary>+1 / −1: the positive or negative keys of an axis; 0: a button.</summary>
     public readonly int side;
 
-    KeyAction(string label, string binding, int side) { this.label = label; this.binding = binding; this.side = side; }
+    KeyAction(string labelKey, string binding, int side) { this.labelKey = labelKey; this.binding = binding; this.side = side; }
 
     public static readonly KeyAction[] All =
     [
-        new("Swim forward", "Vertical", 1),
-        new("Swim back", "Vertical", -1),
-        new("Turn left", "Horizontal", -1),
-        new("Turn right", "Horizontal", 1),
-        new("Bite", "Fire1", 0),
-        new("Jump", "Jump", 0),
+        new("key.swimForward", "Vertical", 1),
+        new("key.swimBack", "Vertical", -1),
+        new("key.turnLeft", "Horizontal", -1),
+        new("key.turnRight", "Horizontal", 1),
+        new("key.bite", "Fire1", 0),
+        new("key.jump", "Jump", 0),
     ];
 
     /// <summary>Keys the menus and the window keep for themselves.</summary>
@@ -167,14 +215,14 @@ public sealed class KeyAction
     /// <summary>Binds the key as this action's first key; an error text when it is kept or taken, else null.</summary>
     public string? TryRebind(InputBindings table, Key key)
     {
-        if (Array.IndexOf(Reserved, key) >= 0) return KeyName(key) + " is kept for the menus";
+        if (Array.IndexOf(Reserved, key) >= 0) return Loc.F("set.keyKept", KeyName(key));
         foreach (var other in All)
         {
             if (other == this) continue;
-            if (other.Keys(table) is { } used && used.Contains(key)) return KeyName(key) + " is already used for " + other.label;
+            if (other.Keys(table) is { } used && used.Contains(key)) return Loc.F("set.keyUsed", KeyName(key), other.label);
         }
         var keys = Keys(table);
-        if (keys is null) return "no binding named " + binding;
+        if (keys is null) return Loc.T("set.noBinding");
         keys.Remove(key);
         if (keys.Count == 0) keys.Add(key);
         else keys[0] = key;
@@ -187,15 +235,21 @@ public sealed class KeyAction
     public static string KeyName(Key key)
     {
         var name = key.ToString();
-        if (name.StartsWith("Digit", StringComparison.Ordinal)) return name[5..];
+        if (name.StartsWith("Digit", StringComparison.Ordinal)) return Loc.F("key.named", name[5..]);
         return name switch
         {
-            "LeftControl" => "Left Ctrl",
-            "RightControl" => "Right Ctrl",
-            "LeftShift" => "Left Shift",
-            "RightShift" => "Right Shift",
-            "None" => "—",
-            _ => name,
+            "LeftControl" => Loc.T("key.leftCtrl"),
+            "RightControl" => Loc.T("key.rightCtrl"),
+            "LeftShift" => Loc.T("key.leftShift"),
+            "RightShift" => Loc.T("key.rightShift"),
+            "Space" => Loc.T("key.space"),
+            "Up" => Loc.T("key.up"),
+            "Down" => Loc.T("key.down"),
+            "Left" => Loc.T("key.left"),
+            "Right" => Loc.T("key.right"),
+            "None" => Loc.T("key.none"),
+            // letters, digits and F keys read the same in every language
+            _ => Loc.F("key.named", name),
         };
     }
 }

@@ -11,7 +11,7 @@ namespace Bitewater.Game;
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
-    const float RowHeight = 58f, RowTop = 150f;
+    const float RowHeight = 52f;
 
     public Transform? rowsParent;
     public Button?[] tabButtons = [];
@@ -53,7 +53,7 @@ public sealed class SettingsScreen : Behaviour
     /// <summary>One step back: out of a key wait, out of a dialog, or closes the screen.</summary>
     public void Back()
     {
-        if (capturing is not null) { StopCapture(); Say("Key not changed"); Refresh(); return; }
+        if (capturing is not null) { StopCapture(); Say(Loc.T("set.keyNotChanged")); Refresh(); return; }
         if (confirmDialog is { ActiveSelf: true }) { confirmDialog.SetActive(false); pendingAction = null; return; }
         Close();
     }
@@ -112,7 +112,7 @@ public sealed class SettingsScreen : Behaviour
             }
             case ToggleRow t:
             {
-                var b = UiStyle.Button(line, "Toggle", "-", UiAnchor.Left, controlAt, new Vector2(200, 48), UiStyle.Kind.Sea, 26);
+                var b = UiStyle.Button(line, "Toggle", "-", UiAnchor.Left, controlAt, new Vector2(200, 44), UiStyle.Kind.Sea, 26);
                 b.OnClick.AddListener(() => { t.set(!t.get()); Refresh(); });
                 b.Adjust = step => { t.set(step > 0); Refresh(); };
                 shown.Add((row, b, UiStyle.Caption(b)));
@@ -120,7 +120,7 @@ public sealed class SettingsScreen : Behaviour
             }
             case ChoiceRow c:
             {
-                var b = UiStyle.Button(line, "Choice", "-", UiAnchor.Left, controlAt, new Vector2(300, 48), UiStyle.Kind.Secondary, 26);
+                var b = UiStyle.Button(line, "Choice", "-", UiAnchor.Left, controlAt, new Vector2(300, 44), UiStyle.Kind.Secondary, 26);
                 b.OnClick.AddListener(() => StepChoice(c, 1));
                 b.Adjust = step => StepChoice(c, step);
                 shown.Add((row, b, UiStyle.Caption(b)));
@@ -128,14 +128,14 @@ public sealed class SettingsScreen : Behaviour
             }
             case KeyRow k:
             {
-                var b = UiStyle.Button(line, "Key", "-", UiAnchor.Left, controlAt, new Vector2(240, 48), UiStyle.Kind.Secondary, 26);
+                var b = UiStyle.Button(line, "Key", "-", UiAnchor.Left, controlAt, new Vector2(240, 44), UiStyle.Kind.Secondary, 26);
                 b.OnClick.AddListener(() => StartCapture(k));
                 shown.Add((row, b, UiStyle.Caption(b)));
                 break;
             }
             case ActionRow a:
             {
-                var b = UiStyle.Button(line, "Action", a.buttonText, UiAnchor.Left, controlAt, new Vector2(300, 48), UiStyle.Kind.Sea, 26);
+                var b = UiStyle.Button(line, "Action", a.buttonText, UiAnchor.Left, controlAt, new Vector2(300, 44), UiStyle.Kind.Sea, 26);
                 b.OnClick.AddListener(() => RunAction(a));
                 shown.Add((row, b, null));
                 break;
@@ -169,14 +169,14 @@ public sealed class SettingsScreen : Behaviour
                     if (value is not null) value.Text = s.format(real);
                     break;
                 case ToggleRow t when value is not null:
-                    value.Text = t.get() ? "On" : "Off";
+                    value.Text = t.get() ? Loc.T("common.on") : Loc.T("common.off");
                     break;
                 case ChoiceRow c when value is not null:
                     int at = Array.IndexOf(c.values, c.get());
                     value.Text = "<  " + (at >= 0 ? ChoiceName(c, at) : c.get()) + "  >";
                     break;
                 case KeyRow k when value is not null:
-                    value.Text = capturing == k ? "Press a key..." : table is null ? "—" : KeyAction.KeyName(k.action.Primary(table));
+                    value.Text = capturing == k ? Loc.T("set.pressKey") : table is null ? Loc.T("key.none") : KeyAction.KeyName(k.action.Primary(table));
                     break;
             }
         }
@@ -203,7 +203,7 @@ public sealed class SettingsScreen : Behaviour
         }
         pendingAction = a;
         if (confirmLabel is not null) confirmLabel.Text = a.confirmQuestion;
-        if (confirmYesButton is not null) UiStyle.Caption(confirmYesButton).Text = a.confirmButton;
+        if (confirmYesButton is not null) UiStyle.Caption(confirmYesButton).Text = a.confirmButton.Length > 0 ? a.confirmButton : Loc.T("common.yes");
         confirmDialog.SetActive(true);
         // the safe answer is where the focus starts
         if (confirmNoButton is not null && UiSystem.For(GameHost.Current) is { } ui) ui.SetFocus(confirmNoButton, ui.FocusVisible);
@@ -216,7 +216,7 @@ public sealed class SettingsScreen : Behaviour
         confirmDialog?.SetActive(false);
         if (a is null) return;
         a.run();
-        Say(a.buttonText + ": done");
+        Say(Loc.F("common.done", a.buttonText));
         if (this.IsAlive()) Refresh();
     }
 
@@ -230,7 +230,7 @@ public sealed class SettingsScreen : Behaviour
         captureFrame = Time.FrameCount;
         if (UiSystem.For(GameHost.Current) is { } ui) ui.NavigationSuspended = true;
         if (backButton is not null) backButton.Interactable = false;
-        Say("Press the new key for " + row.label + " (Esc to cancel)");
+        Say(Loc.F("set.pressKeyFor", row.label));
         Refresh();
     }
 
@@ -258,12 +258,12 @@ public sealed class SettingsScreen : Behaviour
             if (!input.KeyDown(key)) continue;
             input.ConsumeKeyDown(key);
             var row = capturing;
-            var error = Input.Bindings is { } table ? row.action.TryRebind(table, key) : "no key table";
+            var error = Input.Bindings is { } table ? row.action.TryRebind(table, key) : Loc.T("set.noBinding");
             StopCapture();
             if (error is null)
             {
                 GameSettings.SaveKeyBindings();
-                Say(row.label + ": " + KeyAction.KeyName(key));
+                Say(Loc.F("set.keySet", row.label, KeyAction.KeyName(key)));
             }
             else Say(error);
             Refresh();
@@ -296,10 +296,10 @@ public static class SettingsUiTemplate
     {
         var shade = UiStyle.Shade(parent, "settingsScreen");
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(920, 640)).Transform;
-        UiStyle.Text(card, "Title", "Settings", 52, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 64), UiArt.SeaDeep);
+        UiStyle.Text(card, "Title", Loc.T("set.title"), 52, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 64), UiArt.SeaDeep);
         var rows = Ui.Node(card, "Rows", UiAnchor.TopLeft, new Vector2(0, 150), new Vector2(920, 420)).Transform;
         var message = UiStyle.Text(card, "Message", "", 22, UiAnchor.BottomLeft, new Vector2(40, -34), new Vector2(600, 40), UiArt.Coral, TextAlign.Left);
-        var back = UiStyle.Button(card, "Back", "Back", UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(200, 64), UiStyle.Kind.Primary, 30);
+        var back = UiStyle.Button(card, "Back", Loc.T("common.back"), UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(200, 64), UiStyle.Kind.Primary, 30);
         back.ConfirmKey = Key.Escape;
         back.ConfirmPadButton = GamepadButton.B;
 
@@ -308,11 +308,11 @@ public static class SettingsUiTemplate
         var dcard = UiStyle.Card(dialog.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(620, 320)).Transform;
         var question = UiStyle.Text(dcard, "Question", "", 30, UiAnchor.Top, new Vector2(0, 30), new Vector2(540, 160), UiArt.Ink);
         question.Wrap = true;
-        var no = UiStyle.Button(dcard, "No", "Cancel", UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(220, 70), UiStyle.Kind.Primary, 30);
+        var no = UiStyle.Button(dcard, "No", Loc.T("common.cancel"), UiAnchor.Bottom, new Vector2(-130, -30), new Vector2(220, 70), UiStyle.Kind.Primary, 30);
         no.ConfirmKey = Key.Escape;
         no.ConfirmPadButton = GamepadButton.B;
         no.DefaultFocus = true;
-        var yes = UiStyle.Button(dcard, "Yes", "Yes", UiAnchor.Bottom, new Vector2(130, -30), new Vector2(220, 70), UiStyle.Kind.Secondary, 30);
+        var yes = UiStyle.Button(dcard, "Yes", Loc.T("common.yes"), UiAnchor.Bottom, new Vector2(130, -30), new Vector2(220, 70), UiStyle.Kind.Secondary, 30);
         dialog.GameObject.SetActive(false);
 
         var screen = shade.GameObject.AddComponent<SettingsScreen>(s =>
@@ -329,7 +329,7 @@ public static class SettingsUiTemplate
         for (int i = 0; i < tabs.Length; i++)
         {
             int page = i;
-            var tab = UiStyle.Button(card, "Tab" + i, screen.pages[i].title, UiAnchor.TopLeft, new Vector2(40 + i * 284, 86), new Vector2(272, 52), UiStyle.Kind.Secondary, 24);
+            var tab = UiStyle.Button(card, "Tab" + i, screen.pages[i].title, UiAnchor.TopLeft, new Vector2(32 + i * 216, 86), new Vector2(208, 52), UiStyle.Kind.Secondary, 22);
             tab.OnClick.AddListener(() => screen.ShowPage(page));
             tabs[i] = tab;
         }

@@ -77,7 +77,7 @@ public sealed class TaskProgressUI : Behaviour
         Log.Info(CultureInfo.InvariantCulture, $"Task Progress UI > show task progress: {task.GetStringData()}, progress: {progress:F2}");
         taskItem?.FillData(task);
         showingTask = true;
-        Fill(progress, "Task progress");
+        Fill(progress, Loc.T("banner.progress"));
     }
 
     public void ShowComplete(Task task)
@@ -85,7 +85,7 @@ public sealed class TaskProgressUI : Behaviour
         Log.Info($"Task Progress UI > show task complete: {task.GetStringData()}");
         taskItem?.FillData(task);
         showingTask = true;
-        Fill(1f, "Task Complete!");
+        Fill(1f, Loc.T("banner.complete"));
         PlayCompleteSound();
     }
 
@@ -94,7 +94,7 @@ public sealed class TaskProgressUI : Behaviour
         Log.Info($"Task Progress UI > show next task: {task.GetStringData()}");
         taskItem?.FillData(task);
         showingTask = true;
-        Fill(progress, "Next task");
+        Fill(progress, Loc.T("banner.next"));
     }
 
     public void ShowProgress(Achievement achievement, float progress)
@@ -103,7 +103,7 @@ public sealed class TaskProgressUI : Behaviour
         showingTask = false;
         Log.Info(CultureInfo.InvariantCulture, $"Task Progress UI > show achievement progress: {achievement.displayName}, progress: {progress:F2}");
         taskItem?.FillData(achievement);
-        Fill(progress, "Achievement progress");
+        Fill(progress, Loc.T("banner.achievementProgress"));
     }
 
     public void ShowComplete(Achievement achievement)
@@ -112,7 +112,7 @@ public sealed class TaskProgressUI : Behaviour
         showingTask = false;
         Log.Info($"Task Progress UI > show achievement complete: {achievement.displayName}");
         taskItem?.FillData(achievement);
-        Fill(1f, "Achievement Complete!");
+        Fill(1f, Loc.T("banner.achievementComplete"));
         PlayCompleteSound();
     }
 

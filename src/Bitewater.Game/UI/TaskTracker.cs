@@ -60,8 +60,6 @@ public sealed class TaskTracker : Behaviour
     /// <summary>"Human 3/8" for a kill task, otherwise the task's text and its count.</summary>
     public static string RowText(Task task)
     {
-        string what = task is KillTask k ? k.scoringObjectTarget.ToString() : task.GetStringData();
-        int shown = Math.Min(task.progress, task.amount);
-        return string.Create(CultureInfo.InvariantCulture, $"{what} {shown}/{task.amount}");
+        return Loc.TaskCount(task);
     }
 }

@@ -151,7 +151,7 @@ sealed class ValueReader<T>(Func<T> get) : ValueReader
         if (lastFormat is not null && ReferenceEquals(lastFormat, format) && comparer.Equals(v, last)) return text;
         last = v;
         lastFormat = format;
-        text = string.Format(CultureInfo.InvariantCulture, format, v);
+        text = string.Format(Loc.Culture, format, v);
         return text;
     }
 

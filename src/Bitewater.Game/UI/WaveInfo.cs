@@ -16,8 +16,9 @@ public class WaveInfo : Behaviour
     public float updateInterval = 0.1f;
     public float lastUpdateTime = float.NegativeInfinity;
 
-    public const string PrepareText = "Prepare for wave";
-    public const string TimerFormat = "Time left {0}";
+    // keys of the string table
+    public const string PrepareText = "wave.prepare";
+    public const string TimerFormat = "wave.timer";
 
     // PERF: texts are rebuilt only when what they show changes
     int shownWave = -1;
@@ -32,7 +33,7 @@ public class WaveInfo : Behaviour
         var spawner = waveSpawner;
         if (!spawner.IsAlive()) return;
 
-        if (waveCaption.IsAlive()) waveCaption.Text = spawner.isDelayMode ? PrepareText : WaveText(spawner.waveIndex);
+        if (waveCaption.IsAlive()) waveCaption.Text = spawner.isDelayMode ? Loc.T(PrepareText) : WaveText(spawner.waveIndex);
         if (timerLabel.IsAlive()) timerLabel.Text = TimerText(spawner.timeLeft);
         if (waveProgress.IsAlive()) waveProgress.Value = spawner.waveProgress;
         lastUpdateTime = now;
@@ -43,7 +44,7 @@ public class WaveInfo : Behaviour
         if (index != shownWave)
         {
             shownWave = index;
-            waveText = "Wave #" + index.ToString(CultureInfo.InvariantCulture);
+            waveText = Loc.F("wave.number", index);
         }
         return waveText;
     }
@@ -54,7 +55,7 @@ public class WaveInfo : Behaviour
         if (whole != shownSeconds)
         {
             shownSeconds = whole;
-            timerText = string.Format(CultureInfo.InvariantCulture, TimerFormat, ClockText.Format(seconds));
+            timerText = Loc.F(TimerFormat, ClockText.Format(seconds));
         }
         return timerText;
     }

@@ -138,7 +138,7 @@ public class HitFeedbackTests
         int level = GameRoot.Game.level;
         GameRoot.Game.IncreaseXP(GameRoot.Game.xpNext);
         Assert.Equal(level + 1, GameRoot.Game.level);
-        Assert.Equal(HitFeedback.LevelUpText, feedback.LastPopup?.Text);
+        Assert.Equal("LEVEL UP!", feedback.LastPopup?.Text);
         game.Step();
         Assert.True(feedback.Shaking);
         // the popup sits over the crocodile on the screen

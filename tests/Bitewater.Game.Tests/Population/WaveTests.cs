@@ -136,7 +136,7 @@ public class WaveTests
         Assert.InRange(Time.GameTime - released, 60f, 61.5f);
         Assert.True(s.isDelayMode);
         w.Step();
-        Assert.Equal(WaveInfo.PrepareText, panel.waveCaption.Text);
+        Assert.Equal("Prepare for wave", panel.waveCaption.Text);
         Assert.StartsWith("Time left 00:0", panel.timerLabel.Text);
         Assert.InRange(panel.waveProgress.Value, 0f, 0.2f);
 
@@ -196,7 +196,7 @@ public class WaveTests
     public void The_panel_writes_the_time_left_as_minutes_and_seconds(float seconds, string clock)
     {
         Assert.Equal(clock, ClockText.Format(seconds));
-        Assert.Equal("Time left " + clock, string.Format(WaveInfo.TimerFormat, ClockText.Format(seconds)));
+        Assert.Equal("Time left " + clock, Loc.F(WaveInfo.TimerFormat, ClockText.Format(seconds)));
     }
 
     [Fact]

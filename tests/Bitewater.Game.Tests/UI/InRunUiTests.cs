@@ -87,7 +87,7 @@ public class TaskBannerTests
         banner.ShowProgress(task, 0.375f);
         Assert.True(m.Log.Contains("Task Progress UI > show task progress: Destroy 8 Human, progress: 0.38"));
         Assert.Equal("Task progress", banner.progressCaption!.Text);
-        Assert.Equal("Destroy 8 Human", caption.Text);
+        Assert.Equal("Destroy 8 people", caption.Text);
 
         banner.ShowComplete(task);
         Assert.True(m.Log.Contains("Task Progress UI > show task complete: Destroy 8 Human"));
@@ -147,7 +147,7 @@ public class EndPopupTests
         popup.ShowResult(type, score);
         Assert.True(ui.endGamePopup.ActiveSelf);
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i < lit), Lit(ui));
-        Assert.Equal(text, popup.resultLabel!.Text);
+        Assert.Equal(Loc.T(text), popup.resultLabel!.Text);
         Assert.True(popup.starsContainer!.ActiveSelf);
         Assert.False(popup.scoreLabel!.GameObject.ActiveSelf);
     }
@@ -160,12 +160,12 @@ public class EndPopupTests
         var popup = ui.endGameUI;
         popup.ShowResult(EndGameType.FreePlay, 10);
         popup.ShowResult(EndGameType.Win, 0);
-        Assert.Equal(EndGameUI.FreePlayText, popup.resultLabel!.Text);
+        Assert.Equal(Loc.T(EndGameUI.FreePlayText), popup.resultLabel!.Text);
         Assert.Equal([false, false, false], Lit(ui));
 
         popup.ShowResult(EndGameType.FreePlay, 5);
         popup.ShowResult(EndGameType.Reset, 2);
-        Assert.Equal(EndGameUI.ResetText, popup.resultLabel.Text);
+        Assert.Equal(Loc.T(EndGameUI.ResetText), popup.resultLabel.Text);
         Assert.True(popup.scoreLabel!.GameObject.ActiveSelf);
         Assert.False(popup.starsContainer!.ActiveSelf);
         Assert.False(popup.nextMissionButton!.Interactable);
@@ -181,7 +181,7 @@ public class EndPopupTests
         Assert.Equal("1,234,567", ui.endGameUI.scoreLabel!.Text);
         Assert.True(ui.endGameUI.scoreLabel.GameObject.ActiveSelf);
         Assert.False(ui.endGameUI.starsContainer!.ActiveSelf);
-        Assert.Equal(EndGameUI.FreePlayText, ui.endGameUI.resultLabel!.Text);
+        Assert.Equal(Loc.T(EndGameUI.FreePlayText), ui.endGameUI.resultLabel!.Text);
         Assert.False(ui.nextMissionButton.Interactable);
     }
 
@@ -194,7 +194,7 @@ public class EndPopupTests
         m.Game.Play(MapType.Map1_Day);
         GameRoot.Game.EndGame(EndGameType.Die);
         Assert.True(ui.endGamePopup.ActiveSelf);
-        Assert.Equal(EndGameUI.DiedText, ui.endGameUI.resultLabel!.Text);
+        Assert.Equal(Loc.T(EndGameUI.DiedText), ui.endGameUI.resultLabel!.Text);
         Assert.True(ui.nextMissionButton.Interactable);
 
         // on the night mission, the next one waits for a higher level
@@ -265,16 +265,16 @@ public class ProgressOnScreenTests
         m.Game.Play(MapType.Map1_Day);
         m.Step();
         var rows = ui.taskTracker.rowLabels;
-        Assert.Equal(["Human 0/8", "Umbrella 0/4", "Sunbed 0/3"], rows.Take(3).Select(l => l!.Text));
+        Assert.Equal(["People 0/8", "Umbrellas 0/4", "Sunbeds 0/3"], rows.Take(3).Select(l => l!.Text));
         Assert.False(rows[3]!.GameObject.ActiveSelf);
 
         m.Game.Hit(ScoringObjectType.Human, 3);
         m.Step();
-        Assert.Equal("Human 3/8", rows[0]!.Text);
+        Assert.Equal("People 3/8", rows[0]!.Text);
         Assert.False(ui.taskTracker.ticks[0]!.ActiveSelf);
         m.Game.Hit(ScoringObjectType.Umbrella, 4);
         m.Step();
-        Assert.Equal("Umbrella 4/4", rows[1]!.Text);
+        Assert.Equal("Umbrellas 4/4", rows[1]!.Text);
         Assert.True(ui.taskTracker.ticks[1]!.ActiveSelf);
 
         m.Game.Game.IncreaseXP(5);

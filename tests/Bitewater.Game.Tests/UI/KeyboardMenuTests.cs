@@ -180,7 +180,7 @@ public class LevelSelectProgressTests
         m.Click("Tab1");
         m.Step();
         var rows = m.Object("Briefing").GetComponent<MissionInfoUI>()!.tasks;
-        Assert.All(rows, r => Assert.EndsWith("(done)", r!.captionLabel!.Text));
+        Assert.All(rows, r => Assert.EndsWith("✓ done", r!.captionLabel!.Text));
         Assert.All(rows, r => Assert.True(r!.achievementIcon!.ActiveSelf && !r.icons[0]!.icon!.ActiveSelf, "ticked with the star, not the kind's mark"));
         // an unwon mission's rows show their kinds again
         m.Click("Mission Map1_Night");

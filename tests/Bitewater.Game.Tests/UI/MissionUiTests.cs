@@ -91,7 +91,7 @@ public class MissionUiTests
         var task = m.Game.Kill(ScoringObjectType.Human, 12);
         task.taskType = TaskType.Find;
         row.FillData(task);
-        Assert.Equal("Destroy 12 Human", caption.Text);
+        Assert.Equal("Destroy 12 people", caption.Text);
         Assert.True(find.ActiveSelf);
         Assert.False(kill.ActiveSelf);
         Assert.False(star.ActiveSelf);
@@ -121,8 +121,8 @@ public class MissionUiTests
 
         info.FillData(mission);
         Assert.Equal(rowsOn, rows.Select(r => r!.GameObject.ActiveSelf));
-        Assert.Equal("Destroy 2 Chair", rows[0]!.captionLabel!.Text);
-        if (taskCount >= 3) Assert.Equal("Destroy 4 Chair", rows[2]!.captionLabel!.Text);
+        Assert.Equal("Destroy 2 chairs", rows[0]!.captionLabel!.Text);
+        if (taskCount >= 3) Assert.Equal("Destroy 4 chairs", rows[2]!.captionLabel!.Text);
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class MissionUiTests
         var brief = m.Object("Briefing");
         Assert.Equal("Moonlight Snack", brief.Transform.Find("Title")!.GameObject.GetComponent<Label>()!.Text);
         var rows = brief.GetComponent<MissionInfoUI>()!.tasks;
-        Assert.Equal(["Destroy 12 Human", "Destroy 6 Chair", "Destroy 4 Table"], rows.Select(r => r!.captionLabel!.Text));
+        Assert.Equal(["Destroy 12 people", "Destroy 6 chairs", "Destroy 4 tables"], rows.Select(r => r!.captionLabel!.Text));
         Assert.True(m.Object("Mission Map1_Night").Transform.Find("Selected")!.GameObject.ActiveSelf);
         Assert.False(m.Object("Mission Map1_Day").Transform.Find("Selected")!.GameObject.ActiveSelf);
     }

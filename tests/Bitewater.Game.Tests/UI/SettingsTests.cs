@@ -24,7 +24,7 @@ public class SettingsTests
         return s;
     }
 
-    static (string, string)[] StoredTexts(GameHost host)
+    internal static (string, string)[] StoredTexts(GameHost host)
     {
         var list = new List<(string, string)>();
         foreach (var key in host.Preferences.Keys)
@@ -153,14 +153,14 @@ public class SettingsTests
         using var m = new MenuFixture((nameof(PrefKeys.XP), "900"), (nameof(PrefKeys.Map11), "3"), (nameof(PrefKeys.Music), "False"));
         var s = OpenSettings(m);
         s.ShowPage(1);
-        m.Click((Button)s.ControlAt(3));
+        m.Click((Button)s.ControlAt(4)); // reset progress
         Assert.True(s.confirmDialog!.ActiveSelf);
         Key(m, Engine.Key.Escape); // cancel
         Assert.False(s.confirmDialog.ActiveSelf);
         Assert.True(s.isOpen);
         Assert.Equal(900, GameRoot.Game.xp);
 
-        m.Click((Button)s.ControlAt(3));
+        m.Click((Button)s.ControlAt(4));
         m.Click(s.confirmYesButton!);
         m.Step(2);
         Assert.Equal(0, GameRoot.Game.xp);

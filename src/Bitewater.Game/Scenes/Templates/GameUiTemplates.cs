@@ -81,14 +81,14 @@ public static class GameUiTemplates
         var h = hud.Transform;
 
         var stats = Ui.Panel(h, "Stats", UiAnchor.TopLeft, new Vector2(22, 18), new Vector2(370, 150), Color.FromHex("#0B3C45B8"), 24).Transform;
-        ui.healthBar = StatRow(stats, "Health", "+", UiArt.Coral, 18, state, "healthPercent");
-        ui.energyBar = StatRow(stats, "Energy", "E", UiArt.Gold, 62, state, "energyPercent");
+        ui.healthBar = StatRow(stats, "Health", Loc.T("hud.healthIcon"), UiArt.Coral, 18, state, "healthPercent");
+        ui.energyBar = StatRow(stats, "Energy", Loc.T("hud.energyIcon"), UiArt.Gold, 62, state, "energyPercent");
         ui.energyBar.FillColor = UiArt.Sunset;
         ui.xpBar = StatRow(stats, "XP", "", UiArt.Sea, 106, state, "xpPercent");
         ui.xpBar.FillColor = Color.FromHex("#5FE3D6");
         var levelBadge = UiStyle.Tag(stats, "LevelBadge", "", UiArt.Sea, UiAnchor.TopLeft, new Vector2(10, 106), new Vector2(62, 32));
         ui.levelLabel = levelBadge.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
-        ui.levelLabel.Text = "Lv {0}";
+        ui.levelLabel.Text = Loc.T("hud.level");
         ui.levelLabel.FontSize = 20;
         ui.levelLabel.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(state, "level"));
 
@@ -99,7 +99,7 @@ public static class GameUiTemplates
         ui.clockLabel.OutlineColor = Color.Clear;
         ui.clockLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "timeLeft"); b.textFormat = "{0}"; });
 
-        ui.pauseButton = UiStyle.Button(h, "Pause", "II", UiAnchor.TopRight, new Vector2(-22, 18), new Vector2(76, 76), UiStyle.Kind.Sea, 32);
+        ui.pauseButton = UiStyle.Button(h, "Pause", Loc.T("hud.pause"), UiAnchor.TopRight, new Vector2(-22, 18), new Vector2(76, 76), UiStyle.Kind.Sea, 32);
         ui.pauseButton.CornerRadius = 38;
         ui.pauseButton.ConfirmKey = Key.Escape;
         ui.pauseButton.ConfirmPadButton = GamepadButton.Start;
@@ -162,7 +162,7 @@ public static class GameUiTemplates
         const float inY = 104, outX = 920;
         var banner = UiStyle.Card(parent, "TaskBanner", UiAnchor.Top, new Vector2(outX, inY), new Vector2(480, 132));
         var b = banner.Transform;
-        var heading = UiStyle.Text(b, "Heading", "Task progress", 22, UiAnchor.Top, new Vector2(0, 12), new Vector2(440, 28), UiArt.Sunset);
+        var heading = UiStyle.Text(b, "Heading", Loc.T("banner.progress"), 22, UiAnchor.Top, new Vector2(0, 12), new Vector2(440, 28), UiArt.Sunset);
         var row = MenuUiTemplates.TaskRow(b, "Task", new Vector2(28, 44), 28, UiArt.Ink);
         var bar = UiStyle.Bar(b, "Progress", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(424, 20), UiArt.Sea);
         bar.BackgroundColor = Color.FromHex("#2E2A2433");
@@ -197,11 +197,11 @@ public static class GameUiTemplates
     {
         var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -20), new Vector2(640, 340));
         var c = card.Transform;
-        UiStyle.Text(c, "Title", "Mission briefing", 36, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 46), UiArt.SeaDeep);
+        UiStyle.Text(c, "Title", Loc.T("hud.briefing"), 36, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 46), UiArt.SeaDeep);
         var rows = new TaskListItem[3];
         for (int i = 0; i < rows.Length; i++) rows[i] = MenuUiTemplates.TaskRow(c, "Task" + (i + 1), new Vector2(40, 86 + i * 50), 28, UiArt.Ink);
         // a held run (free play) starts from here
-        ui.missionStartButton = UiStyle.Button(c, "Start", "START", UiAnchor.Bottom, new Vector2(0, -22), new Vector2(260, 72), UiStyle.Kind.Primary, 34);
+        ui.missionStartButton = UiStyle.Button(c, "Start", Loc.T("common.start"), UiAnchor.Bottom, new Vector2(0, -22), new Vector2(260, 72), UiStyle.Kind.Primary, 34);
         ui.missionStartButton.ConfirmKey = Key.Enter;
         ui.missionStartButton.ConfirmPadButton = GamepadButton.A;
         ui.missionStartButton.OnClick.AddBinding(state, static t => t.OnMissionStart());
@@ -214,16 +214,16 @@ public static class GameUiTemplates
         var shade = UiStyle.Shade(parent, "pauseScreen");
         ui.pauseScreen = shade.GameObject;
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(480, 540)).Transform;
-        UiStyle.Text(card, "Title", "Paused", 64, UiAnchor.Top, new Vector2(0, 26), new Vector2(440, 80), UiArt.SeaDeep);
-        ui.continueButton = UiStyle.Button(card, "Continue", "Continue", UiAnchor.Top, new Vector2(0, 130), new Vector2(340, 88), UiStyle.Kind.Primary, 40);
+        UiStyle.Text(card, "Title", Loc.T("pause.title"), 64, UiAnchor.Top, new Vector2(0, 26), new Vector2(440, 80), UiArt.SeaDeep);
+        ui.continueButton = UiStyle.Button(card, "Continue", Loc.T("pause.continue"), UiAnchor.Top, new Vector2(0, 130), new Vector2(340, 88), UiStyle.Kind.Primary, 40);
         ui.continueButton.ConfirmKey = Key.Escape;
         ui.continueButton.ConfirmPadButton = GamepadButton.Start;
         ui.continueButton.DefaultFocus = true;
         ui.continueButton.OnClick.AddBinding(state, static t => t.OnContinueGame());
-        ui.pauseRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Top, new Vector2(0, 240), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
+        ui.pauseRestartButton = UiStyle.Button(card, "Restart", Loc.T("common.restart"), UiAnchor.Top, new Vector2(0, 240), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
         ui.pauseRestartButton.OnClick.AddBinding(state, static t => t.OnRestartLevel());
-        ui.pauseSettingsButton = UiStyle.Button(card, "Settings", "Settings", UiAnchor.Top, new Vector2(0, 334), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
-        ui.pauseMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Top, new Vector2(0, 428), new Vector2(340, 72), UiStyle.Kind.Secondary, 32);
+        ui.pauseSettingsButton = UiStyle.Button(card, "Settings", Loc.T("common.settings"), UiAnchor.Top, new Vector2(0, 334), new Vector2(340, 72), UiStyle.Kind.Sea, 32);
+        ui.pauseMenuButton = UiStyle.Button(card, "Menu", Loc.T("common.menu"), UiAnchor.Top, new Vector2(0, 428), new Vector2(340, 72), UiStyle.Kind.Secondary, 32);
         ui.pauseMenuButton.OnClick.AddBinding(state, static t => t.OnReturnToMenu());
         shade.GameObject.SetActive(false);
     }
@@ -233,7 +233,7 @@ public static class GameUiTemplates
         var shade = UiStyle.Shade(parent, "endGamePopup");
         ui.endGamePopup = shade.GameObject;
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(760, 570)).Transform;
-        UiStyle.Text(card, "Title", "Mission over", 54, UiAnchor.Top, new Vector2(0, 24), new Vector2(680, 70), UiArt.SeaDeep);
+        UiStyle.Text(card, "Title", Loc.T("end.title"), 54, UiAnchor.Top, new Vector2(0, 24), new Vector2(680, 70), UiArt.SeaDeep);
 
         var starsGroup = Ui.Node(card, "Stars", UiAnchor.Top, new Vector2(0, 108), new Vector2(420, 130));
         var stars = new GameObject?[3];
@@ -250,7 +250,7 @@ public static class GameUiTemplates
         }
 
         var score = UiStyle.Text(card, "Score", "0", 80, UiAnchor.Top, new Vector2(0, 112), new Vector2(600, 96), UiArt.Sunset);
-        UiStyle.Text(score.Transform, "Caption", "POINTS", 22, UiAnchor.Bottom, new Vector2(0, 26), new Vector2(300, 28), UiArt.InkSoft);
+        UiStyle.Text(score.Transform, "Caption", Loc.T("end.points"), 22, UiAnchor.Bottom, new Vector2(0, 26), new Vector2(300, 28), UiArt.InkSoft);
         score.GameObject.SetActive(false);
 
         var result = UiStyle.Text(card, "Result", "", 32, UiAnchor.Top, new Vector2(0, 262), new Vector2(640, 84), UiArt.Ink);
@@ -260,13 +260,13 @@ public static class GameUiTemplates
         statsText.Rect.Fill();
         statsText.VerticalAlign = TextVerticalAlign.Middle;
 
-        ui.endRestartButton = UiStyle.Button(card, "Restart", "Restart", UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
+        ui.endRestartButton = UiStyle.Button(card, "Restart", Loc.T("common.restart"), UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
         ui.endRestartButton.OnClick.AddBinding(state, static t => t.OnRestartLevel());
-        ui.nextMissionButton = UiStyle.Button(card, "NextMission", "Next mission", UiAnchor.Bottom, new Vector2(0, -34), new Vector2(236, 76), UiStyle.Kind.Primary, 30);
+        ui.nextMissionButton = UiStyle.Button(card, "NextMission", Loc.T("end.next"), UiAnchor.Bottom, new Vector2(0, -34), new Vector2(236, 76), UiStyle.Kind.Primary, 30);
         ui.nextMissionButton.ConfirmKey = Key.Enter;
         ui.nextMissionButton.ConfirmPadButton = GamepadButton.A;
         ui.nextMissionButton.OnClick.AddBinding(state, static t => t.OnLoadNextMission());
-        ui.endMenuButton = UiStyle.Button(card, "Menu", "Menu", UiAnchor.Bottom, new Vector2(228, -34), new Vector2(200, 76), UiStyle.Kind.Secondary, 30);
+        ui.endMenuButton = UiStyle.Button(card, "Menu", Loc.T("common.menu"), UiAnchor.Bottom, new Vector2(228, -34), new Vector2(200, 76), UiStyle.Kind.Secondary, 30);
         ui.endMenuButton.OnClick.AddBinding(state, static t => t.OnReturnToMenu());
 
         ui.endGameUI = shade.GameObject.AddComponent<EndGameUI>(e =>

@@ -67,7 +67,7 @@ public static class MenuUiTemplates
         BuildLevelSelect(ui, state, t);
         BuildLoading(ui, state, t);
 
-        var back = UiStyle.Button(t, "genericBackButton", "< Back", UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(170, 64), fontSize: 28);
+        var back = UiStyle.Button(t, "genericBackButton", Loc.T("common.backArrow"), UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(170, 64), fontSize: 28);
         back.OnClick.AddBinding(state, static t => t.OnGenericBackPressed());
         ui.genericBackButton = back.GameObject;
         ui.genericBackButton.SetActive(false);
@@ -98,14 +98,14 @@ public static class MenuUiTemplates
         var s = screen.Transform;
 
         UiStyle.Picture(s, "Crocodile", UiArt.Crocodile, UiAnchor.BottomLeft, new Vector2(40, -14), new Vector2(320, 200));
-        UiStyle.Heading(s, "Title", "Bitewater", 150, UiAnchor.Top, new Vector2(0, 58), new Vector2(1000, 180));
-        var tagline = UiStyle.Heading(s, "Tagline", "Snap, splash and snack your way along the shore", 32, UiAnchor.Top, new Vector2(0, 238), new Vector2(1000, 44));
+        UiStyle.Heading(s, "Title", Loc.T("title.name"), 150, UiAnchor.Top, new Vector2(0, 58), new Vector2(1000, 180));
+        var tagline = UiStyle.Heading(s, "Tagline", Loc.T("title.tagline"), 32, UiAnchor.Top, new Vector2(0, 238), new Vector2(1000, 44));
         tagline.OutlineWidth = 2f;
 
         var menu = Ui.Node(s, "mainMenuPanel", UiAnchor.Center, new Vector2(0, 96), new Vector2(1000, 300));
         ui.mainMenuPanel = menu;
         var m = menu.Transform;
-        ui.playButton = UiStyle.Button(m, "Play", "PLAY", UiAnchor.Top, new Vector2(0, 0), new Vector2(380, 104), UiStyle.Kind.Primary, 54);
+        ui.playButton = UiStyle.Button(m, "Play", Loc.T("title.play"), UiAnchor.Top, new Vector2(0, 0), new Vector2(380, 104), UiStyle.Kind.Primary, 54);
         ui.playButton.CornerRadius = 52;
         ui.playButton.ConfirmKey = Key.Enter;
         ui.playButton.ConfirmPadButton = GamepadButton.A;
@@ -113,39 +113,39 @@ public static class MenuUiTemplates
 
         var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, -80), new Vector2(920, 64)).Transform;
         var size = new Vector2(212, 64);
-        ui.musicButton = UiStyle.Button(row, "Music", "Music: On", UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
+        ui.musicButton = UiStyle.Button(row, "Music", Loc.T("title.musicOn"), UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
         var dot = Ui.Sprite(ui.musicButton.Transform, "Indicator", UiAnchor.Left, new Vector2(18, 0), new Vector2(18, 18), UiArt.Leaf, 9);
         UiStyle.Caption(ui.musicButton).Rect.Fill(30, 0, 8, 0);
         ui.musicToggle = ui.musicButton.GameObject.AddComponent<MusicToggle>(mt => { mt.caption = UiStyle.Caption(ui.musicButton); mt.indicator = dot; });
         ui.musicButton.OnClick.AddListener(ui.musicToggle.Toggle);
 
-        ui.moreGamesButton = UiStyle.Button(row, "MoreGames", "More Games", UiAnchor.Left, new Vector2(236, 0), size, fontSize: 26);
+        ui.moreGamesButton = UiStyle.Button(row, "MoreGames", Loc.T("title.moreGames"), UiAnchor.Left, new Vector2(236, 0), size, fontSize: 26);
         ui.moreGamesButton.OnClick.AddBinding(state, static t => t.OnMoreGamesPressed());
-        ui.proButton = UiStyle.Button(row, "ProEdition", "Pro Edition", UiAnchor.Left, new Vector2(472, 0), size, fontSize: 26);
+        ui.proButton = UiStyle.Button(row, "ProEdition", Loc.T("title.pro"), UiAnchor.Left, new Vector2(472, 0), size, fontSize: 26);
         ui.proButton.OnClick.AddBinding(state, static t => t.ShowProVersionPopup());
         // the offer of the paid edition is only made in the free one
         ui.proButton.GameObject.AddComponent<HideInPro>();
-        ui.privacyButton = UiStyle.Button(row, "Privacy", "Privacy", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
+        ui.privacyButton = UiStyle.Button(row, "Privacy", Loc.T("title.privacy"), UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.privacyButton.OnClick.AddBinding(state, static t => t.ShowPrivacyPanel());
         ui.privacyButton.GameObject.AddComponent<Tovu.PrivacyPolicyButton>(p => p.defaultURL = MenuServiceWidgets.DefaultPrivacyUrl);
         MenuServiceWidgets.Build(ui, state, s);
 
         var row2 = Ui.Node(m, "Row2", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
-        ui.settingsButton = UiStyle.Button(row2, "Settings", "Settings", UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
+        ui.settingsButton = UiStyle.Button(row2, "Settings", Loc.T("common.settings"), UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
         ui.settingsButton.OnClick.AddBinding(state, static t => t.ShowSettings());
-        ui.achievementsButton = UiStyle.Button(row2, "Achievements", "Achievements", UiAnchor.Left, new Vector2(236, 0), size, UiStyle.Kind.Sea, 26);
+        ui.achievementsButton = UiStyle.Button(row2, "Achievements", Loc.T("title.achievements"), UiAnchor.Left, new Vector2(236, 0), size, UiStyle.Kind.Sea, 26);
         ui.achievementsButton.OnClick.AddBinding(state, static t => t.ShowAchievementUI());
-        ui.leaderboardButton = UiStyle.Button(row2, "Leaderboard", "Best Scores", UiAnchor.Left, new Vector2(472, 0), size, UiStyle.Kind.Sea, 26);
+        ui.leaderboardButton = UiStyle.Button(row2, "Leaderboard", Loc.T("title.leaderboard"), UiAnchor.Left, new Vector2(472, 0), size, UiStyle.Kind.Sea, 26);
         ui.leaderboardButton.OnClick.AddBinding(state, static t => t.OnHighscorePressed());
-        ui.quitButton = UiStyle.Button(row2, "Quit", "Quit", UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
+        ui.quitButton = UiStyle.Button(row2, "Quit", Loc.T("title.quit"), UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.quitButton.OnClick.AddBinding(state, static t => t.ShowQuitPopup());
 
-        ui.creditsButton = UiStyle.Button(s, "Credits", "Credits", UiAnchor.BottomRight, new Vector2(-28, -62), new Vector2(170, 52), UiStyle.Kind.Secondary, 24);
+        ui.creditsButton = UiStyle.Button(s, "Credits", Loc.T("title.credits"), UiAnchor.BottomRight, new Vector2(-28, -62), new Vector2(170, 52), UiStyle.Kind.Secondary, 24);
         ui.creditsButton.GameObject.AddComponent<SceneSwitchingButton>(b => b.targetSceneName = CreditsScene.SceneName);
 
-        ui.experienceLabel = UiStyle.Text(s, "Experience", "Experience: {0:N0}", 24, UiAnchor.TopRight, new Vector2(-24, 166), new Vector2(300, 34), UiArt.Ink, TextAlign.Right);
+        ui.experienceLabel = UiStyle.Text(s, "Experience", Loc.T("title.experience"), 24, UiAnchor.TopRight, new Vector2(-24, 166), new Vector2(300, 34), UiArt.Ink, TextAlign.Right);
         ui.experienceLabel.GameObject.AddComponent<BindPrefInt>(b => b.bindedKey = PrefKeys.XP);
-        var badge = UiStyle.Tag(s, "ProBadge", "PRO EDITION  ·  NO ADS", UiArt.Sea, UiAnchor.TopRight, new Vector2(-24, 40), new Vector2(320, 44));
+        var badge = UiStyle.Tag(s, "ProBadge", Loc.T("title.proBadge"), UiArt.Sea, UiAnchor.TopRight, new Vector2(-24, 40), new Vector2(320, 44));
         badge.GameObject.AddComponent<HideInFree>();
         ui.proBadge = badge.GameObject;
 
@@ -154,12 +154,12 @@ public static class MenuUiTemplates
         notOnAndroid.AddComponent<PlatformSpecific>(p => { p.platform = GamePlatform.Android; p.show = false; });
         var notOnPhones = Ui.Stretch(notOnAndroid.Transform, "HintNotIPhone");
         notOnPhones.AddComponent<PlatformSpecific>(p => { p.platform = GamePlatform.IPhone; p.show = false; });
-        var hint = UiStyle.Text(notOnPhones.Transform, "Hint", "Enter to play  ·  Tab and arrows to choose  ·  Esc to go back", 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 28),
+        var hint = UiStyle.Text(notOnPhones.Transform, "Hint", Loc.T("title.hint"), 20, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 28),
             Color.FromHex("#6B5A45"), TextAlign.Right);
         hint.ShadowColor = Color.Clear;
         foreach (var phone in (ReadOnlySpan<GamePlatform>)[GamePlatform.Android, GamePlatform.IPhone])
         {
-            var tap = UiStyle.Text(s, "TouchHint" + phone, "Tap PLAY to start  ·  Tap a button to choose", 24, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 32),
+            var tap = UiStyle.Text(s, "TouchHint" + phone, Loc.T("title.touchHint"), 24, UiAnchor.BottomRight, new Vector2(-28, -22), new Vector2(700, 32),
                 Color.FromHex("#6B5A45"), TextAlign.Right);
             tap.ShadowColor = Color.Clear;
             tap.GameObject.AddComponent<PlatformSpecific>(p => p.platform = phone);
@@ -177,19 +177,19 @@ public static class MenuUiTemplates
         shade.Rect.Fill();
         shade.Color = Color.FromHex("#0B556333");
 
-        UiStyle.Heading(s, "Heading", "Choose your mission", 56, UiAnchor.Top, new Vector2(0, 22), new Vector2(800, 76));
+        UiStyle.Heading(s, "Heading", Loc.T("select.heading"), 56, UiAnchor.Top, new Vector2(0, 22), new Vector2(800, 76));
 
         // character card
         var card = UiStyle.Card(s, "CharacterCard", UiAnchor.Left, new Vector2(40, 40), new Vector2(392, 540)).Transform;
-        UiStyle.Text(card, "Caption", "YOUR HUNTER", 22, UiAnchor.Top, new Vector2(0, 22), new Vector2(360, 30), UiArt.InkSoft);
-        var crocodileCard = CharacterPortrait(card, "Crocodile", "Crocodile", UiArt.Crocodile, "Grows with every level");
-        var alienCard = CharacterPortrait(card, "Alien", "Zibb", UiArt.Alien, "Jumps (J) and swipes from a stand");
+        UiStyle.Text(card, "Caption", Loc.T("select.hunter"), 22, UiAnchor.Top, new Vector2(0, 22), new Vector2(360, 30), UiArt.InkSoft);
+        var crocodileCard = CharacterPortrait(card, "Crocodile", Loc.T("select.crocodile"), UiArt.Crocodile, Loc.T("select.crocodileHint"));
+        var alienCard = CharacterPortrait(card, "Alien", Loc.T("select.zibb"), UiArt.Alien, Loc.T("select.zibbHint"));
         var alienLock = LockBadge(alienCard.Transform, AlienTemplate.UnlockLevel);
         ui.arrowLeft = UiStyle.Button(card, "ArrowLeft", "<", UiAnchor.Top, new Vector2(-120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
         ui.arrowRight = UiStyle.Button(card, "ArrowRight", ">", UiAnchor.Top, new Vector2(120, 378), new Vector2(72, 72), UiStyle.Kind.Sea, 40);
-        ui.bestScoreLabel = UiStyle.Text(card, "BestScore", "Best: 0", 34, UiAnchor.Top, new Vector2(0, 386), new Vector2(170, 56));
-        ui.bestScore = ui.bestScoreLabel.GameObject.AddComponent<BindBestCharScore>(b => b.textFormat = "Best: {0:N0}");
-        var pro = UiStyle.Tag(card, "ProOnly", "PRO EDITION", UiArt.InkSoft, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(200, 34));
+        ui.bestScoreLabel = UiStyle.Text(card, "BestScore", Loc.F("select.best", 0), 34, UiAnchor.Top, new Vector2(0, 386), new Vector2(170, 56));
+        ui.bestScore = ui.bestScoreLabel.GameObject.AddComponent<BindBestCharScore>(b => b.textFormat = Loc.T("select.best"));
+        var pro = UiStyle.Tag(card, "ProOnly", Loc.T("select.proOnly"), UiArt.InkSoft, UiAnchor.Bottom, new Vector2(0, -30), new Vector2(200, 34));
 
         // mission card
         var mcard = UiStyle.Card(s, "MissionCard", UiAnchor.Right, new Vector2(-40, 40), new Vector2(768, 540)).Transform;
@@ -201,7 +201,7 @@ public static class MenuUiTemplates
         for (int i = 0; i < Maps.Length; i++)
         {
             var (map, day, night) = Maps[i];
-            var tab = UiStyle.Button(mcard, "Tab" + map, MapNames.Map(map), UiAnchor.TopLeft, new Vector2(24 + i * 244, 22), new Vector2(232, 58), UiStyle.Kind.Secondary, 24);
+            var tab = UiStyle.Button(mcard, "Tab" + map, Loc.MapName(map), UiAnchor.TopLeft, new Vector2(24 + i * 244, 22), new Vector2(232, 58), UiStyle.Kind.Secondary, 24);
             tab.OnClick.AddBinding(tabsComp, i switch { 0 => static t => t.ShowPageMap1(), 1 => static t => t.ShowPageMap2(), _ => static (MissionTabs t) => t.ShowPageMap3() });
             tabs.Add(tab);
             var page = Ui.Stretch(pagesRoot, "Page" + map);
@@ -209,7 +209,7 @@ public static class MenuUiTemplates
             var activeTab = Ui.Sprite(tab.Transform, "Active", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.Sea, 26);
             activeTab.Rect.Fill();
             activeTab.Color = Color.FromHex("#1FB5AD");
-            var activeText = UiStyle.Text(activeTab.Transform, "Text", MapNames.Map(map), 24, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
+            var activeText = UiStyle.Text(activeTab.Transform, "Text", Loc.MapName(map), 24, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
             activeText.Rect.Fill(8, 0, 8, 0);
             activeText.VerticalAlign = TextVerticalAlign.Middle;
             tab.GameObject.AddComponent<ActiveMirror>(a => { a.watched = page; a.mirror = activeTab.GameObject; });
@@ -227,18 +227,18 @@ public static class MenuUiTemplates
 
         // briefing of the chosen mission
         var brief = Ui.Sprite(mcard, "Briefing", UiAnchor.Top, new Vector2(0, 282), new Vector2(720, 150), Color.FromHex("#FFFFFF99"), 20).Transform;
-        var title = UiStyle.Text(brief, "Title", "Pick a mission", 28, UiAnchor.TopLeft, new Vector2(20, 10), new Vector2(440, 36), UiArt.Ink, TextAlign.Left);
+        var title = UiStyle.Text(brief, "Title", Loc.T("select.pick"), 28, UiAnchor.TopLeft, new Vector2(20, 10), new Vector2(440, 36), UiArt.Ink, TextAlign.Left);
         var status = UiStyle.Text(brief, "Status", "", 20, UiAnchor.TopRight, new Vector2(-20, 14), new Vector2(260, 30), UiArt.InkSoft, TextAlign.Right);
         var rows = new TaskListItem[3];
         for (int i = 0; i < rows.Length; i++) rows[i] = TaskRow(brief, "Task" + (i + 1), new Vector2(20, 52 + i * 32), 22, UiArt.Ink);
         var info = brief.GameObject.AddComponent<MissionInfoUI>(m => m.tasks = rows);
         brief.GameObject.AddComponent<SelectedMissionBriefing>(b => { b.taskList = info; b.titleLabel = title; b.statusLabel = status; });
 
-        ui.startButton = UiStyle.Button(mcard, "Start", "START", UiAnchor.BottomRight, new Vector2(-24, -22), new Vector2(280, 78), UiStyle.Kind.Primary, 40);
+        ui.startButton = UiStyle.Button(mcard, "Start", Loc.T("common.start"), UiAnchor.BottomRight, new Vector2(-24, -22), new Vector2(280, 78), UiStyle.Kind.Primary, 40);
         ui.startButton.ConfirmKey = Key.Enter;
         ui.startButton.ConfirmPadButton = GamepadButton.A;
         ui.startButton.OnClick.AddBinding(state, static t => t.OnStartMission());
-        UiStyle.Text(mcard, "Hint", "90 seconds on the clock. Keep your energy up!", 20, UiAnchor.BottomLeft, new Vector2(28, -46), new Vector2(420, 30), UiArt.InkSoft, TextAlign.Left);
+        UiStyle.Text(mcard, "Hint", Loc.T("select.hint"), 20, UiAnchor.BottomLeft, new Vector2(28, -46), new Vector2(420, 30), UiArt.InkSoft, TextAlign.Left);
 
         ui.characterSelect = screen.AddComponent<CharacterSelectScreen>(c =>
         {
@@ -274,8 +274,8 @@ public static class MenuUiTemplates
     static UnlockByPref LockBadge(Transform character, int level)
     {
         var shade = Ui.Sprite(character, "Locked", UiAnchor.Top, new Vector2(0, 124), new Vector2(330, 230), Color.FromHex("#2E2A24B0"), 24);
-        UiStyle.Text(shade.Transform, "Lock", "LOCKED", 40, UiAnchor.Center, new Vector2(0, -24), new Vector2(300, 50), UiArt.Gold);
-        UiStyle.Text(shade.Transform, "Needs", "Reach level " + level + " to play", 26, UiAnchor.Center, new Vector2(0, 28), new Vector2(320, 40), Color.White);
+        UiStyle.Text(shade.Transform, "Lock", Loc.T("common.lockedCaps"), 40, UiAnchor.Center, new Vector2(0, -24), new Vector2(300, 50), UiArt.Gold);
+        UiStyle.Text(shade.Transform, "Needs", Loc.F("select.needsLevel", level), 26, UiAnchor.Center, new Vector2(0, 28), new Vector2(320, 40), Color.White);
         return character.GameObject.AddComponent<UnlockByPref>(u =>
         {
             u.prefKey = PrefKeys.XP;
@@ -307,14 +307,14 @@ public static class MenuUiTemplates
             var shadow = Ui.Sprite(sky.Transform, "Shadow", UiAnchor.TopLeft, new Vector2(14, -4), new Vector2(40, 40), b.NormalColor, 20);
             shadow.GameObject.AddComponent<MatchButtonColor>(mc => { mc.button = b; mc.sprite = shadow; });
         }
-        UiStyle.Text(tb, "TimeOfDay", MapNames.TimeOfDay(key).ToUpperInvariant(), 22, UiAnchor.TopLeft, new Vector2(76, 28), new Vector2(120, 30), night ? Color.FromHex("#C9D6FF") : UiArt.InkSoft, TextAlign.Left);
+        UiStyle.Text(tb, "TimeOfDay", Loc.TimeOfDay(key).ToUpper(Loc.Culture), 22, UiAnchor.TopLeft, new Vector2(76, 28), new Vector2(120, 30), night ? Color.FromHex("#C9D6FF") : UiArt.InkSoft, TextAlign.Left);
         // narrow enough to wrap before the stars or the lock note beside it
-        var name = UiStyle.Text(tb, "levelName", key.ToString(), 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(204, 80), text, TextAlign.Left);
+        var name = UiStyle.Text(tb, "levelName", "", 30, UiAnchor.BottomLeft, new Vector2(20, -22), new Vector2(204, 80), text, TextAlign.Left);
         name.Wrap = true;
-        var played = UiStyle.Tag(tb, "completeLabel", "PLAYED", UiArt.Sea, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(112, 34));
-        var fresh = UiStyle.Tag(tb, "newLabel", "NEW", UiArt.Coral, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(80, 34));
+        var played = UiStyle.Tag(tb, "completeLabel", Loc.T("select.played"), UiArt.Sea, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(112, 34));
+        var fresh = UiStyle.Tag(tb, "newLabel", Loc.T("select.new"), UiArt.Coral, UiAnchor.TopRight, new Vector2(-16, 20), new Vector2(80, 34));
         var lockIcon = UiStyle.Badge(tb, "lockIcon", "", UiArt.InkSoft, UiAnchor.Center, Vector2.Zero, 56, 20);
-        var lockLabel = UiStyle.Text(tb, "lockLabel", "Locked", 22, UiAnchor.Center, new Vector2(0, 44), new Vector2(200, 30), text);
+        var lockLabel = UiStyle.Text(tb, "lockLabel", Loc.T("common.locked"), 22, UiAnchor.Center, new Vector2(0, 44), new Vector2(200, 30), text);
         lockIcon.GameObject.SetActive(false);
         lockLabel.GameObject.SetActive(false);
         // bottom right, beside the name: the stars earned, or what opens a locked mission
@@ -388,17 +388,17 @@ public static class MenuUiTemplates
         var shade = new GameObject("Tint", s).AddComponent<Panel>();
         shade.Rect.Fill();
         shade.BackgroundColor = Color.FromHex("#0B5563AA");
-        UiStyle.Heading(s, "Loading", "Loading...", 84, UiAnchor.Center, new Vector2(0, -120), new Vector2(900, 110));
+        UiStyle.Heading(s, "Loading", Loc.T("loading.title"), 84, UiAnchor.Center, new Vector2(0, -120), new Vector2(900, 110));
         var mission = UiStyle.Heading(s, "Mission", "", 38, UiAnchor.Center, new Vector2(0, -30), new Vector2(900, 56));
         var bar = UiStyle.Bar(s, "Progress", UiAnchor.Center, new Vector2(0, 50), new Vector2(640, 36), UiArt.Sunset);
         bar.BackgroundColor = Color.FromHex("#FFF6E2CC");
-        var tip = UiStyle.Heading(s, "Tip", "Tip: every person you bite fills up your energy", 26, UiAnchor.Center, new Vector2(0, 120), new Vector2(900, 40));
+        var tip = UiStyle.Heading(s, "Tip", Loc.T("loading.tip"), 26, UiAnchor.Center, new Vector2(0, 120), new Vector2(900, 40));
         tip.OutlineWidth = 1.5f;
         ui.loading = screen.AddComponent<LoadingScreen>(l => { l.progressBar = bar; l.missionLabel = mission; });
         ui.loading.onLabelShown.AddBinding(state, static t => t.OnLoadingLabelShown());
     }
 
-    static GameObject Popup(Transform parent, string name, string title, string body, Vector2 size, out Button close, string closeText = "Close")
+    static GameObject Popup(Transform parent, string name, string title, string body, Vector2 size, out Button close, string? closeText = null)
     {
         var shade = UiStyle.Shade(parent, name);
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, size).Transform;
@@ -407,30 +407,27 @@ public static class MenuUiTemplates
         text.Wrap = true;
         text.VerticalAlign = TextVerticalAlign.Top;
         text.LineSpacing = 1.1f;
-        close = UiStyle.Button(card, "Close", closeText, UiAnchor.Bottom, new Vector2(0, -28), new Vector2(240, 72), UiStyle.Kind.Primary, 32);
+        close = UiStyle.Button(card, "Close", closeText ?? Loc.T("common.close"), UiAnchor.Bottom, new Vector2(0, -28), new Vector2(240, 72), UiStyle.Kind.Primary, 32);
         shade.GameObject.SetActive(false);
         return shade.GameObject;
     }
 
     static void BuildPanels(MenuUi ui, MenuState state, Transform parent)
     {
-        ui.proVersionPopup = Popup(parent, "proVersionPopup", "Bitewater Pro",
-            "The paid edition of Bitewater plays without any ads. Its store page opens in your web browser.",
+        ui.proVersionPopup = Popup(parent, "proVersionPopup", Loc.T("pro.title"), Loc.T("pro.body"),
             new Vector2(660, 400), out ui.closeProButton);
         MenuServiceWidgets.AddProStoreButton(ui, state);
         ui.closeProButton.OnClick.AddBinding(state, static t => t.CloseProVersionPopup());
 
-        ui.privacyPanel = Popup(parent, "privacyPanel", "Privacy",
-            "Our privacy policy has opened in your web browser. Bitewater keeps your progress and settings on this computer; when a remote configuration address is set, it fetches its ad settings from there.",
+        ui.privacyPanel = Popup(parent, "privacyPanel", Loc.T("privacy.title"), Loc.T("privacy.body"),
             new Vector2(660, 400), out ui.closePrivacyButton);
         ui.closePrivacyButton.OnClick.AddBinding(state, static t => t.ClosePrivacyPanel());
 
         // the backdrop, and the layer that carries the panel's content
         ui.moreGamesPanel = UiStyle.Shade(parent, "moreGamesPanel").GameObject;
         ui.moreGamesPanel.SetActive(false);
-        ui.moreGamesWidgetPanel = Popup(parent, "moreGamesWidgetPanel", "More Games",
-            "More from the makers of Bitewater:",
-            new Vector2(760, 700), out ui.moreGamesBackButton, "Back");
+        ui.moreGamesWidgetPanel = Popup(parent, "moreGamesWidgetPanel", Loc.T("more.title"), Loc.T("more.body"),
+            new Vector2(760, 700), out ui.moreGamesBackButton, Loc.T("common.back"));
         MenuServiceWidgets.AddMoreGamesList(ui);
         ui.moreGamesWidgetPanel.GetComponent<Panel>()!.BackgroundColor = Color.Clear;
         ui.moreGamesBackButton.OnClick.AddBinding(state, static t => t.OnMoreGamesBackPressed());
@@ -439,10 +436,10 @@ public static class MenuUiTemplates
         ui.leaderboard = LeaderboardUiTemplate.Build(parent);
         ui.settings = SettingsUiTemplate.Build(parent);
 
-        ui.quitPopup = Popup(parent, "quitPopup", "Quit Bitewater?", "Your progress and settings are saved.", new Vector2(620, 340), out ui.quitYesButton, "Quit");
+        ui.quitPopup = Popup(parent, "quitPopup", Loc.T("quit.title"), Loc.T("quit.body"), new Vector2(620, 340), out ui.quitYesButton, Loc.T("quit.yes"));
         ui.quitYesButton.Rect.AnchoredPosition = new Vector2(130, -28);
         ui.quitYesButton.OnClick.AddBinding(state, static t => t.OnQuit());
-        ui.quitNoButton = UiStyle.Button(ui.quitYesButton.Transform.Parent!, "Stay", "Stay", UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(240, 72), UiStyle.Kind.Sea, 32);
+        ui.quitNoButton = UiStyle.Button(ui.quitYesButton.Transform.Parent!, "Stay", Loc.T("quit.stay"), UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(240, 72), UiStyle.Kind.Sea, 32);
         ui.quitNoButton.ConfirmKey = Key.Escape;
         ui.quitNoButton.ConfirmPadButton = GamepadButton.B;
         ui.quitNoButton.DefaultFocus = true;

@@ -32,9 +32,9 @@ public static class TouchControlsTemplate
         thumb.OnPress.AddListener(joystick.OnThumbPress);
         thumb.OnRelease.AddListener(joystick.OnThumbRelease);
 
-        var fire = Ui.Button(t, "Bite", "BITE", UiAnchor.BottomRight, new Vector2(-60, -70), new Vector2(170, 170));
+        var fire = Ui.Button(t, "Bite", Loc.T("touch.bite"), UiAnchor.BottomRight, new Vector2(-60, -70), new Vector2(170, 170));
         fire.CornerRadius = 85f;
-        var jump = Ui.Button(t, "Jump", "JUMP", UiAnchor.BottomRight, new Vector2(-250, -50), new Vector2(110, 110));
+        var jump = Ui.Button(t, "Jump", Loc.T("touch.jump"), UiAnchor.BottomRight, new Vector2(-250, -50), new Vector2(110, 110));
         jump.CornerRadius = 55f;
 
         // gameplay controls: the keyboard steers the crocodile, it does not walk between these

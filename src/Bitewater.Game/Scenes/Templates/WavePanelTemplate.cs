@@ -12,9 +12,9 @@ public static class WavePanelTemplate
         var panel = Ui.Panel(hud, "WavePanel", UiAnchor.TopRight, new Vector2(-22, 112), new Vector2(300, 118), Color.FromHex("#2A1840C8"), 22);
         panel.BorderColor = Color.FromHex("#B9F26A88");
         var p = panel.Transform;
-        var caption = UiStyle.Heading(p, "Caption", "Wave #0", 34, UiAnchor.Top, new Vector2(0, 8), new Vector2(280, 42));
+        var caption = UiStyle.Heading(p, "Caption", Loc.F("wave.number", 0), 34, UiAnchor.Top, new Vector2(0, 8), new Vector2(280, 42));
         caption.OutlineColor = Color.FromHex("#1A0F2A");
-        var timer = UiStyle.Text(p, "Timer", "Time left 00:00", 22, UiAnchor.Top, new Vector2(0, 52), new Vector2(280, 28), Color.FromHex("#E8F7D0"));
+        var timer = UiStyle.Text(p, "Timer", Loc.F("wave.timer", "00:00"), 22, UiAnchor.Top, new Vector2(0, 52), new Vector2(280, 28), Color.FromHex("#E8F7D0"));
         var bar = UiStyle.Bar(p, "Progress", UiAnchor.Bottom, new Vector2(0, -12), new Vector2(260, 18), Color.FromHex("#8CE04A"));
         bar.BackgroundColor = Color.FromHex("#00000066");
         var info = panel.GameObject.AddComponent<WaveInfo>(w =>

@@ -1,0 +1,344 @@
+namespace Bitewater.Game;
+
+/// <summary>
+/// The string table: each text once, in English, German and Spanish, side by side so none is forgotten.
+/// {0}, {1}... are filled in by <see cref="Loc.F"/>; ":N0" writes a number with the language's separators.
+/// The German and Spanish are written for players of those languages, not word for word.
+/// </summary>
+public static class LocTable
+{
+    /// <summary>Key → texts in the order of <see cref="Loc.Languages"/>.</summary>
+    public static readonly IReadOnlyDictionary<string, string[]> Entries = Build();
+
+    static Dictionary<string, string[]> Build()
+    {
+        var d = new Dictionary<string, string[]>(StringComparer.Ordinal);
+        void E(string key, string en, string de, string es) => d.Add(key, [en, de, es]);
+
+        // ---- shared ----
+        E("common.back", "Back", "Zurück", "Volver");
+        E("common.backArrow", "< Back", "< Zurück", "< Volver");
+        E("common.close", "Close", "Schließen", "Cerrar");
+        E("common.yes", "Yes", "Ja", "Sí");
+        E("common.no", "No", "Nein", "No");
+        E("common.cancel", "Cancel", "Abbrechen", "Cancelar");
+        E("common.on", "On", "An", "Sí");
+        E("common.off", "Off", "Aus", "No");
+        E("common.locked", "Locked", "Gesperrt", "Bloqueado");
+        E("common.lockedCaps", "LOCKED", "GESPERRT", "BLOQUEADO");
+        E("common.start", "START", "LOS", "EMPEZAR");
+        E("common.menu", "Menu", "Menü", "Menú");
+        E("common.restart", "Restart", "Neustart", "Reiniciar");
+        E("common.settings", "Settings", "Einstellungen", "Ajustes");
+        E("common.done", "{0}: done", "{0}: erledigt", "{0}: hecho");
+
+        // ---- title ----
+        E("title.name", "Bitewater", "Bitewater", "Bitewater");
+        E("title.tagline", "Snap, splash and snack your way along the shore", "Schnapp, platsch und mampf dich die Küste entlang",
+            "Muerde, salpica y picotea por toda la costa");
+        E("title.play", "PLAY", "SPIELEN", "JUGAR");
+        E("title.musicOn", "Music: On", "Musik: An", "Música: Sí");
+        E("title.musicOff", "Music: Off", "Musik: Aus", "Música: No");
+        E("title.moreGames", "More Games", "Mehr Spiele", "Más juegos");
+        E("title.pro", "Pro Edition", "Pro-Version", "Edición Pro");
+        E("title.privacy", "Privacy", "Datenschutz", "Privacidad");
+        E("title.achievements", "Achievements", "Erfolge", "Logros");
+        E("title.quit", "Quit", "Beenden", "Salir");
+        E("title.leaderboard", "Best Scores", "Bestenliste", "Récords");
+        E("title.credits", "Credits", "Mitwirkende", "Créditos");
+        E("title.experience", "Experience: {0:N0}", "Erfahrung: {0:N0}", "Experiencia: {0:N0}");
+        E("title.proBadge", "PRO EDITION  ·  NO ADS", "PRO-VERSION  ·  OHNE WERBUNG", "EDICIÓN PRO  ·  SIN ANUNCIOS");
+        E("title.touchHint", "Tap PLAY to start  ·  Tap a button to choose", "Tippe auf SPIELEN  ·  Tippe auf eine Schaltfläche zum Wählen",
+            "Toca JUGAR para empezar  ·  Toca un botón para elegir");
+        E("title.hint", "Enter to play  ·  Tab and arrows to choose  ·  Esc to go back",
+            "Enter spielt  ·  Tab und Pfeile wählen  ·  Esc geht zurück",
+            "Intro para jugar  ·  Tab y flechas para elegir  ·  Esc para volver");
+        E("title.videoBonus", "Video bonus: {0:N0}", "Videobonus: {0:N0}", "Bonus de vídeo: {0:N0}");
+        E("title.watchVideo", "Watch a video", "Video ansehen", "Ver un vídeo");
+        E("title.adTest", "Ad test", "Werbetest", "Prueba de anuncios");
+
+        // ---- level select ----
+        E("select.heading", "Choose your mission", "Wähle deine Mission", "Elige tu misión");
+        E("select.hunter", "YOUR HUNTER", "DEIN JÄGER", "TU CAZADOR");
+        E("select.crocodile", "Crocodile", "Krokodil", "Cocodrilo");
+        E("select.crocodileHint", "Grows with every level", "Wächst mit jedem Level", "Crece con cada nivel");
+        E("select.zibb", "Zibb", "Zibb", "Zibb");
+        E("select.zibbHint", "Jumps (J) and swipes from a stand", "Springt (J) und schlägt aus dem Stand zu", "Salta (J) y araña sin moverse");
+        E("select.needsLevel", "Reach level {0} to play", "Ab Level {0} spielbar", "Llega al nivel {0} para jugar");
+        E("select.best", "Best: {0:N0}", "Rekord: {0:N0}", "Récord: {0:N0}");
+        E("select.proOnly", "PRO EDITION", "PRO-VERSION", "EDICIÓN PRO");
+        E("select.pick", "Pick a mission", "Wähle eine Mission", "Elige una misión");
+        E("select.hint", "90 seconds on the clock. Keep your energy up!", "90 Sekunden auf der Uhr. Halte deine Energie oben!",
+            "90 segundos en el reloj. ¡No dejes que se agote tu energía!");
+        E("select.day", "Day", "Tag", "Día");
+        E("select.night", "Night", "Nacht", "Noche");
+        E("select.played", "PLAYED", "GESPIELT", "JUGADA");
+        E("select.new", "NEW", "NEU", "NUEVA");
+        E("select.statusWon", "{0} · won, {1} stars", "{0} · gewonnen, {1} Sterne", "{0} · ganada, {1} estrellas");
+        E("select.statusPlayed", "{0} · played", "{0} · gespielt", "{0} · jugada");
+        E("select.statusNew", "{0} · not played yet", "{0} · noch nicht gespielt", "{0} · sin jugar");
+        E("select.statusLocked", "{0} · locked", "{0} · gesperrt", "{0} · bloqueada");
+        E("select.taskDone", "{0}  ✓ done", "{0}  ✓ erledigt", "{0}  ✓ hecho");
+        E("select.lockedPlay", "Locked: play {0} first", "Gesperrt: erst {0} spielen", "Bloqueada: juega antes {0}");
+        E("select.lockedLevel", "Locked: reach level {0}", "Gesperrt: Level {0} erreichen", "Bloqueada: llega al nivel {0}");
+        E("map.1", "Bitewater Beach", "Bitewater-Strand", "Playa Bitewater");
+        E("map.2", "Harbour Promenade", "Hafenpromenade", "Paseo del Puerto");
+        E("map.3", "Open Ocean", "Offenes Meer", "Mar abierto");
+        E("map.other", "Map {0}", "Karte {0}", "Mapa {0}");
+        E("mission.Map1_Day", "Breakfast on the Boardwalk", "Frühstück auf dem Steg", "Desayuno en el paseo");
+        E("mission.Map1_Night", "Moonlight Snack", "Mitternachtshappen", "Tentempié a la luz de la luna");
+        E("mission.Map2_Day", "Promenade Panic", "Panik auf der Promenade", "Pánico en el paseo");
+        E("mission.Map2_Night", "Midnight Feast", "Nächtliches Festmahl", "Festín de medianoche");
+        E("mission.Map3_Ocean_Day", "Open Water", "Offene See", "Aguas abiertas");
+        E("mission.Map3_Ocean_Night", "Leviathan", "Leviathan", "Leviatán");
+
+        // ---- tasks ----
+        E("task.destroyMany", "Destroy {0} {1}", "{0} {1} zerstören", "Destruye {0} {1}");
+        E("task.destroyOne", "Destroy {0}", "{0} zerstören", "Destruye {0}");
+        E("task.survive", "Survive and destroy all", "Überleben und alles zerstören", "Sobrevive y destrúyelo todo");
+        E("task.generic", "Task", "Aufgabe", "Tarea");
+        E("task.count", "{0} {1}/{2}", "{0} {1}/{2}", "{0} {1}/{2}");
+        E("task.achievement", "{0} {1} of {2}", "{0}: {1} von {2}", "{0}: {1} de {2}");
+        E("banner.progress", "Task progress", "Fortschritt", "Progreso de la tarea");
+        E("banner.complete", "Task Complete!", "Aufgabe geschafft!", "¡Tarea cumplida!");
+        E("banner.next", "Next task", "Nächste Aufgabe", "Siguiente tarea");
+        E("banner.achievementProgress", "Achievement progress", "Erfolg in Arbeit", "Progreso del logro");
+        E("banner.achievementComplete", "Achievement Complete!", "Erfolg freigeschaltet!", "¡Logro conseguido!");
+        // what was hit, one and many (the popups, the task list and the tasks' texts)
+        E("kind.Human", "person", "Person", "persona");
+        E("kind.Human.many", "people", "Personen", "personas");
+        E("kind.Umbrella", "umbrella", "Sonnenschirm", "sombrilla");
+        E("kind.Umbrella.many", "umbrellas", "Sonnenschirme", "sombrillas");
+        E("kind.Ball", "ball", "Ball", "pelota");
+        E("kind.Ball.many", "balls", "Bälle", "pelotas");
+        E("kind.Shark", "shark", "Hai", "tiburón");
+        E("kind.Shark.many", "sharks", "Haie", "tiburones");
+        E("kind.Sofa", "sofa", "Sofa", "sofá");
+        E("kind.Sofa.many", "sofas", "Sofas", "sofás");
+        E("kind.Sunbed", "sunbed", "Sonnenliege", "tumbona");
+        E("kind.Sunbed.many", "sunbeds", "Sonnenliegen", "tumbonas");
+        E("kind.Chair", "chair", "Stuhl", "silla");
+        E("kind.Chair.many", "chairs", "Stühle", "sillas");
+        E("kind.Crate", "crate", "Kiste", "caja");
+        E("kind.Crate.many", "crates", "Kisten", "cajas");
+        E("kind.Table", "table", "Tisch", "mesa");
+        E("kind.Table.many", "tables", "Tische", "mesas");
+        E("kind.Crocodile", "crocodile", "Krokodil", "cocodrilo");
+        E("kind.Crocodile.many", "crocodiles", "Krokodile", "cocodrilos");
+        E("kind.Boat", "boat", "Boot", "barco");
+        E("kind.Boat.many", "boats", "Boote", "barcos");
+        E("kind.Whale", "whale", "Wal", "ballena");
+        E("kind.Whale.many", "whales", "Wale", "ballenas");
+        E("kind.Misc", "smash", "Kleinholz", "destrozo");
+        E("kind.Misc.many", "smashes", "Kleinholz", "destrozos");
+        E("kind.XP", "XP", "EP", "XP");
+        E("kind.XP.many", "XP", "EP", "XP");
+        E("kind.hit", "hit", "Treffer", "golpe");
+        E("popup.score", "+{0} {1}", "+{0} {1}", "+{0} {1}");
+        E("popup.levelUp", "LEVEL UP!", "LEVEL UP!", "¡SUBES DE NIVEL!");
+
+        // ---- achievements ----
+        E("ach.title", "Achievements", "Erfolge", "Logros");
+        E("ach.summary", "{0} of {1} complete", "{0} von {1} geschafft", "{0} de {1} conseguidos");
+        E("ach.complete", "✓ Complete", "✓ Geschafft", "✓ Conseguido");
+        E("ach.progress", "{0} / {1} in one game", "{0} / {1} in einem Spiel", "{0} / {1} en una partida");
+        E("ach.first_bite", "First Bite", "Erster Biss", "Primer mordisco");
+        E("ach.lunch_rush", "Lunch Rush", "Mittagsansturm", "Hora punta del almuerzo");
+        E("ach.beach_bully", "Beach Bully", "Strandrowdy", "El matón de la playa");
+        E("ach.couch_potato", "Couch Potato", "Couch-Potato", "Adicto al sofá");
+        E("ach.own_goal", "Own Goal", "Eigentor", "Gol en propia puerta");
+        E("ach.crate_expectations", "Crate Expectations", "Kistenweise Erwartungen", "Grandes cajas");
+        E("ach.shipwrecker", "Shipwrecker", "Schiffbrecher", "Hundebarcos");
+        E("ach.jaws_who", "Jaws Who?", "Weißer wer?", "¿Tiburón quién?");
+        E("ach.whale_of_a_time", "Whale of a Time", "Walfahrt", "Una ballena de tarde");
+        E("ach.shiny_hoarder", "Shiny Hoarder", "Glitzersammler", "Urraca brillante");
+        E("ach.ocean_sweep", "Ocean Sweep", "Meeresputz", "Barrida oceánica");
+        E("ach.feeding_frenzy", "Feeding Frenzy", "Fressrausch", "Frenesí voraz");
+
+        // ---- loading ----
+        E("loading.title", "Loading...", "Lädt …", "Cargando…");
+        E("loading.tip", "Tip: every person you bite fills up your energy", "Tipp: Jeder Biss in eine Person füllt deine Energie auf",
+            "Consejo: cada persona que muerdes te recarga la energía");
+
+        // ---- side panels ----
+        E("pro.title", "Bitewater Pro", "Bitewater Pro", "Bitewater Pro");
+        E("pro.body", "The paid edition of Bitewater plays without any ads. Its store page opens in your web browser.",
+            "Die Kaufversion von Bitewater kommt ganz ohne Werbung aus. Ihre Store-Seite öffnet sich im Browser.",
+            "La edición de pago de Bitewater no tiene ningún anuncio. Su página de la tienda se abre en tu navegador.");
+        E("pro.store", "Open store page", "Store-Seite öffnen", "Abrir la tienda");
+        E("pro.browserLinux", "It opens in the web browser your desktop has set as its default.", "Sie öffnet sich im Standardbrowser deines Desktops.",
+            "Se abre en el navegador predeterminado de tu escritorio.");
+        E("pro.browserWindows", "It opens in your default browser (Settings > Apps > Default apps).", "Sie öffnet sich im Standardbrowser (Einstellungen > Apps > Standard-Apps).",
+            "Se abre en tu navegador predeterminado (Configuración > Aplicaciones > Aplicaciones predeterminadas).");
+        E("pro.browserMac", "It opens in your default browser (System Settings > Desktop & Dock).", "Sie öffnet sich im Standardbrowser (Systemeinstellungen > Schreibtisch & Dock).",
+            "Se abre en tu navegador predeterminado (Ajustes del Sistema > Escritorio y Dock).");
+        E("privacy.title", "Privacy", "Datenschutz", "Privacidad");
+        E("privacy.body",
+            "Our privacy policy has opened in your web browser. Bitewater keeps your progress and settings on this computer; when a remote configuration address is set, it fetches its ad settings from there.",
+            "Unsere Datenschutzerklärung ist in deinem Browser geöffnet. Bitewater speichert Fortschritt und Einstellungen auf diesem Rechner; ist eine Adresse für die Fernkonfiguration gesetzt, holt es dort seine Werbeeinstellungen ab.",
+            "Nuestra política de privacidad se ha abierto en tu navegador. Bitewater guarda tu progreso y tus ajustes en este ordenador; si hay una dirección de configuración remota, descarga de allí los ajustes de anuncios.");
+        E("more.title", "More Games", "Mehr Spiele", "Más juegos");
+        E("more.body", "More from the makers of Bitewater:", "Mehr von den Machern von Bitewater:", "Más de los creadores de Bitewater:");
+        E("more.rate", "Rate Bitewater", "Bitewater bewerten", "Valora Bitewater");
+        E("quit.title", "Quit Bitewater?", "Bitewater beenden?", "¿Salir de Bitewater?");
+        E("quit.body", "Your progress and settings are saved.", "Fortschritt und Einstellungen sind gespeichert.", "Tu progreso y tus ajustes están guardados.");
+        E("quit.yes", "Quit", "Beenden", "Salir");
+        E("quit.stay", "Stay", "Bleiben", "Quedarme");
+        E("rate.title", "Enjoying Bitewater?", "Gefällt dir Bitewater?", "¿Te gusta Bitewater?");
+        E("rate.message", "If the crocodile made you grin, please take a moment to rate the game. It helps a lot!",
+            "Hat dich das Krokodil zum Grinsen gebracht? Dann nimm dir kurz Zeit für eine Bewertung. Das hilft uns sehr!",
+            "Si el cocodrilo te ha sacado una sonrisa, tómate un momento para valorar el juego. ¡Nos ayuda muchísimo!");
+        E("rate.yes", "Rate it", "Bewerten", "Valorar");
+        E("rate.no", "Not now", "Später", "Ahora no");
+
+        // ---- house ads and the games they show ----
+        E("ad.tag", "AD", "WERBUNG", "ANUNCIO");
+        E("ad.interstitial", "Advertisement · {0}", "Werbung · {0}", "Publicidad · {0}");
+        E("ad.rewarded", "Rewarded video · {0}", "Video mit Belohnung · {0}", "Vídeo con recompensa · {0}");
+        E("ad.get", "Get it free", "Gratis holen", "Consíguelo gratis");
+        E("ad.skip", "Skip", "Überspringen", "Saltar");
+        E("ad.rewardIn", "Reward in {0} s", "Belohnung in {0} s", "Recompensa en {0} s");
+        E("ad.rewardEarned", "Reward earned!", "Belohnung verdient!", "¡Recompensa conseguida!");
+        E("game.gullgale", "Gull Gale", "Möwensturm", "Gaviota Galerna");
+        E("game.gullgale.tagline", "Ride the storm winds and steal every chip on the pier.", "Reite den Sturm und klau jede Pommes am Pier.",
+            "Cabalga el temporal y roba todas las patatas del muelle.");
+        E("game.harbourhopper", "Harbour Hopper", "Hafenhüpfer", "Saltapuertos");
+        E("game.harbourhopper.tagline", "A frog, a harbour, four hundred boats. Hop!", "Ein Frosch, ein Hafen, vierhundert Boote. Hüpf!",
+            "Una rana, un puerto, cuatrocientos barcos. ¡Salta!");
+        E("game.reefracer", "Reef Racer", "Riffrenner", "Carrera en el arrecife");
+        E("game.reefracer.tagline", "Race turtles through the coral at full speed.", "Rase mit Schildkröten in vollem Tempo durchs Korallenriff.",
+            "Compite con tortugas entre los corales a toda velocidad.");
+        E("game.sharkshift", "Shark Shift", "Haischicht", "Turno de tiburones");
+        E("game.sharkshift.tagline", "Night shift at the aquarium. Don't feed the staff.", "Nachtschicht im Aquarium. Personal bitte nicht füttern.",
+            "Turno de noche en el acuario. Prohibido dar de comer al personal.");
+
+        // ---- in the run ----
+        E("hud.level", "Lv {0}", "Lv {0}", "Nv {0}");
+        E("hud.health", "Health", "Leben", "Salud");
+        E("hud.energy", "Energy", "Energie", "Energía");
+        E("hud.xp", "XP", "EP", "XP");
+        // the letters on the bars' badges, so the bars are told apart without their colours
+        E("hud.healthIcon", "+", "+", "+");
+        E("hud.energyIcon", "E", "E", "E");
+        E("hud.pause", "II", "II", "II");
+        E("hud.briefing", "Mission briefing", "Einsatzbesprechung", "Instrucciones de la misión");
+        E("pause.title", "Paused", "Pause", "En pausa");
+        E("pause.continue", "Continue", "Weiter", "Continuar");
+        E("end.title", "Mission over", "Mission beendet", "Fin de la misión");
+        E("end.points", "POINTS", "PUNKTE", "PUNTOS");
+        E("end.next", "Next mission", "Nächste Mission", "Siguiente misión");
+        E("end.win1", "Glad you escaped the mission alive!", "Zum Glück bist du heil davongekommen!", "¡Menos mal que has salido con vida!");
+        E("end.win2", "Good job, try to complete all tasks!", "Gut gemacht! Schaffst du auch alle Aufgaben?", "¡Bien hecho! ¿Te atreves con todas las tareas?");
+        E("end.win3", "Mission success, you're a hero!", "Mission erfüllt, du bist ein Held!", "¡Misión cumplida, eres todo un héroe!");
+        E("end.died", "You died, please try again", "Du bist erledigt. Versuch's noch mal!", "Has caído. ¡Inténtalo otra vez!");
+        E("end.reset", "Mission reset", "Mission zurückgesetzt", "Misión reiniciada");
+        E("end.freePlay", "Free play complete, good job!", "Freies Spiel vorbei, gut gemacht!", "Fin del juego libre, ¡bien hecho!");
+        E("end.stats", "Hits {0:N0}  ·  Points {1:N0}  ·  XP +{2:N0}  ·  Time {3}", "Treffer {0:N0}  ·  Punkte {1:N0}  ·  EP +{2:N0}  ·  Zeit {3}",
+            "Golpes {0:N0}  ·  Puntos {1:N0}  ·  XP +{2:N0}  ·  Tiempo {3}");
+        E("end.relaxed", "Relaxed mode: not counted for best scores or achievements",
+            "Entspannter Modus: zählt nicht für Rekorde und Erfolge",
+            "Modo relajado: no cuenta para récords ni logros");
+        E("wave.prepare", "Prepare for wave", "Mach dich bereit für die Welle", "Prepárate para la oleada");
+        E("wave.timer", "Time left {0}", "Noch {0}", "Quedan {0}");
+        E("wave.number", "Wave #{0}", "Welle {0}", "Oleada {0}");
+        E("touch.bite", "BITE", "BEISSEN", "MORDER");
+        E("touch.jump", "JUMP", "SPRUNG", "SALTO");
+
+        // ---- captions ----
+        E("cap.horn", "[Horn: a wave is coming]", "[Horn: eine Welle kommt]", "[Bocina: llega una oleada]");
+        E("cap.ghoulStrike", "[Ghoul strikes]", "[Ghul schlägt zu]", "[El gul ataca]");
+        E("cap.pickup", "[Pick-up collected]", "[Eingesammelt]", "[Objeto recogido]");
+        E("cap.lowHealth", "[Warning: low health]", "[Warnung: wenig Leben]", "[Aviso: poca salud]");
+        E("cap.lowEnergy", "[Warning: low energy]", "[Warnung: wenig Energie]", "[Aviso: poca energía]");
+        E("cap.bite", "[Snap]", "[Schnapp]", "[Chasquido]");
+        E("cap.crocVoice", "Crocodile: [growls]", "Krokodil: [knurrt]", "Cocodrilo: [gruñe]");
+        E("cap.zibbVoice", "Zibb: [chitters]", "Zibb: [schnattert]", "Zibb: [chirría]");
+        E("cap.zibbHurt", "Zibb: [yelps]", "Zibb: [jault]", "Zibb: [chilla]");
+        E("cap.zibbJump", "Zibb: [hup!]", "Zibb: [hopp!]", "Zibb: [¡hop!]");
+        E("cap.scream", "[Scream]", "[Schrei]", "[Grito]");
+        E("cap.taskDone", "[Chime: task complete]", "[Glockenspiel: Aufgabe geschafft]", "[Campanilla: tarea cumplida]");
+        E("cap.levelUp", "[Fanfare: level up]", "[Fanfare: Level up]", "[Fanfarria: subes de nivel]");
+
+        // ---- settings ----
+        E("set.title", "Settings", "Einstellungen", "Ajustes");
+        E("set.page.display", "Sound & Display", "Ton & Anzeige", "Sonido y pantalla");
+        E("set.page.controls", "Controls", "Steuerung", "Controles");
+        E("set.page.keys", "Keys", "Tasten", "Teclas");
+        E("set.page.access", "Accessibility", "Barrierefreiheit", "Accesibilidad");
+        E("set.master", "Master volume", "Gesamtlautstärke", "Volumen general");
+        E("set.music", "Music volume", "Musik", "Volumen de la música");
+        E("set.effects", "Effects volume", "Effekte", "Volumen de efectos");
+        E("set.fullscreen", "Full screen", "Vollbild", "Pantalla completa");
+        E("set.windowSize", "Window size", "Fenstergröße", "Tamaño de ventana");
+        E("set.frameRate", "Frame rate", "Bildrate", "Fotogramas");
+        E("set.vsync", "V-sync", "V-Sync", "V-sync");
+        E("set.fps", "{0} fps", "{0} fps", "{0} fps");
+        E("set.unlimited", "Unlimited", "Unbegrenzt", "Sin límite");
+        E("set.quality", "Graphics quality", "Grafikqualität", "Calidad gráfica");
+        E("set.low", "Low", "Niedrig", "Baja");
+        E("set.medium", "Medium", "Mittel", "Media");
+        E("set.high", "High", "Hoch", "Alta");
+        E("set.language", "Language", "Sprache", "Idioma");
+        E("set.languageInMenu", "The language is changed from the title screen", "Die Sprache wird im Titelbildschirm geändert",
+            "El idioma se cambia desde la pantalla de título");
+        E("set.controls", "Controls", "Steuerung", "Control");
+        E("set.keyboard", "Keyboard", "Tastatur", "Teclado");
+        E("set.gamepad", "Gamepad", "Gamepad", "Mando");
+        E("set.touch", "On-screen touch", "Touch-Steuerung", "Táctil en pantalla");
+        E("set.cameraSpeed", "Camera drag speed", "Kameratempo", "Velocidad de cámara");
+        E("set.invert", "Invert camera drag", "Kamera invertieren", "Invertir cámara");
+        E("set.progress", "Progress", "Fortschritt", "Progreso");
+        E("set.resetProgress", "Reset progress", "Zurücksetzen", "Borrar progreso");
+        E("set.resetQuestion", "Reset all progress? Experience, mission results, achievements and best scores are lost.",
+            "Den gesamten Fortschritt löschen? Erfahrung, Missionsergebnisse, Erfolge und Rekorde gehen verloren.",
+            "¿Borrar todo el progreso? Se perderán la experiencia, los resultados de las misiones, los logros y los récords.");
+        E("set.reset", "Reset", "Löschen", "Borrar");
+        E("set.defaultKeys", "Default keys", "Standardtasten", "Teclas por defecto");
+        E("set.keyNotChanged", "Key not changed", "Taste nicht geändert", "Tecla sin cambios");
+        E("set.pressKey", "Press a key...", "Taste drücken …", "Pulsa una tecla…");
+        E("set.pressKeyFor", "Press the new key for {0} (Esc to cancel)", "Neue Taste für „{0}“ drücken (Esc bricht ab)",
+            "Pulsa la nueva tecla para «{0}» (Esc para cancelar)");
+        E("set.keySet", "{0}: {1}", "{0}: {1}", "{0}: {1}");
+        E("set.keyKept", "{0} is kept for the menus", "{0} ist für die Menüs reserviert", "{0} está reservada para los menús");
+        E("set.keyUsed", "{0} is already used for {1}", "{0} ist schon mit „{1}“ belegt", "{0} ya se usa para «{1}»");
+        E("set.noBinding", "This action has no key table", "Für diese Aktion gibt es keine Tastenbelegung", "Esta acción no tiene teclas asignadas");
+        E("set.biteMode", "Bite key", "Beißtaste", "Tecla de morder");
+        E("set.bitePress", "Press to bite", "Drücken zum Beißen", "Pulsar para morder");
+        E("set.biteHold", "Hold to repeat", "Halten für Dauerbiss", "Mantener para repetir");
+        E("set.biteToggle", "Press on / off", "An / aus per Druck", "Pulsar: sí / no");
+        E("set.captions", "Captions", "Untertitel", "Subtítulos");
+        E("set.textSize", "Text size", "Textgröße", "Tamaño del texto");
+        E("set.percent", "{0} %", "{0} %", "{0} %");
+        E("set.palette", "Colours", "Farben", "Colores");
+        E("set.paletteStandard", "Standard", "Standard", "Estándar");
+        E("set.paletteCb", "Colour-blind", "Farbenblind", "Daltonismo");
+        E("set.shake", "Camera shake", "Kamerawackeln", "Temblor de cámara");
+        E("set.hitStop", "Hit-stop", "Trefferpause", "Pausa al golpear");
+        E("set.flashes", "Screen flashes", "Bildschirmblitze", "Destellos");
+        E("set.full", "Full", "Voll", "Completo");
+        E("set.reduced", "Reduced", "Reduziert", "Reducido");
+        E("set.none", "Off", "Aus", "No");
+        E("set.relaxed", "Relaxed mode", "Entspannter Modus", "Modo relajado");
+        E("set.relaxedNote", "Relaxed mode: energy drains slower; runs don't count for best scores or achievements",
+            "Entspannter Modus: Energie sinkt langsamer; Runden zählen nicht für Rekorde und Erfolge",
+            "Modo relajado: la energía baja más despacio; las partidas no cuentan para récords ni logros");
+        E("key.swimForward", "Swim forward", "Vorwärts schwimmen", "Nadar adelante");
+        E("key.swimBack", "Swim back", "Rückwärts schwimmen", "Nadar atrás");
+        E("key.turnLeft", "Turn left", "Links drehen", "Girar a la izquierda");
+        E("key.turnRight", "Turn right", "Rechts drehen", "Girar a la derecha");
+        E("key.bite", "Bite", "Beißen", "Morder");
+        E("key.jump", "Jump", "Springen", "Saltar");
+        E("key.none", "—", "—", "—");
+        E("key.named", "{0}", "{0}", "{0}");
+        E("key.leftCtrl", "Left Ctrl", "Strg links", "Ctrl izq.");
+        E("key.rightCtrl", "Right Ctrl", "Strg rechts", "Ctrl der.");
+        E("key.leftShift", "Left Shift", "Umschalt links", "Mayús izq.");
+        E("key.rightShift", "Right Shift", "Umschalt rechts", "Mayús der.");
+        E("key.space", "Space", "Leertaste", "Espacio");
+        E("key.up", "Up", "Pfeil hoch", "Flecha arriba");
+        E("key.down", "Down", "Pfeil runter", "Flecha abajo");
+        E("key.left", "Left", "Pfeil links", "Flecha izquierda");
+        E("key.right", "Right", "Pfeil rechts", "Flecha derecha");
+        return d;
+    }
+}
