@@ -11,11 +11,11 @@ public sealed class CreditsScene : SceneDefinition
 
     static readonly (string Role, string Who)[] Lines =
     [
-        ("Design, code, art and sound", "The Bitewater team"),
-        ("Drawing, windows and audio", "Raylib, through Raylib-cs"),
-        ("Physics", "Jitter2"),
-        ("Runtime", ".NET"),
-        ("Every model, picture, sound and tune", "made by the game's own code"),
+        ("credits.design", "credits.team"),
+        ("credits.drawing", "credits.raylib"),
+        ("credits.physics", "credits.jitter"),
+        ("credits.runtime", "credits.dotnet"),
+        ("credits.made", "credits.ownCode"),
     ];
 
     public override void Build(Scene scene)
@@ -27,14 +27,14 @@ public sealed class CreditsScene : SceneDefinition
         bg.Rect.Fill();
         bg.Texture = UiArt.Background;
         bg.CoverAspect = true;
-        UiStyle.Heading(t, "Title", "Credits", 110, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 140));
+        UiStyle.Heading(t, "Title", Loc.T("title.credits"), 110, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 140));
         var card = UiStyle.Card(t, "Card", UiAnchor.Center, new Vector2(0, 60), new Vector2(820, 400)).Transform;
         for (int i = 0; i < Lines.Length; i++)
         {
-            UiStyle.Text(card, "Role" + (i + 1), Lines[i].Role, 24, UiAnchor.Top, new Vector2(0, 30 + i * 72), new Vector2(760, 30), UiArt.InkSoft);
-            UiStyle.Text(card, "Who" + (i + 1), Lines[i].Who, 32, UiAnchor.Top, new Vector2(0, 58 + i * 72), new Vector2(760, 40), UiArt.SeaDeep);
+            UiStyle.Text(card, "Role" + (i + 1), Loc.T(Lines[i].Role), 24, UiAnchor.Top, new Vector2(0, 30 + i * 72), new Vector2(760, 30), UiArt.InkSoft);
+            UiStyle.Text(card, "Who" + (i + 1), Loc.T(Lines[i].Who), 32, UiAnchor.Top, new Vector2(0, 58 + i * 72), new Vector2(760, 40), UiArt.SeaDeep);
         }
-        var back = UiStyle.Button(t, "BackToTitle", "Back to title", UiAnchor.Bottom, new Vector2(0, -40), new Vector2(320, 72), UiStyle.Kind.Primary, 32);
+        var back = UiStyle.Button(t, "BackToTitle", Loc.T("credits.back"), UiAnchor.Bottom, new Vector2(0, -40), new Vector2(320, 72), UiStyle.Kind.Primary, 32);
         back.AsBackButton();
         back.GameObject.AddComponent<SceneSwitchingButton>(b => b.targetSceneName = MenuScene.SceneName);
         scene.Add(root.GameObject);

@@ -202,7 +202,7 @@ public sealed class GuidePointer : Behaviour
         if (distanceLabel is not null && m != shownMetres)
         {
             shownMetres = m;
-            distanceLabel.Text = m.ToString(CultureInfo.InvariantCulture) + " m";
+            distanceLabel.Text = Loc.F("hud.metres", m);
         }
     }
 

@@ -36,8 +36,8 @@ public sealed class LeaderboardScreen : Behaviour
     {
         var root = GameRoot.instance;
         if (charactersLabel is not null && root.IsAlive() && root.scores.IsAlive())
-            charactersLabel.Text = "Best score:  Crocodile " + Number(root.scores.GetBestCharacterScore(PlayerType.Crocodile))
-                + "   ·   Zibb " + Number(root.scores.GetBestCharacterScore(PlayerType.Alien));
+            charactersLabel.Text = Loc.F("board.characters", Number(root.scores.GetBestCharacterScore(PlayerType.Crocodile)),
+                Number(root.scores.GetBestCharacterScore(PlayerType.Alien)));
         if (missionLabel is not null) missionLabel.Text = MissionName(mission);
         var runs = LocalLeaderboard.Runs(mission);
         for (int i = 0; i < rows.Length; i++)
@@ -51,10 +51,10 @@ public sealed class LeaderboardScreen : Behaviour
     public static string MissionName(MapType m)
     {
         int map = m switch { MapType.Map1_Day or MapType.Map1_Night => 1, MapType.Map2_Day or MapType.Map2_Night => 2, _ => 3 };
-        return MapNames.Map(map) + " · " + MapNames.TimeOfDay(m);
+        return Loc.F("board.mission", Loc.MapName(map), Loc.TimeOfDay(m));
     }
 
-    public static string Number(int v) => v.ToString("N0", CultureInfo.InvariantCulture);
+    public static string Number(int v) => Loc.Number(v);
 
     public static string Clock(float seconds)
     {
@@ -62,7 +62,7 @@ public sealed class LeaderboardScreen : Behaviour
         return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
-    public static string Hunter(PlayerType t) => t == PlayerType.Alien ? "Zibb" : t.ToString();
+    public static string Hunter(PlayerType t) => t == PlayerType.Alien ? Loc.T("select.zibb") : Loc.T("select.crocodile");
 }
 
 /// <summary>One kept run on the leaderboard.</summary>
@@ -74,12 +74,13 @@ public sealed class LeaderboardRow : Behaviour
     public void Fill(int place, LeaderboardRun r)
     {
         run = r;
-        Set(rank, place.ToString(CultureInfo.InvariantCulture));
+        Set(rank, Loc.Number(place));
         Set(score, LeaderboardScreen.Number(r.Score));
-        Set(hits, r.Hits.ToString(CultureInfo.InvariantCulture));
+        Set(hits, Loc.Number(r.Hits));
         Set(time, LeaderboardScreen.Clock(r.Seconds));
         Set(hunter, LeaderboardScreen.Hunter(r.Character));
-        Set(date, r.DateUtc.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture));
+        // the player's own clock, in the language's way
+        Set(date, Loc.DateTime(r.DateUtc.ToLocalTime()));
     }
 
     static void Set(Label? l, string text)
@@ -91,13 +92,13 @@ public sealed class LeaderboardRow : Behaviour
 public static class LeaderboardUiTemplate
 {
     static readonly (string Name, float X, float Width)[] Columns =
-        [("Rank", 30, 60), ("Score", 100, 170), ("Hits", 280, 90), ("Time", 380, 100), ("Hunter", 490, 170), ("Date", 670, 220)];
+        [("Rank", 30, 60), ("Score", 100, 170), ("Hits", 280, 90), ("Time", 380, 100), ("Hunter", 490, 170), ("Date", 670, 280)];
 
     public static LeaderboardScreen Build(Transform parent)
     {
         var shade = UiStyle.Shade(parent, "leaderboardScreen");
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, new Vector2(1040, 660)).Transform;
-        UiStyle.Text(card, "Title", "Best Scores", 52, UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 64), UiArt.SeaDeep);
+        UiStyle.Text(card, "Title", Loc.T("title.leaderboard"), 52, UiAnchor.Top, new Vector2(0, 16), new Vector2(600, 64), UiArt.SeaDeep);
         var characters = UiStyle.Text(card, "Characters", "", 26, UiAnchor.Top, new Vector2(0, 82), new Vector2(900, 34), UiArt.Ink);
         var prev = UiStyle.Button(card, "PreviousMission", "<", UiAnchor.Top, new Vector2(-330, 128), new Vector2(64, 56), UiStyle.Kind.Sea, 34);
         var next = UiStyle.Button(card, "NextMission", ">", UiAnchor.Top, new Vector2(330, 128), new Vector2(64, 56), UiStyle.Kind.Sea, 34);
@@ -105,7 +106,7 @@ public static class LeaderboardUiTemplate
 
         var table = Ui.Node(card, "Table", UiAnchor.Top, new Vector2(0, 200), new Vector2(980, 360)).Transform;
         foreach (var (name, x, w) in Columns)
-            UiStyle.Text(table, "Header" + name, name, 22, UiAnchor.TopLeft, new Vector2(x, 0), new Vector2(w, 30), UiArt.InkSoft, TextAlign.Left);
+            UiStyle.Text(table, "Header" + name, Loc.T("board." + name), 22, UiAnchor.TopLeft, new Vector2(x, 0), new Vector2(w, 30), UiArt.InkSoft, TextAlign.Left);
         var rows = new LeaderboardRow[LocalLeaderboard.RunsPerMission];
         for (int i = 0; i < rows.Length; i++)
         {
@@ -118,9 +119,9 @@ public static class LeaderboardUiTemplate
                 r.rank = labels[0]; r.score = labels[1]; r.hits = labels[2]; r.time = labels[3]; r.hunter = labels[4]; r.date = labels[5];
             });
         }
-        var empty = UiStyle.Text(table, "Empty", "No runs kept yet: finish a run of this mission and it shows here.", 26, UiAnchor.Top, new Vector2(0, 120), new Vector2(900, 40), UiArt.InkSoft);
+        var empty = UiStyle.Text(table, "Empty", Loc.T("board.empty"), 26, UiAnchor.Top, new Vector2(0, 120), new Vector2(900, 40), UiArt.InkSoft);
 
-        var back = UiStyle.Button(card, "Back", "Back", UiAnchor.BottomRight, new Vector2(-28, -18), new Vector2(200, 60), UiStyle.Kind.Primary, 28);
+        var back = UiStyle.Button(card, "Back", Loc.T("common.back"), UiAnchor.BottomRight, new Vector2(-28, -18), new Vector2(200, 60), UiStyle.Kind.Primary, 28);
         back.AsBackButton();
         var screen = shade.GameObject.AddComponent<LeaderboardScreen>(s =>
         {

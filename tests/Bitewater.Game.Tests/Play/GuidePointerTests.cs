@@ -145,7 +145,7 @@ public class GuidePointerTests
         // behind: on the lower half of the screen, never the top
         Assert.True(pointer.ScreenPoint.Y > cam.PixelHeight * 0.5f, $"behind, the arrow sits at {pointer.ScreenPoint}");
         Assert.Equal(12, pointer.Metres, tolerance: 2);
-        Assert.Equal(pointer.Metres + " m", pointer.distanceLabel!.Text);
+        Assert.Equal(Loc.F("hud.metres", pointer.Metres), pointer.distanceLabel!.Text);
     }
 
     [Theory]

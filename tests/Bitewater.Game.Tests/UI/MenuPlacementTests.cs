@@ -110,7 +110,10 @@ public class LeaderboardScreenTests
         Assert.Equal("Bitewater Beach · Day", board.missionLabel!.Text);
         Assert.Equal(["900", "300"], board.rows.Where(r => r.GameObject.ActiveSelf).Select(r => r.score!.Text));
         var second = board.rows[1];
-        Assert.Equal(("12", "1:15", "Zibb", "2026-12-02 10:30"), (second.hits!.Text, second.time!.Text, second.hunter!.Text, second.date!.Text));
+        // the date in the player's clock and the language's way (04/01/2027 10:30 in English)
+        var local = new DateTime(2026, 12, 2, 10, 30, 0, DateTimeKind.Utc).ToLocalTime();
+        Assert.Equal(("12", "1:15", "Zibb", local.ToString("dd/MM/yyyy HH:mm", System.Globalization.CultureInfo.InvariantCulture)),
+            (second.hits!.Text, second.time!.Text, second.hunter!.Text, second.date!.Text));
         Assert.False(board.emptyLabel!.GameObject.ActiveSelf);
 
         m.Click(board.Transform.FindDeep("NextMission")!.GameObject.GetComponent<Button>()!);

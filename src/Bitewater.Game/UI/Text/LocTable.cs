@@ -212,7 +212,32 @@ public static class LocTable
         E("game.sharkshift.tagline", "Night shift at the aquarium. Don't feed the staff.", "Nachtschicht im Aquarium. Personal bitte nicht füttern.",
             "Turno de noche en el acuario. Prohibido dar de comer al personal.");
 
+        // ---- best scores ----
+        E("board.characters", "Best score:  Crocodile {0}   ·   Zibb {1}", "Rekord:  Krokodil {0}   ·   Zibb {1}", "Récord:  Cocodrilo {0}   ·   Zibb {1}");
+        E("board.mission", "{0} · {1}", "{0} · {1}", "{0} · {1}");
+        E("board.Rank", "Rank", "Platz", "Puesto");
+        E("board.Score", "Score", "Punkte", "Puntos");
+        E("board.Hits", "Hits", "Treffer", "Golpes");
+        E("board.Time", "Time", "Zeit", "Tiempo");
+        E("board.Hunter", "Hunter", "Jäger", "Cazador");
+        E("board.Date", "Date", "Datum", "Fecha");
+        E("board.empty", "No runs kept yet: finish a run of this mission and it shows here.",
+            "Noch keine Runden: Spiel diese Mission einmal zu Ende, dann steht sie hier.",
+            "Aún no hay partidas: termina una partida de esta misión y aparecerá aquí.");
+        E("credits.design", "Design, code, art and sound", "Design, Code, Grafik und Ton", "Diseño, código, arte y sonido");
+        E("credits.team", "The Bitewater team", "Das Bitewater-Team", "El equipo de Bitewater");
+        E("credits.drawing", "Drawing, windows and audio", "Grafik, Fenster und Audio", "Gráficos, ventanas y audio");
+        E("credits.raylib", "Raylib, through Raylib-cs", "Raylib, über Raylib-cs", "Raylib, a través de Raylib-cs");
+        E("credits.physics", "Physics", "Physik", "Física");
+        E("credits.jitter", "Jitter2", "Jitter2", "Jitter2");
+        E("credits.runtime", "Runtime", "Laufzeit", "Entorno de ejecución");
+        E("credits.dotnet", ".NET", ".NET", ".NET");
+        E("credits.made", "Every model, picture, sound and tune", "Jedes Modell, Bild, Geräusch und jede Melodie", "Cada modelo, imagen, sonido y melodía");
+        E("credits.ownCode", "made by the game's own code", "erzeugt vom Spiel selbst", "creados por el propio código del juego");
+        E("credits.back", "Back to title", "Zurück zum Titel", "Volver al título");
+
         // ---- in the run ----
+        E("hud.metres", "{0} m", "{0} m", "{0} m");
         E("hud.level", "Lv {0}", "Lv {0}", "Nv {0}");
         E("hud.health", "Health", "Leben", "Salud");
         E("hud.energy", "Energy", "Energie", "Energía");
