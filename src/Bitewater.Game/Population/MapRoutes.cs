@@ -33,9 +33,9 @@ public static class MapRoutes
 
     public static MapEntry[] Map3 =>
     [
-        Gulls("Gulls Over The Island", OceanLayout.Home.Center, [(24f, 9f, 14f), (30f, 10.5f, 17f), (19f, 8f, 11f)]),
+        Gulls("Gulls Over The Island", Map3Layout.Home.Center, [(24f, 9f, 14f), (30f, 10.5f, 17f), (19f, 8f, 11f)]),
         Boat("Lighthouse Sightseeing Boat", ModelKinds.Sailboat, 0, TweenPathFollower.FollowType.Speed, 4.5f, Ease.Linear,
-            Circle(OceanLayout.LighthouseIsland.Center, 34f, 16)),
+            Circle(Map3Layout.LighthouseIsland.Center, 34f, 16)),
     ];
 
     /// <summary>Out along one lane and back along the other: a closed loop on the ground from x0 to x1.</summary>
