@@ -109,6 +109,16 @@ public static class Log
         }
     }
 
+    /// <summary>
+    /// One line for the player on standard error, beside the log (a failure they must know of even with the
+    /// log out of sight). Prefixed "bitewater: "; a closed stderr is ignored.
+    /// </summary>
+    public static void Tell(string line)
+    {
+        try { Console.Error.WriteLine("bitewater: " + line); }
+        catch (IOException) { }
+    }
+
     static readonly HashSet<ILogSink> failedSinks = new(ReferenceEqualityComparer.Instance);
 
     static void ReportSinkFailure(ILogSink sink, Exception e)

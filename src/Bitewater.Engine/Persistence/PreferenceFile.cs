@@ -12,45 +12,110 @@ static class PreferenceFile
     {
         var problems = new List<string>();
         var utf8 = ToUtf8(bytes, problems);
+        if (utf8.AsSpan().Trim(" \t\r\n"u8).IsEmpty) { problems.Add("the file is empty"); return problems; }
+        // a syntax error ends a reader: reading starts again at the next entry, inside the map the error was in
+        int from = 0;
+        ReadOnlySpan<byte> prefix = [];
+        for (int restarts = 0; ; restarts++)
+        {
+            byte[] segment = [.. prefix, .. utf8.AsSpan(from)];
+            var broken = ReadSegment(segment, from == 0, problems, ints, texts);
+            if (broken is not { } b) return problems;
+            int at = Math.Max(0, from + b.Offset - prefix.Length);
+            problems.Add($"the file is broken after byte {at} ({b.Message})");
+            if (restarts >= MaxRestarts || NextEntry(utf8, at) is not { } next) return problems;
+            from = next;
+            prefix = IsBlockName(utf8.AsSpan(next)) ? "{"u8 : b.InTexts ? "{\"texts\":{"u8 : "{\"ints\":{"u8;
+        }
+    }
+
+    // each restart reads the rest of the file again: a file of nothing but errors must still load quickly
+    const int MaxRestarts = 200;
+
+    readonly record struct Broken(int Offset, string Message, bool InTexts);
+
+    /// <summary>Reads one stretch of the file; where it breaks, the offset and which map the reader was in.</summary>
+    static Broken? ReadSegment(byte[] utf8, bool whole, List<string> problems, Dictionary<string, int> ints, Dictionary<string, string> texts)
+    {
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        bool inTexts = false;
         try
         {
-            if (!reader.Read()) { problems.Add("the file is empty"); return problems; }
-            if (reader.TokenType != JsonTokenType.StartObject) { problems.Add("the top level is not an object"); return problems; }
+            if (!reader.Read()) { problems.Add("the file is empty"); return null; }
+            if (reader.TokenType != JsonTokenType.StartObject)
+            {
+                if (whole) problems.Add("the top level is not an object");
+                return null;
+            }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                bool isInts = reader.ValueTextEquals("ints"u8), isTexts = reader.ValueTextEquals("texts"u8);
-                bool isVersion = reader.ValueTextEquals("version"u8);
-                string? name = isInts || isTexts || isVersion ? null : TryString(ref reader);
+                // compared as read text: a name that is not valid text (an unpaired surrogate escape) is just a bad name
+                string? name = TryString(ref reader);
+                bool isInts = name == "ints", isTexts = name == "texts";
                 reader.Read();
                 if (!isInts && !isTexts)
                 {
                     // a hand edit outside the two maps ("XP" at the top) would be dropped by the next save: keep a copy and say so
-                    if (!isVersion) problems.Add($"'{name ?? "?"}' at the top level is neither in ints nor in texts");
+                    if (name is null) problems.Add("a name at the top level is not valid text");
+                    else if (name != "version") problems.Add($"'{name}' at the top level is neither in ints nor in texts");
                     reader.Skip();
                     continue;
                 }
                 if (reader.TokenType != JsonTokenType.StartObject)
                 {
-                    problems.Add($"'{(isInts ? "ints" : "texts")}' is not an object");
+                    problems.Add($"'{name}' is not an object");
                     reader.Skip();
                     continue;
                 }
+                inTexts = isTexts;
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
                 {
                     string? key = TryString(ref reader);
                     reader.Read();
                     if (key is null) { problems.Add("an entry's name is not valid text"); reader.Skip(); continue; }
+                    if (ints.ContainsKey(key) || texts.ContainsKey(key)) problems.Add($"'{key}' is given more than once; the later value is kept");
                     var problem = isInts ? ReadInt(ref reader, key, ints, texts) : ReadText(ref reader, key, ints, texts);
                     if (problem is not null) { problems.Add(problem); reader.Skip(); }
                 }
+                inTexts = false;
             }
         }
         catch (JsonException e)
         {
-            problems.Add($"the file is broken after byte {reader.BytesConsumed} ({e.Message})");
+            return new Broken((int)reader.BytesConsumed, e.Message, inTexts);
         }
-        return problems;
+        return null;
+    }
+
+    /// <summary>
+    /// Where the next entry may start after a break at <paramref name="at"/>: a quote that begins a line (the game
+    /// writes one entry a line) or follows a comma, past the token that broke.
+    /// </summary>
+    static int? NextEntry(byte[] utf8, int at)
+    {
+        int i = at;
+        while (i < utf8.Length && utf8[i] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') i++;
+        for (i++; i < utf8.Length; i++)
+        {
+            if (utf8[i] != '"') continue;
+            int j = i - 1;
+            while (j >= 0 && utf8[j] is (byte)' ' or (byte)'\t' or (byte)'\r') j--;
+            if (j < 0 || utf8[j] is (byte)'\n' or (byte)',' or (byte)'{') return i;
+        }
+        return null;
+    }
+
+    /// <summary>The bytes start with "ints" or "texts" and a colon: the next entry is a whole map.</summary>
+    static bool IsBlockName(ReadOnlySpan<byte> rest)
+    {
+        foreach (var name in (ReadOnlySpan<string>)["\"ints\"", "\"texts\""])
+        {
+            var bytes = Encoding.ASCII.GetBytes(name);
+            if (!rest.StartsWith(bytes)) continue;
+            var after = rest[bytes.Length..].TrimStart(" \t\r\n"u8);
+            if (!after.IsEmpty && after[0] == ':') return true;
+        }
+        return false;
     }
 
     static string? ReadInt(ref Utf8JsonReader reader, string key, Dictionary<string, int> ints, Dictionary<string, string> texts)

@@ -27,6 +27,8 @@ public sealed class PreferenceStore : IDisposable
     readonly PreferenceWriter? writer;
     FileStream? folderLock;
     bool changed;
+    bool keptBeforeReplacing;
+    string? tooLarge;
 
     /// <summary>The file behind the store; null for a store kept in memory.</summary>
     public string? FilePath { get; }
@@ -106,28 +108,68 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Saves when something changed since the last save, or the last write failed.</summary>
     public void SaveIfChanged()
     {
-        if (changed || writer is { LastWriteFailed: true }) Save();
+        if (changed || LastSaveFailed) Save();
     }
 
     /// <summary>
     /// Hands a snapshot of every entry to the background writer and returns at once. A failed write is
-    /// logged by the writer; the next save writes everything again.
+    /// logged by the writer; the next save writes everything again. A snapshot larger than the reader takes
+    /// (<see cref="MaxFileBytes"/>) is not written: the next start would have to set it aside.
     /// </summary>
     public void Save()
     {
         changed = false;
         if (writer is null || SavingOffReason is not null) return;
-        writer.Enqueue(Serialize());
+        var snapshot = Serialize();
+        if (snapshot.Length > MaxFileBytes)
+        {
+            if (tooLarge is null) Log.Error($"PreferenceStore > the save would be {snapshot.Length} bytes, more than the {MaxFileBytes >> 20} MB a save may be read back with; it is not written (the file on disk keeps the last save)");
+            tooLarge = $"the save would be {snapshot.Length} bytes, more than {MaxFileBytes >> 20} MB";
+            return;
+        }
+        tooLarge = null;
+        writer.Enqueue(snapshot);
     }
 
-    /// <summary>Waits until every save handed in so far is on disk; false when the last write failed (it was logged).</summary>
-    public bool Flush() => writer is null || SavingOffReason is not null || writer.Flush();
+    /// <summary>The last save was not written (a failed write, or one too large to be read back).</summary>
+    public bool LastSaveFailed => tooLarge is not null || writer is { LastWriteFailed: true };
+
+    /// <summary>Why the last save was not written; null when it was.</summary>
+    public string? LastSaveError => tooLarge ?? writer?.LastError;
+
+    /// <summary>Waits until every save handed in so far is on disk; false when the last save failed (it was logged).</summary>
+    public bool Flush() => writer is null || SavingOffReason is not null || (writer.Flush() && tooLarge is null);
+
+    /// <summary>
+    /// The game could not read the stored value of <paramref name="key"/> and will write its own in its place:
+    /// the file as it stands is copied aside first (once a run), so a hand edit gone wrong is never lost.
+    /// </summary>
+    public void KeepCopyBeforeReplacing(string key)
+    {
+        if (keptBeforeReplacing || !SavesToDisk) return;
+        keptBeforeReplacing = true;
+        writer!.Flush();
+        byte[] bytes;
+        try { bytes = SafeFile.ReadAtMost(FilePath!, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // nothing on disk to keep
+        try
+        {
+            var aside = SafeFile.MoveOrCopyAside(FilePath!, ".damaged-", bytes);
+            Log.Warning($"PreferenceStore > the stored value of {key} can't be used; kept the file as it was as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SavingOffReason = $"{FilePath} could not be kept aside ({e.Message})";
+            Log.Warning($"PreferenceStore > the stored value of {key} can't be used, and the file could not be kept aside ({e.Message}); this run will not save");
+        }
+    }
 
     /// <summary>Writes what is left and releases the folder.</summary>
     public void Dispose()
     {
         SaveIfChanged();
-        if (!Flush()) Log.Error("PreferenceStore > the last save failed; the file on disk holds the last save that worked");
+        if (!Flush()) Log.Error($"PreferenceStore > the last save failed ({LastSaveError}); the file on disk holds the last save that worked");
+        writer?.Close();
         folderLock?.Dispose();
         folderLock = null;
     }
@@ -179,7 +221,7 @@ public sealed class PreferenceStore : IDisposable
             Log.Warning($"PreferenceStore > {SavingOffReason}: this run will not save");
             return;
         }
-        PreferenceWriter.RemoveStaleTemporaries(directory);
+        SafeFile.RemoveStaleTemporaries(directory);
     }
 
     /// <summary>
@@ -210,7 +252,7 @@ public sealed class PreferenceStore : IDisposable
             case SafeFile.Kind.Regular:
                 break;
             default:
-                SetAside("it is not a regular file", move: true);
+                SetAside("it is not a regular file", null);
                 return;
         }
 
@@ -221,7 +263,13 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (FileTooLargeException)
         {
-            SetAside($"it is larger than {MaxFileBytes >> 20} MB", move: true);
+            SetAside($"it is larger than {MaxFileBytes >> 20} MB", null);
+            return;
+        }
+        catch (NotRegularFileException)
+        {
+            // swapped for a FIFO or a device after the look above
+            SetAside("it is not a regular file", null);
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -235,13 +283,13 @@ public sealed class PreferenceStore : IDisposable
         var problems = PreferenceFile.Read(bytes, ints, texts);
         if (problems.Count == 0) return;
         int kept = ints.Count + texts.Count;
-        SetAside(string.Join("; ", problems) + $"; kept the {kept} entries that could be read", move: false);
+        SetAside(string.Join("; ", problems) + $"; kept the {kept} entries that could be read", bytes);
         // the next save writes the entries that were kept
         changed = true;
     }
 
-    /// <summary>Keeps the original file under a new name; <paramref name="move"/> takes it out of the way.</summary>
-    void SetAside(string reason, bool move)
+    /// <summary>Keeps the original file under a new name: a copy of <paramref name="bytes"/> (what was read), else the file itself moved out of the way.</summary>
+    void SetAside(string reason, byte[]? bytes)
     {
         var path = FilePath!;
         if (SavingOffReason is not null)
@@ -251,7 +299,7 @@ public sealed class PreferenceStore : IDisposable
         }
         try
         {
-            var aside = SafeFile.MoveOrCopyAside(path, ".damaged-", move);
+            var aside = SafeFile.MoveOrCopyAside(path, ".damaged-", bytes);
             Log.Warning($"PreferenceStore > {path} could not be read whole ({reason}); kept the original as {aside}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -2,29 +2,57 @@ namespace Bitewater.Engine;
 
 /// <summary>
 /// Writes save snapshots off the main thread, one at a time and in order. A snapshot handed in while
-/// another is being written replaces any that is still waiting: only the newest is worth writing.
+/// another is being written replaces any that is still waiting: only the newest is worth writing. A write
+/// that fails (a full disk) is said once, then tried again with a growing pause until one works or a newer
+/// snapshot takes its place.
 /// </summary>
-sealed class PreferenceWriter(string filePath)
+sealed class PreferenceWriter
 {
     const string TempSuffix = ".tmp";
     static string TempPrefix => "." + PreferenceStore.FileName + ".";
+    static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(60);
 
+    readonly string filePath;
+    readonly Action<PreferenceWriter> queue;
     readonly object gate = new();
     byte[]? waiting;
-    bool running;
+    byte[]? failedSnapshot;
+    bool running, closed;
+    int failuresInARow;
+    // tries the timer made since the last write that worked: the pause doubles with each
+    int retries;
+    Timer? retry;
     volatile bool lastWriteFailed;
+    volatile string? lastError;
+
+    /// <param name="queue">Starts <see cref="Drain"/> off the caller's thread (tests hand in one that fails).</param>
+    public PreferenceWriter(string filePath, Action<PreferenceWriter>? queue = null)
+    {
+        this.filePath = filePath;
+        this.queue = queue ?? (w => ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), w, preferLocal: false));
+    }
 
     public bool LastWriteFailed => lastWriteFailed;
+
+    /// <summary>Why the last write failed (null when it worked).</summary>
+    public string? LastError => lastError;
 
     public void Enqueue(byte[] snapshot)
     {
         lock (gate)
         {
+            if (closed) return;
             waiting = snapshot;
+            failedSnapshot = null;
             if (running) return;
             running = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static w => w.Drain(), this, preferLocal: false);
+        try { queue(this); }
+        catch (SystemException)
+        {
+            // no thread to write on (the process is out of threads or descriptors): write here, or the save is lost
+            Drain();
+        }
     }
 
     /// <summary>Blocks until nothing waits or is being written; false when the last write failed.</summary>
@@ -55,30 +83,86 @@ sealed class PreferenceWriter(string filePath)
             }
             try
             {
-                Write(snapshot);
-                lastWriteFailed = false;
+                SafeFile.WriteAtomically(filePath, snapshot, TempPrefix, TempSuffix);
+                Succeeded();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                lastWriteFailed = true;
-                Log.Error("PreferenceStore > save failed: " + e.Message);
+                Failed(snapshot, e.Message);
             }
         }
     }
 
-    void Write(byte[] snapshot) => SafeFile.WriteAtomically(filePath, snapshot, TempPrefix, TempSuffix);
+    void Succeeded()
+    {
+        lastWriteFailed = false;
+        lastError = null;
+        int failures;
+        lock (gate)
+        {
+            failures = failuresInARow;
+            failuresInARow = 0;
+            retries = 0;
+        }
+        if (failures > 0) Log.Info($"PreferenceStore > saving works again after {failures} failed tries");
+    }
 
-    /// <summary>Removes temporary files a killed run left behind (only the folder's owner may).</summary>
-    public static void RemoveStaleTemporaries(string directory)
+    void Failed(byte[] snapshot, string why)
+    {
+        lastWriteFailed = true;
+        lastError = why;
+        int failures;
+        lock (gate)
+        {
+            failures = ++failuresInARow;
+            if (waiting is null) failedSnapshot = snapshot;
+        }
+        if (failures == 1)
+        {
+            // once per run of failures, not once per save: a full disk would fill the log with the same line
+            Log.Error($"PreferenceStore > save failed: {why}; the game keeps trying");
+            Log.Tell($"can't save to {filePath} ({why}); the game keeps trying");
+        }
+        ScheduleRetry();
+    }
+
+    void ScheduleRetry()
     {
         try
         {
-            foreach (var path in Directory.EnumerateFiles(directory, TempPrefix + "*" + TempSuffix))
+            lock (gate)
             {
-                try { File.Delete(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"PreferenceStore > could not remove the stale {path}: {e.Message}"); }
+                var delay = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, FirstRetry.Ticks << Math.Min(retries, 16)));
+                retry ??= new Timer(static w => ((PreferenceWriter)w!).Retry(), this, Timeout.Infinite, Timeout.Infinite);
+                retry.Change(delay, Timeout.InfiniteTimeSpan);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (SystemException)
+        {
+            // no timer: the next save the game makes tries again
+        }
+    }
+
+    void Retry()
+    {
+        byte[]? snapshot;
+        lock (gate)
+        {
+            snapshot = closed ? null : failedSnapshot;
+            if (snapshot is not null) retries++;
+        }
+        if (snapshot is not null) Enqueue(snapshot);
+    }
+
+    /// <summary>Waits for the write under way, then takes no more (the folder's lock is about to go).</summary>
+    public void Close()
+    {
+        Flush();
+        lock (gate)
+        {
+            closed = true;
+            retry?.Dispose();
+            retry = null;
+        }
     }
 }

@@ -85,6 +85,7 @@ public static class PlayerPrefsExt
         }
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
         Log.Warning($"PlayerPrefsExt > stored value of {NameOf(key)} is not a number: \"{text}\"; using {defaultValue}");
+        Unreadable(key);
         return defaultValue;
     }
 
@@ -99,6 +100,7 @@ public static class PlayerPrefsExt
         }
         if (bool.TryParse(text.Trim(), out bool b)) return b;
         Log.Warning($"PlayerPrefsExt > stored value of {NameOf(key)} is not True or False: \"{text}\"; using {defaultValue}");
+        Unreadable(key);
         return defaultValue;
     }
 
@@ -111,6 +113,9 @@ public static class PlayerPrefsExt
         Prefs.DeleteKey(NameOf(key));
         Prefs.Save();
     }
+
+    // the game's next write replaces the value: the player's file is kept as it was first
+    static void Unreadable(PrefKeys key) => GameHost.Current?.Preferences.KeepCopyBeforeReplacing(NameOf(key));
 
     static void Write(PrefKeys key, string text)
     {

@@ -245,3 +245,199 @@ public class PreferenceStoreTests
         Assert.Equal("5", dir.Stored("XP"));
     }
 }
+
+public class PreferenceStoreHostileTests
+{
+    static string SaveFile(TempDir dir) => dir.File(PreferenceStore.FileName);
+    static string[] Asides(string folder) => Directory.GetFileSystemEntries(folder, PreferenceStore.FileName + ".damaged-*");
+
+    static Dictionary<string, string> Read(string json)
+    {
+        var ints = new Dictionary<string, int>();
+        var texts = new Dictionary<string, string>();
+        PreferenceFile.Read(Encoding.UTF8.GetBytes(json), ints, texts);
+        return ints.Select(kv => (kv.Key, "int " + kv.Value)).Concat(texts.Select(kv => (kv.Key, "text " + kv.Value))).ToDictionary();
+    }
+
+    public static TheoryData<string, string, string[], string> Damaged() => new()
+    {
+        // what the file holds, the entries kept, what the warning names
+        { "an unpaired surrogate as a top-level name", """{"\udc00": 1, "texts": {"XP": "40"}}""", ["XP"], "a name at the top level is not valid text" },
+        { "a key given twice", """{"texts": {"XP": "40", "XP": "41"}}""", ["XP"], "'XP' is given more than once; the later value is kept" },
+        { "a bad byte mid-line", """{"ints": {"a": 1, "b": 2x, "c": 3}, "texts": {"XP": "40"}}""", ["a", "c", "XP"], "broken after byte" },
+        { "a bad byte before the next map", """{"ints": {"a": 1, "b": @}, "texts": {"XP": "40"}}""", ["a", "XP"], "broken after byte" },
+        { "a missing colon", "{\"version\": 1,\n\"ints\": {\n  \"a\": 1,\n  \"b\" 2,\n  \"c\": 3\n},\n\"texts\": {\n  \"XP\": \"40\"\n}\n}", ["a", "c", "XP"], "broken after byte" },
+        { "a bad byte in texts", "{\"ints\": {\"a\": 1},\n\"texts\": {\n  \"XP\": \"40\"\u0001,\n  \"Map11\": \"3\"\n}}", ["a", "XP", "Map11"], "broken after byte" },
+    };
+
+    [Theory, MemberData(nameof(Damaged))]
+    public void Damage_keeps_the_entries_after_it_and_is_named(string what, string json, string[] kept, string problem)
+    {
+        _ = what;
+        var ints = new Dictionary<string, int>();
+        var texts = new Dictionary<string, string>();
+        var problems = PreferenceFile.Read(Encoding.UTF8.GetBytes(json), ints, texts);
+        Assert.Equal(kept.Order(), ints.Keys.Concat(texts.Keys).Order());
+        Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void One_bad_byte_in_a_saved_file_loses_only_its_own_entry()
+    {
+        using var dir = new TempDir();
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            for (int i = 0; i < 25; i++) store.SetInt("Progress" + i.ToString("00"), 100 + i);
+            store.SetString("XP", "116");
+        }
+        var bytes = File.ReadAllBytes(SaveFile(dir));
+        int at = Encoding.UTF8.GetString(bytes).IndexOf("\"Progress03\": 103", StringComparison.Ordinal) + "\"Progress03\": 1".Length;
+        bytes[at] = (byte)'#';
+        File.WriteAllBytes(SaveFile(dir), bytes);
+        TestLog.Expect(LogLevel.Warning, "broken after byte");
+
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal(25, again.Keys.Count());
+        Assert.False(again.HasKey("Progress03"));
+        Assert.Equal(124, again.GetInt("Progress24"));
+        Assert.Equal("116", again.GetString("XP"));
+    }
+
+    [Fact]
+    public void A_file_of_nothing_but_breaks_still_loads_at_once()
+    {
+        var json = "{\"ints\": {\n" + string.Concat(Enumerable.Repeat("\"a\": 1x,\n", 50_000)) + "}}";
+        var watch = Stopwatch.StartNew();
+        Assert.Empty(Read(json));
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), $"took {watch.Elapsed}");
+    }
+
+    [Fact]
+    public void A_save_larger_than_the_reader_takes_is_not_written()
+    {
+        using var dir = new TempDir();
+        TestLog.Expect(LogLevel.Error, "more than the 4 MB a save may be read back with");
+        TestLog.Expect(LogLevel.Error, "the last save failed");
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            store.SetString("XP", "116");
+            store.Save();
+            Assert.True(store.Flush());
+            store.SetString("Name", new string('a', PreferenceStore.MaxFileBytes));
+            store.Save();
+            Assert.False(store.Flush());
+            Assert.Contains("more than 4 MB", store.LastSaveError);
+        }
+        Assert.Equal("116", new TempDirView(dir.Path).Stored("XP"));
+    }
+
+    [Fact]
+    public async Task A_writer_with_no_thread_to_write_on_writes_on_the_caller_and_never_hangs()
+    {
+        using var dir = new TempDir();
+        var path = SaveFile(dir);
+        var writer = new PreferenceWriter(path, _ => throw new OutOfMemoryException("no threads"));
+        writer.Enqueue("{\"texts\": {\"XP\": \"9\"}}"u8.ToArray());
+        // before, Flush waited for ever for a write that was never started
+        Assert.True(await Task.Run(writer.Flush).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal("{\"texts\": {\"XP\": \"9\"}}", File.ReadAllText(path));
+    }
+
+    public static TheoryData<string> Links() => ["a dangling link", "a looping link"];
+
+    [Theory, MemberData(nameof(Links))]
+    public void A_save_that_is_a_broken_link_is_set_aside_and_saving_goes_on(string what)
+    {
+        using var dir = new TempDir();
+        var path = SaveFile(dir);
+        File.CreateSymbolicLink(path, what == "a dangling link" ? dir.File("nowhere") : path);
+        TestLog.Expect(LogLevel.Warning, "it is not a regular file");
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            Assert.True(store.SavesToDisk, store.SavingOffReason);
+            store.SetString("XP", "3");
+        }
+        Assert.Single(Asides(dir.Path));
+        Assert.Equal("3", new TempDirView(dir.Path).Stored("XP"));
+    }
+
+    [Fact]
+    public async Task A_FIFO_swapped_in_after_the_look_is_refused_at_the_open_and_never_blocks()
+    {
+        using var dir = new TempDir();
+        var fifo = dir.File("fifo");
+        Process.Start("mkfifo", fifo)!.WaitForExit();
+        // a timeout here is the open blocking on the FIFO
+        Assert.IsType<NotRegularFileException>(await Task.Run(() => Record.Exception(() => SafeFile.ReadAtMost(fifo, 100))).WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.IsType<NotRegularFileException>(await Task.Run(() => Record.Exception(() => SafeFile.OpenAppend(fifo).Dispose())).WaitAsync(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void Temporaries_of_every_atomically_written_file_are_removed()
+    {
+        using var dir = new TempDir();
+        var stale = new[] { ".remote-config.json.ab12cd34.x1y.tmp", ".prefs.json.qw3rty12.abc.tmp" }.Select(dir.File).ToArray();
+        foreach (var s in stale) File.WriteAllText(s, "half");
+        var kept = dir.File("notes.tmp");
+        File.WriteAllText(kept, "the player's");
+        PreferenceStore.Open(dir.Path).Dispose();
+        Assert.All(stale, s => Assert.False(File.Exists(s)));
+        Assert.True(File.Exists(kept));
+    }
+
+    [SmallDiskFact]
+    public void A_damaged_save_on_a_full_disk_leaves_no_empty_copies_and_is_never_overwritten()
+    {
+        using var disk = new SmallDisk();
+        var path = disk.File(PreferenceStore.FileName);
+        // the lock file first: it is made at every start
+        PreferenceStore.Open(disk.Path).Dispose();
+        File.WriteAllText(path, "{\"texts\": {\"XP\": \"112\", oops}}");
+        disk.Fill();
+        TestLog.Expect(LogLevel.Warning, "nor kept aside");
+        for (int launch = 0; launch < 3; launch++)
+        {
+            using var store = PreferenceStore.Open(disk.Path);
+            Assert.Equal("112", store.GetString("XP"));
+            Assert.False(store.SavesToDisk);
+        }
+        Assert.Empty(Asides(disk.Path));
+        Assert.Equal("{\"texts\": {\"XP\": \"112\", oops}}", File.ReadAllText(path));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_is_said_once_and_the_save_lands_by_itself_once_there_is_room()
+    {
+        using var disk = new SmallDisk();
+        TestLog.Expect(LogLevel.Error, "PreferenceStore > save failed");
+        using var log = Log.Capture();
+        using var store = PreferenceStore.Open(disk.Path);
+        disk.Fill();
+        for (int i = 0; i < 20; i++)
+        {
+            store.SetString("XP", i.ToString());
+            store.Save();
+            store.Flush();
+        }
+        Assert.True(store.LastSaveFailed);
+        Assert.Equal(1, log.Count("save failed"));
+
+        disk.Free();
+        var deadline = Stopwatch.StartNew();
+        while (store.LastSaveFailed && deadline.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
+        Assert.False(store.LastSaveFailed, "the failed save was not tried again");
+        store.Flush();
+        Assert.Contains("\"XP\": \"19\"", File.ReadAllText(disk.File(PreferenceStore.FileName)));
+        Assert.True(log.Contains("saving works again"));
+    }
+}
+
+/// <summary>Reads a folder's saved entries without a TempDir around it.</summary>
+file sealed class TempDirView(string path)
+{
+    public string? Stored(string key)
+    {
+        using var store = PreferenceStore.Open(path);
+        return store.TryGetString(key, out var s) ? s : null;
+    }
+}

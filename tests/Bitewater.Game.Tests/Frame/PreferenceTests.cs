@@ -129,3 +129,31 @@ public class PlayerPrefsExtTests
         Assert.Equal("0", Prefs.GetString("XP"));
     }
 }
+
+public class HandEditedValueTests
+{
+    [Theory]
+    [InlineData("XP", "\" 112\"", " 112")]
+    [InlineData("XP", "\"112.0\"", "112.0")]
+    [InlineData("XP", "true", "True")]
+    [InlineData("XP", "\"3000000000\"", "3000000000")]
+    [InlineData("Best11", "\"27 \"", "27 ")]
+    public void A_value_the_game_cannot_read_is_kept_in_a_copy_before_the_game_writes_its_own(string key, string value, string kept)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(PreferenceStore.FileName), $"{{\"version\": 1, \"ints\": {{}}, \"texts\": {{\"{key}\": {value}}}}}");
+        using (var game = new GameTestHost(dir.Path))
+        {
+            game.ExpectLog(LogLevel.Warning, $"stored value of {key} is not a number");
+            game.ExpectLog(LogLevel.Warning, $"the stored value of {key} can't be used; kept the file as it was as");
+            game.Boot();
+            PlayerPrefsExt.GetInt(Enum.Parse<PrefKeys>(key), 0);
+            PlayerPrefsExt.SetInt(Enum.Parse<PrefKeys>(key), 4);
+        }
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, PreferenceStore.FileName + ".damaged-*"));
+        using var copy = new TempDir();
+        File.Copy(aside, copy.File(PreferenceStore.FileName));
+        Assert.Equal(kept, copy.Stored(key));
+        Assert.Equal("4", dir.Stored(key));
+    }
+}
