@@ -55,6 +55,12 @@ public static class CommandLine
         var frameStats = new Option<string?>("--frame-stats") { Description = "When the run ends, write each frame's wall time, whether a mission was playing, and the bytes allocated so far to FILE (benchmarks)" };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a 256x256 PNG to FILE and exit (for desktop entries)" };
 
+        mission.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !Bitewater.Game.LaunchSettings.TryParseMission(text, out _, out var why)) r.AddError("--mission: " + why);
+        });
+
         character.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string?>();
@@ -85,9 +91,13 @@ public static class CommandLine
         };
         root.Validators.Add(r =>
         {
-            int n;
-            try { n = r.GetValue(frames); }
-            catch (InvalidOperationException) { return; }
+            // an option with no value or a bad one has its own error already: these checks can't read it
+            try { CheckTogether(r); }
+            catch (InvalidOperationException) { }
+        });
+        void CheckTogether(System.CommandLine.Parsing.CommandResult r)
+        {
+            int n = r.GetValue(frames);
             if (n < 0) r.AddError("--frames must be 0 or more");
             if (r.GetValue(windowed) && r.GetValue(fullscreen)) r.AddError("--windowed and --fullscreen can't both be given");
             bool replaying = r.GetValue(replay) is not null;
@@ -101,7 +111,7 @@ public static class CommandLine
             if (r.GetResult(frameTime) is not null && (r.GetValue(headless) || replaying)) r.AddError("--frame-time is for a window's own run; a headless run and a replay keep their own frame times");
             if (r.GetValue(screenshot) is not null && n <= 0) r.AddError("--screenshot needs --frames N");
             if (r.GetValue(character) is not null && r.GetValue(mission) is null) r.AddError("--character needs --mission MAPTYPE");
-        });
+        }
 
         int exit = 0;
         root.SetAction(parse =>
@@ -136,19 +146,25 @@ public static class CommandLine
             return exit;
         });
 
-        var result = root.Parse(args);
+        // no response files: an argument starting with @ is a name like any other (@/dev/zero, a FIFO, a folder "@saves")
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         var config = new InvocationConfiguration();
         if (output is not null) config.Output = output;
         if (error is not null) config.Error = error;
-        if (result.Errors.Count > 0)
+        // --version and --help clear the parse errors: a wrong flag beside them is still wrong
+        var errors = result.Errors.Select(e => e.Message).Concat(result.UnmatchedTokens.Select(t => $"Unrecognized command or argument '{Clipped(t)}'.")).Distinct().ToList();
+        if (errors.Count > 0)
         {
             var err = error ?? Console.Error;
-            foreach (var e in result.Errors) err.WriteLine(e.Message);
+            foreach (var e in errors) err.WriteLine(e);
             err.WriteLine("Try 'bitewater --help' for the list of flags.");
             return UsageError;
         }
         return result.Invoke(config);
     }
+
+    /// <summary>The longest path the systems take (Linux's PATH_MAX, with its closing NUL).</summary>
+    const int MaxPathBytes = 4095;
 
     /// <summary>What is wrong with a path given to a flag, or null: empty, a NUL byte, or a name too long for any file system.</summary>
     internal static string? PathError(string flag, string? path, string what)
@@ -156,11 +172,16 @@ public static class CommandLine
         if (path is null) return null;
         if (path.Trim().Length == 0) return $"{flag} needs a {what} name";
         if (path.Contains('\0')) return $"{flag}: the {what} name holds a NUL character";
+        if (System.Text.Encoding.UTF8.GetByteCount(path) > MaxPathBytes) return $"{flag}: the {what} name '{Clipped(path)}' is longer than {MaxPathBytes + 1} bytes";
         foreach (var part in path.Split('/'))
             if (System.Text.Encoding.UTF8.GetByteCount(part) > 255)
                 return $"{flag}: the name '{part[..Math.Min(24, part.Length)]}...' in it is longer than 255 bytes";
         return null;
     }
+
+    /// <summary>A name as shown in a message: a long one keeps its start and end, so one error stays one readable line.</summary>
+    public static string Clipped(string text, int keep = 120) =>
+        text.Length <= keep ? text : string.Concat(text.AsSpan(0, keep / 2 - 1), "…", text.AsSpan(text.Length - keep / 2));
 
     internal static (int w, int h)? ParseSize(string text)
     {

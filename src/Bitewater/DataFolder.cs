@@ -26,7 +26,12 @@ public static class DataFolder
         dataDir = Path.GetFullPath(dataDir);
         if (File.Exists(dataDir) || (Path.Exists(dataDir) && !Directory.Exists(dataDir)))
         {
-            problem = $"can't use '{dataDir}' as the data folder: it is a file, not a folder";
+            problem = $"can't use '{CommandLine.Clipped(dataDir)}' as the data folder: it is a file, not a folder";
+            return false;
+        }
+        if (SystemFolderError(dataDir) is { } why)
+        {
+            problem = $"can't use '{CommandLine.Clipped(dataDir)}' as the data folder: {why}";
             return false;
         }
         var state = FileLogSink.DefaultDirectory();
@@ -43,6 +48,58 @@ public static class DataFolder
         return true;
     }
 
+    // the kernel's own folders: devices and views of processes, never a place for saves (even where root may write)
+    static readonly string[] SystemFolders = ["/dev", "/proc", "/sys"];
+
+    /// <summary>Why a folder is no place for saves: one of the system's device folders, or one that belongs to another user.</summary>
+    static string? SystemFolderError(string folder)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var real = RealPath(folder);
+        foreach (var system in SystemFolders)
+            if (real == system || real.StartsWith(system + "/", StringComparison.Ordinal))
+                return $"it is in {system}, the system's folder of devices and processes";
+        if (Directory.Exists(real) && FileIdentity.Owner(real) is uint owner && FileIdentity.User() is uint me && owner != me)
+            return $"it belongs to another user (user id {owner}); give a folder of your own with --data-dir DIR";
+        return null;
+    }
+
+    /// <summary>The path with every link in its existing part followed (the rest kept as given).</summary>
+    static string RealPath(string path)
+    {
+        var existing = path;
+        var rest = "";
+        while (!Directory.Exists(existing) && Path.GetDirectoryName(existing) is { } parent)
+        {
+            rest = Path.Combine(Path.GetFileName(existing), rest);
+            existing = parent;
+        }
+        var real = FileIdentity.RealPath(existing) ?? existing;
+        return rest.Length == 0 ? real : Path.TrimEndingDirectorySeparator(Path.Combine(real, rest));
+    }
+
+    /// <summary>
+    /// Why an output flag's file would land on one of the game's own files (the save, its lock, the kept
+    /// configuration, the log): the next save or log line would replace it, or it would replace them. Null when it does not.
+    /// </summary>
+    public static string? OwnFileError(string flag, string target, string dataDir, string logDir)
+    {
+        var full = Path.GetFullPath(target);
+        var folder = Path.GetDirectoryName(full);
+        if (folder is null) return null;
+        var name = Path.GetFileName(full);
+        string[] own = [PreferenceStore.FileName, PreferenceStore.LockFileName, Tovu.HttpConfigClient.CacheFileName];
+        bool ownName = (Same(folder, dataDir) && (own.Contains(name) || name.StartsWith(PreferenceStore.FileName + ".", StringComparison.Ordinal)
+                || name.StartsWith(".", StringComparison.Ordinal)))
+            || (Same(folder, logDir) && (name == "bitewater.log" || name.StartsWith("bitewater.log.", StringComparison.Ordinal)));
+        // a link or a second name of one of them
+        bool sameFile = File.Exists(full) && own.Select(n => Path.Combine(dataDir, n)).Append(Path.Combine(logDir, "bitewater.log"))
+            .Any(o => FileIdentity.SameFile(full, o));
+        return ownName || sameFile ? $"{flag}: '{CommandLine.Clipped(target)}' is one of the game's own files in its data or log folder; give another name" : null;
+    }
+
+    static bool Same(string a, string b) => string.Equals(RealPath(Path.GetFullPath(a)), RealPath(Path.GetFullPath(b)), OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+
     /// <summary>Builds the host, turning a folder that can't be made or opened into a <see cref="DataFolderException"/>.</summary>
     public static GameHost OpenHost(GameHostOptions options)
     {
@@ -55,7 +112,7 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderException($"can't use '{options.DataDirectory}' as the data folder: {e.Message}", e);
+            throw new DataFolderException($"can't use '{CommandLine.Clipped(options.DataDirectory ?? "")}' as the data folder: {CommandLine.Clipped(e.Message, 240)}", e);
         }
     }
 }

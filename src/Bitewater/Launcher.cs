@@ -26,6 +26,12 @@ public static class Launcher
             return 1;
         }
         if (problem is not null) Console.Error.WriteLine("bitewater: " + problem);
+        foreach (var (flag, target) in (ReadOnlySpan<(string, string?)>)[("--record", options.Record), ("--screenshot", options.Screenshot)])
+            if (target is not null && DataFolder.OwnFileError(flag, target, dataDir, logDir) is { } own)
+            {
+                Console.Error.WriteLine("bitewater: " + own);
+                return CommandLine.UsageError;
+            }
 
         var console = new ConsoleLogSink();
         Log.AddSink(console);
@@ -37,10 +43,12 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // the terminal too: the player may never look at standard output
             Log.Warning("Launcher > no log file: " + e.Message);
+            Console.Error.WriteLine($"bitewater: no log file ({e.Message}); the game runs without one");
         }
 
-        if (!Launch(options, out var launch)) return 1;
+        if (!Launch(options, out var launch)) return CommandLine.UsageError;
         try
         {
             // a replay starts from the preferences it recorded and leaves the player's own alone
@@ -124,12 +132,25 @@ public static class Launcher
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
         var stats = FrameStats(host, options);
-        if (!Boot(host, options, launch)) return 1;
+        if (Boot(host, options, launch) is int booted and not 0) return booted;
         if (replay is not null) PlayBack(host, recorder!);
         else host.Run(options.Frames);
         Log.Info($"Launcher > ran {host.Time.FrameCount} frames headless" + signals.Describe());
-        int exit = Conclude(recorder, replay, options);
+        int exit = Saved(host, Conclude(recorder, replay, options));
         return stats is null || stats.Write() ? exit : Math.Max(exit, 1);
+    }
+
+    /// <summary>
+    /// The run's last state on disk, or said on stderr: a run whose progress could not be kept (a full disk)
+    /// does not end as if all were well.
+    /// </summary>
+    static int Saved(GameHost host, int exit)
+    {
+        var prefs = host.Preferences;
+        prefs.SaveIfChanged();
+        if (!prefs.SavesToDisk || prefs.Flush()) return exit;
+        Console.Error.WriteLine($"bitewater: the last state of this run could not be saved ({prefs.LastSaveError}); {prefs.FilePath} holds the last save that worked");
+        return exit == 0 ? 1 : exit;
     }
 
     /// <summary>The recorder a --record or --replay run needs; null (after saying why) when the recording can't be written.</summary>
@@ -218,11 +239,11 @@ public static class Launcher
         if (host.GetSystem<UiSystem>()?.Painter is RaylibUiPainter painter) painter.Codepoints = Loc.Codepoints();
         var recorder = Recorder(host, options, replay);
         if (recorder is null && options.Record is not null) return 1;
-        if (!Boot(host, options, launch)) return 1;
+        if (Boot(host, options, launch) is int booted and not 0) return booted;
         if (replay is not null)
         {
             PlayBack(host, recorder!);
-            return Conclude(recorder, replay, options);
+            return Saved(host, Conclude(recorder, replay, options));
         }
         if (options.Screenshot is not null)
         {
@@ -233,36 +254,37 @@ public static class Launcher
             if (window.LastScreenshot is null)
             {
                 Console.Error.WriteLine($"bitewater: could not write the screenshot {options.Screenshot}: {window.LastScreenshotError ?? "no frame was drawn"}");
-                return 1;
+                return Saved(host, 1);
             }
-            return recorded;
+            return Saved(host, recorded);
         }
         var stats = FrameStats(host, options);
         host.Run(options.Frames > 0 ? options.Frames : -1, options.FrameTime);
         Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());
-        int exit = Conclude(recorder, null, options);
+        int exit = Saved(host, Conclude(recorder, null, options));
         return stats is null || stats.Write() ? exit : Math.Max(exit, 1);
     }
 
     static FrameStatsFile? FrameStats(GameHost host, LaunchOptions options) =>
         options.FrameStats is { } path ? host.AddSystem(new FrameStatsFile(path, options.Frames)) : null;
 
-    static bool Boot(GameHost host, LaunchOptions options, GameLaunch launch)
+    /// <summary>Starts the first scene; 0, or the usage error when the command line named a scene there is not.</summary>
+    static int Boot(GameHost host, LaunchOptions options, GameLaunch launch)
     {
         GameScenes.AddTo(host);
         if (launch.Mission != GameManager.MapType.None) LaunchSettings.Install(host);
         if (options.Scene is null)
         {
             host.Start(0);
-            return true;
+            return 0;
         }
         if (host.Scenes.IndexOf(options.Scene) < 0)
         {
             var names = string.Join(", ", host.Scenes.BuildList.Select(s => s.Name));
-            Console.Error.WriteLine($"bitewater: no scene named '{options.Scene}' (scenes: {names})");
-            return false;
+            Console.Error.WriteLine($"bitewater: --scene: no scene named '{CommandLine.Clipped(options.Scene)}' (scenes: {names})");
+            return CommandLine.UsageError;
         }
         host.Start(options.Scene);
-        return true;
+        return 0;
     }
 }

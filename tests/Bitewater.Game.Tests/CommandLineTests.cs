@@ -68,6 +68,18 @@ public class CommandLineTests
     [InlineData("--frame-time", "0")]
     [InlineData("--frame-time", "1")]
     [InlineData("--frame-time", "0.02", "--headless", "--frames", "10")]
+    [InlineData("--record")]
+    [InlineData("--replay")]
+    [InlineData("--screenshot")]
+    [InlineData("--character")]
+    [InlineData("--mission", "Map1_Day", "--record", "a.rec", "--record", "b.rec")]
+    [InlineData("--frames", "3", "--screenshot", "a.png", "--screenshot", "b.png")]
+    [InlineData("--mission", "Map1_Day", "--character", "Alien", "--character", "Crocodile")]
+    [InlineData("--replay", "a.rec", "--replay", "b.rec")]
+    [InlineData("--mission", "Nowhere")]
+    [InlineData("--version", "--bogus")]
+    [InlineData("--help", "--bogus")]
+    [InlineData("@/dev/zero")]
     public void Usage_errors_exit_with_2_and_run_nothing(params string[] args)
     {
         var (code, o, error) = Parse(args);
@@ -102,5 +114,23 @@ public class CommandLineTests
         var (code, o, _) = Parse("--mission", "Map1_Day", "--character", name);
         Assert.Equal(0, code);
         Assert.Equal(name, o!.Character);
+    }
+
+    [Fact]
+    public void An_argument_starting_with_at_is_a_name_not_a_response_file()
+    {
+        var (code, o, _) = Parse("--headless", "--frames", "2", "--data-dir", "@saves");
+        Assert.Equal(0, code);
+        Assert.Equal("@saves", o!.DataDir);
+    }
+
+    [Fact]
+    public void A_path_over_the_systems_limit_is_named_once_and_clipped()
+    {
+        var path = "/tmp" + string.Concat(Enumerable.Repeat("/" + new string('p', 200), 21));
+        var (code, _, error) = Parse("--headless", "--frames", "2", "--data-dir", path);
+        Assert.Equal(2, code);
+        Assert.Contains("is longer than 4096 bytes", error);
+        Assert.True(error.Length < 400, error);
     }
 }

@@ -367,12 +367,14 @@ public static class NamedFile
     /// The file's bytes, or false with what is wrong with it: missing, a folder, not a regular file or larger than
     /// <paramref name="limit"/> bytes. Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it can't be read.
     /// </summary>
+    public const string NoSuchFile = "there is no such file";
+
     public static bool TryRead(string path, int limit, out byte[] bytes, out string problem)
     {
         bytes = [];
         problem = SafeFile.KindOf(path) switch
         {
-            SafeFile.Kind.Missing => "there is no such file",
+            SafeFile.Kind.Missing => NoSuchFile,
             SafeFile.Kind.Directory => "it is a folder",
             SafeFile.Kind.Other => "it is not a regular file",
             _ => "",
@@ -386,6 +388,11 @@ public static class NamedFile
         catch (FileTooLargeException)
         {
             problem = limit >= 1 << 20 ? $"it is larger than {limit >> 20} MB" : $"it is larger than {limit} bytes";
+            return false;
+        }
+        catch (NotRegularFileException)
+        {
+            problem = "it is not a regular file";
             return false;
         }
     }

@@ -9,7 +9,11 @@ public interface IAddressOpener
     void Launch(Uri address);
 }
 
-/// <summary>Which addresses may leave the game: absolute http and https only, with no spaces or control characters.</summary>
+/// <summary>
+/// Which addresses may leave the game: absolute http and https only, with no spaces, control or direction-changing
+/// characters (written or escaped) and no user name or password; a host in another script is handed on in its
+/// punycode form, so the browser shows the address it really opens.
+/// </summary>
 public static class AddressRules
 {
     public const int MaxLength = 2048;
@@ -19,17 +23,39 @@ public static class AddressRules
         address = null!;
         if (string.IsNullOrEmpty(text)) { reason = "the address is empty"; return false; }
         if (text.Length > MaxLength) { reason = "the address is longer than " + MaxLength + " characters"; return false; }
-        foreach (char c in text)
-        {
-            if (char.IsWhiteSpace(c)) { reason = "the address contains a space"; return false; }
-            if (char.IsControl(c)) { reason = "the address contains a control character"; return false; }
-        }
+        if (CharacterProblem(text) is { } written) { reason = "the address contains " + written; return false; }
+        // %0a, %00, %E2%80%AE: what the escapes stand for counts too
+        if (CharacterProblem(Uri.UnescapeDataString(text), spaces: true) is { } escaped) { reason = "the address contains an escaped " + escaped[(escaped.IndexOf(' ') + 1)..]; return false; }
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri)) { reason = "it is not an absolute address"; return false; }
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) { reason = "only http and https addresses are opened, not " + uri.Scheme; return false; }
         if (string.IsNullOrEmpty(uri.Host)) { reason = "the address has no host"; return false; }
+        if (uri.UserInfo.Length > 0) { reason = "the address carries a user name or password"; return false; }
+        if (uri.IdnHost != uri.Host)
+        {
+            var ascii = new UriBuilder(uri) { Host = uri.IdnHost };
+            if (!Uri.TryCreate(ascii.Uri.GetComponents(UriComponents.AbsoluteUri, UriFormat.UriEscaped), UriKind.Absolute, out var punycode))
+            {
+                reason = "the address's host can't be written in ASCII";
+                return false;
+            }
+            uri = punycode;
+        }
         address = uri;
         reason = "";
         return true;
+    }
+
+    /// <summary>What in the text may not be in an address: a space (escaped ones may be), a control character, a direction or other invisible formatting mark.</summary>
+    static string? CharacterProblem(string text, bool spaces = false)
+    {
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) && !(spaces && c == ' ')) return "a space";
+            if (char.IsControl(c)) return "a control character";
+            // right-to-left overrides and isolates, zero-width marks: they make the shown address differ from the real one
+            if (char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format) return "a direction or formatting mark";
+        }
+        return null;
     }
 }
 

@@ -227,15 +227,33 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             // the image writer would block for ever on a FIFO with no reader
             if (NamedFile.IsSpecial(path)) throw new IOException("it is not a regular file");
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (ok) { LastScreenshot = path; Log.Info("RaylibWindow > screenshot saved to " + path); }
-            else ScreenshotFailed(path, "the image writer failed (is it a .png name in a folder that can be written?)");
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new IOException("a screenshot is a PNG: give a name ending in .png");
+            // encoded here and written by the game, which sees a full disk (the image writer said "saved" over a 0-byte file)
+            AtomicFile.Write(path, ScreenPng());
+            LastScreenshot = path;
+            Log.Info("RaylibWindow > screenshot saved to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             ScreenshotFailed(path, e.Message);
+        }
+    }
+
+    static unsafe byte[] ScreenPng()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0) throw new IOException("the image could not be encoded");
+            try { return new ReadOnlySpan<byte>(png, size).ToArray(); }
+            finally { Raylib.MemFree(png); }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 

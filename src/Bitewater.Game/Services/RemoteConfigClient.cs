@@ -208,10 +208,16 @@ public sealed class HttpConfigClient : IRemoteConfigClient
 
     Outcome FromCache(List<string> warnings, bool reached, string info)
     {
-        if (cachePath is null || !File.Exists(cachePath)) return new Outcome(ConfigDocument.Empty, ConfigOrigin.Default, warnings, reached, info);
+        if (cachePath is null) return new Outcome(ConfigDocument.Empty, ConfigOrigin.Default, warnings, reached, info);
         try
         {
-            var doc = ConfigDocument.Parse(File.ReadAllBytes(cachePath), schema, out var error);
+            // a FIFO or a device planted under the name is refused at the open, never waited on or read without end
+            if (!NamedFile.TryRead(cachePath, ConfigDocument.MaxBytes, out var bytes, out var problem))
+            {
+                if (problem != NamedFile.NoSuchFile) warnings.Add($"RemoteConfig - the kept configuration {cachePath} is not read: {problem}");
+                return new Outcome(ConfigDocument.Empty, ConfigOrigin.Default, warnings, reached, info);
+            }
+            var doc = ConfigDocument.Parse(bytes, schema, out var error);
             if (doc is null)
             {
                 warnings.Add($"RemoteConfig - the kept configuration {cachePath} can't be used: {error}");

@@ -169,4 +169,28 @@ public class RemoteConfigClientTests
         Assert.NotEmpty(reason);
         Assert.Throws<ArgumentException>(() => new HttpConfigClient(url, null, RemoteConfigManager.Schema));
     }
+
+    [Theory]
+    [InlineData("a FIFO")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("too large")]
+    public async System.Threading.Tasks.Task A_kept_configuration_that_is_no_regular_file_or_too_large_is_passed_over_at_once(string what)
+    {
+        using var dir = new TempDir();
+        var path = dir.File(HttpConfigClient.CacheFileName);
+        switch (what)
+        {
+            case "a FIFO": System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit(); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: File.WriteAllBytes(path, new byte[ConfigDocument.MaxBytes + 1]); break;
+        }
+        using var host = new GameTestHost(dir.Path);
+        host.ExpectLog(LogLevel.Warning, $"RemoteConfig - the kept configuration {path} is not read: " + (what == "too large" ? "it is larger than" : "it is not a regular file"));
+        var run = new Run { client = new HttpConfigClient(null, dir.Path, RemoteConfigManager.Schema) };
+        run.client.FetchCompleted += r => run.origins.Add(r.requestOrigin);
+        // before, the open blocked the main thread on the FIFO, and /dev/zero was read until memory ran out
+        await System.Threading.Tasks.Task.Run(() => run.client.FetchConfigs(new object(), new object())).WaitAsync(TimeSpan.FromSeconds(20));
+        host.Step();
+        Assert.Equal([ConfigOrigin.Default], run.origins);
+    }
 }

@@ -51,12 +51,31 @@ public class StartupAndLinksTests
     [InlineData("https://store.example/x\u0007", false)]
     [InlineData("store.example/x", false)]
     [InlineData("", false)]
+    [InlineData("https://user:pass@store.example/x", false)]
+    [InlineData("https://user@store.example/x", false)]
+    [InlineData("https://store.example/x%0a--x", false)]
+    [InlineData("https://store.example/x%00", false)]
+    [InlineData("https://store.example/%E2%80%AEgpj.exe", false)]
+    [InlineData("https://store.example/\u202Egpj.exe", false)]
+    [InlineData("https://store\u200B.example/x", false)]
+    [InlineData("https://store.example/privacy%20policy", true)]
     public void Only_http_and_https_addresses_leave_the_game(string address, bool opened)
     {
         using var f = new ServicesFixture(boot: false);
         if (!opened) f.Game.ExpectLog(LogLevel.Warning, "Application > not opening");
         Assert.Equal(opened, Application.OpenUrl(address));
         Assert.Equal(opened ? 1 : 0, f.Opened.Opened.Count);
+    }
+
+    [Theory]
+    [InlineData("https://bücher.example/x", "https://xn--bcher-kva.example/x")]
+    [InlineData("https://аpple.example/", "https://xn--pple-43d.example/")]
+    [InlineData("https://store.example/caf%C3%A9?q=%C3%A9", "https://store.example/caf%C3%A9?q=%C3%A9")]
+    public void A_host_in_another_script_leaves_the_game_in_its_punycode_form(string address, string handedOn)
+    {
+        using var f = new ServicesFixture(boot: false);
+        Assert.True(Application.OpenUrl(address));
+        Assert.Equal(handedOn, Assert.Single(f.Opened.Opened));
     }
 
     [Fact]

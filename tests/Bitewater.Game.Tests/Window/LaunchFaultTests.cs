@@ -101,6 +101,10 @@ public class LaunchFaultTests
         { "under a file", 1, "can't use" },
         { "", 2, "--data-dir needs a folder name" },
         { "long", 2, "longer than 255 bytes" },
+        { "over the path limit", 2, "is longer than 4096 bytes" },
+        { "/dev/shm", 1, "the system's folder of devices and processes" },
+        { "/dev", 1, "the system's folder of devices and processes" },
+        { "another user's", 1, "it belongs to another user" },
     };
 
     [Theory, MemberData(nameof(Folders))]
@@ -113,12 +117,125 @@ public class LaunchFaultTests
             "a file" => dir.File("afile"),
             "under a file" => Path.Combine(dir.File("afile"), "data"),
             "long" => Path.Combine(dir.Path, new string('d', 256)),
+            "over the path limit" => dir.Path + string.Concat(Enumerable.Repeat("/" + new string('d', 200), 21)),
+            "/dev/shm" => "/dev/shm/" + Path.GetFileName(dir.Path),
+            "another user's" => dir.File("theirs"),
             _ => given,
         };
+        if (given == "another user's")
+        {
+            if (Environment.UserName != "root") return; // only root can give a folder away
+            Directory.CreateDirectory(path);
+            Process.Start("chown", ["65534", path])!.WaitForExit();
+        }
+        var devices = Directory.GetFileSystemEntries("/dev").Length;
         var r = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "3", "--data-dir", path);
         Assert.True(r.ExitCode == exit, $"exit {r.ExitCode}: {r.Error}");
         Assert.Contains(message, r.Error);
         Assert.DoesNotContain("   at ", r.Error + r.Output);
+        // one line however long the name: the path is shown once, clipped
+        Assert.True(r.Error.Length < 600, r.Error);
+        Assert.False(Path.Exists("/dev/shm/" + Path.GetFileName(dir.Path)));
+        Assert.False(File.Exists("/dev/" + PreferenceStore.LockFileName));
+        Assert.Equal(devices, Directory.GetFileSystemEntries("/dev").Length);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error_and_a_recording_never_lands_on_the_games_own_files()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var scene = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "3", "--scene", "nope", "--data-dir", data);
+        Assert.True(scene.ExitCode == 2, $"exit {scene.ExitCode}: {scene.Error}");
+        Assert.Contains("no scene named 'nope'", scene.Error);
+
+        var save = Path.Combine(data, PreferenceStore.FileName);
+        File.WriteAllText(save, """{"texts": {"XP": "116"}}""");
+        File.CreateSymbolicLink(dir.File("elsewhere.rec"), save);
+        foreach (var target in (string[])[save, Path.Combine(data, "sub", "..", PreferenceStore.FileName), dir.File("elsewhere.rec"), dir.File("state-home/bitewater/bitewater.log")])
+        {
+            var r = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "3", "--mission", "Map1_Day", "--record", target, "--data-dir", data);
+            Assert.True(r.ExitCode == 2, $"{target}: exit {r.ExitCode}: {r.Error}");
+            Assert.Contains("is one of the game's own files", r.Error);
+        }
+        Assert.Equal("""{"texts": {"XP": "116"}}""", File.ReadAllText(save));
+    }
+
+    public static TheoryData<string> Planted() => ["remote-config.json as a FIFO", "remote-config.json as /dev/zero", "bitewater.log as a FIFO", "a log folder that is a file"];
+
+    [Theory, MemberData(nameof(Planted))]
+    public void Files_planted_in_the_data_or_log_folder_never_hang_the_game(string what)
+    {
+        using var dir = new TempDir();
+        var data = Directory.CreateDirectory(dir.File("data")).FullName;
+        var env = Isolated(dir);
+        var logs = Directory.CreateDirectory(dir.File("state-home/bitewater")).FullName;
+        switch (what)
+        {
+            case "remote-config.json as a FIFO": Process.Start("mkfifo", Path.Combine(data, "remote-config.json"))!.WaitForExit(); break;
+            case "remote-config.json as /dev/zero": File.CreateSymbolicLink(Path.Combine(data, "remote-config.json"), "/dev/zero"); break;
+            case "bitewater.log as a FIFO": Process.Start("mkfifo", Path.Combine(logs, "bitewater.log"))!.WaitForExit(); break;
+            default: File.WriteAllText(dir.File("statefile"), "x"); env["XDG_STATE_HOME"] = dir.File("statefile"); break;
+        }
+        var r = GameProcess.Run(Timeout, env, "--headless", "--frames", "60", "--data-dir", data);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("ran 60 frames headless", r.Output);
+        if (what.StartsWith("remote-config")) Assert.Contains("is not read: it is not a regular file", r.Output);
+        else Assert.Contains("bitewater: no log file", r.Error);
+        Assert.DoesNotContain("   at ", r.Error + r.Output);
+    }
+
+    [SmallDiskFact]
+    public void A_run_on_a_full_data_disk_says_so_once_and_does_not_end_as_if_saved()
+    {
+        using var dir = new TempDir();
+        using var disk = new SmallDisk();
+        File.WriteAllText(disk.File(PreferenceStore.LockFileName), "");
+        disk.Fill();
+        var r = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "30", "--data-dir", disk.Path);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Single(r.Error.Split('\n'), l => l.Contains("bitewater: can't save to"));
+        Assert.Contains("bitewater: the last state of this run could not be saved", r.Error);
+        Assert.DoesNotContain("   at ", r.Error + r.Output);
+    }
+
+    [WindowFact]
+    public void A_screenshot_into_a_full_disk_fails_with_exit_1_and_leaves_no_empty_file()
+    {
+        if (!SmallDisk.Possible) return;
+        using var dir = new TempDir();
+        using var disk = new SmallDisk();
+        disk.Fill();
+        var shot = disk.File("title.png");
+        var r = GameProcess.Run(Timeout, Isolated(dir), "--frames", "3", "--screenshot", shot, "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+        Assert.Contains("could not write the screenshot", r.Error);
+        Assert.DoesNotContain("screenshot saved", r.Output);
+        Assert.False(File.Exists(shot));
+        Assert.Single(Directory.GetFiles(disk.Path)); // the filler: no temporary left either
+    }
+
+    [Fact]
+    public async System.Threading.Tasks.Task Too_few_file_descriptors_is_one_line_at_start()
+    {
+        using var dir = new TempDir();
+        foreach (var limit in (int[])[64, 30])
+        {
+            var psi = GameProcess.StartInfo(Isolated(dir), "--headless", "--frames", "30", "--data-dir", dir.File("data"));
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "sh");
+            psi.ArgumentList.Insert(0, $"ulimit -n {limit}; exec \"$@\"");
+            psi.ArgumentList.Insert(0, "-c");
+            psi.FileName = "sh";
+            using var p = Process.Start(psi)!;
+            var errorRead = p.StandardError.ReadToEndAsync();
+            var outputRead = p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync().WaitAsync(Timeout);
+            var error = await errorRead;
+            Assert.True(p.ExitCode == 1, $"ulimit -n {limit}: exit {p.ExitCode}: {error}");
+            Assert.Equal($"bitewater: only {limit} files may be open at once (ulimit -n); the game needs 256: raise the limit (ulimit -n 256)", error.Trim());
+            Assert.Empty(await outputRead);
+        }
     }
 
     public static TheoryData<string, string?, string?, string> Homes() => new()
@@ -180,6 +297,8 @@ public class LaunchFaultTests
         // root reads any file: run the game as nobody, in folders it may write
         if (Environment.UserName == "root") env["RUN_AS"] = "65534";
         foreach (var d in (string[])[dir.Path, data]) File.SetUnixFileMode(d, (UnixFileMode)0x1FF);
+        // the player's own folder (one of another user's is refused outright)
+        if (Environment.UserName == "root") Process.Start("chown", ["65534", data])!.WaitForExit();
         File.SetUnixFileMode(save, UnixFileMode.None);
 
         var r = GameProcess.Run(Timeout, env, "--headless", "--frames", "30", "--data-dir", data);
