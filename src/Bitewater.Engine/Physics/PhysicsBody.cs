@@ -25,6 +25,8 @@ internal sealed class PhysicsBody
     public int AppliedMaterialVersion = -1;
     public float DampDrag = -1f, DampAngularDrag = -1f, DampDt = -1f;
     public Vector3 AppliedMove, AppliedTurn;
+    /// <summary>A collider's material names a friction rule: its contacts' friction is set again before each step.</summary>
+    public bool NamesFrictionRule;
     /// <summary>Bodies held to this one by a joint: they do not collide with it.</summary>
     public readonly List<PhysicsBody> Joined = new(0);
     readonly Action<Arbiter> beginCollide;
@@ -64,6 +66,7 @@ internal sealed class PhysicsBody
     {
         // both bodies raise the event; the first one records it
         if (arbiter.Body1 != Jitter) return;
+        PhysicsWorld.CombineFriction(arbiter);
         if (!World.TimeCallbacks) { World.RecordCollision(arbiter); return; }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         World.RecordCollision(arbiter);
@@ -223,6 +226,8 @@ internal sealed class PhysicsBody
         AppliedMaterialVersion = version;
         jb.Friction = m?.Friction ?? PhysicsWorld.DefaultFriction;
         jb.Restitution = m?.Bounciness ?? 0f;
+        NamesFrictionRule = false;
+        for (int i = 0; i < Colliders.Count; i++) NamesFrictionRule |= Colliders[i].Material?.NamesARule ?? false;
     }
 
     /// <summary>World inverse inertia applied to a torque-like vector.</summary>

@@ -64,9 +64,62 @@ public sealed class PhysicMaterial
         }
     }
 
+    /// <summary>
+    /// How this surface's friction combines with another's. A material that names a rule wins over one left at
+    /// <see cref="PhysicMaterialCombine.Default"/>; of two named rules the later in the list wins (so a ground that
+    /// asks for <see cref="PhysicMaterialCombine.Maximum"/> keeps its grip under a slick body that asks for the minimum).
+    /// </summary>
+    public PhysicMaterialCombine FrictionCombine
+    {
+        get => frictionCombine;
+        set { if (frictionCombine != value) { frictionCombine = value; Version++; } }
+    }
+    PhysicMaterialCombine frictionCombine;
+
+    /// <summary>
+    /// Steepest face, in degrees from level, on which <see cref="FrictionCombine"/> holds; a steeper one (the side of
+    /// a step) combines as <see cref="PhysicMaterialCombine.Default"/>. A ground that grips where things stand on it
+    /// can so be slick where they brush its edges.
+    /// </summary>
+    public float CombineUpToSlope { get; set; } = 90f;
+
     internal int Version { get; private set; }
 
+    /// <summary>
+    /// The friction of a contact between two surfaces (null: a collider without a material, friction 0.6) whose
+    /// face lies <paramref name="slope"/> degrees from level.
+    /// </summary>
+    public static float CombineFriction(PhysicMaterial? a, PhysicMaterial? b, float slope = 0f)
+    {
+        float fa = a?.Friction ?? PhysicsWorld.DefaultFriction, fb = b?.Friction ?? PhysicsWorld.DefaultFriction;
+        var rule = (PhysicMaterialCombine)Math.Max((int)RuleAt(a, slope), (int)RuleAt(b, slope));
+        return rule switch
+        {
+            PhysicMaterialCombine.Average => (fa + fb) * 0.5f,
+            PhysicMaterialCombine.Minimum => MathF.Min(fa, fb),
+            PhysicMaterialCombine.Multiply => fa * fb,
+            // the simulation's own rule: the rougher surface
+            _ => MathF.Max(fa, fb),
+        };
+    }
+
+    static PhysicMaterialCombine RuleAt(PhysicMaterial? m, float slope) =>
+        m is null || slope > m.CombineUpToSlope ? PhysicMaterialCombine.Default : m.FrictionCombine;
+
+    internal bool NamesARule => FrictionCombine != PhysicMaterialCombine.Default;
+
     public override string ToString() => Name;
+}
+
+/// <summary>How the friction of two surfaces in contact combines; later values win over earlier ones.</summary>
+public enum PhysicMaterialCombine
+{
+    /// <summary>No rule of its own: the other surface's rule, or the larger of the two when neither names one.</summary>
+    Default,
+    Average,
+    Minimum,
+    Multiply,
+    Maximum,
 }
 
 /// <summary>One point of a contact: where it is and the surface normal pointing toward the receiving collider.</summary>

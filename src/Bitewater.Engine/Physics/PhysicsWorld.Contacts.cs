@@ -59,6 +59,41 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs of colliders that overlap as trigger and other, for tests and diagnostics.</summary>
     public int TriggerOverlapCount => triggerPairs.Count;
 
+    /// <summary>
+    /// Sets a contact's friction from the two colliders' materials, their combine rules and the slope of the face they
+    /// meet on (the simulation only knows one friction per body, and takes the larger of the two). Runs when the
+    /// contact begins, before the solver first uses it, and before each step for a body whose material names a rule.
+    /// </summary>
+    internal static void CombineFriction(Arbiter arbiter)
+    {
+        if (arbiter.Body1.Tag is not PhysicsBody p1 || arbiter.Body2.Tag is not PhysicsBody p2) return;
+        ref ContactData data = ref arbiter.Handle.Data;
+        var ma = p1.FindCollider(data.Key.Key1)?.Material ?? p1.AppliedMaterial;
+        var mb = p2.FindCollider(data.Key.Key2)?.Material ?? p2.AppliedMaterial;
+        // the usual case, left as the simulation set it
+        if (!(ma?.NamesARule ?? false) && !(mb?.NamesARule ?? false)) return;
+        data.Friction = PhysicMaterial.CombineFriction(ma, mb, Slope(ref data));
+    }
+
+    /// <summary>Degrees from level of the face a contact lies on (0 without contact points).</summary>
+    static float Slope(ref ContactData data)
+    {
+        uint mask = data.UsageMask;
+        Vector3 n;
+        if ((mask & ContactData.MaskContact0) != 0) n = data.Contact0.Normal;
+        else if ((mask & ContactData.MaskContact1) != 0) n = data.Contact1.Normal;
+        else if ((mask & ContactData.MaskContact2) != 0) n = data.Contact2.Normal;
+        else if ((mask & ContactData.MaskContact3) != 0) n = data.Contact3.Normal;
+        else return 0f;
+        return MathF.Acos(Math.Clamp(MathF.Abs(n.Y), 0f, 1f)) * (180f / MathF.PI);
+    }
+
+    /// <summary>The friction of every contact of a body whose material names a rule, for the coming step.</summary>
+    static void RefreshFriction(Jitter2.Dynamics.RigidBody jb)
+    {
+        foreach (var arbiter in jb.Contacts) CombineFriction(arbiter);
+    }
+
     /// <summary>A new contact between two solid colliders: taken before the solver runs, at the moment of impact.</summary>
     internal void RecordCollision(Arbiter arbiter)
     {

@@ -322,6 +322,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (jb is null) { rb.ClearAccumulators(); continue; }
             body.ActiveAtDetect = jb.IsActive;
             body.ApplyMaterial();
+            if (body.NamesFrictionRule && body.ActiveAtDetect) RefreshFriction(jb);
             if (rb.Drag != body.DampDrag || rb.AngularDrag != body.DampAngularDrag || dt != body.DampDt)
             {
                 body.DampDrag = rb.Drag;
@@ -465,16 +466,18 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Takes a move's velocity back out after the step. What the move lost against an obstacle is not turned into a
-    /// backward velocity: the body just stops there.
+    /// velocity of its own: the body just stops there. The obstacle's push back lies along its surface's normal, which
+    /// need not be the move's line (a wall met at a slant), so it is taken out along its own direction, as far as the
+    /// move pressed that way; a push the move cannot account for (a knock from the side) stays.
     /// </summary>
-    static Vector3 Settle(Vector3 velocity, Vector3 move)
+    internal static Vector3 Settle(Vector3 velocity, Vector3 move)
     {
         var rest = velocity - move;
-        float len = move.Length();
-        if (len < 1e-9f) return rest;
-        var dir = move / len;
-        float along = Vector3.Dot(rest, dir);
-        if (along < 0f) rest -= dir * MathF.Max(along, -len);
+        float length = rest.Length();
+        if (length < 1e-9f || move.LengthSquared() < 1e-18f) return rest;
+        var dir = rest / length;
+        float pressed = -Vector3.Dot(move, dir);
+        if (pressed > 0f) rest -= dir * MathF.Min(length, pressed);
         return rest;
     }
 

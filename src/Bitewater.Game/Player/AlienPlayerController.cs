@@ -21,7 +21,7 @@ public sealed class StateAnimation
 /// that plays clip animations with their sounds, moves and turns the body from the stick, and pushes
 /// the body up for a while after a jump starts.
 /// </summary>
-public class AlienPlayerController : Behaviour
+public class AlienPlayerController : Behaviour, IAirborne
 {
     public enum BehaviourPattern { Idle = 0, Walk = 1, Jump = 2, Attack = 3, InAir = 4, Land = 5, Hit = 6 }
 
@@ -50,6 +50,8 @@ public class AlienPlayerController : Behaviour
 
     Animation? clipAnimation;
     Rigidbody? body;
+    // the rotation the last step asked for
+    Quaternion? heading;
     AudioSource? source;
     Player? subscribed;
     GameManager? subscribedGame;
@@ -242,6 +244,9 @@ public class AlienPlayerController : Behaviour
         if (speed is { } s && clipAnimation[clip.Name] is { } state) state.Speed = s;
     }
 
+    /// <summary>In a jump or in the air: the follow camera holds its height.</summary>
+    public bool airborne => pattern is BehaviourPattern.Jump or BehaviourPattern.InAir;
+
     bool ClipStopped => !clipAnimation.IsAlive() || !clipAnimation.IsPlaying;
 
     protected override void FixedUpdate()
@@ -281,12 +286,14 @@ public class AlienPlayerController : Behaviour
         if (!player.IsAlive()) return;
         var m = player.movement;
         float dt = Time.FixedDeltaTime;
+        if (body.IsAlive()) CharacterMotion.ClearSpin(body);
         if (m.LengthSquared() > 0.01f && !controlsLocked)
         {
             if (body.IsAlive())
             {
-                body.MovePosition(body.Transform.Position + body.Transform.Forward * (m.Y * moveSpeed * dt));
-                body.MoveRotation(body.Transform.Rotation * MathUtil.Euler(0f, m.X * turnSpeed * dt, 0f));
+                var turned = CharacterMotion.Turn(ref heading, body.Transform.Rotation, m.X * turnSpeed * dt);
+                body.MovePosition(body.Transform.Position + Vector3.Transform(Vector3.UnitZ, turned) * (m.Y * moveSpeed * dt));
+                body.MoveRotation(turned);
             }
             if (pattern is BehaviourPattern.Idle or BehaviourPattern.Walk) DoWalk(MathF.Abs(m.Y) * moveAnimationIncreaseFactor);
             if (DebugHUD.showing) DebugHUD.Log("Movement", "Move: " + VectorText.F3(m));

@@ -81,7 +81,7 @@ public sealed class CameraProbe
             var owner = Owner(hit.Collider);
             start += hit.Distance + 0.05f;
             if (owner.Transform == character || owner.Transform.IsChildOf(character)) continue;
-            if (AnyDrawn(owner, eye, eye + forward * reach, exact: true)) return owner.Name;
+            if (AnyDrawn(owner, eye, eye + forward * reach, exact: true)) return owner.Name + (Environment.GetEnvironmentVariable("CAMDBG") is null ? "" : " (ray " + start.ToString("F1") + " of " + reach.ToString("F1") + ")");
         }
         Physics.OverlapSphere(eye, NearRadius, Physics.DefaultRaycastLayers, nearby, includeTriggers: false);
         for (int i = 0; i < nearby.Count; i++)

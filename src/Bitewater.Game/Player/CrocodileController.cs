@@ -19,12 +19,19 @@ public class CrocodileController : Behaviour
     public float turnSpeed = 120f;
     public MeleeWeapon? weapon;
     public AudioClip? footstepSound;
+    /// <summary>Highest step (a shore's terrace, a kerb) it climbs while heading forward, in metres; more once grown past a scale of 1.</summary>
+    public float stepHeight = 0.35f;
+    /// <summary>How fast it climbs a step, metres a second.</summary>
+    public float climbSpeed = 3f;
 
     Rigidbody? body;
+    BoxCollider? box;
     AudioSource? source;
     Player? subscribed;
     bool warnedNoWeapon;
     bool disabledForLack;
+    // the rotation the last step asked for
+    Quaternion? heading;
 
     protected override void Start()
     {
@@ -77,6 +84,19 @@ public class CrocodileController : Behaviour
 
     public void HandleonFire() => Attack();
 
+    /// <summary>How far up to go this step to climb onto the ground just ahead (0 on level going).</summary>
+    float Climb(Quaternion heading, float dt)
+    {
+        if (box is null) box = GetComponent<BoxCollider>();
+        if (!box.IsAlive()) return 0f;
+        var scale = Transform.LossyScale;
+        var forward = Vector3.Transform(Vector3.UnitZ, heading);
+        var center = Transform.TransformPoint(box.Center);
+        float rise = CharacterMotion.StepUp(box.Bounds, center, forward, box.Size.Z * scale.Z * 0.5f, box.Size.X * scale.X * 0.5f,
+            stepHeight * MathF.Max(1f, scale.Y), GameLayers.AnyGround);
+        return MathF.Min(rise, climbSpeed * dt);
+    }
+
     /// <summary>Starts one of the two bite animations, picked at random.</summary>
     public void Attack()
     {
@@ -119,8 +139,8 @@ public class CrocodileController : Behaviour
         // reversing runs at a third of the forward speed
         float speed = v > 0f ? moveSpeed : moveSpeed / 3f;
         var rotation = body.Transform.Rotation;
-        var step = body.Transform.Forward * (v * speed * dt);
-        var turned = rotation * MathUtil.Euler(0f, h * turnSpeed * dt, 0f);
+        var turned = CharacterMotion.Turn(ref heading, rotation, h * turnSpeed * dt);
+        var step = Vector3.Transform(Vector3.UnitZ, turned) * (v * speed * dt);
 
         if (source.IsAlive())
         {
@@ -133,6 +153,10 @@ public class CrocodileController : Behaviour
             source.Pitch = MathF.Abs(v) * 0.8f + 1f;
         }
 
+        // the stick alone turns the body: a spin picked up from a contact's friction would carry on for ever
+        // (nothing damps it on land) and turn the crocodile away from where the stick holds it
+        CharacterMotion.ClearSpin(body);
+        if (v > 0.1f) step.Y += Climb(turned, dt);
         body.MovePosition(body.Transform.Position + step);
         body.MoveRotation(turned);
     }

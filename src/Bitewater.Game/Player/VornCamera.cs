@@ -49,13 +49,37 @@ public class VornCamera : Behaviour
     public bool hideBlockers;
     /// <summary>How far round the camera a prop may stand and still be hidden when it blocks the view.</summary>
     public float blockerRadius = 3.5f;
+    /// <summary>What blocks the sight line this close to the player stays drawn (it is what the player is at).</summary>
+    public float keepDrawnNearTarget = 0.6f;
+    /// <summary>
+    /// Ease about the followed point, not the world origin: the camera keeps its place behind the character at any
+    /// speed, and only its distance (pulled in, let out) and the swing ease.
+    /// </summary>
+    public bool followAboutTarget;
+    /// <summary>
+    /// Rate (per second) of a critically damped follow of the target's heading (0: none): the view turns with the
+    /// character quickly, lags a little in a turn and never swings past it.
+    /// </summary>
+    public float followTurnRate;
+    /// <summary>Rate (per second) at which the camera's height follows the character's (0: at once).</summary>
+    public float heightSmoothing;
+    /// <summary>Most metres the followed height may lag the character's (a jump, a fall).</summary>
+    public float maxHeightLag = 4f;
+    /// <summary>Rate (per second) at which the camera pulls in in front of what blocks it: quick, but no cut.</summary>
+    public float pullInSmoothing = 10f;
+    /// <summary>Obstacles smaller than this across (trunks, posts) never pull the camera in: they are passed or hidden.</summary>
+    public float minObstacleSize = 1.2f;
 
     readonly List<Collider> nearby = new();
     readonly List<MeshRenderer> parts = new();
     List<MeshRenderer> hidden = new(), blocking = new();
 
-    float followedYaw;
+    float followedYaw, followedYawSpeed;
     bool hasFollowedYaw;
+    float followedHeight, followedHeightSpeed, armLength = -1f;
+    bool hasFollowedHeight;
+    Transform? airborneFor;
+    IAirborne? jumper;
     /// <summary>Whether the last placement was pulled in by an obstacle.</summary>
     public bool pulledIn { get; private set; }
 
@@ -147,7 +171,13 @@ public class VornCamera : Behaviour
 
     void FindBlockers(Vector3 eye, Vector3 look)
     {
-        Physics.OverlapSphere(eye, blockerRadius, obstacleMask, nearby, includeTriggers: false);
+        // the sight line up to a little short of the player: what the player stands at (the bench it bites) stays drawn
+        var line = look - eye;
+        float length = line.Length();
+        if (length > keepDrawnNearTarget + 0.1f) look = eye + line * ((length - keepDrawnNearTarget) / length);
+        var middle = (eye + look) * 0.5f;
+        float reach = MathF.Max(blockerRadius, Vector3.Distance(eye, look) * 0.5f + 1f);
+        Physics.OverlapSphere(middle, reach, obstacleMask, nearby, includeTriggers: false);
         for (int i = 0; i < nearby.Count; i++)
         {
             var owner = nearby[i].AttachedRigidbody is { } body ? body.GameObject : nearby[i].GameObject;
@@ -177,7 +207,11 @@ public class VornCamera : Behaviour
     public void InstantUpdate()
     {
         if (!target.IsAlive()) return;
-        Transform.Position = Unblocked(DesiredPosition());
+        Follow(Time.FixedDeltaTime);
+        var desired = DesiredPosition();
+        var clear = Unblocked(desired);
+        armLength = Vector3.Distance(clear, Pivot());
+        Transform.Position = clear;
         var look = LookPoint() - Transform.Position;
         if (look.LengthSquared() > 1e-10f) Transform.Rotation = MathUtil.LookRotation(look, Vector3.UnitY);
     }
@@ -186,12 +220,9 @@ public class VornCamera : Behaviour
     {
         if (!target.IsAlive()) return;
         float dt = Time.FixedDeltaTime;
+        Follow(dt);
         var desired = DesiredPosition();
-        var eased = SlerpVector(Transform.Position, desired, MathUtil.Clamp01(dt * followSmoothing));
-        // an obstacle pulls the camera in at once; it eases back out when the view clears
-        var clear = Unblocked(desired);
-        if (pulledIn && Vector3.DistanceSquared(clear, LookPoint()) < Vector3.DistanceSquared(eased, LookPoint())) eased = clear;
-        Transform.Position = eased;
+        Transform.Position = followAboutTarget ? EasedAboutTarget(desired, dt) : EasedInWorld(desired, dt);
         var look = LookPoint() - Transform.Position;
         if (look.LengthSquared() > 1e-10f)
         {
@@ -199,6 +230,34 @@ public class VornCamera : Behaviour
             var rotation = Quaternion.Slerp(Transform.Rotation, want, MathUtil.Clamp01(dt * turnSmoothing));
             Transform.Rotation = KeepInFrame(rotation, want);
         }
+    }
+
+    /// <summary>The position eased towards the wanted one as two vectors from the world origin.</summary>
+    Vector3 EasedInWorld(Vector3 desired, float dt)
+    {
+        var eased = SlerpVector(Transform.Position, desired, MathUtil.Clamp01(dt * followSmoothing));
+        // an obstacle pulls the camera in at once; it eases back out when the view clears
+        var clear = Unblocked(desired);
+        if (pulledIn && Vector3.DistanceSquared(clear, LookPoint()) < Vector3.DistanceSquared(eased, LookPoint())) eased = clear;
+        return eased;
+    }
+
+    /// <summary>
+    /// The arm from the followed point to the camera eased towards the wanted one: its direction comes from the
+    /// followed heading (already smooth), its length is pulled in quickly in front of an obstacle and let out slowly.
+    /// </summary>
+    Vector3 EasedAboutTarget(Vector3 desired, float dt)
+    {
+        var pivot = Pivot();
+        var clear = Unblocked(desired);
+        var arm = Transform.Position - pivot;
+        var wanted = desired - pivot;
+        var dir = SlerpVector(arm, wanted, MathUtil.Clamp01(dt * followSmoothing * 4f));
+        float want = Vector3.Distance(clear, pivot);
+        if (armLength < 0f) armLength = want;
+        float rate = want < armLength ? pullInSmoothing : followSmoothing;
+        armLength += (want - armLength) * MathUtil.Clamp01(dt * rate);
+        return dir.LengthSquared() > 1e-10f ? pivot + Vector3.Normalize(dir) * armLength : clear;
     }
 
     /// <summary>Turns a rotation towards the wanted one just enough that the look point lies within <see cref="maxOffCentreAngle"/>.</summary>
@@ -214,22 +273,67 @@ public class VornCamera : Behaviour
     Vector3 DesiredPosition()
     {
         var frame = FollowedRotation() * MathUtil.Euler(angleOffset.Y * cameraTouchTurnRatio.Y, angleOffset.X * cameraTouchTurnRatio.X, 0f);
-        return target!.Position + Vector3.Transform(positionOffset, frame);
+        return Pivot() + Vector3.Transform(positionOffset, frame);
+    }
+
+    /// <summary>Where the camera's frame sits: the target, at the followed height.</summary>
+    Vector3 Pivot()
+    {
+        var p = target!.Position;
+        if (heightSmoothing > 0f && hasFollowedHeight) p.Y = followedHeight;
+        return p;
+    }
+
+    /// <summary>One step of the followed heading and height.</summary>
+    void Follow(float dt)
+    {
+        var forward = Vector3.Transform(Vector3.UnitZ, target!.Rotation);
+        if (forward.X * forward.X + forward.Z * forward.Z > 1e-6f)
+        {
+            float yaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
+            float error = ((yaw - followedYaw) % 360f + 540f) % 360f - 180f;
+            if (!hasFollowedYaw || locked) { followedYaw = yaw; followedYawSpeed = 0f; hasFollowedYaw = true; }
+            else if (followTurnRate > 0f)
+            {
+                (error, followedYawSpeed) = CriticallyDamped(error, followedYawSpeed, followTurnRate, dt);
+                if (maxFollowTurnSpeed > 0f) followedYawSpeed = Math.Clamp(followedYawSpeed, -maxFollowTurnSpeed, maxFollowTurnSpeed);
+                followedYaw = yaw - error;
+            }
+            else if (maxFollowTurnSpeed > 0f)
+            {
+                float step = maxFollowTurnSpeed * dt;
+                followedYaw += Math.Clamp(error, -step, step);
+            }
+            else followedYaw = yaw;
+        }
+
+        float height = target.Position.Y;
+        if (!hasFollowedHeight || locked || heightSmoothing <= 0f) { followedHeight = height; followedHeightSpeed = 0f; hasFollowedHeight = true; return; }
+        // off the ground by its own doing (a jump, a fall): the view stays where it was until it lands
+        if (airborneFor != target) { airborneFor = target; jumper = target.GetComponent<IAirborne>(); }
+        float goal = jumper is { airborne: true } ? followedHeight : height;
+        (float left, followedHeightSpeed) = CriticallyDamped(goal - followedHeight, followedHeightSpeed, heightSmoothing, dt);
+        followedHeight = Math.Clamp(goal - left, height - maxHeightLag, height + maxHeightLag);
+    }
+
+    /// <summary>
+    /// One step of a critically damped spring: the error (goal minus follower) and the follower's speed after
+    /// <paramref name="dt"/>, solved exactly, so it closes without swinging past whatever the step.
+    /// </summary>
+    internal static (float error, float speed) CriticallyDamped(float error, float speed, float rate, float dt)
+    {
+        // the error's own rate of change is minus the follower's speed (the goal holds still within the step)
+        float errorRate = -speed;
+        float k = errorRate + rate * error;
+        float decay = MathF.Exp(-rate * dt);
+        float e1 = (error + k * dt) * decay;
+        float r1 = (errorRate - rate * k * dt) * decay;
+        return (e1, -r1);
     }
 
     Quaternion FollowedRotation()
     {
-        if (maxFollowTurnSpeed <= 0f) return target!.Rotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, target!.Rotation);
-        if (forward.X * forward.X + forward.Z * forward.Z < 1e-6f) return MathUtil.Euler(0f, followedYaw, 0f);
-        float yaw = MathF.Atan2(forward.X, forward.Z) * (180f / MathF.PI);
-        if (!hasFollowedYaw || locked) { followedYaw = yaw; hasFollowedYaw = true; }
-        else
-        {
-            float delta = ((yaw - followedYaw) % 360f + 540f) % 360f - 180f;
-            float step = maxFollowTurnSpeed * Time.FixedDeltaTime;
-            followedYaw += Math.Clamp(delta, -step, step);
-        }
+        if (followTurnRate <= 0f && maxFollowTurnSpeed <= 0f) return target!.Rotation;
         return MathUtil.Euler(0f, followedYaw, 0f);
     }
 
@@ -244,12 +348,13 @@ public class VornCamera : Behaviour
         if (length < 1e-4f) return wanted;
         var dir = ray / length;
         float start = 0f;
-        // the target's own colliders do not block its camera
-        for (int tries = 0; tries < 4; tries++)
+        for (int tries = 0; tries < 8; tries++)
         {
             if (!Physics.Raycast(from + dir * start, dir, out var hit, length - start, obstacleMask)) return wanted;
             float at = start + hit.Distance;
-            if (hit.Collider.IsAlive() && (hit.Transform == target || hit.Transform.IsChildOf(target!)))
+            // the target's own colliders, loose props, creatures and thin posts do not pull the camera in:
+            // they come and go in a moment, and a pull-in for each would cut the view to a close-up
+            if (!hit.Collider.IsAlive() || hit.Transform == target || hit.Transform.IsChildOf(target!) || Passable(hit.Collider))
             {
                 start = at + 0.05f;
                 continue;
@@ -260,7 +365,14 @@ public class VornCamera : Behaviour
         return wanted;
     }
 
-    Vector3 LookPoint() => target!.Position + lookAtOffset;
+    bool Passable(Collider c)
+    {
+        if (c.AttachedRigidbody is not null) return true;
+        var size = c.Bounds.Size;
+        return MathF.Max(size.X, size.Z) < minObstacleSize;
+    }
+
+    Vector3 LookPoint() => Pivot() + lookAtOffset;
 
     /// <summary>
     /// Spherical interpolation of two points taken as vectors from the origin: the direction turns by
@@ -291,6 +403,12 @@ public class VornCamera : Behaviour
         }
         return dir * length;
     }
+}
+
+/// <summary>A character that can be off the ground by its own doing (a jump): the follow camera holds its height meanwhile.</summary>
+public interface IAirborne
+{
+    bool airborne { get; }
 }
 
 /// <summary>The primary pointer of a frame: the first touch, or else the left mouse button.</summary>

@@ -209,6 +209,17 @@ public static class MapBuilder
 
     // ---- ground ----
 
+    /// <summary>
+    /// The map's ground: it grips what stands on it whatever that asks for, so the slick player's body holds on a
+    /// slope and stops after a knock; the side of a step or a shelf is a wall, and the body slides along it.
+    /// </summary>
+    public static readonly PhysicMaterial Ground = new("Ground")
+    {
+        Friction = 0.6f,
+        FrictionCombine = PhysicMaterialCombine.Maximum,
+        CombineUpToSlope = 50f,
+    };
+
     static GameObject BuildGround(Scene scene, MapLayout map)
     {
         var ground = Root(scene, "Ground");
@@ -217,7 +228,7 @@ public static class MapBuilder
         {
             var go = new GameObject(piece.Kind, ground.Transform) { Layer = GameLayers.ForGround(piece.Kind) };
             go.Transform.SetPositionAndRotation(piece.Center, piece.Rotation);
-            go.AddComponent<BoxCollider>(c => c.Size = piece.Size);
+            go.AddComponent<BoxCollider>(c => { c.Size = piece.Size; c.Material = Ground; });
             var look = new GameObject(piece.Kind + ModelRig.MeshSuffix, go.Transform);
             look.Transform.LocalScale = piece.Size;
             look.AddComponent<MeshRenderer>().Set(box, MapLook.GroundMaterial(piece));
@@ -384,8 +395,8 @@ public static class MapBuilder
         linearFogEnd = lighting.FogEnd,
     };
 
-    /// <summary>Behind the crocodile and a little to its right, so the head and jaws show past the body.</summary>
-    public static readonly Vector3 CameraOffset = new(3.8f, 2.4f, -4f);
+    /// <summary>Behind the crocodile, a touch to its right so the head and jaws show past the body, and high enough to see over it.</summary>
+    public static readonly Vector3 CameraOffset = new(0.6f, 2.5f, -5.2f);
 
     static VornCamera BuildCamera(Scene scene, MapDefinition definition, MapLayout? map)
     {
@@ -399,14 +410,18 @@ public static class MapBuilder
         var follow = go.AddComponent<VornCamera>(v =>
         {
             v.positionOffset = CameraOffset;
-            v.lookAtOffset = new Vector3(0f, 0.6f, 0f);
-            v.followSmoothing = 4f;
-            v.turnSmoothing = 3f;
+            v.lookAtOffset = new Vector3(0f, 0.8f, 0f);
+            v.followSmoothing = 3f;
+            v.turnSmoothing = 40f;
             v.cameraTouchTurnRatio = new Vector2(120f, 15f);
             v.avoidObstacles = true;
             v.hideBlockers = true;
             v.maxOffCentreAngle = 18f;
-            v.maxFollowTurnSpeed = 160f;
+            v.followAboutTarget = true;
+            v.followTurnRate = 20f;
+            v.maxFollowTurnSpeed = 400f;
+            v.heightSmoothing = 6f;
+            v.minDistance = 2.8f;
         });
         scene.Add(go);
         return follow;

@@ -21,7 +21,8 @@ public sealed class CrocWorld : IDisposable, ITestHost
     public ScriptedInput Input => Host.GetSystem<InputSystem>()!.Scripted!;
     public RecordingAudio Audio => Host.GetSystem<RecordingAudio>()!;
 
-    public CrocWorld(int seed = 1, bool keyboard = true)
+    /// <param name="ground">the ground's surface: the sandbox's slick sand unless given (the maps' ground grips)</param>
+    public CrocWorld(int seed = 1, bool keyboard = true, PhysicMaterial? ground = null)
     {
         world = new WorldFixture(seed);
         // friction would eat into the moves that carry the body; the sandbox's sand is slick for that reason
@@ -29,13 +30,21 @@ public sealed class CrocWorld : IDisposable, ITestHost
         {
             c.Center = new Vector3(0f, -0.5f, 0f);
             c.Size = new Vector3(400f, 1f, 400f);
-            c.Material = SandboxScene.Sand;
+            c.Material = ground ?? SandboxScene.Sand;
         }));
         if (keyboard) world.Spawn("Keys", g => g.AddComponent<KeyboardController>());
         Step();
     }
 
     public void Step(int frames = 1) => world.Step(frames);
+
+    /// <summary>A static box (a wall, a bench, a step) without a material of its own.</summary>
+    public GameObject Block(string name, Vector3 center, Vector3 size, float yaw = 0f, PhysicMaterial? material = null) =>
+        world.Spawn(name, g =>
+        {
+            g.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
+            g.AddComponent<BoxCollider>(c => { c.Size = size; c.Material = material; });
+        }, center);
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 1000) => world.StepUntil(condition, maxFrames);
 

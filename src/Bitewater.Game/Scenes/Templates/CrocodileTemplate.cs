@@ -47,8 +47,11 @@ public static class CrocodileTemplate
         return ((min + max) * 0.5f, max - min);
     }
 
-    /// <summary>The body's surface: smooth, so it glides over sand and along what it brushes.</summary>
-    public static readonly PhysicMaterial Skin = new("Flesh") { Friction = 0f };
+    /// <summary>
+    /// The body's surface: smooth, and it asks for the smaller friction, so it slides along what it brushes (a
+    /// bench, a trunk, a wall) and turns free against it; the ground asks for the larger and keeps its grip.
+    /// </summary>
+    public static readonly PhysicMaterial Skin = new("Flesh") { Friction = 0f, FrictionCombine = PhysicMaterialCombine.Minimum };
 
     static AnimatorController? controller;
 

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Bitewater.Engine;
+using static Bitewater.Game.GameManager;
+
+namespace Bitewater.Game.Tests.Play;
+
+/// <summary>The map's follow camera measured as the player meets it: behind the character, turning with it, never close.</summary>
+public class FollowCameraOnMapTests
+{
+    sealed class Launched : IDisposable
+    {
+        public readonly GameTestHost Game = new(seed: 11);
+        public ScriptedInput Input => Game.Host.GetSystem<InputSystem>()!.Scripted!;
+        public VornCamera Camera => Game.Find<VornCamera>();
+        public Transform Character => GameRoot.Player!;
+
+        public Launched(MapType map, PlayerType character)
+        {
+            Game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
+            LaunchSettings.Mission = map;
+            LaunchSettings.Character = character;
+            LaunchSettings.Install(Game.Host);
+            Game.Host.Start(0);
+            for (int i = 0; i < 600 && !(GameRoot.Game.gameStarted && Camera is { locked: false }); i++) Game.Step();
+            Assert.True(GameRoot.Game.gameStarted && !Camera.locked, "the mission started");
+        }
+
+        public void Play(float seconds, CameraProbe? probe = null)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds * 60f); i++)
+            {
+                Game.Step();
+                probe?.Sample(Camera, Character, 1f / 60f);
+            }
+        }
+
+        public void Dispose()
+        {
+            Game.Dispose();
+            LaunchSettings.Mission = MapType.None;
+            LaunchSettings.Character = PlayerType.Crocodile;
+        }
+    }
+
+    [Theory]
+    [InlineData(MapType.Map1_Day)]
+    [InlineData(MapType.Map2_Day)]
+    [InlineData(MapType.Map3_Ocean_Day)]
+    public void Holding_forward_then_turning_keeps_the_camera_behind_the_crocodile_and_at_a_distance(MapType map)
+    {
+        using var run = new Launched(map, PlayerType.Crocodile);
+        var probe = new CameraProbe();
+        run.Input.Hold(Key.W);
+        run.Play(1f);
+        run.Play(3f, probe);
+        run.Input.Hold(Key.A);
+        run.Play(3f, probe);
+        run.Input.Release(Key.A);
+        run.Play(3f, probe);
+
+        var (median, p95) = probe.Heading();
+        Assert.True(median <= 10f && p95 <= 30f, $"heading off the view by median {median:F1}°, p95 {p95:F1}°");
+        Assert.True(probe.Nearest >= 2.5f, $"came within {probe.Nearest:F2} m");
+        Assert.True(probe.CoveredMax <= 0.2f, $"the centre was covered for {probe.CoveredMax:F2} s by {probe.CoveredMaxBy}");
+        // turning at 120° a second, the view turns with it and no faster
+        Assert.InRange(probe.MaxTurn, 40f, 75f);
+    }
+
+    [Fact]
+    public void A_standing_jump_as_Zibb_leaves_the_view_steady()
+    {
+        using var run = new Launched(MapType.Map1_Day, PlayerType.Alien);
+        run.Play(1f);
+        var eye = run.Camera.Transform.Position;
+        var forward = run.Camera.Transform.Forward;
+        float ground = run.Character.Position.Y, top = ground;
+        var probe = new CameraProbe();
+        run.Input.Press(Key.J);
+        for (int i = 0; i < 120; i++)
+        {
+            run.Play(1f / 60f, probe);
+            top = MathF.Max(top, run.Character.Position.Y);
+        }
+        Assert.True(top - ground > 1f, $"it jumped: {top - ground:F2} m");
+        Assert.True(probe.MaxTurn < 12f, $"the view turned {probe.MaxTurn:F1}° in half a second");
+        Assert.True(Vector3.Distance(eye, run.Camera.Transform.Position) < 0.5f, $"the camera moved from {eye} to {run.Camera.Transform.Position}");
+        Assert.True(MathUtil.Angle(forward, run.Camera.Transform.Forward) < 5f);
+    }
+}
