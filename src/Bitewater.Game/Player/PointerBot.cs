@@ -22,7 +22,8 @@ public sealed class PointerBot : Behaviour
     BiteButton biteButton;
     float briefingSince = float.NaN;
     float startedAt = float.NaN;
-    float stuckCheckAt, backOffUntil;
+    float stuckCheckAt, backOffUntil, detourUntil;
+    float backOffSide = -1f;
     Vector3 stuckFrom;
 
     /// <summary>Game seconds from the start of play to the first hit; NaN until it lands.</summary>
@@ -149,8 +150,29 @@ public sealed class PointerBot : Behaviour
         {
             float tanX = MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad) * cam.Aspect;
             offset = MathF.Atan((p.ScreenPoint.X / w * 2f - 1f) * tanX) * MathUtil.Rad2Deg;
+            // the pointer's bearing is the camera's, from behind the character: close by, the target lies further
+            // round than that; where along the camera's line of sight the pointer's distance puts it says how far
+            if (ThroughDistance(cam, Yaw(cam.Transform.Forward) + offset, p.Metres) is { } bearing) return Wrap(bearing - Yaw(Transform.Forward));
         }
         return Wrap(Yaw(cam.Transform.Forward) + offset - Yaw(Transform.Forward));
+    }
+
+    /// <summary>
+    /// The bearing from the character of the point seen from the camera at <paramref name="yaw"/> that lies
+    /// <paramref name="metres"/> from the character; null when no such point lies on that line.
+    /// </summary>
+    float? ThroughDistance(Camera cam, float yaw, float metres)
+    {
+        if (metres <= 0f) return null;
+        var c = cam.Transform.Position - Transform.Position;
+        c.Y = 0f;
+        float a = yaw * MathUtil.Deg2Rad;
+        var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+        float cd = Vector3.Dot(c, d);
+        float disc = cd * cd - c.LengthSquared() + metres * metres;
+        if (disc < 0f) return null;
+        var point = c + d * (-cd + MathF.Sqrt(disc));
+        return point.LengthSquared() < 1e-6f ? null : Yaw(point);
     }
 
     float Steer(float worldYaw) => Math.Clamp(Wrap(worldYaw - Yaw(Transform.Forward)) / 25f, -1f, 1f);
@@ -158,13 +180,20 @@ public sealed class PointerBot : Behaviour
     /// <summary>Pressed against something while trying to move: back off turning for a moment.</summary>
     void Unstick(float now, ref float h, ref float v)
     {
-        if (now < backOffUntil) { h = 1f; v = -0.7f; return; }
+        // backs off turning, then goes round on the new heading for a moment; each time to the other side, so a
+        // body that holds its heading does not back into the same corner again and again
+        if (now < backOffUntil) { h = backOffSide; v = -0.7f; return; }
+        if (now < detourUntil) { h = 0f; v = 1f; return; }
         if (now < stuckCheckAt) return;
         stuckCheckAt = now + 2f;
         var here = Transform.Position;
         bool stuck = v > 0.3f && new Vector2(here.X - stuckFrom.X, here.Z - stuckFrom.Z).LengthSquared() < 0.3f * 0.3f;
         stuckFrom = here;
-        if (stuck) backOffUntil = now + 1f;
+        if (!stuck) return;
+        backOffSide = -backOffSide;
+        backOffUntil = now + 1f;
+        detourUntil = backOffUntil + 0.8f;
+        stuckCheckAt = detourUntil + 2f;
     }
 
     /// <summary>Heading on the ground plane in degrees, 0 along +Z, positive to the right.</summary>

@@ -9,16 +9,15 @@ public class FollowCameraOnMapTests
 {
     sealed class Launched : IDisposable
     {
-        public readonly GameTestHost Game = new(seed: 11);
+        public readonly GameTestHost Game;
         public ScriptedInput Input => Game.Host.GetSystem<InputSystem>()!.Scripted!;
         public VornCamera Camera => Game.Find<VornCamera>();
         public Transform Character => GameRoot.Player!;
 
         public Launched(MapType map, PlayerType character)
         {
+            Game = new GameTestHost(seed: 11, launch: new GameLaunch { Mission = map, Character = character });
             Game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
-            LaunchSettings.Mission = map;
-            LaunchSettings.Character = character;
             LaunchSettings.Install(Game.Host);
             Game.Host.Start(0);
             for (int i = 0; i < 600 && !(GameRoot.Game.gameStarted && Camera is { locked: false }); i++) Game.Step();
@@ -34,12 +33,7 @@ public class FollowCameraOnMapTests
             }
         }
 
-        public void Dispose()
-        {
-            Game.Dispose();
-            LaunchSettings.Mission = MapType.None;
-            LaunchSettings.Character = PlayerType.Crocodile;
-        }
+        public void Dispose() => Game.Dispose();
     }
 
     [Theory]
