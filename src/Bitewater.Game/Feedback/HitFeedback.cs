@@ -173,14 +173,18 @@ public sealed class HitFeedback : Behaviour
     {
         Shake(ShakeAmplitude);
         // the bot plays soak runs and benchmarks: it needs no feel, and its runs stay comparable with and without
-        if (!hitStop || hitStopOn || Time.TimeScale != 1f || AutoplayBot.driving) return;
+        float stop = GameSettings.EffectScale(GameSettings.hitStop);
+        if (!hitStop || stop <= 0f || hitStopOn || Time.TimeScale != 1f || AutoplayBot.driving) return;
         hitStopOn = true;
-        hitStopUntil = Time.UnscaledTime + HitStopSeconds;
+        hitStopUntil = Time.UnscaledTime + HitStopSeconds * stop;
         Time.TimeScale = HitStopScale;
     }
 
     void Shake(float strength)
     {
+        // the player's setting: full, reduced or none
+        strength *= GameSettings.EffectScale(GameSettings.cameraShake);
+        if (strength <= 0f) return;
         shakeStarted = Time.UnscaledTime;
         shakeUntil = shakeStarted + ShakeSeconds;
         shakeStrength = strength;
@@ -221,8 +225,11 @@ public sealed class HitFeedback : Behaviour
 
         if (energyBar.IsAlive())
         {
+            // the palette may change mid-run; a reduced flash starts nearer the bar's colour, none stays on it
+            energyColor = UiPalette.Energy;
             float f = (now - flashStarted) / FlashSeconds;
-            energyBar.FillColor = f < 1f ? Color.Lerp(Color.White, energyColor, f * f) : energyColor;
+            float flash = GameSettings.EffectScale(GameSettings.flashes);
+            energyBar.FillColor = f < 1f && flash > 0f ? Color.Lerp(energyColor, Color.White, (1f - f * f) * flash) : energyColor;
         }
 
         if (now < shakeUntil && Camera.Main is { } cam)

@@ -45,6 +45,8 @@ public static class Config
     public const int GameplayTimer = 90;
     public const float TotalEnergy = 120.0f;
     public const float EnergyBurnRate = 1.0f;
+    /// <summary>What is left of the energy drain in relaxed mode.</summary>
+    public const float RelaxedBurnFactor = 0.5f;
     /// <summary>Fraction of full energy regained per refill unit (120 × 0.08 in single precision is 9.5999994).</summary>
     public const float EnergyRefillRate = 0.08f;
     public const int HighscoreToUnlockMachineGun = 1000;

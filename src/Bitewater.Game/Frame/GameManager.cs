@@ -74,6 +74,9 @@ public sealed partial class GameManager : Behaviour
     public bool gameStarted { get; set; }
     public bool gameEnded { get; set; }
     public bool gamePaused { get; set; }
+    /// <summary>The run was started in relaxed mode: energy drains slower, and it counts for no best score or achievement.</summary>
+    public bool relaxedRun { get; private set; }
+
     /// <summary>The player's energy, 0 to <see cref="Config.TotalEnergy"/>; the run ends when it runs out.</summary>
     public float energy { get; set; }
     /// <summary>Total experience, kept under XP.</summary>
@@ -189,6 +192,9 @@ public sealed partial class GameManager : Behaviour
         gameStarted = true;
         gameEnded = false;
         energy = Config.TotalEnergy;
+        // a run keeps the mode it started in
+        relaxedRun = GameSettings.relaxed;
+        if (relaxedRun) Log.Info("GameManager > relaxed run: slower energy drain, not counted for best scores or achievements");
 
         RefreshAchievements();
         foreach (var a in liveAchievements) a.Reset();
@@ -215,7 +221,7 @@ public sealed partial class GameManager : Behaviour
         elapsedTime += dt;
         // the clock only shows; running out ends nothing
         timeLeft = MathF.Max(timeLeft - dt, 0f);
-        energy = MathF.Max(energy - dt * Config.EnergyBurnRate, 0f);
+        energy = MathF.Max(energy - dt * Config.EnergyBurnRate * (relaxedRun ? Config.RelaxedBurnFactor : 1f), 0f);
 
         var mission = currentMission;
         if (mission.IsAlive() && mission.UpdateMission()) EndGame(EndGameType.Win);
@@ -258,8 +264,10 @@ public sealed partial class GameManager : Behaviour
         if (endType is EndGameType.Win or EndGameType.FreePlay) mission?.SaveScore(finalScore);
         // the run's points stand as the character's best (and its best on this map) when they beat them
         var root = GameRoot.instance;
-        if (root.IsAlive() && root.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
-        lastRun = LocalLeaderboard.Add(selectedMapType, new LeaderboardRun(runPoints, runHits, elapsedTime, selectedPlayerType, DateTime.UtcNow, endType))?.Run;
+        // a relaxed run opens missions like any other, but its points are no record
+        if (!relaxedRun && root.IsAlive() && root.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
+        lastRun = relaxedRun ? null
+            : LocalLeaderboard.Add(selectedMapType, new LeaderboardRun(runPoints, runHits, elapsedTime, selectedPlayerType, DateTime.UtcNow, endType))?.Run;
 
         ProcessMissionState();
         mission?.ClearMission();
@@ -319,7 +327,8 @@ public sealed partial class GameManager : Behaviour
         onHitScoringObject?.Invoke(scoringObject, score);
 
         RefreshAchievements();
-        for (int i = 0; i < liveAchievements.Count; i++)
+        // relaxed runs earn no achievements
+        for (int i = 0; i < (relaxedRun ? 0 : liveAchievements.Count); i++)
         {
             var a = liveAchievements[i];
             var kinds = a.scoringObjects;

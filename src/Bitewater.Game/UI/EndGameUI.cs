@@ -8,6 +8,8 @@ public sealed class EndGameUI : Behaviour
 {
     public GameObject?[] stars = Array.Empty<GameObject?>();
     public Label? resultLabel;
+    /// <summary>Shown after a relaxed run: it counts for no best score or achievement.</summary>
+    public Label? relaxedLabel;
     public Button? nextMissionButton;
     public Label? scoreLabel;
     public GameObject? starsContainer;
@@ -73,6 +75,14 @@ public sealed class EndGameUI : Behaviour
         statsLabel.Text = Loc.F("end.stats", hits, points, xpGained, string.Create(CultureInfo.InvariantCulture, $"{t / 60:00}:{t % 60:00}"));
     }
 
+    /// <summary>Says on the popup that a relaxed run counts for no best score or achievement.</summary>
+    public void ShowRelaxed(bool relaxed)
+    {
+        if (relaxedLabel is null) return;
+        relaxedLabel.GameObject.SetActive(relaxed);
+        relaxedLabel.Text = relaxed ? Loc.T("end.relaxed") : "";
+    }
+
     void SetResult(string text)
     {
         if (resultLabel is not null) resultLabel.Text = Loc.T(text);
@@ -114,6 +124,10 @@ public sealed class EndGameResultRelay : Behaviour
         if (endGameType == GameManager.EndGameType.FreePlay && subscribed?.currentMission is FreePlayMission free)
             finalScore = free.earnedScore;
         popup.ShowResult(endGameType, finalScore);
-        if (subscribed is { } game) popup.ShowStats(game.runHits, game.runPoints, game.runXP, game.elapsedTime);
+        if (subscribed is { } game)
+        {
+            popup.ShowStats(game.runHits, game.runPoints, game.runXP, game.elapsedTime);
+            popup.ShowRelaxed(game.relaxedRun);
+        }
     }
 }

@@ -259,6 +259,8 @@ public static class GameUiTemplates
         var statsText = UiStyle.Text(stats.Transform, "Text", "", 24, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.SeaDeep);
         statsText.Rect.Fill();
         statsText.VerticalAlign = TextVerticalAlign.Middle;
+        var relaxed = UiStyle.Text(card, "Relaxed", "", 20, UiAnchor.Top, new Vector2(0, 408), new Vector2(680, 30), UiArt.InkSoft);
+        relaxed.GameObject.SetActive(false);
 
         ui.endRestartButton = UiStyle.Button(card, "Restart", Loc.T("common.restart"), UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
         ui.endRestartButton.OnClick.AddBinding(state, static t => t.OnRestartLevel());
@@ -277,6 +279,7 @@ public static class GameUiTemplates
             e.scoreLabel = score;
             e.starsContainer = starsGroup;
             e.statsLabel = statsText;
+            e.relaxedLabel = relaxed;
         });
         shade.GameObject.SetActive(false);
     }
