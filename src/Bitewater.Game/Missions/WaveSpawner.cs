@@ -87,6 +87,7 @@ public class WaveSpawner : ZombieSpawner
             {
                 waveSpawned = false;
                 if (newWaveSound is not null && source.IsAlive()) source.PlayOneShot(newWaveSound);
+                Captions.Say("cap.horn");
             }
         }
     }

@@ -60,6 +60,7 @@ public class Spoil : Behaviour
                 break;
         }
         if (takeSound is not null) AudioSource.PlayClipAtPoint(takeSound, at);
+        Captions.Say("cap.pickup", at);
         if (takeEffect is not null) GamePool.Current?.Spawn(takeEffect, at + Vector3.UnitY, Quaternion.Identity);
     }
 

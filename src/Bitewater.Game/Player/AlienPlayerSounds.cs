@@ -60,6 +60,7 @@ public class AlienPlayerSounds : Behaviour, IPlayerVoice
         source.Clip = clip;
         source.Loop = false;
         source.Play();
+        Captions.Voice(clip.Name);
     }
 
     public void OnMissionStart() => PlaySoundOneShot(readyMission);
@@ -87,7 +88,11 @@ public class AlienPlayerSounds : Behaviour, IPlayerVoice
         }
         if (isIdle && now - lastIdleTime >= Config.IdleTimeSound)
         {
-            if (source.IsAlive()) source.PlayOneShot(idle15);
+            if (source.IsAlive() && idle15 is not null)
+            {
+                source.PlayOneShot(idle15);
+                Captions.Voice(idle15.Name);
+            }
             lastIdleTime = now;
         }
         if (!idleNow) isIdle = false;

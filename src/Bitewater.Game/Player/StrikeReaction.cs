@@ -25,6 +25,7 @@ public class StrikeReaction : Behaviour
     MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     Material?[] own = Array.Empty<Material?>();
     bool flashing;
+    float flashFor;
     Vector3 knock;
     float knockApplied;
 
@@ -44,7 +45,9 @@ public class StrikeReaction : Behaviour
     {
         lastStruckTime = Time.GameTime;
         strikes++;
-        SetFlash(true);
+        // the player may have turned flashes off; reduced ones are shorter
+        flashFor = flashTime * GameSettings.EffectScale(GameSettings.flashes);
+        if (flashFor > 0f) SetFlash(true);
         var away = Transform.Position - from;
         away.Y = 0f;
         knock = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * speed : Vector3.Zero;
@@ -53,7 +56,7 @@ public class StrikeReaction : Behaviour
 
     protected override void Update()
     {
-        if (flashing && Time.GameTime - lastStruckTime >= flashTime) SetFlash(false);
+        if (flashing && Time.GameTime - lastStruckTime >= flashFor) SetFlash(false);
     }
 
     protected override void FixedUpdate()

@@ -179,6 +179,7 @@ public class Zombie : Behaviour
         lastStrikeTime = Time.GameTime;
         player.ApplyDamage(strikeDamage);
         if (source.IsAlive() && strikeSound is not null) source.PlayOneShot(strikeSound);
+        Captions.Say("cap.ghoulStrike", Transform.Position);
         if (targetReaction.IsAlive() && player == target) targetReaction.Struck(Transform.Position, strikeKnock);
         else if (player.GetComponent<StrikeReaction>() is { } reaction) reaction.Struck(Transform.Position, strikeKnock);
     }

@@ -131,5 +131,6 @@ public sealed class TaskProgressUI : Behaviour
         var source = GetComponent<AudioSource>();
         if (source is null) Log.Warning("Task Progress UI > no audio source for the complete sound on '" + Name + "'");
         else source.PlayOneShot(completeSound);
+        Captions.Say("cap.taskDone");
     }
 }

@@ -23,6 +23,7 @@ public sealed class GameUi
     public WaveInfo waveInfo = null!;
     public Label clockLabel = null!, levelLabel = null!;
     public TaskTracker taskTracker = null!;
+    public Captions captions = null!;
     /// <summary>The marker towards what the mission wants next.</summary>
     public GuidePointer pointer = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
@@ -108,6 +109,7 @@ public static class GameUiTemplates
 
         BuildPointer(ui, h);
         BuildTracker(ui, h);
+        ui.captions = BuildCaptions(h);
         BuildBanner(ui, h);
         ui.waveInfo = WavePanelTemplate.Build(h);
     }
@@ -124,6 +126,26 @@ public static class GameUiTemplates
         var rect = node.GetComponent<UiRect>()!;
         ui.pointer = parent.GameObject.AddComponent<GuidePointer>(p => { p.marker = rect; p.arrow = arrow; p.distanceLabel = label; });
         node.SetActive(false);
+    }
+
+    /// <summary>Caption lines at the bottom middle, clear of the on-screen controls in the corners.</summary>
+    static Captions BuildCaptions(Transform parent)
+    {
+        const int lines = Captions.LineCount;
+        var node = Ui.Node(parent, "Captions", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(760, lines * 40 + 16)).Transform;
+        var back = Ui.Sprite(node, "Back", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.FromHex("#000000B8"), 14);
+        back.Rect.Fill();
+        back.BlocksPointer = false;
+        back.GameObject.SetActive(false);
+        var labels = new Label?[lines];
+        for (int i = 0; i < lines; i++)
+        {
+            var label = UiStyle.Text(node, "Line" + (i + 1), "", 26, UiAnchor.TopLeft, new Vector2(16, 8 + i * 40), new Vector2(728, 40), Color.White);
+            label.GameObject.SetActive(false);
+            labels[i] = label;
+        }
+        var source = node.GameObject.AddComponent<AudioSource>();
+        return node.GameObject.AddComponent<Captions>(c => { c.lines = labels; c.background = back.GameObject; c.warningSource = source; });
     }
 
     /// <summary>The mission's tasks with their counts, under the stats panel.</summary>

@@ -275,14 +275,17 @@ public static class LocTable
         E("cap.pickup", "[Pick-up collected]", "[Eingesammelt]", "[Objeto recogido]");
         E("cap.lowHealth", "[Warning: low health]", "[Warnung: wenig Leben]", "[Aviso: poca salud]");
         E("cap.lowEnergy", "[Warning: low energy]", "[Warnung: wenig Energie]", "[Aviso: poca energía]");
-        E("cap.bite", "[Snap]", "[Schnapp]", "[Chasquido]");
-        E("cap.crocVoice", "Crocodile: [growls]", "Krokodil: [knurrt]", "Cocodrilo: [gruñe]");
-        E("cap.zibbVoice", "Zibb: [chitters]", "Zibb: [schnattert]", "Zibb: [chirría]");
-        E("cap.zibbHurt", "Zibb: [yelps]", "Zibb: [jault]", "Zibb: [chilla]");
-        E("cap.zibbJump", "Zibb: [hup!]", "Zibb: [hopp!]", "Zibb: [¡hop!]");
-        E("cap.scream", "[Scream]", "[Schrei]", "[Grito]");
         E("cap.taskDone", "[Chime: task complete]", "[Glockenspiel: Aufgabe geschafft]", "[Campanilla: tarea cumplida]");
-        E("cap.levelUp", "[Fanfare: level up]", "[Fanfare: Level up]", "[Fanfarria: subes de nivel]");
+        // the voices speak no words: the captions say what they mean
+        E("cap.voice.ReadyMission", "{0}: [eager growl – ready!]", "{0}: [gieriges Knurren – bereit!]", "{0}: [gruñido impaciente: ¡listo!]");
+        E("cap.voice.OrdersReceived", "{0}: [short grunt – got it]", "{0}: [kurzes Brummen – verstanden]", "{0}: [gruñido corto: entendido]");
+        E("cap.voice.Powerup", "{0}: [happy rumble – healed]", "{0}: [zufriedenes Grollen – geheilt]", "{0}: [ronroneo feliz: curado]");
+        E("cap.voice.LowHealth", "{0}: [weak whimper – badly hurt]", "{0}: [schwaches Wimmern – schwer verletzt]", "{0}: [gemido débil: malherido]");
+        E("cap.voice.WhenHit", "{0}: [yelp – hit]", "{0}: [Aufjaulen – getroffen]", "{0}: [chillido: golpe recibido]");
+        E("cap.voice.Idle", "{0}: [bored sigh]", "{0}: [gelangweiltes Seufzen]", "{0}: [suspiro aburrido]");
+        E("cap.voice.FreePlayAttack", "{0}: [battle roar]", "{0}: [Kampfgebrüll]", "{0}: [rugido de ataque]");
+        E("cap.voice.Reload", "{0}: [snort – energy up]", "{0}: [Schnauben – Energie aufgefüllt]", "{0}: [resoplido: energía recargada]");
+        E("cap.voice.other", "{0}: [grunts]", "{0}: [brummt]", "{0}: [gruñe]");
 
         // ---- settings ----
         E("set.title", "Settings", "Einstellungen", "Ajustes");
