@@ -89,17 +89,7 @@ public class AccessibilityPlayTests
         Assert.Equal(3, fired);
     }
 
-    static (GameTestHost game, HitFeedback feedback, ScoringObject person) Map1()
-    {
-        var game = new GameTestHost().Boot();
-        Bitewater.Tests.TestLog.Allow(LogLevel.Warning, "ApplyAchievement not implemented", "a hit can complete a first achievement");
-        GameRoot.Game.SelectMap(MapType.Map1_Day);
-        GameRoot.Game.LoadGameLevel();
-        game.Step(5);
-        var person = GameObject.FindObjectsOfType<ScoringObject>()
-            .First(s => s.objectType == ScoringObjectType.Human && s.GetComponent<DestroyableObject>() is not null);
-        return (game, game.Find<HitFeedback>(), person);
-    }
+    static (GameTestHost game, HitFeedback feedback, ScoringObject person) Map1() => HitFeedbackTests.Enter();
 
     [Theory]
     [InlineData("full", true, true)]

@@ -6,7 +6,7 @@ namespace Bitewater.Game.Tests.Play;
 /// <summary>Popups, shake, hit-stop and the energy flash on map 1, through the game's own hit events.</summary>
 public class HitFeedbackTests
 {
-    static (GameTestHost game, HitFeedback feedback, ScoringObject person) Enter()
+    internal static (GameTestHost game, HitFeedback feedback, ScoringObject person) Enter()
     {
         var game = new GameTestHost().Boot();
         Bitewater.Tests.TestLog.Allow(LogLevel.Warning, "ApplyAchievement not implemented", "a hit can complete a first achievement");
