@@ -122,7 +122,7 @@ static class ColdBench
         Directory.CreateDirectory(data);
         var psi = new ProcessStartInfo(Path.Combine(build, "bitewater")) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // a few frames of start-up come before play
-        foreach (var a in new[] { "--headless", "--mission", mission, "--autoplay", "--seed", "1", "--frames", (PlayFrames + 60).ToString(CultureInfo.InvariantCulture),
+        foreach (var a in new[] { "--headless", "--mission", mission, "--autoplay", "--seed", "1", "--frames", (PlayFrames + 30).ToString(CultureInfo.InvariantCulture),
             "--data-dir", data, "--frame-stats", stats })
             psi.ArgumentList.Add(a);
         // the player's own settings and logs stay out of it
@@ -144,7 +144,8 @@ static class ColdBench
             if (line.StartsWith('#')) continue;
             var f = line.Split(' ');
             ms.Add(double.Parse(f[1], CultureInfo.InvariantCulture));
-            if (f[2] == "1") played++;
+            // from the first frame of play on; a mission the bot wins early ends in its result screen
+            if (f[2] == "1" || played > 0) played++;
             if (played < PlayFrames) continue;
             var sorted = ms.ToArray();
             Array.Sort(sorted);
