@@ -15,7 +15,20 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    public int Layer { get; set; }
+    int layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // the physics pair filter keeps each shape's layer on the shape
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c) c.RefreshWords();
+        }
+    }
     public Transform Transform { get; }
 
     /// <summary>The scene it lives in; null while detached.</summary>

@@ -87,6 +87,14 @@ public abstract class Collider : Component
         if (registered) PhysicsWorld.Find()?.RemoveCollider(this);
     }
 
+    /// <summary>Writes the pair filter's word again on the collider's shapes (its object's layer or its body's joints changed).</summary>
+    internal void RefreshWords()
+    {
+        if (shapes.Count == 0) return;
+        uint w = ShapeWord.For(this);
+        for (int i = 0; i < shapes.Count; i++) ((IOwnedShape)shapes[i]).Word = w;
+    }
+
     /// <summary>Sizes, centre or trigger flag changed: the body rebuilds its shapes before the next step or query.</summary>
     protected void GeometryChanged() => body?.MarkDirty();
 

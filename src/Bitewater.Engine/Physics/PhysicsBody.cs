@@ -50,6 +50,12 @@ internal sealed class PhysicsBody
         return false;
     }
 
+    /// <summary>Writes the pair filter's word again on every shape of the body (a joint came or went).</summary>
+    public void RefreshWords()
+    {
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i].RefreshWords();
+    }
+
     /// <summary>The transform whose pose is the body's frame.</summary>
     public Transform Frame => Owner?.Transform ?? Colliders[0].Transform;
 
@@ -157,6 +163,7 @@ internal sealed class PhysicsBody
                 shape = new OwnedTransformed(c, raw, offset, JMatrix.CreateFromQuaternion(rot));
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shapes.Add(shape);
+            ((IOwnedShape)shape).Word = ShapeWord.For(c);
         }
         buildScratch.Clear();
         shapeScratch.Clear();

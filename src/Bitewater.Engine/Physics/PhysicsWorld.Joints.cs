@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld
         joint.twist = null;
         joint.bodyA?.Joined.Remove(joint.bodyB!);
         joint.bodyB?.Joined.Remove(joint.bodyA!);
+        joint.bodyA?.RefreshWords();
+        joint.bodyB?.RefreshWords();
         joint.bodyA = joint.bodyB = null;
     }
 
@@ -92,6 +94,8 @@ public sealed partial class PhysicsWorld
             j.bodyB = b;
             a.Joined.Add(b);
             b.Joined.Add(a);
+            a.RefreshWords();
+            b.RefreshWords();
             unconnectedJoints--;
             ja.SetActivationState(true);
             jb.SetActivationState(true);

@@ -509,11 +509,13 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return true;
-        var ca = sa.Owner;
-        var cb = sb.Owner;
-        int la = ca.GameObject.Layer, lb = cb.GameObject.Layer;
-        if ((uint)la < Layers.Count && (uint)lb < Layers.Count && (ignoredLayers[la] & (1u << lb)) != 0) return false;
+        // PERF: the common pair is decided from the two shapes' words alone (see ShapeWord)
+        uint wa = ShapeWord.Of(proxyA), wb = ShapeWord.Of(proxyB);
+        if ((wa & wb & ShapeWord.Ours) == 0) return true;
+        if (((wa | wb) & ShapeWord.NoLayer) == 0 && (ignoredLayers[wa & ShapeWord.LayerMask] & (1u << (int)(wb & ShapeWord.LayerMask))) != 0) return false;
+        if (((wa | wb) & (ShapeWord.Trigger | ShapeWord.Jointed)) == 0) return true;
+        var ca = ((IOwnedShape)proxyA).Owner;
+        var cb = ((IOwnedShape)proxyB).Owner;
         if (!ca.IsTrigger && !cb.IsTrigger) return ca.body is not { } ja || cb.body is not { } jb || !ja.IsJoinedTo(jb);
         // a trigger never collides: record the overlap and stop here
         var ba = ca.body;
