@@ -175,6 +175,24 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_layer_changed_at_run_time_applies_to_the_next_step()
+    {
+        using var p = new PhysicsHost();
+        p.Ground(layer: 8);
+        p.World.IgnoreLayerCollision(8, 9);
+        var ghost = p.Ball("ghost", new Vector3(0, 3, 0), extra: g => g.Layer = 9);
+        var solid = p.Ball("solid", new Vector3(3, 3, 0));
+        p.Steps(10);
+        Assert.True(ghost.Transform.Position.Y > 1.5f && solid.Transform.Position.Y > 1.5f, "both still in the air");
+        // in mid-air the ghost becomes solid and the solid a ghost
+        ghost.Layer = 0;
+        solid.Layer = 9;
+        p.Steps(60);
+        Assert.True(ghost.Transform.Position.Y is > 0.4f and < 0.6f, $"the ghost turned solid lands: y {ghost.Transform.Position.Y}");
+        Assert.True(solid.Transform.Position.Y < -1f, $"the solid turned ghost falls through: y {solid.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void A_callback_that_destroys_its_object_ends_cleanly()
     {
         using var p = new PhysicsHost();
