@@ -88,7 +88,7 @@ static class RunBench
                 $"bytes per frame {away.MeanBytes:F1}");
         Console.WriteLine($"  Jitter2's own step, per frame in the same frames: mean {s.SolverMeanMs:F3} ms, median {s.SolverMedian:F3} ms, p99 {s.SolverP99:F3} ms " +
             $"(p99/median {s.SolverP99 / s.SolverMedian:F2}); frame/step (means) {s.MeanMs / s.SolverMeanMs:F2} (target <= 1.5)");
-        Console.WriteLine($"  our callbacks inside the step (pair filter, new contacts): mean {s.CallbackMeanMs:F3} ms per frame, {s.CallbackCallsPerFrame:F0} calls; " +
+        Console.WriteLine($"  our callbacks inside the step (pair filter, new contacts; timed in one frame of four, the frame figures come from the others): mean {s.CallbackMeanMs:F3} ms per frame, {s.CallbackCallsPerFrame:F0} calls; " +
             $"the whole step call {s.StepMeanMs:F3} ms");
         Console.WriteLine($"  speed: {s.TimesRealTime:F0}x real time (settled, the frames of play alone; target >= 100x headless)");
         Console.WriteLine($"  bytes per frame, every thread: mean {s.MeanBytes:F1}, median {s.MedianBytes} (target 0 and 0); {s.ZeroFrames} of {s.Frames} frames allocated nothing; " +

@@ -26,7 +26,7 @@ public sealed class GameObject
             layer = value;
             // the physics pair filter keeps each shape's layer on the shape
             for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider c) c.RefreshWords();
+                if (components[i] is Collider c) c.LayerChanged();
         }
     }
     public Transform Transform { get; }

@@ -87,6 +87,13 @@ public abstract class Collider : Component
         if (registered) PhysicsWorld.Find()?.RemoveCollider(this);
     }
 
+    /// <summary>The object's layer changed: pairs the broad phase turned away under the old one must be looked for again.</summary>
+    internal void LayerChanged()
+    {
+        RefreshWords();
+        if (shapes.Count > 0) body?.World.RefindPairs(this);
+    }
+
     /// <summary>Writes the pair filter's word again on the collider's shapes (its object's layer or its body's joints changed).</summary>
     internal void RefreshWords()
     {

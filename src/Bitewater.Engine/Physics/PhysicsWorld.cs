@@ -30,6 +30,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         world.BroadPhaseFilter = new PairFilter(this);
+        treeFilter = TreeFilter;
+        world.DynamicTree.Filter = treeFilter;
         world.AllowDeactivation = true;
         // contacts and constraints solved in a repeatable order: even single-threaded, the regular solve gives
         // two processes slightly different runs from one seed and one input (bench physics reports the cost)
@@ -84,8 +86,21 @@ public sealed partial class PhysicsWorld : EngineSystem
             Log.Error($"Physics > no layer pair ({a}, {b}); layers are 0 to {Layers.Count - 1}");
             return;
         }
+        if (GetIgnoreLayerCollision(a, b) == ignore) return;
         if (ignore) { ignoredLayers[a] |= 1u << b; ignoredLayers[b] |= 1u << a; }
         else { ignoredLayers[a] &= ~(1u << b); ignoredLayers[b] &= ~(1u << a); }
+        // pairs the broad phase turned away under the old rule are looked for again: setting the filter rebuilds them
+        if (!disposed) world.DynamicTree.Filter = treeFilter;
+    }
+
+    readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
+
+    /// <summary>A collider's layer changed: its shapes' pairs are looked for again under the new layer.</summary>
+    internal void RefindPairs(Collider c)
+    {
+        if (disposed) return;
+        for (int i = 0; i < c.shapes.Count; i++)
+            if (c.shapes[i].RigidBody is not null) world.DynamicTree.Update(c.shapes[i]);
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) =>
@@ -507,12 +522,28 @@ public sealed partial class PhysicsWorld : EngineSystem
         CallbackCalls++;
     }
 
+    bool LayersIgnored(uint wa, uint wb) =>
+        ((wa | wb) & ShapeWord.NoLayer) == 0 && (ignoredLayers[wa & ShapeWord.LayerMask] & (1u << (int)(wb & ShapeWord.LayerMask))) != 0;
+
+    /// <summary>
+    /// The broad phase's own test, when two boxes first overlap: shapes of one body, and layers that pass through each
+    /// other, never become a pair. PERF: a pair turned away here costs nothing in later steps, where a pair let through
+    /// is kept and filtered again every step; a crowd on ground it ignores made that grow with the square of its size.
+    /// </summary>
+    bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && a.RigidBody == b.RigidBody) return false;
+        uint wa = ShapeWord.Of(proxyA), wb = ShapeWord.Of(proxyB);
+        return (wa & wb & ShapeWord.Ours) == 0 || !LayersIgnored(wa, wb);
+    }
+
     bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        // PERF: the common pair is decided from the two shapes' words alone (see ShapeWord)
+        // PERF: the common pair is decided from the two shapes' words alone (see ShapeWord); a pair found before its
+        // layer changed is still turned away here until the body's rebuild takes it out of the broad phase
         uint wa = ShapeWord.Of(proxyA), wb = ShapeWord.Of(proxyB);
         if ((wa & wb & ShapeWord.Ours) == 0) return true;
-        if (((wa | wb) & ShapeWord.NoLayer) == 0 && (ignoredLayers[wa & ShapeWord.LayerMask] & (1u << (int)(wb & ShapeWord.LayerMask))) != 0) return false;
+        if (LayersIgnored(wa, wb)) return false;
         if (((wa | wb) & (ShapeWord.Trigger | ShapeWord.Jointed)) == 0) return true;
         var ca = ((IOwnedShape)proxyA).Owner;
         var cb = ((IOwnedShape)proxyB).Owner;

@@ -193,6 +193,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_layer_rule_lifted_while_two_shapes_touch_lets_them_collide_at_once()
+    {
+        using var p = new PhysicsHost();
+        p.Ground(layer: 8);
+        p.World.IgnoreLayerCollision(8, 9);
+        // a weightless ball sunk a little into the ground, still: nothing moves it until the rule is lifted
+        var ball = p.Ball("ball", new Vector3(0, 0.4f, 0), extra: g =>
+        {
+            g.Layer = 9;
+            g.GetComponent<Rigidbody>()!.UseGravity = false;
+        });
+        p.Steps(10);
+        Assert.Equal(0.4f, ball.Transform.Position.Y, 3);
+        p.World.IgnoreLayerCollision(8, 9, ignore: false);
+        p.Steps(60);
+        Assert.True(ball.Transform.Position.Y > 0.45f, $"the ground pushes it out: y {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
     public void A_callback_that_destroys_its_object_ends_cleanly()
     {
         using var p = new PhysicsHost();
