@@ -11,8 +11,6 @@ public sealed class TaskTracker : Behaviour
 {
     public Label?[] rowLabels = [];
     public GameObject?[] ticks = [];
-    public Color doneColor = Color.FromHex("#9BE8A8");
-    public Color openColor = Color.White;
     /// <summary>Sized to the rows shown, hidden without any.</summary>
     public Sprite? background;
     public float rowHeight = 34f, padding = 8f;
@@ -52,7 +50,7 @@ public sealed class TaskTracker : Behaviour
             if (!fresh && i < shownProgress.Length && shownProgress[i] == key) continue;
             if (i < shownProgress.Length) shownProgress[i] = key;
             label.Text = RowText(task);
-            label.Color = task.complete ? doneColor : openColor;
+            label.Color = UiPalette.Of(task.complete ? PaletteRole.Done : PaletteRole.Open);
             if (i < ticks.Length && ticks[i] is { } tick) tick.SetActive(task.complete);
         }
     }

@@ -140,3 +140,79 @@ public partial class LocalisationTests
         Assert.Contains("3,456", again.endGameUI.statsLabel!.Text);
     }
 }
+
+/// <summary>The colour-blind palette, tried on the colours the HUD draws, under simulated colour vision.</summary>
+public class PaletteTests
+{
+    // Machado, Oliveira and Fernandes (2009), full severity, on linear RGB
+    static readonly float[,] Protanopia = { { 0.152286f, 1.052583f, -0.204868f }, { 0.114503f, 0.786281f, 0.099216f }, { -0.003882f, -0.048116f, 1.051998f } };
+    static readonly float[,] Deuteranopia = { { 0.367322f, 0.860646f, -0.227968f }, { 0.280085f, 0.672501f, 0.047413f }, { -0.011820f, 0.042940f, 0.968881f } };
+    static readonly float[,] Normal = { { 1, 0, 0 }, { 0, 1, 0 }, { 0, 0, 1 } };
+
+    static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    /// <summary>CIELAB of the colour as seen through <paramref name="m"/>.</summary>
+    static (float L, float A, float B) Seen(Color c, float[,] m)
+    {
+        float[] l = [Linear(c.R), Linear(c.G), Linear(c.B)];
+        var s = new float[3];
+        for (int i = 0; i < 3; i++) s[i] = Math.Clamp(m[i, 0] * l[0] + m[i, 1] * l[1] + m[i, 2] * l[2], 0f, 1f);
+        float x = (0.4124f * s[0] + 0.3576f * s[1] + 0.1805f * s[2]) / 0.9505f;
+        float y = 0.2126f * s[0] + 0.7152f * s[1] + 0.0722f * s[2];
+        float z = (0.0193f * s[0] + 0.1192f * s[1] + 0.9505f * s[2]) / 1.089f;
+        static float F(float t) => t > 0.008856f ? MathF.Cbrt(t) : 7.787f * t + 16f / 116f;
+        return (116f * F(y) - 16f, 500f * (F(x) - F(y)), 200f * (F(y) - F(z)));
+    }
+
+    static float Difference(Color a, Color b, float[,] m)
+    {
+        var (l1, a1, b1) = Seen(a, m);
+        var (l2, a2, b2) = Seen(b, m);
+        return MathF.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
+    }
+
+    /// <summary>The fill colour a bar was drawn with: the painter's rect inside the bar that is not its background.</summary>
+    static Color Drawn(RecordingUiPainter painter, ProgressBar bar)
+    {
+        var r = bar.Rect.ScreenRect;
+        return painter.Ops.Last(o => o.Kind == "rect" && o.Rect.X >= r.X - 0.5f && o.Rect.Right <= r.Right + 0.5f
+            && o.Rect.Y >= r.Y - 0.5f && o.Rect.Bottom <= r.Bottom + 0.5f && o.Color != bar.BackgroundColor).Color;
+    }
+
+    static Color[] DrawnBars(bool colourBlind)
+    {
+        var (m, ui, _) = InRun.Start(("XP", "5"));
+        using var _m = m;
+        GameSettings.SetPalette(colourBlind ? "colourblind" : "standard");
+        GameRoot.Game.energy = 60f; // every bar part full
+        m.Step();
+        var painter = new RecordingUiPainter();
+        m.Game.Host.GetSystem<UiSystem>()!.Draw(painter);
+        return [Drawn(painter, ui.healthBar), Drawn(painter, ui.energyBar), Drawn(painter, ui.xpBar)];
+    }
+
+    const float Apart = 25f; // CIE76: about the step where two swatches read as plainly different
+
+    [Fact]
+    public void The_colour_blind_palette_keeps_the_bars_and_the_task_states_apart_under_protanopia_and_deuteranopia()
+    {
+        var bars = DrawnBars(colourBlind: true);
+        Assert.NotEqual(DrawnBars(colourBlind: false)[1], bars[1]); // the palette reaches what is drawn
+        var pairs = new List<(string, Color, Color)>
+        {
+            ("health/energy", bars[0], bars[1]), ("health/xp", bars[0], bars[2]), ("energy/xp", bars[1], bars[2]),
+            ("done/open task", UiPalette.Of(PaletteRole.Done, true), UiPalette.Of(PaletteRole.Open, true)),
+            ("pointer/marker", UiPalette.Of(PaletteRole.Pointer, true), UiPalette.Of(PaletteRole.Marker, true)),
+        };
+        foreach (var (name, a, b) in pairs)
+            foreach (var (vision, m) in new[] { ("normal", Normal), ("protanopia", Protanopia), ("deuteranopia", Deuteranopia) })
+                Assert.True(Difference(a, b, m) >= Apart, $"{name} under {vision}: {Difference(a, b, m):F1}");
+    }
+
+    [Fact]
+    public void The_standard_palettes_health_and_energy_run_together_under_deuteranopia_which_is_why_the_other_palette_exists()
+    {
+        var bars = DrawnBars(colourBlind: false);
+        Assert.True(Difference(bars[0], bars[1], Deuteranopia) < Apart);
+    }
+}

@@ -82,11 +82,10 @@ public static class GameUiTemplates
         var h = hud.Transform;
 
         var stats = Ui.Panel(h, "Stats", UiAnchor.TopLeft, new Vector2(22, 18), new Vector2(370, 150), Color.FromHex("#0B3C45B8"), 24).Transform;
-        ui.healthBar = StatRow(stats, "Health", Loc.T("hud.healthIcon"), UiArt.Coral, 18, state, "healthPercent");
-        ui.energyBar = StatRow(stats, "Energy", Loc.T("hud.energyIcon"), UiArt.Gold, 62, state, "energyPercent");
-        ui.energyBar.FillColor = UiArt.Sunset;
-        ui.xpBar = StatRow(stats, "XP", "", UiArt.Sea, 106, state, "xpPercent");
-        ui.xpBar.FillColor = Color.FromHex("#5FE3D6");
+        // each bar has its letter beside it, and its colour from the palette of the settings
+        ui.healthBar = StatRow(stats, "Health", Loc.T("hud.healthIcon"), PaletteRole.Health, 18, state, "healthPercent");
+        ui.energyBar = StatRow(stats, "Energy", Loc.T("hud.energyIcon"), PaletteRole.Energy, 62, state, "energyPercent");
+        ui.xpBar = StatRow(stats, "XP", "", PaletteRole.Xp, 106, state, "xpPercent");
         var levelBadge = UiStyle.Tag(stats, "LevelBadge", "", UiArt.Sea, UiAnchor.TopLeft, new Vector2(10, 106), new Vector2(62, 32));
         ui.levelLabel = levelBadge.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
         ui.levelLabel.Text = Loc.T("hud.level");
@@ -170,10 +169,18 @@ public static class GameUiTemplates
         ui.taskTracker = node.GameObject.AddComponent<TaskTracker>(t => { t.rowLabels = labels; t.ticks = ticks; t.background = back; });
     }
 
-    static ProgressBar StatRow(Transform parent, string name, string icon, Color color, float y, Component state, string member)
+    static ProgressBar StatRow(Transform parent, string name, string icon, PaletteRole role, float y, Component state, string member)
     {
-        if (icon.Length > 0) UiStyle.Badge(parent, name + "Icon", icon, color, UiAnchor.TopLeft, new Vector2(22, y - 2), 38, 22);
+        var color = UiPalette.Of(role);
+        if (icon.Length > 0)
+        {
+            var badge = UiStyle.Badge(parent, name + "Icon", icon, color, UiAnchor.TopLeft, new Vector2(22, y - 2), 38, 22);
+            badge.GameObject.AddComponent<PaletteTint>(p => p.role = role);
+            // white on yellow does not read: the letter is dark on the light colours
+            if (badge.Transform.Find("Text")?.GameObject.GetComponent<Label>() is { } letter) letter.OutlineColor = Color.FromHex("#0B2A33CC");
+        }
         var bar = UiStyle.Bar(parent, name, UiAnchor.TopLeft, new Vector2(82, y + 6), new Vector2(270, 24), color);
+        bar.GameObject.AddComponent<PaletteTint>(p => p.role = role);
         bar.GameObject.AddComponent<BindValueToProgressBar>(b => b.source = new ValueReference(state, member));
         return bar;
     }
