@@ -47,6 +47,9 @@ internal static class LookBench
         if (croc is not null && run.NearestPerson() is { } person)
         {
             var t = croc.Transform;
+            // it stands still for the picture: its walk would carry it off the spot it is put on
+            if (person.GetComponent<PedestrianAI>() is { } walker) walker.Enabled = false;
+            if (person.GetComponent<PathWalker>() is { } path) path.Enabled = false;
             person.Transform.Position = t.Position + t.Forward * (1.3f * t.LocalScale.X + 0.6f) + Vector3.UnitY * 0.1f;
             host.StepFrames(2, Dt);
             var destroyable = person.GetComponent<DestroyableObject>();
@@ -59,6 +62,15 @@ internal static class LookBench
             if (destroyable is { destroyed: false }) destroyable.ApplyDamage(destroyable.hp, croc);
             host.StepFrames(6, Dt);
             run.Shot(Path.Combine(dir, tag + "-hit.png"));
+            // the bitten person in flight, seen from the side
+            if (person.GetComponent<ReplaceByRagdoll>()?.lastRagdoll?.GetComponent<Ragdoll>()?.Core is { } flying)
+            {
+                var from = flying.Transform.Position;
+                host.StepFrames(16, Dt);
+                var at = flying.Transform.Position;
+                run.FreeCamera(from + t.Right * 8f + Vector3.UnitY * 1.2f, at);
+                run.Shot(Path.Combine(dir, tag + "-toss.png"));
+            }
         }
         host.StepFrames(60, Dt);
 

@@ -55,17 +55,37 @@ public class ReplaceByRagdoll : Behaviour
             destroyable.Die(other.GameObject);
             return;
         }
-        ReplaceNow(push);
+        if (player) Toss(push);
+        else ReplaceNow(push);
     }
 
     Vector3? pendingPush;
 
-    /// <summary>Killed (bitten, or run into): the ragdoll flies away from whoever did it.</summary>
+    /// <summary>
+    /// Killed (bitten, or caught by the lunge of the jaws): the ragdoll is tossed up out of them, tumbling, away
+    /// from the player, to land a few metres off in sight.
+    /// </summary>
     public void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)
     {
-        var push = pendingPush ?? (source.IsAlive() ? (Transform.Position - source.Transform.Position).NormalizedOrZero() : Vector3.Zero);
+        var away = pendingPush ?? (source.IsAlive() ? Transform.Position - source.Transform.Position : Vector3.Zero);
         pendingPush = null;
-        ReplaceNow(push);
+        Toss(away);
+    }
+
+    /// <summary>How a bitten person leaves the jaws: metres a second up and out, and degrees a second of tumble.</summary>
+    public const float TossUp = 6.5f, TossOut = 3.5f, TossSpin = 400f;
+
+    /// <summary>Makes the ragdoll copy and throws it up and over along <paramref name="away"/> (only its level part counts); once per enabling.</summary>
+    public void Toss(Vector3 away)
+    {
+        if (alreadyReplaced) return;
+        var outward = new Vector3(away.X, 0f, away.Z).NormalizedOrZero();
+        ReplaceNow(Vector3.Zero);
+        if (lastRagdoll?.GetComponent<Ragdoll>() is not { } parts) return;
+        parts.Push(outward * TossOut + Vector3.UnitY * TossUp);
+        // head over heels about the axis across the throw
+        var axis = outward.LengthSquared() > 0f ? Vector3.Cross(Vector3.UnitY, outward) : Vector3.UnitX;
+        if (parts.Core is { } core) core.AngularVelocity = axis * (TossSpin * MathF.PI / 180f);
     }
 
     /// <summary>Makes the ragdoll copy and sends the character away; once per enabling.</summary>
@@ -82,7 +102,7 @@ public class ReplaceByRagdoll : Behaviour
             var push = pushDirection * Config.RagdollPushPower;
             var parts = copy.GetComponent<Ragdoll>();
             if (parts?.Core is { } core) parts.PushThrough(core, push);
-            else copy.GetComponent<Rigidbody>()?.AddForce(push, ForceMode.VelocityChange);
+            else if (push != Vector3.Zero) copy.GetComponent<Rigidbody>()?.AddForce(push, ForceMode.VelocityChange);
         }
 
         var root = GameRoot.instance;

@@ -41,10 +41,16 @@ public class RagdollTests
         w.Step(60);
         Assert.Equal(replaced, character.alreadyReplaced);
         Assert.Equal(!replaced, character.GameObject.ActiveSelf);
+        if (!replaced) return;
+        // a thrown thing knocks it flat away: the whole copy, as one, with the momentum the push gives the hips
+        var parts = character.lastRagdoll!.GetComponent<Ragdoll>()!;
+        float pushed = Config.RagdollPushPower * parts.Core!.Mass;
+        var momentum = parts.Bodies.Aggregate(Vector3.Zero, (m, b) => m + b.Velocity * b.Mass);
+        Assert.True(momentum.X > 0.5f * pushed && MathF.Abs(momentum.Length() - pushed) < 0.1f * pushed, $"momentum {momentum}, pushed {pushed}");
     }
 
     [Fact]
-    public void The_player_replaces_once_per_enabling_and_the_ragdoll_flies_away_from_the_contact()
+    public void The_player_replaces_once_per_enabling_and_the_ragdoll_is_tossed_up_and_away_from_the_jaws()
     {
         using var w = new WorldFixture();
         var character = Character(w, new Vector3(0, 1, 0));
@@ -58,12 +64,9 @@ public class RagdollTests
         var ragdoll = character.lastRagdoll!;
         var parts = ragdoll.GetComponent<Ragdoll>()!;
         Assert.Equal(6, parts.Bodies.Count); // hips with the torso, head, two arms, two legs
-        // the whole copy flies straight away from the player, as one, with the momentum the push gives the hips
-        float total = parts.Bodies.Sum(b => b.Mass);
-        var momentum = parts.Bodies.Aggregate(Vector3.Zero, (m, b) => m + b.Velocity * b.Mass);
-        float pushed = Config.RagdollPushPower * parts.Core!.Mass;
-        Assert.True(momentum.X > 0.5f * pushed && MathF.Abs(momentum.Z) < 1f && MathF.Abs(momentum.Length() - pushed) < 0.05f * pushed, $"momentum {momentum}, pushed {pushed}");
-        Assert.All(parts.Bodies, b => Assert.True(Vector3.Distance(b.Velocity, momentum / total) < 1f, $"{b.Name} at {b.Velocity}, the copy at {momentum / total}"));
+        // the whole copy goes up and away from the player, as one: every limb at the toss's speed
+        var toss = new Vector3(ReplaceByRagdoll.TossOut, ReplaceByRagdoll.TossUp, 0f);
+        Assert.All(parts.Bodies, b => Assert.True(Vector3.Distance(b.Velocity, toss) < 1.5f, $"{b.Name} at {b.Velocity}, tossed at {toss}"));
         Assert.False(character.GameObject.ActiveSelf);
 
         // reused: ready again, a new contact makes one more ragdoll (from the pool when it has one back)
@@ -72,6 +75,38 @@ public class RagdollTests
         character.ReplaceNow(Vector3.UnitZ);
         character.ReplaceNow(Vector3.UnitZ);
         Assert.Equal(2, GameObject.FindObjectsOfType<Ragdoll>().Count);
+    }
+
+    /// <summary>A bitten person does not vanish: the copy goes up out of the jaws, tumbling, and comes down a few metres off.</summary>
+    [Fact]
+    public void A_bitten_person_is_tossed_up_out_of_the_jaws_and_lands_a_few_metres_off_in_sight()
+    {
+        using var w = new WorldFixture();
+        Floor(w);
+        GameLayers.ApplyCollisionRules();
+        var person = w.Spawn("Person", g =>
+        {
+            g.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0f, 0.88f, 0f); c.Radius = 0.32f; c.Height = 1.76f; c.IsTrigger = true; });
+            g.AddComponent<Rigidbody>(rb => { rb.IsKinematic = true; rb.UseGravity = false; });
+            g.AddComponent<ReplaceByRagdoll>(r => { r.ragdoll = PopulationTemplates.Ragdoll(2); r.matchParent = false; r.manualDestroy = true; });
+            g.AddComponent<DestroyableObject>(d => d.hp = 1);
+        }, Vector3.Zero);
+        var jaws = w.Spawn("Jaws", _ => { }, new Vector3(-1.5f, 0.5f, 0f));
+        w.Step(2);
+        person.GetComponent<DestroyableObject>()!.ApplyDamage(1, jaws);
+        var ragdoll = person.GetComponent<ReplaceByRagdoll>()!.lastRagdoll!;
+        var parts = ragdoll.GetComponent<Ragdoll>()!;
+        Assert.False(person.ActiveSelf);
+        w.Step(1);
+        var core = parts.Core!;
+        Assert.True(core.Velocity.Y > 4f && core.Velocity.X > 1f && core.Velocity.X < 8f, $"thrown at {core.Velocity}");
+        Assert.True(core.AngularVelocity.Length() > 3f, "it does not tumble");
+        float highest = 0f;
+        for (int i = 0; i < 180; i++) { w.Step(); highest = MathF.Max(highest, core.Transform.Position.Y); }
+        var landed = core.Transform.Position;
+        Assert.True(highest > 1.8f, $"it rose only to {highest}");
+        Assert.InRange(landed.X, 2f, 12f);
+        Assert.InRange(landed.Y, 0f, 0.9f);
     }
 
     [Fact]
