@@ -18,6 +18,12 @@ public static class Launcher
                 Console.Error.WriteLine("bitewater: " + e.Message);
                 return 1;
             }
+            if (replay.Build != AppVersion.Full)
+            {
+                // another build may step the same input differently: its run is not this build's to show
+                Console.Error.WriteLine($"bitewater: {replayPath} was recorded by build {replay.Build}; this is {AppVersion.Full}, which does not play it");
+                return 1;
+            }
             options = options with { Seed = replay.Seed, Mission = replay.Mission.ToString(), Character = replay.Character.ToString(), Autoplay = replay.Autoplay };
         }
         if (!DataFolder.Resolve(options.DataDir, out var dataDir, out var logDir, out var problem))
@@ -49,6 +55,7 @@ public static class Launcher
         }
 
         if (!Launch(options, out var launch)) return CommandLine.UsageError;
+        if (replay is not null) launch = RunRecorder.LaunchFor(replay, launch);
         try
         {
             // a replay starts from the preferences it recorded and leaves the player's own alone
@@ -157,10 +164,11 @@ public static class Launcher
     static RunRecorder? Recorder(GameHost host, LaunchOptions options, RunRecording? replay)
     {
         if (replay is not null) return RunRecorder.Replay(host, replay);
-        if (options.Record is not { } path) return null;
-        var mission = LaunchSettings.Mission;
-        if (mission == GameManager.MapType.None) return null;
-        try { return RunRecorder.Record(host, path, AppVersion.Full, mission, options.Autoplay); }
+        // every run is kept in the replays folder; --record names a file for the first one as well
+        var library = ReplayLibrary.For(host, AppVersion.Full);
+        var path = options.Record;
+        if (path is null && library is null) return null;
+        try { return RunRecorder.Record(host, path, AppVersion.Full, library); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"bitewater: can't write the recording {path}: {e.Message}");
@@ -171,7 +179,13 @@ public static class Launcher
     /// <summary>Steps the recorded frames with their recorded times, until they run out or the game is closed.</summary>
     static void PlayBack(GameHost host, RunRecorder recorder)
     {
-        for (int i = 0; !recorder.ReplayDone; i++)
+        // the boot into the mission, then the run's own frames
+        while (!recorder.Started && host.Time.FrameCount < RunRecorder.MaxBootFrames)
+        {
+            if (host.QuitRequested || (host.Presenter?.CloseRequested ?? false)) return;
+            host.Step(RunRecorder.BootFrameTime);
+        }
+        for (int i = 0; recorder.Started && !recorder.ReplayDone; i++)
         {
             if (host.QuitRequested || (host.Presenter?.CloseRequested ?? false)) break;
             host.Step(recorder.FrameTime(i));
@@ -198,8 +212,6 @@ public static class Launcher
             Log.Info($"Replay > stopped before the end of {options.Replay}");
             return 0;
         }
-        if (replay.Build != AppVersion.Full)
-            Log.Warning($"Replay > {options.Replay} was recorded by build {replay.Build}; this is {AppVersion.Full}");
         if ((recorder.Drift ?? replay.FirstDifference(recorder.Seen)) is { } difference)
         {
             Log.Error($"Replay > the run differs from its recording at {difference}");

@@ -23,6 +23,11 @@ public sealed unsafe class RaylibAudio : AudioSystem
 
     public RaylibAudio() : this(OpenRaylibDevice) { }
 
+    /// <summary>Plays through the device another host opened (it stays open when this host ends).</summary>
+    public static RaylibAudio SharingDevice() => new(static () => Raylib.IsAudioDeviceReady()) { ownsDevice = false };
+
+    bool ownsDevice = true;
+
     /// <summary>For tests: <paramref name="openDevice"/> opens the device and says whether it is usable.</summary>
     internal RaylibAudio(Func<bool> openDevice) => this.openDevice = openDevice;
 
@@ -246,7 +251,7 @@ public sealed unsafe class RaylibAudio : AudioSystem
         foreach (var s in allStreams) Raylib.UnloadAudioStream(s);
         allStreams.Clear();
         freeStreams.Clear();
-        Raylib.CloseAudioDevice();
+        if (ownsDevice) Raylib.CloseAudioDevice();
         ready = false;
     }
 }

@@ -215,7 +215,7 @@ public sealed class GameHost : IDisposable
         Lifecycle.RunLateUpdate();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.AfterLateUpdate(), "AfterLateUpdate");
 
-        if (Presenter is { } presenter)
+        if (DrawFrames && Presenter is { } presenter)
         {
             presenter.BeginDraw(Scenes.ActiveScene);
             for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "Render");
@@ -226,6 +226,21 @@ public sealed class GameHost : IDisposable
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPendingLoad();
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndFrame(), "EndFrame");
+    }
+
+    /// <summary>False steps frames without drawing them (a replay running fast to a moment).</summary>
+    public bool DrawFrames { get; set; } = true;
+
+    /// <summary>
+    /// Starts game and unscaled time again from 0 with no fixed step owed, as at the host's start (frame count
+    /// and real time go on): a run begun here steps the same however long the host ran before it.
+    /// </summary>
+    public void RestartClock()
+    {
+        fixedAccumulator = 0f;
+        Time.GameTime = 0f;
+        Time.FixedTime = 0f;
+        Time.UnscaledTime = 0f;
     }
 
     /// <summary>

@@ -55,6 +55,9 @@ public sealed class SceneManager
         return RequestLoad(index);
     }
 
+    /// <summary>The old scene is gone and the scene of this build index is about to be built (nothing of it exists yet).</summary>
+    public event Action<int>? SceneBuilding;
+
     internal void ProcessPendingLoad()
     {
         if (pendingIndex < 0) return;
@@ -71,6 +74,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
 
         var def = buildList[index];
+        SceneBuilding?.Invoke(index);
         var scene = new Scene(def.Name, index) { pendingRoots = new List<GameObject>(), Host = host };
         ActiveScene = scene;
         try

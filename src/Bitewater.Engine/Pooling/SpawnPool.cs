@@ -214,6 +214,17 @@ public sealed class SpawnPool : Behaviour
         return true;
     }
 
+    /// <summary>Forgets every copy, out or parked, and destroys them: the pool starts afresh, as a new one would.</summary>
+    public void Clear()
+    {
+        foreach (var go in known.Keys)
+            if (!go.IsDestroyed) GameObject.Destroy(go);
+        known.Clear();
+        parked.Clear();
+        timed.Clear();
+        liveCount = 0;
+    }
+
     /// <summary>Parks every copy that is out.</summary>
     public void DespawnAll()
     {

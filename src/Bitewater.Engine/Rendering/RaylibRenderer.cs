@@ -61,6 +61,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     public int ViewportWidth => Math.Max(1, Raylib.GetScreenWidth());
     public int ViewportHeight => Math.Max(1, Raylib.GetScreenHeight());
 
+    /// <summary>A camera to draw from instead of the main one, which the game goes on using (a free look at a replay).</summary>
+    public Camera? CameraOverride { get; set; }
+
     /// <summary>Draw repeats of a mesh and material in one instanced call.</summary>
     public bool Instancing { get; set; } = true;
     /// <summary>How many repeats make an instanced batch worth it.</summary>
@@ -76,7 +79,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         if (GpuReleases.Pending > 0) GpuReleases.Drain(releaseOne);
         if (failed) return;
 
-        var camera = Camera.Main;
+        var camera = CameraOverride.IsAlive() && CameraOverride.GameObject.ActiveInHierarchy ? CameraOverride : Camera.Main;
         if (camera is null)
         {
             if (!warnedNoCamera) Log.Warning("RaylibRenderer > no camera in the scene, nothing 3D is drawn");

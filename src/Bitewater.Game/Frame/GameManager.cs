@@ -266,7 +266,8 @@ public sealed partial class GameManager : Behaviour
         var root = GameRoot.instance;
         // a relaxed run opens missions like any other, but its points are no record
         if (!relaxedRun && root.IsAlive() && root.scores.IsAlive()) root.scores.RecordRunScore(selectedPlayerType, selectedMapType, runPoints);
-        lastRun = relaxedRun ? null
+        // a replay's run was kept when it was played
+        lastRun = relaxedRun || LaunchSettings.Current.Replay ? null
             : LocalLeaderboard.Add(selectedMapType, new LeaderboardRun(runPoints, runHits, elapsedTime, selectedPlayerType, DateTime.UtcNow, endType))?.Run;
 
         ProcessMissionState();

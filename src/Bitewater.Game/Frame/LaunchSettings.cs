@@ -34,6 +34,8 @@ public sealed record GameLaunch
     public string? Language { get; init; }
     /// <summary>The system's language when it is one of the game's, else "en".</summary>
     public string SystemLanguage { get; init; } = "en";
+    /// <summary>This host plays a recorded run: it never writes the player's save, keeps no best scores and shows no ads.</summary>
+    public bool Replay { get; init; }
     /// <summary>Still scenery is merged into batches (benchmarks measure without).</summary>
     public bool Batching { get; init; } = true;
 }

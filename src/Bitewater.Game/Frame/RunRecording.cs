@@ -15,23 +15,33 @@ public sealed class RecordingException(string message) : Exception(message);
 /// </summary>
 public sealed class RunRecording
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const int MaxFileBytes = 256 << 20;
     internal static ReadOnlySpan<byte> Magic => "BWREC"u8;
 
     internal const byte TagFrame = (byte)'F', TagStep = (byte)'S', TagHit = (byte)'H', TagCharacter = (byte)'C',
-        TagStart = (byte)'P', TagEnd = (byte)'E', TagTrailer = (byte)'Z';
+        TagStart = (byte)'P', TagEnd = (byte)'E', TagSummary = (byte)'T', TagTrailer = (byte)'Z';
+
+    /// <summary>What drove the player: the launch's bot flags, which a replay must run with too.</summary>
+    [Flags]
+    public enum Driver : byte { Player = 0, Autoplay = 1, FollowPointer = 2, BlindPointer = 4 }
 
     public readonly record struct Preference(string Key, int? Number, string? Text);
     public readonly record struct Step(float Horizontal, float Vertical, bool Fire, bool Jump);
-    public readonly record struct Frame(float Time, int FirstStep, int Steps);
+    /// <param name="Scale">The time scale the frame ran at (0 while the run was paused or held under an ad).</param>
+    public readonly record struct Frame(float Time, float Scale, int FirstStep, int Steps);
     public readonly record struct Hit(int Frame, ScoringObjectType Kind);
     public readonly record struct Result(int Frame, int Score, GameManager.EndGameType Type);
 
     public string Build { get; init; } = "";
     public GameManager.MapType Mission { get; init; }
     public int Seed { get; init; }
-    public bool Autoplay { get; init; }
+    public Driver Drivers { get; init; }
+    public bool Autoplay => (Drivers & Driver.Autoplay) != 0;
+    /// <summary>When the run began (its map was built).</summary>
+    public DateTime StartedUtc { get; init; }
+    /// <summary>The points the run scored and its hits, as the game counted them at its end; -1 before that.</summary>
+    public int Points { get; set; } = -1;
     public List<Preference> Preferences { get; } = new();
     public GameManager.PlayerType Character { get; set; }
     public List<Frame> Frames { get; } = new();
@@ -40,6 +50,17 @@ public sealed class RunRecording
     /// <summary>The frame in which START was pressed at the briefing; -1 when it never was.</summary>
     public int StartFrame { get; set; } = -1;
     public Result? Outcome { get; set; }
+
+    /// <summary>How long the recording plays, in seconds.</summary>
+    public float Seconds
+    {
+        get
+        {
+            double sum = 0;
+            foreach (var f in Frames) sum += f.Time;
+            return (float)sum;
+        }
+    }
 
     /// <summary>One line about the run: its hits and how it ended.</summary>
     public string Describe() =>
@@ -91,7 +112,8 @@ public sealed class RunRecording
             Build = r.Text(),
             Mission = r.Enum<GameManager.MapType>("mission"),
             Seed = r.Int(),
-            Autoplay = r.Byte() != 0,
+            Drivers = (Driver)(r.Byte() & 7),
+            StartedUtc = r.Date(),
         };
         if (rec.Mission == GameManager.MapType.None) throw new RecordingException($"{name} names no mission");
         int prefs = r.Count();
@@ -109,9 +131,10 @@ public sealed class RunRecording
             switch (tag)
             {
                 case TagFrame:
-                    float time = r.Float();
+                    float time = r.Float(), scale = r.Float();
                     if (!float.IsFinite(time) || time < 0f) throw r.Damaged(at, "a frame time that is not a time");
-                    rec.Frames.Add(new Frame(time, rec.Steps.Count, 0));
+                    if (!float.IsFinite(scale) || scale < 0f || scale > 100f) throw r.Damaged(at, "a time scale that can't be right");
+                    rec.Frames.Add(new Frame(time, scale, rec.Steps.Count, 0));
                     break;
                 case TagStep:
                     if (rec.Frames.Count == 0) throw r.Damaged(at, "a physics step before the first frame");
@@ -132,6 +155,9 @@ public sealed class RunRecording
                     break;
                 case TagEnd:
                     rec.Outcome = new Result(r.Int(), r.Int(), r.Enum<GameManager.EndGameType>("result"));
+                    break;
+                case TagSummary:
+                    rec.Points = r.Int();
                     break;
                 case TagTrailer:
                     int frames = r.Int(), steps = r.Int();
@@ -171,6 +197,15 @@ public sealed class RunRecording
         public byte Byte() { Need(1); return bytes[Position++]; }
         public int Int() { Need(4); int v = BitConverter.ToInt32(bytes, Position); Position += 4; return v; }
         public float Float() { Need(4); float v = BitConverter.ToSingle(bytes, Position); Position += 4; return v; }
+
+        public DateTime Date()
+        {
+            Need(8);
+            long ticks = BitConverter.ToInt64(bytes, Position);
+            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw Damaged(Position, "a date that can't be right");
+            Position += 8;
+            return new DateTime(ticks, DateTimeKind.Utc);
+        }
 
         public int Count()
         {
@@ -232,7 +267,8 @@ public sealed class RunRecordingWriter : IDisposable
             WriteText(h, header.Build);
             h.Write((int)header.Mission);
             h.Write(header.Seed);
-            h.Write((byte)(header.Autoplay ? 1 : 0));
+            h.Write((byte)header.Drivers);
+            h.Write(header.StartedUtc.ToUniversalTime().Ticks);
             h.Write(header.Preferences.Count);
             foreach (var p in header.Preferences)
             {
@@ -274,7 +310,7 @@ public sealed class RunRecordingWriter : IDisposable
         }
     }
 
-    public void Frame(float time) { frames++; Begin(RunRecording.TagFrame); Put(time); End(); }
+    public void Frame(float time, float scale) { frames++; Begin(RunRecording.TagFrame); Put(time); Put(scale); End(); }
 
     public void Step(in RunRecording.Step s)
     {
@@ -290,6 +326,7 @@ public sealed class RunRecordingWriter : IDisposable
     public void Character(GameManager.PlayerType type) { Begin(RunRecording.TagCharacter); Put((int)type); End(); }
     public void Start(int frame) { Begin(RunRecording.TagStart); Put(frame); End(); }
     public void Outcome(in RunRecording.Result r) { Begin(RunRecording.TagEnd); Put(r.Frame); Put(r.Score); Put((int)r.Type); End(); }
+    public void Summary(int points) { Begin(RunRecording.TagSummary); Put(points); End(); }
 
     /// <summary>Writes the trailer and closes the file: from here on the recording reads as whole.</summary>
     public void Finish()

@@ -63,6 +63,14 @@ public sealed class VirtualInput
 
     public static bool GetButtonDown(Button button) => InRange((int)button, instance.buttonCount) && instance.buttonDownData[(int)button];
 
+    /// <summary>Idle again: no axis moved, no button held (a run begins as in a fresh game).</summary>
+    public void Clear()
+    {
+        Array.Clear(axisData);
+        Array.Clear(buttonData);
+        Array.Clear(buttonDownData);
+    }
+
     /// <summary>Marks every held button as down. Runs once per frame, before the readers' frame step.</summary>
     public void FrameStep()
     {

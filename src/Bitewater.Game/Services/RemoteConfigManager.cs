@@ -14,10 +14,10 @@ public static class Initializor
     {
         if (isInitialized) return;
         initialized.Value = new object();
-        if (Bitewater.Game.GameEdition.Pro)
+        if (Bitewater.Game.GameEdition.Pro || Bitewater.Game.LaunchSettings.Current.Replay)
         {
-            // the paid edition has no ads, so nothing waits on their settings
-            Log.Info("Initializor > the Pro edition shows no ads");
+            // the paid edition has no ads, nor has a replay, so nothing waits on their settings
+            Log.Info(Bitewater.Game.GameEdition.Pro ? "Initializor > the Pro edition shows no ads" : "Initializor > a replay shows no ads");
             return;
         }
         RemoteConfigManager.Initialize(() => AdsManager.Initialize(true,

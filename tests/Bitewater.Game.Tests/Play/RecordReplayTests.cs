@@ -12,14 +12,28 @@ public class RecordReplayTests
     /// <summary>Map 1 by day with the bot, headless, recorded to <paramref name="path"/> (or played from <paramref name="replay"/>).</summary>
     static RunRecording Play(string? path, RunRecording? replay = null, int seed = 4)
     {
-        using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = replay?.Autoplay ?? true, Mission = MapType.Map1_Day });
+        if (replay is not null) return Replayed(replay);
+        using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = true, Mission = MapType.Map1_Day });
         game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
-        var recorder = replay is null ? RunRecorder.Record(game.Host, path!, "test", MapType.Map1_Day, autoplay: true) : RunRecorder.Replay(game.Host, replay);
+        var recorder = RunRecorder.Record(game.Host, path!, "test");
         LaunchSettings.Install(game.Host);
         game.Host.Start(0);
-        if (replay is null) game.Step(Frames);
-        else for (int i = 0; !recorder.ReplayDone; i++) game.Host.Step(recorder.FrameTime(i));
+        game.Step(Frames);
         recorder.Finish();
+        return recorder.Seen;
+    }
+
+    /// <summary>A recorded run played again in a fresh game, headless, the way --replay plays it.</summary>
+    public static RunRecording Replayed(RunRecording replay)
+    {
+        using var game = new GameTestHost(seed: 77, launch: RunRecorder.LaunchFor(replay));
+        game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
+        var recorder = RunRecorder.Replay(game.Host, replay);
+        LaunchSettings.Install(game.Host);
+        game.Host.Start(0);
+        while (!recorder.Started && game.Host.Time.FrameCount < RunRecorder.MaxBootFrames) game.Host.Step(RunRecorder.BootFrameTime);
+        for (int i = 0; recorder.Started && !recorder.ReplayDone; i++) game.Host.Step(recorder.FrameTime(i));
+        Assert.True(recorder.ReplayDone, "the replay never reached its mission");
         return recorder.Seen;
     }
 
@@ -33,9 +47,11 @@ public class RecordReplayTests
         Assert.Null(first.FirstDifference(second));
 
         var recording = RunRecording.Read(dir.File("first.rec"));
-        Assert.Equal(Frames, recording.Frames.Count);
+        // the run's frames, from its map's build to the end of the session
+        Assert.InRange(recording.Frames.Count, Frames - 20, Frames);
         Assert.Equal(first.Hits, recording.Hits);
-        Assert.True(recording.StartFrame > 0);
+        Assert.True(recording.StartFrame >= 0);
+        Assert.Equal(RunRecording.Driver.Autoplay, recording.Drivers);
         var replayed = Play(null, recording);
         Assert.Null(recording.FirstDifference(replayed));
 
@@ -45,21 +61,56 @@ public class RecordReplayTests
         Assert.NotNull(recording.FirstDifference(Play(null, recording)));
     }
 
+    [Fact]
+    public void Each_run_of_a_session_is_kept_and_replays_hit_for_hit_in_a_fresh_game_whatever_came_before_it()
+    {
+        using var dir = new TempDir();
+        var library = new ReplayLibrary(dir.Path, "test");
+        using (var game = new GameTestHost(seed: 9, launch: new GameLaunch { Autoplay = true }))
+        {
+            game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
+            var recorder = RunRecorder.Record(game.Host, null, "test", library);
+            game.Boot();
+            game.Step(37); // some time in the menu first
+            foreach (var (map, frames) in new[] { (MapType.Map1_Day, 700), (MapType.Map2_Day, 500), (MapType.Map1_Day, 800) })
+            {
+                GameRoot.Game.SelectMap(map);
+                GameRoot.Game.LoadGameLevel();
+                game.Step(frames);
+                GameState.instance!.OnReturnToMenu();
+                game.Step(23);
+            }
+            recorder.Finish();
+        }
+        var kept = library.List();
+        Assert.Equal(3, kept.Count);
+        var problems = new List<string>();
+        foreach (var entry in kept)
+        {
+            var recording = Assert.IsType<RunRecording>(entry.Recording);
+            Assert.Equal(ReplayEntry.State.Ready, entry.Status);
+            Assert.True(recording.Hits.Count >= 2, entry.FileName + ": " + recording.Describe());
+            if (recording.FirstDifference(Replayed(recording)) is { } d) problems.Add(entry.FileName + " xp " + recording.Preferences.FirstOrDefault(p => p.Key == "XP") + ": " + d);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
     static byte[] Sample()
     {
         using var dir = new TempDir();
         var path = dir.File("s.rec");
-        var header = new RunRecording { Build = "test", Mission = MapType.Map1_Night, Seed = 3, Autoplay = false };
+        var header = new RunRecording { Build = "test", Mission = MapType.Map1_Night, Seed = 3, StartedUtc = new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc) };
         header.Preferences.Add(new("XP", null, "120"));
         header.Preferences.Add(new("PrefKeys.VideoBonus", 150, null));
         using (var w = new RunRecordingWriter(path, header))
         {
-            w.Frame(1f / 60f);
+            w.Frame(1f / 60f, 1f);
             w.Character(PlayerType.Crocodile);
             w.Step(new RunRecording.Step(0.5f, -1f, true, false));
-            w.Frame(1f / 60f);
+            w.Frame(1f / 60f, 0f);
             w.Hit(new RunRecording.Hit(1, ScoringObjectType.Human));
             w.Outcome(new RunRecording.Result(1, 1, EndGameType.Win));
+            w.Summary(420);
             w.Finish();
         }
         return File.ReadAllBytes(path);
@@ -69,9 +120,10 @@ public class RecordReplayTests
     public void A_recording_reads_back_whole()
     {
         var r = RunRecording.Parse(Sample(), "s.rec");
-        Assert.Equal((MapType.Map1_Night, 3, false, "test"), (r.Mission, r.Seed, r.Autoplay, r.Build));
+        Assert.Equal((MapType.Map1_Night, 3, false, "test", 420), (r.Mission, r.Seed, r.Autoplay, r.Build, r.Points));
+        Assert.Equal(new DateTime(2026, 5, 4, 3, 2, 1, DateTimeKind.Utc), r.StartedUtc);
         Assert.Equal([new("XP", null, "120"), new("PrefKeys.VideoBonus", 150, null)], r.Preferences);
-        Assert.Equal([new RunRecording.Frame(1f / 60f, 0, 1), new RunRecording.Frame(1f / 60f, 1, 0)], r.Frames);
+        Assert.Equal([new RunRecording.Frame(1f / 60f, 1f, 0, 1), new RunRecording.Frame(1f / 60f, 0f, 1, 0)], r.Frames);
         Assert.Equal(new RunRecording.Step(0.5f, -1f, true, false), Assert.Single(r.Steps));
         Assert.Equal(new RunRecording.Result(1, 1, EndGameType.Win), r.Outcome);
     }
@@ -80,7 +132,7 @@ public class RecordReplayTests
     {
         { "empty", "is not a recording of this game" },
         { "another file", "is not a recording of this game" },
-        { "a later format", "is a recording of format 9; this build reads format 1" },
+        { "a later format", "is a recording of format 9; this build reads format 2" },
         { "cut in the header", "is cut short" },
         { "cut in the body", "is cut short" },
         { "cut before the checksum", "is cut short" },
