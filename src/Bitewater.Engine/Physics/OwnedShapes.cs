@@ -16,7 +16,7 @@ internal interface IOwnedShape
 /// <summary>
 /// The bits the pair filter reads from a shape, kept on the shape itself: the filter runs for every pair the broad
 /// phase finds in every step, and following shape → collider → object → layer for each was most of its cost in a
-/// crowd. Kept current by the collider (layer, trigger) and its body (joints).
+/// crowd. Kept current by the collider (layer, trigger) and its body (joints, kinematic or not).
 /// </summary>
 internal static class ShapeWord
 {
@@ -28,13 +28,19 @@ internal static class ShapeWord
     public const uint Jointed = 1u << 7;
     /// <summary>Set on every shape of ours; a word without it comes from a shape the engine did not make.</summary>
     public const uint Ours = 1u << 8;
+    /// <summary>The body is static or kinematic: nothing pushes it, so two such solid shapes never make a contact.</summary>
+    public const uint Unpushed = 1u << 9;
 
     public static uint For(Collider c)
     {
         int layer = c.GameObject.Layer;
         uint w = Ours | ((uint)layer < Layers.Count ? (uint)layer : NoLayer);
         if (c.IsTrigger) w |= Trigger;
-        if (c.body is { Joined.Count: > 0 }) w |= Jointed;
+        if (c.body is { } b)
+        {
+            if (b.Joined.Count > 0) w |= Jointed;
+            if (b.Owner is not { IsKinematic: false }) w |= Unpushed;
+        }
         return w;
     }
 

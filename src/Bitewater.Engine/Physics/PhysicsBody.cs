@@ -197,6 +197,12 @@ internal sealed class PhysicsBody
         var wanted = Owner.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Jitter.MotionType == wanted) return;
         Jitter.MotionType = wanted;
+        // a body that starts or stops being pushed meets the kinematic and static shapes around it anew
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            Colliders[i].RefreshWords();
+            World.RefindPairs(Colliders[i]);
+        }
         if (wanted == MotionType.Kinematic)
         {
             Jitter.Velocity = JVector.Zero;

@@ -95,7 +95,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> treeFilter;
 
-    /// <summary>A collider's layer changed: its shapes' pairs are looked for again under the new layer.</summary>
+    /// <summary>A collider's layer or its body's motion changed: its shapes' pairs are looked for again.</summary>
     internal void RefindPairs(Collider c)
     {
         if (disposed) return;
@@ -526,15 +526,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         ((wa | wb) & ShapeWord.NoLayer) == 0 && (ignoredLayers[wa & ShapeWord.LayerMask] & (1u << (int)(wb & ShapeWord.LayerMask))) != 0;
 
     /// <summary>
-    /// The broad phase's own test, when two boxes first overlap: shapes of one body, and layers that pass through each
-    /// other, never become a pair. PERF: a pair turned away here costs nothing in later steps, where a pair let through
+    /// The broad phase's own test, when two boxes first overlap: shapes of one body, layers that pass through each
+    /// other, and two solids that nothing pushes (static or kinematic) never become a pair. PERF: a pair turned away here costs nothing in later steps, where a pair let through
     /// is kept and filtered again every step; a crowd on ground it ignores made that grow with the square of its size.
     /// </summary>
     bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && a.RigidBody == b.RigidBody) return false;
         uint wa = ShapeWord.Of(proxyA), wb = ShapeWord.Of(proxyB);
-        return (wa & wb & ShapeWord.Ours) == 0 || !LayersIgnored(wa, wb);
+        if ((wa & wb & ShapeWord.Ours) == 0) return true;
+        // walkers beside walls: kinematic and static solids never touch in the simulation; a trigger still counts
+        if ((wa & wb & ShapeWord.Unpushed) != 0 && ((wa | wb) & ShapeWord.Trigger) == 0) return false;
+        return !LayersIgnored(wa, wb);
     }
 
     bool FilterPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -190,6 +190,17 @@ public class ContactTests
         p.Steps(60);
         Assert.True(ghost.Transform.Position.Y is > 0.4f and < 0.6f, $"the ghost turned solid lands: y {ghost.Transform.Position.Y}");
         Assert.True(solid.Transform.Position.Y < -1f, $"the solid turned ghost falls through: y {solid.Transform.Position.Y}");
+
+        // a still, weightless ghost sunk into the ground is pushed out once it turns solid
+        var still = p.Ball("still", new Vector3(-3, 0.4f, 0), extra: g =>
+        {
+            g.Layer = 9;
+            g.GetComponent<Rigidbody>()!.UseGravity = false;
+        });
+        p.Steps(10);
+        still.Layer = 0;
+        p.Steps(60);
+        Assert.True(still.Transform.Position.Y > 0.45f, $"the ground pushes it out: y {still.Transform.Position.Y}");
     }
 
     [Fact]
@@ -209,6 +220,22 @@ public class ContactTests
         p.World.IgnoreLayerCollision(8, 9, ignore: false);
         p.Steps(60);
         Assert.True(ball.Transform.Position.Y > 0.45f, $"the ground pushes it out: y {ball.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void A_kinematic_body_let_go_on_the_ground_lands_on_it()
+    {
+        using var p = new PhysicsHost();
+        var ground = p.Ground();
+        ground.AddComponent<ContactLog>();
+        // kinematic and static shapes make no pair while the box is held, so letting go must find the ground again
+        var box = p.Box("box", new Vector3(0, 0.5f, 0), extra: g => g.GetComponent<Rigidbody>()!.IsKinematic = true);
+        p.Steps(30);
+        Assert.Empty(ground.GetComponent<ContactLog>()!.Lines);
+        box.GetComponent<Rigidbody>()!.IsKinematic = false;
+        p.Steps(60);
+        Assert.True(box.Transform.Position.Y is > 0.45f and < 0.55f, $"the ground holds it: y {box.Transform.Position.Y}");
+        Assert.Equal(["hit box"], ground.GetComponent<ContactLog>()!.Lines);
     }
 
     [Fact]
