@@ -15,7 +15,14 @@ public static class TestLog
     sealed record Expectation(LogLevel Level, string Text, string? Reason, bool Required)
     {
         public int Seen;
-        // the test that declared it has ended; kept for what its hosts log while they are disposed
+    }
+
+    /// <summary>One test's declarations and lines: tests run side by side, each in its own log scope.</summary>
+    sealed class Context
+    {
+        public readonly List<LogEntry> Logged = new();
+        public readonly List<Expectation> Expected = new();
+        // the test has ended; its declarations still cover what its hosts log while they are disposed
         public bool Ended;
     }
 
@@ -26,16 +33,25 @@ public static class TestLog
         public void Write(in LogEntry entry)
         {
             if (entry.Level == LogLevel.Info) return;
-            lock (gate) logged.Add(entry);
+            lock (gate)
+            {
+                if (LogScope.Current is not { } scope) { stray.Add(entry); return; }
+                var context = contexts.GetValue(scope, static _ => new Context());
+                if (!context.Ended) context.Logged.Add(entry);
+                else if (!Meet(context, entry)) stray.Add(entry);
+            }
         }
     }
 
     static readonly object gate = new();
-    static readonly List<LogEntry> logged = new();
-    static readonly List<Expectation> expected = new();
+    static readonly ConditionalWeakTable<LogScope, Context> contexts = new();
+    // lines no running test owns: logged outside any test, or by a test's hosts after it ended
+    static readonly List<LogEntry> stray = new();
 
     [ModuleInitializer]
     internal static void Install() => Log.AddSink(new Monitor());
+
+    static Context Current => contexts.GetValue(LogScope.Ensure(), static _ => new Context());
 
     /// <summary>
     /// Declares that this test logs a <paramref name="level"/> line containing <paramref name="text"/>
@@ -53,38 +69,62 @@ public static class TestLog
     {
         ArgumentException.ThrowIfNullOrEmpty(text);
         if (level == LogLevel.Info) throw new ArgumentException("info lines need no declaration; read them from the captured log", nameof(level));
-        lock (gate) expected.Add(new Expectation(level, text, reason, required));
+        var context = Current;
+        lock (gate) context.Expected.Add(new Expectation(level, text, reason, required));
     }
 
     /// <summary>Fails on any warning or error logged so far that no declaration covers; forgets them.</summary>
     public static void VerifyLogged()
     {
-        List<LogEntry> stray;
+        var context = Current;
+        List<LogEntry> unmet;
         lock (gate)
         {
-            stray = new List<LogEntry>();
-            foreach (var e in logged)
-                if (!Meet(e)) stray.Add(e);
-            logged.Clear();
+            unmet = new List<LogEntry>();
+            foreach (var e in context.Logged)
+                if (!Meet(context, e)) unmet.Add(e);
+            context.Logged.Clear();
         }
-        if (stray.Count == 0) return;
-        var text = new StringBuilder("The test logged warnings or errors it did not declare (declare one with ExpectLog(level, text) if it is meant;"
-            + " lines logged while fixtures are built or disposed are reported by the test that runs next):");
-        foreach (var e in stray) text.Append("\n  ").Append(Tag(e.Level)).Append(e.Text);
+        Fail(unmet, "The test logged warnings or errors it did not declare (declare one with ExpectLog(level, text) if it is meant;"
+            + " lines logged outside a test, or by a test's hosts after it ended, are reported by a test that starts or ends later):");
+    }
+
+    static void Fail(List<LogEntry> lines, string heading)
+    {
+        if (lines.Count == 0) return;
+        var text = new StringBuilder(heading);
+        foreach (var e in lines) text.Append("\n  ").Append(Tag(e.Level)).Append(e.Text);
         throw new XunitException(text.ToString());
     }
 
-    /// <summary>Verifies what was logged, then fails on a declaration nothing met; starts the next test clean.</summary>
+    /// <summary>Lines no running test owns, since they were last reported.</summary>
+    static void VerifyStray()
+    {
+        List<LogEntry> lines;
+        lock (gate)
+        {
+            lines = new List<LogEntry>(stray);
+            stray.Clear();
+        }
+        Fail(lines, "Warnings or errors were logged outside any running test (a fixture built or disposed, a test's hosts after it ended):");
+    }
+
+    /// <summary>Verifies what was logged, then fails on a declaration nothing met; what the test's hosts log later is checked against its declarations.</summary>
     public static void EndTest()
     {
-        try { VerifyLogged(); }
+        var context = Current;
+        try
+        {
+            VerifyLogged();
+            VerifyStray();
+        }
         finally
         {
             List<Expectation> unmet;
             lock (gate)
             {
-                unmet = expected.FindAll(x => x.Required && x.Seen == 0 && !x.Ended);
-                foreach (var x in expected) x.Ended = true;
+                unmet = context.Ended ? new() : context.Expected.FindAll(x => x.Required && x.Seen == 0);
+                context.Ended = true;
             }
             if (unmet.Count > 0)
             {
@@ -95,26 +135,20 @@ public static class TestLog
         }
     }
 
-    /// <summary>
-    /// Checks what was logged since the last test ended (its fixtures' disposal, this test's constructor),
-    /// then forgets the declarations of tests that have ended; a constructor may already have declared its own.
-    /// </summary>
+    /// <summary>Checks what was logged before this test began (its constructor, lines no test owns).</summary>
     internal static void BeginTest()
     {
         try { VerifyLogged(); }
-        finally
-        {
-            lock (gate) expected.RemoveAll(x => x.Ended);
-        }
+        finally { VerifyStray(); }
     }
 
     static string Tag(LogLevel level) => level == LogLevel.Error ? "[error] " : "[warn] ";
 
-    /// <summary>Counts the line towards every declaration it meets; false when it meets none.</summary>
-    static bool Meet(in LogEntry e)
+    /// <summary>Counts the line towards every declaration of the test it meets; false when it meets none.</summary>
+    static bool Meet(Context context, in LogEntry e)
     {
         bool met = false;
-        foreach (var x in expected)
+        foreach (var x in context.Expected)
             if (x.Level == e.Level && e.Text.Contains(x.Text, StringComparison.Ordinal)) { x.Seen++; met = true; }
         return met;
     }

@@ -251,10 +251,13 @@ internal sealed class EventDispatcher(GameObject target, string component)
     static Invoker? Lookup(Type type, string name, EventArgument arg)
     {
         var key = (type, name, arg);
-        if (cache.TryGetValue(key, out var inv)) return inv;
-        inv = Build(type, name, arg);
-        cache[key] = inv;
-        return inv;
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var inv)) return inv;
+            inv = Build(type, name, arg);
+            cache[key] = inv;
+            return inv;
+        }
     }
 
     static Invoker? Build(Type type, string name, EventArgument arg)

@@ -15,6 +15,38 @@ public interface ILogSink
 
     /// <summary>The lowest level this sink keeps; lines below it are not even built for it.</summary>
     LogLevel MinimumLevel => LogLevel.Info;
+
+    /// <summary>Only lines logged in this scope reach the sink; null: every line.</summary>
+    LogScope? Scope => null;
+}
+
+/// <summary>
+/// A flow of work whose lines are kept apart from the others' (one test among many running at once). The scope
+/// follows the code that made it, into the threads and tasks it starts; a worker that runs queued work enters
+/// the scope of whoever queued it. Outside any scope (the game itself) every sink takes every line.
+/// </summary>
+public sealed class LogScope
+{
+    static readonly AsyncLocal<LogScope?> current = new();
+
+    /// <summary>The scope of the running code; null outside any.</summary>
+    public static LogScope? Current => current.Value;
+
+    /// <summary>The scope of the running code, made if there is none yet.</summary>
+    public static LogScope Ensure() => current.Value ??= new LogScope();
+
+    /// <summary>Runs the code that follows in <paramref name="scope"/> until the result is disposed (a worker doing queued work).</summary>
+    public static Entered Enter(LogScope? scope)
+    {
+        var before = current.Value;
+        current.Value = scope;
+        return new Entered(before);
+    }
+
+    public readonly struct Entered(LogScope? before) : IDisposable
+    {
+        public void Dispose() => current.Value = before;
+    }
 }
 
 /// <summary>A sink that can write a line straight from the formatting buffer, so logging allocates nothing.</summary>
@@ -32,10 +64,10 @@ public static class Log
     public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
 
-    /// <summary>Captures everything logged until the returned sink is disposed.</summary>
+    /// <summary>Captures everything logged in the running code's scope (made if there is none) until the returned sink is disposed.</summary>
     public static CaptureLogSink Capture()
     {
-        var sink = new CaptureLogSink();
+        var sink = new CaptureLogSink(LogScope.Ensure());
         AddSink(sink);
         return sink;
     }
@@ -64,13 +96,16 @@ public static class Log
     /// <summary>Whether any sink keeps lines of this level.</summary>
     public static bool Takes(LogLevel level)
     {
+        var scope = LogScope.Current;
         lock (gate)
         {
             for (int i = 0; i < sinks.Count; i++)
-                if (level >= sinks[i].MinimumLevel) return true;
+                if (level >= sinks[i].MinimumLevel && InScope(sinks[i], scope)) return true;
         }
         return false;
     }
+
+    static bool InScope(ILogSink sink, LogScope? scope) => sink.Scope is not { } s || s == scope;
     public static void Warning(string text) => Write(LogLevel.Warning, text);
     public static void Error(string text) => Write(LogLevel.Error, text);
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, context + ": " + e);
@@ -78,10 +113,12 @@ public static class Log
     public static void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, GameHost.Current?.Time.RealtimeSinceStartup ?? 0);
+        var scope = LogScope.Current;
         lock (gate)
         {
             for (int i = 0; i < sinks.Count; i++)
             {
+                if (!InScope(sinks[i], scope)) continue;
                 // logging never stops the game: a sink that fails drops the line (and says so once)
                 try { sinks[i].Write(entry); }
                 catch (Exception e) when (e is not OutOfMemoryException) { ReportSinkFailure(sinks[i], e); }
@@ -93,12 +130,13 @@ public static class Log
     {
         double time = GameHost.Current?.Time.RealtimeSinceStartup ?? 0;
         string? made = null;
+        var scope = LogScope.Current;
         lock (gate)
         {
             for (int i = 0; i < sinks.Count; i++)
             {
                 var sink = sinks[i];
-                if (level < sink.MinimumLevel) continue;
+                if (level < sink.MinimumLevel || !InScope(sink, scope)) continue;
                 try
                 {
                     if (sink is ISpanLogSink spans) spans.Write(level, text, time);
@@ -427,10 +465,11 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
     }
 }
 
-/// <summary>Keeps every entry in memory, for tests.</summary>
-public sealed class CaptureLogSink : ILogSink, IDisposable
+/// <summary>Keeps every entry of its scope in memory, for tests.</summary>
+public sealed class CaptureLogSink(LogScope? scope = null) : ILogSink, IDisposable
 {
     readonly List<LogEntry> entries = new();
+    public LogScope? Scope => scope;
     public IReadOnlyList<LogEntry> Entries => entries;
 
     public void Write(in LogEntry entry) => entries.Add(entry);

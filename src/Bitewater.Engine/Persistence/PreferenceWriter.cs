@@ -15,6 +15,8 @@ sealed class PreferenceWriter
     readonly string filePath;
     readonly Action<PreferenceWriter> queue;
     readonly object gate = new();
+    // what the writer logs belongs to whoever opened the store
+    readonly LogScope? scope = LogScope.Current;
     byte[]? waiting;
     byte[]? failedSnapshot;
     bool running, closed;
@@ -67,6 +69,7 @@ sealed class PreferenceWriter
 
     void Drain()
     {
+        using var entered = LogScope.Enter(scope);
         while (true)
         {
             byte[] snapshot;

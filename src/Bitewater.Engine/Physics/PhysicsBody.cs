@@ -31,8 +31,11 @@ internal sealed class PhysicsBody
     public readonly List<PhysicsBody> Joined = new(0);
     readonly Action<Arbiter> beginCollide;
 
-    static readonly List<(Collider c, RigidBodyShape raw, Vector3 pos, Quaternion rot)> buildScratch = new();
-    static readonly List<RigidBodyShape> shapeScratch = new();
+    // PERF: reused per thread (hosts on several threads build bodies at once)
+    [ThreadStatic] static List<(Collider c, RigidBodyShape raw, Vector3 pos, Quaternion rot)>? buildScratchOfThread;
+    [ThreadStatic] static List<RigidBodyShape>? shapeScratchOfThread;
+    static List<(Collider c, RigidBodyShape raw, Vector3 pos, Quaternion rot)> buildScratch => buildScratchOfThread ??= new();
+    static List<RigidBodyShape> shapeScratch => shapeScratchOfThread ??= new();
 
     public PhysicsBody(PhysicsWorld world, Rigidbody? owner)
     {

@@ -6,24 +6,30 @@ internal interface IGpuResource
     void Unload();
 }
 
-/// <summary>GPU copies given up by their owners, freed by the renderer on the main thread at its next frame.</summary>
+/// <summary>
+/// GPU copies given up by their owners, freed by the renderer on the main thread at its next frame. One list for
+/// the process (there is one GPU context); headless hosts on other threads add to it too, so it is locked.
+/// </summary>
 internal static class GpuReleases
 {
     static readonly List<IGpuResource> pending = new();
 
-    public static int Pending => pending.Count;
+    public static int Pending { get { lock (pending) return pending.Count; } }
 
-    public static void Add(IGpuResource r) => pending.Add(r);
+    public static void Add(IGpuResource r) { lock (pending) pending.Add(r); }
 
     /// <summary>Frees what is pending; the renderer calls it where the GPU is current.</summary>
     public static void Drain(Action<IGpuResource> unload)
     {
-        for (int i = 0; i < pending.Count; i++) unload(pending[i]);
-        pending.Clear();
+        lock (pending)
+        {
+            for (int i = 0; i < pending.Count; i++) unload(pending[i]);
+            pending.Clear();
+        }
     }
 
     /// <summary>Without a GPU (headless) nothing was uploaded: the list only needs emptying.</summary>
-    public static void Forget() => pending.Clear();
+    public static void Forget() { lock (pending) pending.Clear(); }
 }
 
 /// <summary>Meshes made for one scene (batches, water): their GPU copies go when the object is destroyed.</summary>

@@ -20,8 +20,11 @@ public class Spoil : Behaviour
     public Prefab? takeEffect;
 
     // PERF: reused by every blast
-    static readonly List<Collider> inBlast = new();
-    static readonly List<DestroyableObject> blasted = new();
+    // PERF: reused per thread (hosts on several threads may blast at once)
+    [ThreadStatic] static List<Collider>? inBlastOfThread;
+    [ThreadStatic] static List<DestroyableObject>? blastedOfThread;
+    static List<Collider> inBlast => inBlastOfThread ??= new();
+    static List<DestroyableObject> blasted => blastedOfThread ??= new();
 
     ScoringObject? scoring;
     GameManager? subscribed;

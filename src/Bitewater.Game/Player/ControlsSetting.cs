@@ -17,8 +17,6 @@ public static class ControlsSetting
         Gamepad = 2,
     }
 
-    static string? warnedAbout;
-
     public const string PrefKey = "Bitewater.Controls";
 
     public static Scheme current
@@ -30,9 +28,8 @@ public static class ControlsSetting
             string text = host.Preferences.GetString(PrefKey, "keyboard");
             if (string.Equals(text, "touch", StringComparison.OrdinalIgnoreCase)) return Scheme.Touch;
             if (string.Equals(text, "gamepad", StringComparison.OrdinalIgnoreCase)) return Scheme.Gamepad;
-            if (!string.Equals(text, "keyboard", StringComparison.OrdinalIgnoreCase) && warnedAbout != text)
+            if (!string.Equals(text, "keyboard", StringComparison.OrdinalIgnoreCase) && host.Services.FirstTime("ControlsSetting > damaged " + text))
             {
-                warnedAbout = text;
                 Log.Warning($"ControlsSetting > stored value of {PrefKey} is damaged: \"{text}\"; using keyboard");
             }
             return Scheme.Keyboard;

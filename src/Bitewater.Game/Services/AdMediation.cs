@@ -75,7 +75,8 @@ public sealed class AdsManager : Behaviour, IEngineAdsListener, IAppLovinEventRe
     public AppLovinKit appLovin = null!;
     public readonly List<SimulatedAdKit> kits = new();
 
-    static readonly List<AdsData> candidates = new();
+    [ThreadStatic] static List<AdsData>? candidatesOfThread;
+    static List<AdsData> candidates => candidatesOfThread ??= new();
 
     public static void Initialize(bool canShowAds, string adColonyAppId, string adColonyInterstitialId, string adColonyRewardedVideoId,
         string engineAdsAppId, string engineAdsInterstitialId, string engineAdsRewardedVideoId,

@@ -2,6 +2,7 @@ using Bitewater.Engine;
 
 namespace Bitewater.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class LogFileTests
 {
     sealed class Throwing(Exception e) : ILogSink

@@ -4,6 +4,7 @@ using Bitewater.Engine;
 
 namespace Bitewater.Engine.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class LogTextTests
 {
     sealed class Counted : IFormattable

@@ -37,20 +37,6 @@ public class LaunchFaultTests
         Assert.Contains(message, r.Error);
     }
 
-    [WindowFact]
-    public void An_x_server_without_opengl_is_reported_with_exit_1()
-    {
-        using var dir = new TempDir();
-        // the window library used to crash the process there (exit 139)
-        using var server = new XServerWithoutGlx();
-        var env = Isolated(dir);
-        env["DISPLAY"] = server.Display;
-        env["WAYLAND_DISPLAY"] = null;
-        var r = GameProcess.Run(Timeout, env, "--frames", "5", "--data-dir", dir.File("data"));
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
-        Assert.Contains("has no GLX extension", r.Error);
-    }
-
     /// <summary>An X server of the test's own with GLX switched off, stopped when disposed (never left behind).</summary>
     sealed class XServerWithoutGlx : IDisposable
     {
@@ -362,19 +348,6 @@ public class LaunchFaultTests
         Assert.DoesNotContain("   at ", cut.Error);
     }
 
-    [WindowFact]
-    public void A_run_recorded_in_a_window_replays_headless()
-    {
-        using var dir = new TempDir();
-        var rec = dir.File("window.rec");
-        // a window run used to end without finishing its recording, which then read as cut short
-        var made = GameProcess.Run(Timeout, Isolated(dir), "--frames", "120", "--mission", "Map1_Day", "--autoplay", "--record", rec, "--data-dir", dir.File("data"));
-        Assert.True(made.ExitCode == 0, made.Output + made.Error);
-        var replayed = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--replay", rec);
-        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
-        Assert.Contains("Replay > the run matched its recording", replayed.Output);
-    }
-
     [Theory]
     [InlineData("/dev/full")]
     [InlineData("a FIFO")]
@@ -390,20 +363,6 @@ public class LaunchFaultTests
         var r = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "30", "--mission", "Map1_Day", "--record", path, "--data-dir", dir.File("data"));
         Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
         Assert.Contains($"can't write the recording {path}: it is not a regular file", r.Error);
-    }
-
-    [WindowFact]
-    public void A_screenshot_or_an_icon_is_never_written_into_a_FIFO()
-    {
-        using var dir = new TempDir();
-        var fifo = dir.File("shot.png");
-        Process.Start("mkfifo", fifo)!.WaitForExit(); // with no reader the image writer blocked for ever
-        var shot = GameProcess.Run(Timeout, Isolated(dir), "--frames", "5", "--screenshot", fifo, "--data-dir", dir.File("data"));
-        Assert.True(shot.ExitCode == 1, $"exit {shot.ExitCode}: {shot.Error}");
-        Assert.Contains($"bitewater: could not write the screenshot {fifo}: it is not a regular file", shot.Error);
-        var icon = GameProcess.Run(Timeout, Isolated(dir), "--write-icon", fifo);
-        Assert.True(icon.ExitCode == 1, $"exit {icon.ExitCode}: {icon.Error}");
-        Assert.Contains("it is not a regular file", icon.Error);
     }
 
     [Fact]
@@ -465,5 +424,51 @@ public class LaunchFaultTests
             first.WaitForExit();
         }
         Assert.Equal(0, first.ExitCode);
+    }
+
+    /// <summary>The cases that open a window: one at a time, on the one display.</summary>
+    [Collection(ProcessWide.Name)]
+    public class InAWindow
+    {
+        [WindowFact]
+        public void An_x_server_without_opengl_is_reported_with_exit_1()
+        {
+            using var dir = new TempDir();
+            // the window library used to crash the process there (exit 139)
+            using var server = new XServerWithoutGlx();
+            var env = Isolated(dir);
+            env["DISPLAY"] = server.Display;
+            env["WAYLAND_DISPLAY"] = null;
+            var r = GameProcess.Run(Timeout, env, "--frames", "5", "--data-dir", dir.File("data"));
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+            Assert.Contains("has no GLX extension", r.Error);
+        }
+
+        [WindowFact]
+        public void A_run_recorded_in_a_window_replays_headless()
+        {
+            using var dir = new TempDir();
+            var rec = dir.File("window.rec");
+            // a window run used to end without finishing its recording, which then read as cut short
+            var made = GameProcess.Run(Timeout, Isolated(dir), "--frames", "120", "--mission", "Map1_Day", "--autoplay", "--record", rec, "--data-dir", dir.File("data"));
+            Assert.True(made.ExitCode == 0, made.Output + made.Error);
+            var replayed = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--replay", rec);
+            Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
+            Assert.Contains("Replay > the run matched its recording", replayed.Output);
+        }
+
+        [WindowFact]
+        public void A_screenshot_or_an_icon_is_never_written_into_a_FIFO()
+        {
+            using var dir = new TempDir();
+            var fifo = dir.File("shot.png");
+            Process.Start("mkfifo", fifo)!.WaitForExit(); // with no reader the image writer blocked for ever
+            var shot = GameProcess.Run(Timeout, Isolated(dir), "--frames", "5", "--screenshot", fifo, "--data-dir", dir.File("data"));
+            Assert.True(shot.ExitCode == 1, $"exit {shot.ExitCode}: {shot.Error}");
+            Assert.Contains($"bitewater: could not write the screenshot {fifo}: it is not a regular file", shot.Error);
+            var icon = GameProcess.Run(Timeout, Isolated(dir), "--write-icon", fifo);
+            Assert.True(icon.ExitCode == 1, $"exit {icon.ExitCode}: {icon.Error}");
+            Assert.Contains("it is not a regular file", icon.Error);
+        }
     }
 }

@@ -1,5 +1,6 @@
 namespace Bitewater.Game.Tests.Window;
 
+[Collection(ProcessWide.Name)]
 public class WindowTests
 {
     [WindowFact]

@@ -1,0 +1,11 @@
+namespace Bitewater.Tests;
+
+/// <summary>
+/// Tests that change what the whole process shares (the console, environment variables, the one display) run
+/// in this collection: one at a time, after the tests that run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWide
+{
+    public const string Name = "process-wide";
+}
