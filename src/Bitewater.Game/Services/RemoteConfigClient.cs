@@ -61,6 +61,8 @@ public sealed class HttpConfigClient : IRemoteConfigClient
     readonly string? cachePath;
     readonly IReadOnlyDictionary<string, ConfigValueType> schema;
     readonly TimeSpan timeout;
+    // the answer goes back to the host the client was made in, whichever thread asks for the fetch
+    readonly GameHost? host = GameHost.Current;
 
     sealed record Outcome(ConfigDocument Document, ConfigOrigin Origin, List<string> Warnings, bool Reached, string Info);
 
@@ -113,7 +115,7 @@ public sealed class HttpConfigClient : IRemoteConfigClient
     {
         if (IsFetching) return;
         IsFetching = true;
-        var services = PlatformServices.For(GameHost.Current);
+        var services = PlatformServices.For(host);
         if (address is null)
         {
             // nothing to wait for: the kept answer is read now and delivered at the next frame, the same frame every run

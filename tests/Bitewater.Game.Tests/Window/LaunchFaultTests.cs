@@ -185,22 +185,6 @@ public class LaunchFaultTests
         Assert.DoesNotContain("   at ", r.Error + r.Output);
     }
 
-    [WindowFact]
-    public void A_screenshot_into_a_full_disk_fails_with_exit_1_and_leaves_no_empty_file()
-    {
-        if (!SmallDisk.Possible) return;
-        using var dir = new TempDir();
-        using var disk = new SmallDisk();
-        disk.Fill();
-        var shot = disk.File("title.png");
-        var r = GameProcess.Run(Timeout, Isolated(dir), "--frames", "3", "--screenshot", shot, "--data-dir", dir.File("data"));
-        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
-        Assert.Contains("could not write the screenshot", r.Error);
-        Assert.DoesNotContain("screenshot saved", r.Output);
-        Assert.False(File.Exists(shot));
-        Assert.Single(Directory.GetFiles(disk.Path)); // the filler: no temporary left either
-    }
-
     [Fact]
     public async System.Threading.Tasks.Task Too_few_file_descriptors_is_one_line_at_start()
     {
@@ -469,6 +453,22 @@ public class LaunchFaultTests
             var icon = GameProcess.Run(Timeout, Isolated(dir), "--write-icon", fifo);
             Assert.True(icon.ExitCode == 1, $"exit {icon.ExitCode}: {icon.Error}");
             Assert.Contains("it is not a regular file", icon.Error);
+        }
+
+        [WindowFact]
+        public void A_screenshot_into_a_full_disk_fails_with_exit_1_and_leaves_no_empty_file()
+        {
+            if (!SmallDisk.Possible) return;
+            using var dir = new TempDir();
+            using var disk = new SmallDisk();
+            disk.Fill();
+            var shot = disk.File("title.png");
+            var r = GameProcess.Run(Timeout, Isolated(dir), "--frames", "3", "--screenshot", shot, "--data-dir", dir.File("data"));
+            Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
+            Assert.Contains("could not write the screenshot", r.Error);
+            Assert.DoesNotContain("screenshot saved", r.Output);
+            Assert.False(File.Exists(shot));
+            Assert.Single(Directory.GetFiles(disk.Path)); // the filler: no temporary left either
         }
     }
 }
