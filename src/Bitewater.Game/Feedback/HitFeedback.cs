@@ -93,6 +93,7 @@ public sealed class HitFeedback : Behaviour
         game = root.game;
         game.onHitScoringObject += HandleonHitScoringObject;
         game.onPlayerLevelChanged += HandleonPlayerLevelChanged;
+        game.onXPDropped += HandleonXPDropped;
     }
 
     protected override void OnDisable()
@@ -101,6 +102,7 @@ public sealed class HitFeedback : Behaviour
         {
             game.onHitScoringObject -= HandleonHitScoringObject;
             game.onPlayerLevelChanged -= HandleonPlayerLevelChanged;
+            game.onXPDropped -= HandleonXPDropped;
         }
         game = null;
         EndHitStop();
@@ -128,6 +130,20 @@ public sealed class HitFeedback : Behaviour
 
     /// <summary>The key of the level-up popup's text.</summary>
     public const string LevelUpText = "popup.levelUp";
+    /// <summary>The key of the words over the first experience balls of a run, so the player knows what the green balls are.</summary>
+    public const string XPHintText = "popup.xpHint";
+
+    bool xpHinted;
+
+    /// <summary>The first-time hint has been shown in this run.</summary>
+    public bool XPHintShown => xpHinted;
+
+    public void HandleonXPDropped(Vector3 position, int amount)
+    {
+        if (xpHinted || amount <= 0) return;
+        xpHinted = true;
+        Show(Loc.T(XPHintText), position + Vector3.UnitY * 2.4f, 30f, new Color(0.55f, 1f, 0.6f));
+    }
 
     // PERF: the "+1 Person" texts are made once per language; every hit scores one
     readonly string?[] plusOne = new string?[Enum.GetValues<ScoringObjectType>().Length];

@@ -62,6 +62,7 @@ public sealed partial class GameManager : Behaviour
     public delegate void HitDelegate(ScoringObject objectRef, int score);
     public delegate void SimpleEventDelegate();
     public delegate void AchievementDelegate(Achievement achievement);
+    public delegate void DropDelegate(Vector3 position, int amount);
 
     public event GameEndDelegate? onGameEnd;
     public event HitDelegate? onHitScoringObject;
@@ -70,6 +71,8 @@ public sealed partial class GameManager : Behaviour
     public event AchievementDelegate? onAchievementChange;
     public event AchievementDelegate? onAchievementComplete;
     public event SimpleEventDelegate? onPlayerLevelChanged;
+    /// <summary>Experience balls were dropped (for the HUD's first-time hint).</summary>
+    public event DropDelegate? onXPDropped;
 
     public bool gameStarted { get; set; }
     public bool gameEnded { get; set; }
@@ -520,6 +523,7 @@ public sealed partial class GameManager : Behaviour
             return;
         }
         for (int i = 0; i < amount; i++) defaultSpawnPool.Spawn(xpBallTemplate, position, Quaternion.Identity);
+        onXPDropped?.Invoke(position, amount);
     }
 
     /// <summary>The most experience a save is believed: the end of level 100.</summary>

@@ -80,7 +80,7 @@ public class GameState : StateBase, IRunScreenHandlers
 
     // PERF: the clock text is rebuilt only when the shown second changes
     int shownClock = -1;
-    string clockText = "00:00";
+    string clockShown = "00:00";
 
     /// <summary>The mission clock as "mm:ss".</summary>
     public string timeLeft
@@ -92,10 +92,27 @@ public class GameState : StateBase, IRunScreenHandlers
             if (key != shownClock)
             {
                 shownClock = key;
-                clockText = ClockText.Format(t);
+                clockShown = ClockText.Format(t);
             }
-            return clockText;
+            return clockShown;
         }
+        set { }
+    }
+
+    /// <summary>What the HUD's clock reads: the mission clock, or "Overtime" once it has run out and the run goes on.</summary>
+    public string clockText
+    {
+        get => Game is { gameStarted: true, timeLeft: <= 0f } ? Loc.T(OvertimeText) : timeLeft;
+        set { }
+    }
+
+    /// <summary>The key of the clock's words once it has run out: reaching 00:00 ends nothing, the energy does.</summary>
+    public const string OvertimeText = "hud.overtime";
+
+    /// <summary>Points scored in this run so far.</summary>
+    public int points
+    {
+        get => Game is { } g ? g.runPoints : 0;
         set { }
     }
 
@@ -373,7 +390,8 @@ public class GameState : StateBase, IRunScreenHandlers
 
     void HandleonAchievementChange(Achievement achievement)
     {
-        if (!taskProgressUI.IsAlive()) return;
+        // a banner at every step would come with nearly every hit: only at each tenth of the way, and the completion
+        if (!taskProgressUI.IsAlive() || !IsMilestone(achievement.progress, achievement.count)) return;
         if (!taskProgressUI.GameObject.ActiveSelf) taskProgressUI.GameObject.SetActive(true);
         taskProgressUI.ShowProgress(achievement, Ratio(achievement.progress, achievement.count));
     }
@@ -383,6 +401,16 @@ public class GameState : StateBase, IRunScreenHandlers
         if (!taskProgressUI.IsAlive()) return;
         if (!taskProgressUI.GameObject.ActiveSelf) taskProgressUI.GameObject.SetActive(true);
         taskProgressUI.ShowComplete(achievement);
+    }
+
+    /// <summary>
+    /// Whether a step to <paramref name="progress"/> of <paramref name="count"/> crosses a tenth of the way. The
+    /// step that completes it is left to the completion banner.
+    /// </summary>
+    public static bool IsMilestone(int progress, int count)
+    {
+        if (count <= 0 || progress <= 0 || progress >= count) return false;
+        return progress * 10 / count > (progress - 1) * 10 / count;
     }
 
     // an empty total would show as NaN on the bar; it reads as nothing done

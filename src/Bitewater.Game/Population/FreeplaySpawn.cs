@@ -14,6 +14,10 @@ public class FreeplaySpawn : Behaviour
     bool holding;
     bool waitingForState;
 
+    /// <summary>A map entry that holds the given missions at their briefing (a mission whose rules need reading first).</summary>
+    public static MapEntry Entry(params GameManager.MapType[] missions) =>
+        new("Briefing", static _ => new GameObject("Briefing").AddComponent<FreeplaySpawn>().GameObject) { OnlyFor = missions };
+
     /// <summary>The run is held at the briefing now.</summary>
     public bool isHolding => holding;
 

@@ -13,8 +13,11 @@ public static class MenuServiceWidgets
     /// <summary>The title screen's video bonus card and, with the developer overlay on, the ad test button.</summary>
     public static void Build(MenuUi ui, MenuState state, Transform titleScreen)
     {
-        var card = UiStyle.Card(titleScreen, "VideoBonus", UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(300, 132)).Transform;
-        var label = UiStyle.Text(card, "Bonus", Loc.F("title.videoBonus", 100), 24, UiAnchor.Top, new Vector2(0, 14), new Vector2(280, 32), UiArt.Ink);
+        var card = UiStyle.Card(titleScreen, "VideoBonus", UiAnchor.TopRight, new Vector2(-24, 24), new Vector2(300, 176)).Transform;
+        var label = UiStyle.Text(card, "Bonus", Loc.F("title.videoBonus", 100), 24, UiAnchor.Top, new Vector2(0, 12), new Vector2(280, 32), UiArt.Ink);
+        // what watching gives, said plainly: the tally goes up, and that is all it does
+        var gives = UiStyle.Text(card, "Gives", Loc.T("title.videoGives"), 15, UiAnchor.Top, new Vector2(0, 46), new Vector2(268, 44), UiArt.InkSoft);
+        gives.Wrap = true;
         var watch = UiStyle.Button(card, "WatchVideo", Loc.T("title.watchVideo"), UiAnchor.Bottom, new Vector2(0, -16), new Vector2(260, 60), UiStyle.Kind.Sea, 24);
         // rewarded videos are ads: only the free edition has them
         card.GameObject.AddComponent<HideInPro>();

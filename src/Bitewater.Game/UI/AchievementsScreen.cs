@@ -42,9 +42,43 @@ public sealed class AchievementsScreen : Behaviour
     }
 }
 
+/// <summary>What an achievement asks for, in words: "Hit 25 people", "Hit 20 boats, sharks or whales (a whale counts 2)".</summary>
+public static class AchievementText
+{
+    public static string Asks(Achievement a)
+    {
+        var kinds = new List<ScoringObjectType>();
+        ScoringObjectType? twice = null;
+        foreach (var k in a.scoringObjects ?? [])
+        {
+            if (kinds.Contains(k)) twice ??= k;
+            else kinds.Add(k);
+        }
+        string what;
+        // nearly every kind: that is anything at all
+        if (kinds.Count >= 8) what = Loc.T("ach.anyKind");
+        else if (a.count == 1 && kinds.Count == 1) what = Loc.KindName(kinds[0]);
+        else
+        {
+            var b = new System.Text.StringBuilder();
+            for (int i = 0; i < kinds.Count; i++)
+            {
+                if (i > 0) b.Append(i == kinds.Count - 1 ? Loc.T("ach.or") : ", ");
+                b.Append(Loc.KindName(kinds[i], many: true));
+            }
+            what = b.ToString();
+        }
+        var text = Loc.F("ach.asks", a.count, what);
+        if (twice is { } t) text += Loc.F("ach.countsTwice", Loc.KindName(t));
+        return text;
+    }
+}
+
 /// <summary>One achievement on the achievements screen.</summary>
 public sealed class AchievementCell : Behaviour
 {
+    /// <summary>What it asks for (optional).</summary>
+    public Label? asksLabel;
     public Label? nameLabel, countLabel;
     public ProgressBar? bar;
     public GameObject? completeMark;
@@ -53,6 +87,7 @@ public sealed class AchievementCell : Behaviour
     {
         int progress = a.complete ? a.count : Math.Min(a.progress, a.count);
         if (nameLabel is not null) nameLabel.Text = Loc.AchievementName(a);
+        if (asksLabel is not null) asksLabel.Text = AchievementText.Asks(a);
         if (countLabel is not null)
             countLabel.Text = a.complete ? Loc.T("ach.complete") : Loc.F("ach.progress", Loc.Number(progress), Loc.Number(a.count));
         if (bar is not null) bar.Value = a.count > 0 ? (float)progress / a.count : 0f;
@@ -78,11 +113,12 @@ public static class AchievementsUiTemplate
             var star = Ui.Sprite(slot.Transform, "Complete", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.Gold);
             star.Rect.Fill();
             star.Texture = UiArt.Star;
-            var name = UiStyle.Text(box, "Name", "", 24, UiAnchor.TopLeft, new Vector2(68, 4), new Vector2(220, 30), UiArt.Ink, TextAlign.Left);
-            var count = UiStyle.Text(box, "Count", "", 18, UiAnchor.TopRight, new Vector2(-12, 8), new Vector2(180, 26), UiArt.InkSoft, TextAlign.Right);
-            var bar = UiStyle.Bar(box, "Progress", UiAnchor.BottomLeft, new Vector2(68, -8), new Vector2(398, 16), UiArt.Sea);
+            var name = UiStyle.Text(box, "Name", "", 22, UiAnchor.TopLeft, new Vector2(68, 2), new Vector2(220, 28), UiArt.Ink, TextAlign.Left);
+            var asks = UiStyle.Text(box, "Asks", "", 15, UiAnchor.TopLeft, new Vector2(68, 29), new Vector2(400, 20), UiArt.InkSoft, TextAlign.Left);
+            var count = UiStyle.Text(box, "Count", "", 16, UiAnchor.TopRight, new Vector2(-12, 6), new Vector2(190, 22), UiArt.InkSoft, TextAlign.Right);
+            var bar = UiStyle.Bar(box, "Progress", UiAnchor.BottomLeft, new Vector2(68, -5), new Vector2(398, 8), UiArt.Sea);
             bar.BackgroundColor = Color.FromHex("#2E2A2433");
-            cells[i] = box.GameObject.AddComponent<AchievementCell>(c => { c.nameLabel = name; c.countLabel = count; c.bar = bar; c.completeMark = star.GameObject; });
+            cells[i] = box.GameObject.AddComponent<AchievementCell>(c => { c.nameLabel = name; c.asksLabel = asks; c.countLabel = count; c.bar = bar; c.completeMark = star.GameObject; });
         }
         var back = UiStyle.Button(card, "Back", Loc.T("common.back"), UiAnchor.BottomRight, new Vector2(-28, -18), new Vector2(200, 60), UiStyle.Kind.Primary, 28);
         back.AsBackButton();

@@ -20,3 +20,24 @@ public static class ClockText
         return string.Create(CultureInfo.InvariantCulture, $"{m:00}:{s:00}");
     }
 }
+
+/// <summary>The HUD clock's look: the digits large, the overtime word smaller and in gold, so it fits its panel.</summary>
+public sealed class ClockFit : Bitewater.Engine.Behaviour
+{
+    public Bitewater.Engine.Label? label;
+    public float digitsSize = 44f, wordSize = 30f;
+    public Bitewater.Engine.Color wordColor = UiArt.Gold;
+    Bitewater.Engine.Color digitsColor;
+    bool word, started;
+
+    protected override void LateUpdate()
+    {
+        if (label is null) return;
+        if (!started) { started = true; digitsColor = label.Color; }
+        bool now = label.Text == Loc.T(GameState.OvertimeText);
+        if (now == word) return;
+        word = now;
+        label.FontSize = now ? wordSize : digitsSize;
+        label.Color = now ? wordColor : digitsColor;
+    }
+}

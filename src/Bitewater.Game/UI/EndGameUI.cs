@@ -15,6 +15,8 @@ public sealed class EndGameUI : Behaviour
     public GameObject? starsContainer;
     /// <summary>The run's numbers beside the stars (optional).</summary>
     public Label? statsLabel;
+    /// <summary>How far each task got, so a run ended by one task shows it done (optional).</summary>
+    public Label? tasksLabel;
 
     // keys of the string table
     public const string WinOneStar = "end.win1";
@@ -83,6 +85,22 @@ public sealed class EndGameUI : Behaviour
         relaxedLabel.Text = relaxed ? Loc.T("end.relaxed") : "";
     }
 
+    /// <summary>Each task's count as the HUD showed it ("Boat 2/5 · Whale 1/1"); nothing for free play.</summary>
+    public void ShowTasks(Mission? mission)
+    {
+        if (tasksLabel is null) return;
+        var b = new System.Text.StringBuilder();
+        if (mission.IsAlive() && mission.missionType != MissionType.FreePlay)
+            foreach (var task in mission.TaskList)
+            {
+                if (!task.IsAlive()) continue;
+                if (b.Length > 0) b.Append("  ·  ");
+                b.Append(TaskTracker.RowText(task));
+            }
+        tasksLabel.Text = b.ToString();
+        tasksLabel.GameObject.SetActive(b.Length > 0);
+    }
+
     void SetResult(string text)
     {
         if (resultLabel is not null) resultLabel.Text = Loc.T(text);
@@ -128,6 +146,7 @@ public sealed class EndGameResultRelay : Behaviour
         {
             popup.ShowStats(game.runHits, game.runPoints, game.runXP, game.elapsedTime);
             popup.ShowRelaxed(game.relaxedRun);
+            popup.ShowTasks(game.currentMission);
         }
     }
 }

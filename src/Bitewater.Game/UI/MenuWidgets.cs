@@ -138,7 +138,8 @@ public sealed class SelectedMissionBriefing : Behaviour
         var day = Loc.TimeOfDay(key);
         var text = MissionProgress.Won(mission) ? Loc.F("select.statusWon", day, MissionProgress.Stars(mission))
             : mission.hasPlayed ? Loc.F("select.statusPlayed", day) : Loc.F("select.statusNew", day);
-        return mission.isLocked ? Loc.F("select.statusLocked", text) : text;
+        // a lock never stops START; the card says what it advises
+        return text;
     }
 
     public Color doneColor = Color.FromHex("#1F8A5B");

@@ -15,8 +15,12 @@ public sealed class MissionButton : Behaviour
     public Mission? linkedMission;
     /// <summary>Lit for the stars the mission has earned (optional).</summary>
     public GameObject?[] stars = Array.Empty<GameObject?>();
-    /// <summary>Says what opens a locked mission; its object is hidden while the mission is open (optional).</summary>
+    /// <summary>Says what a mission's lock means (a suggestion); its object is hidden while the mission is open (optional).</summary>
     public Label? lockNote;
+    /// <summary>The best points of the chosen hunter on this mission (optional; hidden before the first points).</summary>
+    public Label? bestLabel;
+    int shownBest = -1;
+    GameManager.PlayerType bestFor;
 
     protected override void OnEnable()
     {
@@ -34,6 +38,24 @@ public sealed class MissionButton : Behaviour
         if (linkedMission.hasPlayed) CompleteState();
         else UnlockedState();
         ShowProgress(linkedMission);
+        shownBest = -1;
+        ShowBest();
+    }
+
+    // the hunter can change while the cards are shown, and each has its own best
+    protected override void Update() => ShowBest();
+
+    void ShowBest()
+    {
+        if (bestLabel is null || !GameRoot.instance.IsAlive() || !GameRoot.Scores.IsAlive()) return;
+        var hunter = GameRoot.Game.selectedPlayerType;
+        if (shownBest >= 0 && hunter == bestFor) return;
+        bestFor = hunter;
+        int best = GameRoot.Scores.GetBestCharacterMapScore(hunter, missionKey);
+        if (best == shownBest) return;
+        shownBest = best;
+        bestLabel.GameObject.SetActive(best > 0);
+        bestLabel.Text = Loc.F("select.cardBest", best);
     }
 
     /// <summary>The stars earned and, for a locked mission, what opens it. The button stays pressable either way.</summary>
@@ -95,15 +117,18 @@ public static class MissionProgress
 
     public static int Stars(Mission m) => Won(m) ? Math.Min(3, m.score) : 0;
 
-    /// <summary>"" for an open mission, else what opens it.</summary>
+    /// <summary>
+    /// "" for an open mission, else what its lock means. A lock never keeps a mission from being played (its
+    /// START plays it); it only keeps the result screen from offering it as the next one, so it reads as advice.
+    /// </summary>
     public static string LockText(Mission m)
     {
         if (!m.isLocked) return "";
         var game = GameRoot.instance.IsAlive() ? GameRoot.Game : null;
         var linked = game?.FindMissionWithKey(m.linkedMissionKey);
-        if (linked is not null && linked.score <= 0) return Loc.F("select.lockedPlay", Loc.MissionName(linked));
-        if (m.minimumLevel > 0) return Loc.F("select.lockedLevel", Math.Max(1, m.minimumLevel - 1));
-        return Loc.T("common.locked");
+        if (linked is not null && linked.score <= 0) return Loc.F("select.suggestedAfter", Loc.MissionName(linked));
+        if (m.minimumLevel > 0) return Loc.F("select.suggestedLevel", Math.Max(1, m.minimumLevel - 1));
+        return "";
     }
 }
 
@@ -185,10 +210,12 @@ public sealed class TaskListItem : Behaviour
     }
 }
 
-/// <summary>The mission briefing: one row per task of the mission.</summary>
+/// <summary>The mission briefing: one row per task of the mission, and the rules that are easy to miss.</summary>
 public sealed class MissionInfoUI : Behaviour
 {
     public TaskListItem?[] tasks = Array.Empty<TaskListItem?>();
+    /// <summary>Where the mission's rules go (optional): how long the run lasts, what ends it.</summary>
+    public Label? rulesLabel;
 
     public void FillData(Mission? mission)
     {
@@ -198,8 +225,35 @@ public sealed class MissionInfoUI : Behaviour
         {
             var row = rows[i];
             if (row is null) continue;
-            if (i < list.Length && list[i] is { } entry && entry.IsAlive()) row.FillData(entry);
+            if (i < list.Length && list[i] is { } entry && entry.IsAlive())
+            {
+                row.FillData(entry);
+                if (row.captionLabel is not null) row.captionLabel.Text = MissionNotes.TaskCaption(entry);
+            }
             else row.GameObject.SetActive(false);
+        }
+        if (rulesLabel is not null) rulesLabel.Text = mission is null ? "" : MissionNotes.Rules(mission);
+    }
+}
+
+/// <summary>The rules of a mission that its task list alone does not tell, as the briefings say them.</summary>
+public static class MissionNotes
+{
+    /// <summary>The task's caption, with a note when finishing it ends the mission at once.</summary>
+    public static string TaskCaption(Task task) => task.taskType == TaskType.POD ? Loc.F("brief.endsAtOnce", Loc.TaskText(task)) : Loc.TaskText(task);
+
+    public static string Rules(Mission mission)
+    {
+        switch (mission.missionType)
+        {
+            case MissionType.FreePlay: return Loc.T("brief.freePlay");
+            case MissionType.Boss:
+                float seconds = mission is BossMission b ? b.missionEndTimeout : 0f;
+                return Loc.F("brief.boss", (int)MathF.Round(seconds));
+            default:
+                foreach (var t in mission.TaskList)
+                    if (t is { taskType: TaskType.POD }) return Loc.T("brief.pod") + Loc.T("brief.clock");
+                return Loc.T("brief.clock");
         }
     }
 }

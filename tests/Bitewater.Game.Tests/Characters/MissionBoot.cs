@@ -14,5 +14,11 @@ static class MissionBoot
         LaunchSettings.Install(game.Host);
         game.Host.Start(0);
         game.Step(8);
+        // a mission held at its briefing (free play, the boss hunt) starts as the player's START does
+        if (GameRoot.Game.controlsLocked && GameState.instance is { missionListUI: { } list } state && list.GameObject.ActiveInHierarchy)
+        {
+            state.OnMissionStart();
+            game.Step(1);
+        }
     }
 }

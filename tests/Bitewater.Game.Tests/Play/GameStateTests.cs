@@ -136,10 +136,10 @@ public class GameStateTests
         using var f = new PlayFixture();
         f.StartMission(MapType.Map1_Day);
         f.Map.Banner.GameObject.SetActive(false);
-        f.Hit(ScoringObjectType.Umbrella);
+        // a sofa is no task here; one of the five for "Couch Potato" is a fifth of the way, a milestone
+        f.Hit(ScoringObjectType.Sofa);
         Assert.True(f.Map.Banner.GameObject.ActiveSelf);
-        f.Host.StepSeconds(3f); // after the umbrella task's own report
-        Assert.True(f.Logged("Task Progress UI > show achievement progress: Beach Bully"));
+        Assert.True(f.Logged("Task Progress UI > show achievement progress: Couch Potato"));
         f.Host.StepSeconds(3f);
         f.Hit(ScoringObjectType.Human); // "First Bite" is one human; its report waits for the task report to leave
         Assert.False(f.Logged("Task Progress UI > show achievement complete: First Bite"));

@@ -17,6 +17,8 @@ public sealed class RunSource : Behaviour, IRunScreenHandlers
         }
         set { }
     }
+    public string clockText { get => timeLeft; set { } }
+    public int points { get => GameRoot.Game.runPoints; set { } }
     public float healthPercent { get => 0.25f; set { } }
     public float energyPercent { get => GameRoot.Game.energy / 120f; set { } }
     public float xpPercent { get => GameRoot.Game.xpPercent; set { } }

@@ -161,7 +161,7 @@ public class LevelSelectProgressTests
     }
 
     [Fact]
-    public void Cards_show_the_stars_of_a_won_mission_what_opens_a_locked_one_and_the_briefing_ticks_a_won_missions_tasks()
+    public void Cards_show_the_stars_of_a_won_mission_what_a_lock_advises_and_the_briefing_ticks_a_won_missions_tasks()
     {
         using var m = new MenuFixture((nameof(PrefKeys.Map11), "3"), (nameof(PrefKeys.Map12), "1"));
         m.Click("Play");
@@ -173,7 +173,8 @@ public class LevelSelectProgressTests
 
         m.Click("Tab2");
         var harbour = m.Button("Mission Map2_Day").GetComponent<MissionButton>()!;
-        Assert.StartsWith("Locked: reach level", harbour.lockNote!.Text);
+        // a lock only keeps it from being offered as the next mission: the card says it as advice, never "Locked"
+        Assert.Equal("Suggested from level 2", harbour.lockNote!.Text);
         Assert.True(harbour.lockNote.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(m.Button("Mission Map2_Day").Interactable); // still pressable
 

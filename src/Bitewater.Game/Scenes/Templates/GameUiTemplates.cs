@@ -21,7 +21,7 @@ public sealed class GameUi
     public Button missionStartButton = null!;
     /// <summary>The wave panel, off unless the map's waves are on (<see cref="WavePanelLink"/>).</summary>
     public WaveInfo waveInfo = null!;
-    public Label clockLabel = null!, levelLabel = null!;
+    public Label clockLabel = null!, levelLabel = null!, pointsLabel = null!;
     public TaskTracker taskTracker = null!;
     public Captions captions = null!;
     /// <summary>The marker towards what the mission wants next.</summary>
@@ -97,7 +97,15 @@ public static class GameUiTemplates
         ui.clockLabel = UiStyle.Heading(clock.Transform, "timeLeft", "00:00", 44, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.clockLabel.Rect.Fill();
         ui.clockLabel.OutlineColor = Color.Clear;
-        ui.clockLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "timeLeft"); b.textFormat = "{0}"; });
+        ui.clockLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "clockText"); b.textFormat = "{0}"; });
+        ui.clockLabel.GameObject.AddComponent<ClockFit>(c => c.label = ui.clockLabel);
+
+        // the run's points so far, beside the clock
+        var score = Ui.Panel(h, "Score", UiAnchor.Top, new Vector2(190, 18), new Vector2(150, 70), Color.FromHex("#0B3C45B8"), 24);
+        UiStyle.Text(score.Transform, "Caption", Loc.T("end.points"), 16, UiAnchor.Top, new Vector2(0, 6), new Vector2(140, 20), Color.FromHex("#BFEDE6"));
+        ui.pointsLabel = UiStyle.Heading(score.Transform, "points", "0", 34, UiAnchor.Top, new Vector2(0, 24), new Vector2(140, 42));
+        ui.pointsLabel.OutlineColor = Color.Clear;
+        ui.pointsLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "points"); b.textFormat = "{0}"; });
 
         ui.pauseButton = UiStyle.Button(h, "Pause", Loc.T("hud.pause"), UiAnchor.TopRight, new Vector2(-22, 18), new Vector2(76, 76), UiStyle.Kind.Sea, 32);
         ui.pauseButton.CornerRadius = 38;
@@ -111,6 +119,7 @@ public static class GameUiTemplates
         ui.captions = BuildCaptions(h);
         BuildBanner(ui, h);
         ui.waveInfo = WavePanelTemplate.Build(h);
+        ui.taskTracker.waves = ui.waveInfo;
     }
 
     /// <summary>The pointer: its distance over a gold arrow; drawn under the HUD's panels.</summary>
@@ -224,17 +233,20 @@ public static class GameUiTemplates
 
     static void BuildMissionList<T>(GameUi ui, T state, Transform parent) where T : Component, IRunScreenHandlers
     {
-        var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -20), new Vector2(640, 340));
+        var card = UiStyle.Card(parent, "MissionList", UiAnchor.Center, new Vector2(0, -20), new Vector2(640, 420));
         var c = card.Transform;
         UiStyle.Text(c, "Title", Loc.T("hud.briefing"), 36, UiAnchor.Top, new Vector2(0, 18), new Vector2(600, 46), UiArt.SeaDeep);
         var rows = new TaskListItem[3];
         for (int i = 0; i < rows.Length; i++) rows[i] = MenuUiTemplates.TaskRow(c, "Task" + (i + 1), new Vector2(40, 86 + i * 50), 28, UiArt.Ink);
+        var rules = UiStyle.Text(c, "Rules", "", 24, UiAnchor.TopLeft, new Vector2(40, 236), new Vector2(560, 80), UiArt.InkSoft, TextAlign.Left);
+        rules.Wrap = true;
+        rules.VerticalAlign = TextVerticalAlign.Top;
         // a held run (free play) starts from here
         ui.missionStartButton = UiStyle.Button(c, "Start", Loc.T("common.start"), UiAnchor.Bottom, new Vector2(0, -22), new Vector2(260, 72), UiStyle.Kind.Primary, 34);
         ui.missionStartButton.ConfirmKey = Key.Enter;
         ui.missionStartButton.ConfirmPadButton = GamepadButton.A;
         ui.missionStartButton.OnClick.AddBinding(state, static t => t.OnMissionStart());
-        ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => m.tasks = rows);
+        ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => { m.tasks = rows; m.rulesLabel = rules; });
         card.GameObject.SetActive(false);
     }
 
@@ -288,8 +300,12 @@ public static class GameUiTemplates
         var statsText = UiStyle.Text(stats.Transform, "Text", "", 24, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, UiArt.SeaDeep);
         statsText.Rect.Fill();
         statsText.VerticalAlign = TextVerticalAlign.Middle;
-        var relaxed = UiStyle.Text(card, "Relaxed", "", 20, UiAnchor.Top, new Vector2(0, 408), new Vector2(680, 30), UiArt.InkSoft);
+        var relaxed = UiStyle.Text(card, "Relaxed", "", 18, UiAnchor.Top, new Vector2(0, 432), new Vector2(680, 26), UiArt.InkSoft);
         relaxed.GameObject.SetActive(false);
+
+        // each task's count, under the run's numbers; a relaxed run's note below it
+        var tasks = UiStyle.Text(card, "Tasks", "", 20, UiAnchor.Top, new Vector2(0, 404), new Vector2(680, 28), UiArt.InkSoft);
+        tasks.GameObject.SetActive(false);
 
         ui.endRestartButton = UiStyle.Button(card, "Restart", Loc.T("common.restart"), UiAnchor.Bottom, new Vector2(-228, -34), new Vector2(200, 76), UiStyle.Kind.Sea, 30);
         ui.endRestartButton.OnClick.AddBinding(state, static t => t.OnRestartLevel());
@@ -309,6 +325,7 @@ public static class GameUiTemplates
             e.starsContainer = starsGroup;
             e.statsLabel = statsText;
             e.relaxedLabel = relaxed;
+            e.tasksLabel = tasks;
         });
         shade.GameObject.SetActive(false);
     }

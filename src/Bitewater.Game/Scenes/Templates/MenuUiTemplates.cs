@@ -238,7 +238,11 @@ public static class MenuUiTemplates
         ui.startButton.ConfirmKey = Key.Enter;
         ui.startButton.ConfirmPadButton = GamepadButton.A;
         ui.startButton.OnClick.AddBinding(state, static t => t.OnStartMission());
-        UiStyle.Text(mcard, "Hint", Loc.T("select.hint"), 20, UiAnchor.BottomLeft, new Vector2(28, -46), new Vector2(420, 30), UiArt.InkSoft, TextAlign.Left);
+        // the chosen mission's rules (the clock, what ends it), from its briefing
+        var rules = UiStyle.Text(mcard, "Hint", Loc.T("brief.clock"), 18, UiAnchor.BottomLeft, new Vector2(28, -24), new Vector2(420, 76), UiArt.InkSoft, TextAlign.Left);
+        rules.Wrap = true;
+        rules.VerticalAlign = TextVerticalAlign.Middle;
+        info.rulesLabel = rules;
 
         ui.characterSelect = screen.AddComponent<CharacterSelectScreen>(c =>
         {
@@ -329,6 +333,8 @@ public static class MenuUiTemplates
             lit.Texture = UiArt.Star;
             stars[i] = lit.GameObject;
         }
+        var best = UiStyle.Text(tb, "Best", "", 20, UiAnchor.TopRight, new Vector2(-16, 60), new Vector2(150, 26), night ? Color.FromHex("#FFD166") : UiArt.Sunset, TextAlign.Right);
+        best.GameObject.SetActive(false);
         var lockNote = Ui.Sprite(tb, "lockNote", UiAnchor.BottomRight, new Vector2(-10, -12), new Vector2(112, 58), UiArt.InkSoft, 12);
         lockNote.BlocksPointer = false;
         var lockNoteText = UiStyle.Text(lockNote.Transform, "Text", "", 14, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White);
@@ -339,6 +345,7 @@ public static class MenuUiTemplates
         {
             mb.stars = stars;
             mb.lockNote = lockNoteText;
+            mb.bestLabel = best;
             mb.missionKey = key;
             mb.levelName = name;
             mb.completeLabel = played.GameObject;

@@ -68,8 +68,6 @@ public static class LocTable
         E("select.best", "Best: {0:N0}", "Rekord: {0:N0}", "Récord: {0:N0}");
         E("select.proOnly", "PRO EDITION", "PRO-VERSION", "EDICIÓN PRO");
         E("select.pick", "Pick a mission", "Wähle eine Mission", "Elige una misión");
-        E("select.hint", "90 seconds on the clock. Keep your energy up!", "90 Sekunden auf der Uhr. Halte deine Energie oben!",
-            "90 segundos en el reloj. ¡No dejes que se agote tu energía!");
         E("select.day", "Day", "Tag", "Día");
         E("select.night", "Night", "Nacht", "Noche");
         E("select.played", "PLAYED", "GESPIELT", "JUGADA");
@@ -77,10 +75,7 @@ public static class LocTable
         E("select.statusWon", "{0} · won, {1} stars", "{0} · gewonnen, {1} Sterne", "{0} · ganada, {1} estrellas");
         E("select.statusPlayed", "{0} · played", "{0} · gespielt", "{0} · jugada");
         E("select.statusNew", "{0} · not played yet", "{0} · noch nicht gespielt", "{0} · sin jugar");
-        E("select.statusLocked", "{0} · locked", "{0} · gesperrt", "{0} · bloqueada");
         E("select.taskDone", "{0}  ✓ done", "{0}  ✓ erledigt", "{0}  ✓ hecho");
-        E("select.lockedPlay", "Locked: play {0} first", "Gesperrt: erst {0} spielen", "Bloqueada: juega antes {0}");
-        E("select.lockedLevel", "Locked: reach level {0}", "Gesperrt: Level {0} erreichen", "Bloqueada: llega al nivel {0}");
         E("map.1", "Bitewater Beach", "Bitewater-Strand", "Playa Bitewater");
         E("map.2", "Harbour Promenade", "Hafenpromenade", "Paseo del Puerto");
         E("map.3", "Open Ocean", "Offenes Meer", "Mar abierto");
@@ -367,6 +362,37 @@ public static class LocTable
         E("key.down", "Down", "Pfeil runter", "Flecha abajo");
         E("key.left", "Left", "Pfeil links", "Flecha izquierda");
         E("key.right", "Right", "Pfeil rechts", "Flecha derecha");
+        // ---- what counts and where to go: the HUD's list, the briefings' rules, honest locks ----
+        E("hud.overtime", "Overtime", "Nachspielzeit", "Prórroga");
+        E("hud.endsRun", "{0} · ends the run", "{0} · beendet die Runde", "{0} · termina la partida");
+        E("hud.escape", "Get away! {0} s", "Nichts wie weg! {0} s", "¡Huye! {0} s");
+        E("hud.wave", "Wave {0}: {1} ghouls", "Welle {0}: {1} Ghule", "Oleada {0}: {1} espectros");
+        E("hud.nextWave", "Next wave in {0} s", "Nächste Welle in {0} s", "Próxima oleada en {0} s");
+        E("popup.xpHint", "Pick up XP!", "EP einsammeln!", "¡Recoge la XP!");
+        E("brief.endsAtOnce", "{0} (ends the mission at once)", "{0} (beendet die Mission sofort)", "{0} (termina la misión al instante)");
+        E("brief.clock", "90 s on the clock, but the run lasts as long as your energy: bite people to refill it.",
+            "90 s auf der Uhr, doch die Runde dauert, solange deine Energie reicht: Beiß Leute, um sie aufzufüllen.",
+            "90 s en el reloj, pero la partida dura lo que dure tu energía: muerde a la gente para recargarla.");
+        E("brief.pod", "One task ends the mission at once, for fewer stars than doing them all. ",
+            "Eine Aufgabe beendet die Mission sofort, mit weniger Sternen als alle zusammen. ",
+            "Una tarea termina la misión al instante, con menos estrellas que hacerlas todas. ");
+        E("brief.boss", "After the last whale, get away: you win {0} s later. The run lasts as long as your energy.",
+            "Nach dem letzten Wal nichts wie weg: {0} s später hast du gewonnen. Die Runde dauert, solange deine Energie reicht.",
+            "Tras la última ballena, huye: ganas {0} s después. La partida dura lo que dure tu energía.");
+        E("brief.freePlay", "Points for every bite; ghouls rise in waves. The run ends when your energy or health runs out.",
+            "Punkte für jeden Biss; Ghule kommen in Wellen. Die Runde endet, wenn Energie oder Leben aufgebraucht sind.",
+            "Puntos por cada mordisco; los espectros llegan en oleadas. La partida acaba cuando se agota tu energía o tu salud.");
+        E("select.suggestedAfter", "Suggested after {0}", "Empfohlen nach {0}", "Recomendada tras {0}");
+        E("select.suggestedLevel", "Suggested from level {0}", "Empfohlen ab Level {0}", "Recomendada desde el nivel {0}");
+        E("select.cardBest", "Best {0:N0}", "Rekord {0:N0}", "Récord {0:N0}");
+        E("ach.asks", "Hit {0:N0} {1}", "{0:N0} {1} treffen", "Golpea {0:N0} {1}");
+        E("ach.or", " or ", " oder ", " o ");
+        E("ach.anyKind", "things of any kind", "Dinge jeder Art", "cosas de cualquier tipo");
+        E("ach.countsTwice", " (a {0} counts 2)", " ({0} zählt doppelt)", " ({0} cuenta doble)");
+        E("title.videoGives", "Each video watched to the end adds 50 to this tally; it changes nothing in play.",
+            "Jedes ganz angesehene Video zählt 50 dazu; am Spiel ändert das nichts.",
+            "Cada vídeo visto hasta el final suma 50 a este contador; no cambia nada en el juego.");
+
         return d;
     }
 }
