@@ -26,8 +26,13 @@ public sealed class HitFeedback : Behaviour
     public Transform? popupParent;
     /// <summary>The bar that flashes when energy is refilled.</summary>
     public ProgressBar? energyBar;
-    /// <summary>A HUD card the popups keep below while it is on screen (the task banner), so neither text hides the other.</summary>
-    public UiRect? keepClearOf;
+    /// <summary>The HUD's panels; a popup that would cover one while it is on screen goes below it, so neither text hides the other.</summary>
+    public UiRect?[] keepClear = [];
+    /// <summary>Real seconds within which a second hit of the same kind nearby adds to the popup already up ("+2 Person").</summary>
+    public const float MergeSeconds = 0.6f;
+    public const float MergeDistance = 6f;
+    /// <summary>A popup adds up to this many points; the next hit starts a new one (stacked above).</summary>
+    public const int MaxMerged = 9;
     public bool hitStop = true;
 
     sealed class Popup
@@ -38,7 +43,15 @@ public sealed class HitFeedback : Behaviour
         public bool live;
         public float size;
         public Color color;
+        // the kind hit (-1 for other popups) and the points it adds up, for merging
+        public int kind = -1;
+        public int points;
+        public float width;
+        public RectF placed;
     }
+
+    // PERF: the popups placed so far this frame, reused
+    readonly List<RectF> placedThisFrame = new(PoolSize);
 
     readonly Popup[] popups = new Popup[PoolSize];
     int nextPopup;
@@ -114,7 +127,8 @@ public sealed class HitFeedback : Behaviour
         if (!hit.IsAlive()) return;
         var kind = hit.objectType;
         bool xp = kind == ScoringObjectType.XP;
-        Show(CachedPopupText(kind, score), hit.Transform.Position + Vector3.UnitY * (xp ? 0.6f : 1.8f), xp ? 22f : 30f, PopupColor(kind));
+        var at = hit.Transform.Position + Vector3.UnitY * (xp ? 0.6f : 1.8f);
+        if (!Merge(kind, score, at)) Show(CachedPopupText(kind, score), at, xp ? 22f : 30f, PopupColor(kind), (int)kind, score);
         // a bite: something destroyed, not just touched
         if (hit.GetComponent<DestroyableObject>() is not null) Bitten();
         if (kind == ScoringObjectType.Human) flashStarted = Time.UnscaledTime;
@@ -146,15 +160,17 @@ public sealed class HitFeedback : Behaviour
     }
 
     // PERF: the "+1 Person" texts are made once per language; every hit scores one
-    readonly string?[] plusOne = new string?[Enum.GetValues<ScoringObjectType>().Length];
-    string plusOneLanguage = "";
+    // PERF: the "+1 Person" to "+9 Person" texts (one hit, or hits added up) are made once per language
+    static readonly int KindCount = Enum.GetValues<ScoringObjectType>().Length;
+    readonly string?[] popupTexts = new string?[KindCount * (MaxMerged + 1)];
+    string popupLanguage = "";
 
     string CachedPopupText(ScoringObjectType kind, int score)
     {
         int k = (int)kind;
-        if (score != 1 || k < 0 || k >= plusOne.Length) return PopupText(kind, score);
-        if (plusOneLanguage != Loc.language) { Array.Clear(plusOne); plusOneLanguage = Loc.language; }
-        return plusOne[k] ??= PopupText(kind, score);
+        if (score < 1 || score > MaxMerged || k < 0 || k >= KindCount) return PopupText(kind, score);
+        if (popupLanguage != Loc.language) { Array.Clear(popupTexts); popupLanguage = Loc.language; }
+        return popupTexts[k * (MaxMerged + 1) + score] ??= PopupText(kind, score);
     }
 
     /// <summary>The popup's text: the score and the kind hit ("+1 Person", "+1 Umbrella").</summary>
@@ -169,20 +185,53 @@ public sealed class HitFeedback : Behaviour
         _ => new Color(1f, 0.95f, 0.7f),
     };
 
-    void Show(string text, Vector3 world, float size, Color color)
+    /// <summary>A hit of a kind whose popup is still fresh nearby counts into it: "+1 Person" becomes "+2 Person", not a second label on top.</summary>
+    bool Merge(ScoringObjectType kind, int score, Vector3 world)
+    {
+        float now = Time.UnscaledTime;
+        for (int i = 0; i < popups.Length; i++)
+        {
+            var p = popups[i];
+            if (p is not { live: true } || p.kind != (int)kind || now - p.started > MergeSeconds || p.points + score > MaxMerged) continue;
+            if (Vector3.DistanceSquared(p.world, world) > MergeDistance * MergeDistance) continue;
+            p.points += score;
+            SetText(p, CachedPopupText(kind, p.points));
+            p.world = world;
+            p.started = now;
+            return true;
+        }
+        return false;
+    }
+
+    void Show(string text, Vector3 world, float size, Color color, int kind = -1, int points = 0)
     {
         var p = popups[nextPopup];
         if (p is null) return;
         nextPopup = (nextPopup + 1) % PoolSize;
-        p.label.Text = text;
         p.world = world;
         p.started = Time.UnscaledTime;
         p.live = true;
         p.size = size;
         p.color = color;
+        p.kind = kind;
+        p.points = points;
         p.label.FontSize = size;
+        SetText(p, text);
         p.label.GameObject.SetActive(true);
         Place(p, 0f);
+    }
+
+    static void SetText(Popup p, string text)
+    {
+        p.label.Text = text;
+        p.width = MathF.Min(p.label.Rect.SizeDelta.X, UiSystem.CurrentMeasurer.MeasureWidth(text, p.size) + 8f);
+    }
+
+    /// <summary>The popups shown now and where their text sits on the canvas (for tests).</summary>
+    public IEnumerable<(string text, RectF rect)> LiveRects()
+    {
+        foreach (var p in popups)
+            if (p is { live: true }) yield return (p.label.Text, p.placed);
     }
 
     void Bitten()
@@ -225,9 +274,11 @@ public sealed class HitFeedback : Behaviour
     protected override void LateUpdate()
     {
         float now = Time.UnscaledTime;
-        for (int i = 0; i < popups.Length; i++)
+        placedThisFrame.Clear();
+        // oldest first: a newer popup moves out of the way of those already up
+        for (int n = 0; n < popups.Length; n++)
         {
-            var p = popups[i];
+            var p = popups[(nextPopup + n) % popups.Length];
             if (p is null || !p.live) continue;
             float k = (now - p.started) / PopupLifetime;
             if (k >= 1f)
@@ -259,6 +310,8 @@ public sealed class HitFeedback : Behaviour
         }
     }
 
+    static bool Overlaps(RectF a, RectF b) => a.Left < b.Right && a.Right > b.Left && a.Top < b.Bottom && a.Bottom > b.Top;
+
     void Unshake()
     {
         if (shaken is null) return;
@@ -277,17 +330,53 @@ public sealed class HitFeedback : Behaviour
         var canvas = root.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         // rises quickly at first, then drifts and fades (the font size stays: a new size would lay the text out again)
         float rise = 1f - (1f - k) * (1f - k);
-        var at = canvas - new Vector2(130f, 22f + PopupRise * rise);
-        if (keepClearOf.IsAlive() && keepClearOf.GameObject.ActiveInHierarchy)
+        var size = p.label.Rect.SizeDelta;
+        var at = canvas - new Vector2(size.X * 0.5f, size.Y * 0.5f + PopupRise * rise);
+        // the text itself, centred in its label
+        var text = new RectF(at.X + (size.X - p.width) * 0.5f, at.Y, p.width, size.Y);
+        for (int pass = 0; pass < 4; pass++)
         {
-            var card = keepClearOf.CanvasRect;
-            var size = p.label.Rect.SizeDelta;
-            if (at.X < card.Right && at.X + size.X > card.Left && at.Y < card.Bottom && at.Y + size.Y > card.Top)
-                at.Y = card.Bottom + 4f;
+            bool moved = false;
+            // above any popup already up where it would land: a stack, not a pile
+            for (int i = 0; i < placedThisFrame.Count; i++)
+                if (Overlaps(text, placedThisFrame[i])) { text = text with { Y = placedThisFrame[i].Top - text.Height - 2f }; moved = true; }
+            // and never over the HUD's panels
+            var hud = HudLayout.Below(text, keepClear, 4f);
+            if (hud.Y != text.Y) { text = hud; moved = true; }
+            if (!moved) break;
         }
+        placedThisFrame.Add(text);
+        p.placed = text;
+        at = new Vector2(text.X - (size.X - p.width) * 0.5f, text.Y);
         p.label.Rect.AnchoredPosition = at;
         float alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         p.label.Color = p.color.WithAlpha(alpha);
         p.label.OutlineColor = new Color(0.05f, 0.12f, 0.16f, 0.9f * alpha);
+    }
+}
+
+/// <summary>Keeping things drawn over the world (popups, the pointer) clear of the HUD's panels.</summary>
+public static class HudLayout
+{
+    /// <summary><paramref name="rect"/> moved down below every shown panel it overlaps (canvas units).</summary>
+    public static RectF Below(RectF rect, UiRect?[] panels, float gap)
+    {
+        for (int pass = 0; pass < 3; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < panels.Length; i++)
+            {
+                var panel = panels[i];
+                if (panel is null || !panel.IsAlive() || !panel.GameObject.ActiveInHierarchy) continue;
+                var r = panel.CanvasRect;
+                if (rect.Left < r.Right && rect.Right > r.Left && rect.Top < r.Bottom && rect.Bottom > r.Top)
+                {
+                    rect = rect with { Y = r.Bottom + gap };
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        return rect;
     }
 }

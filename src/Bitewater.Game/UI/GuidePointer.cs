@@ -101,6 +101,8 @@ public sealed class GuidePointer : Behaviour
     /// <summary>How far from the screen's edges the edge arrow stays (canvas units): clear of the HUD's top row.</summary>
     public float edgeMargin = 56f, topMargin = 120f;
 
+    /// <summary>The HUD's panels: an edge arrow that would sit under one goes below it.</summary>
+    public UiRect?[] keepClear = [];
     public UiRect? marker;
     public Sprite? arrow;
     public Label? distanceLabel;
@@ -192,7 +194,10 @@ public sealed class GuidePointer : Behaviour
         var size = marker.SizeDelta;
         // the arrow's tip sits at the point: above it for a marker over the target, inside the edge otherwise
         var offset = inView ? new Vector2(-size.X * 0.5f, -size.Y) : -size * 0.5f;
-        marker.AnchoredPosition = point + offset;
+        var rect = new RectF(point.X + offset.X, point.Y + offset.Y, size.X, size.Y);
+        if (!inView) rect = HudLayout.Below(rect, keepClear, 6f);
+        marker.AnchoredPosition = rect.Min;
+        ScreenPoint = (rect.Min - offset) * root.Scale;
         if (arrow is not null && direction != shownDirection)
         {
             shownDirection = direction;

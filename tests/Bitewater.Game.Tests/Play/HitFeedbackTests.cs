@@ -29,6 +29,47 @@ public class HitFeedbackTests
         Assert.Equal(text, HitFeedback.PopupText(kind, score));
 
     [Fact]
+    public void Hits_of_one_kind_in_a_row_add_up_in_one_popup_and_other_kinds_stack_instead_of_piling_up()
+    {
+        var (game, feedback, person) = Enter();
+        using var _ = game;
+        var umbrella = new GameObject("Umbrella").AddComponent<ScoringObject>(s => s.objectType = ScoringObjectType.Umbrella);
+        umbrella.Transform.Position = person.Transform.Position;
+        feedback.HandleonHitScoringObject(person, 1);
+        feedback.HandleonHitScoringObject(person, 1);
+        feedback.HandleonHitScoringObject(umbrella, 1);
+        game.Step();
+        var live = feedback.LiveRects().ToList();
+        Assert.Equal(["+1 Umbrella", "+2 Person"], live.Select(l => l.text).Order());
+        // the same spot: the later one sits above the earlier one, their texts apart
+        var (a, b) = (live[0].rect, live[1].rect);
+        Assert.False(a.Left < b.Right && a.Right > b.Left && a.Top < b.Bottom && a.Bottom > b.Top, $"{a} and {b} overlap");
+
+        // past the most one popup adds up, the next hit starts its own
+        for (int i = 0; i < HitFeedback.MaxMerged; i++) feedback.HandleonHitScoringObject(person, 1);
+        game.Step();
+        Assert.Contains(feedback.LiveRects(), l => l.text == "+" + HitFeedback.MaxMerged + " Person");
+    }
+
+    [Fact]
+    public void Popups_stay_off_the_huds_panels()
+    {
+        var (game, feedback, person) = Enter();
+        using var _ = game;
+        var cam = Camera.Main!;
+        var hud = GameObject.Find("hudScreen")!;
+        var root = hud.GetComponentInParent<UiRoot>()!;
+        var stats = hud.Transform.FindDeep("Stats")!.GameObject.GetComponent<UiRect>()!.CanvasRect;
+        // a thing seen right behind the stats panel, top left
+        var ray = cam.ScreenPointToRay(stats.Center * root.Scale);
+        person.Transform.Position = ray.Origin + ray.Direction * 12f - System.Numerics.Vector3.UnitY * 1.8f;
+        feedback.HandleonHitScoringObject(person, 1);
+        game.Step();
+        var (_, rect) = Assert.Single(feedback.LiveRects());
+        Assert.True(rect.Top >= stats.Bottom, $"the popup at {rect} covers the stats panel {stats}");
+    }
+
+    [Fact]
     public void A_bite_shows_its_popup_shakes_and_stops_time_for_a_moment_then_play_goes_on()
     {
         var (game, feedback, person) = Enter();
@@ -72,8 +113,11 @@ public class HitFeedbackTests
         var hud = GameObject.Find("hudScreen")!.Transform;
         int children = hud.ChildCount;
         var labels = new HashSet<Label>();
+        var start = person.Transform.Position;
         for (int i = 0; i < HitFeedback.PoolSize * 3; i++)
         {
+            // each hit too far from the last for the two to add up in one popup
+            person.Transform.Position = start + new System.Numerics.Vector3(i * (HitFeedback.MergeDistance + 1f), 0f, 0f);
             feedback.HandleonHitScoringObject(person, 1);
             labels.Add(feedback.LastPopup!);
             game.Step();
@@ -82,6 +126,8 @@ public class HitFeedbackTests
         Assert.Equal(children, hud.ChildCount);
         Assert.InRange(feedback.LivePopups, 1, HitFeedback.PoolSize);
 
+        // hits in a row add up ("+2 Person" to "+9 Person"): those texts are made once, the first time
+        for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -24,6 +24,8 @@ public sealed class GameUi
     public Label clockLabel = null!, levelLabel = null!, pointsLabel = null!;
     public TaskTracker taskTracker = null!;
     public Captions captions = null!;
+    /// <summary>The HUD's panels, which popups and the pointer keep clear of.</summary>
+    public UiRect?[] hudPanels = [];
     /// <summary>The marker towards what the mission wants next.</summary>
     public GuidePointer pointer = null!;
     public ProgressBar healthBar = null!, energyBar = null!, xpBar = null!;
@@ -70,7 +72,7 @@ public static class GameUiTemplates
         {
             h.popupParent = ui.hudScreen.Transform;
             h.energyBar = ui.energyBar;
-            h.keepClearOf = ui.taskProgressUI.GetComponent<UiRect>();
+            h.keepClear = ui.hudPanels;
         });
         return ui;
     }
@@ -120,6 +122,12 @@ public static class GameUiTemplates
         BuildBanner(ui, h);
         ui.waveInfo = WavePanelTemplate.Build(h);
         ui.taskTracker.waves = ui.waveInfo;
+        ui.hudPanels =
+        [
+            stats.GetComponent<UiRect>(), clock.Rect, score.Rect, ui.pauseButton.Rect,
+            ui.taskTracker.background?.Rect, ui.taskProgressUI.GetComponent<UiRect>(), ui.waveInfo.GetComponent<UiRect>(),
+        ];
+        ui.pointer.keepClear = ui.hudPanels;
     }
 
     /// <summary>The pointer: its distance over a gold arrow; drawn under the HUD's panels.</summary>
