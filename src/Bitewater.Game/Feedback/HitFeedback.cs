@@ -339,7 +339,14 @@ public sealed class HitFeedback : Behaviour
             bool moved = false;
             // above any popup already up where it would land: a stack, not a pile
             for (int i = 0; i < placedThisFrame.Count; i++)
-                if (Overlaps(text, placedThisFrame[i])) { text = text with { Y = placedThisFrame[i].Top - text.Height - 2f }; moved = true; }
+            {
+                var other = placedThisFrame[i];
+                if (!Overlaps(text, other)) continue;
+                // below it instead where above would run into the HUD
+                var up = text with { Y = other.Top - text.Height - 2f };
+                text = HudLayout.Below(up, keepClear, 4f).Y == up.Y ? up : text with { Y = other.Bottom + 2f };
+                moved = true;
+            }
             // and never over the HUD's panels
             var hud = HudLayout.Below(text, keepClear, 4f);
             if (hud.Y != text.Y) { text = hud; moved = true; }
