@@ -19,6 +19,7 @@ static class CameraBench
         int seed = 11;
         var character = GameManager.PlayerType.Crocodile;
         var missions = new List<string>();
+        string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -27,6 +28,7 @@ static class CameraBench
             {
                 case "--seconds" when float.TryParse(Next(), System.Globalization.CultureInfo.InvariantCulture, out float s) && s > 0f: seconds = s; break;
                 case "--seed" when int.TryParse(Next(), out int n): seed = n; break;
+                case "--shots": shots = Next(); break;
                 case "--character":
                     if (!LaunchSettings.TryParseCharacter(Next(), out character, out var error)) { Console.Error.WriteLine(error); return 2; }
                     break;
@@ -36,6 +38,7 @@ static class CameraBench
                     break;
             }
         }
+        if (shots is not null) return Shots(shots, missions.Count > 0 ? missions[0] : "Map2_Day", seed);
         if (missions.Count == 0) missions.AddRange(AllMissions);
 
         foreach (var mission in missions)
@@ -84,6 +87,87 @@ static class CameraBench
         return probe;
     }
 
+    /// <summary>
+    /// In a window: the crocodile held forward and then turning left (shots before and during the turn), and
+    /// Zibb's standing jump (before, at the top, after landing), saved as PNGs in <paramref name="dir"/>.
+    /// </summary>
+    static int Shots(string dir, string mission, int seed)
+    {
+        Directory.CreateDirectory(dir);
+        using (var run = MissionRun.Start(mission, bot: false, window: true, seed: seed))
+        {
+            if (run is null) return 1;
+            UntilPlaying(run);
+            var stick = Stick.Take();
+            stick.v = 1f;
+            Play(run, 3f, null);
+            Shot(run, Path.Combine(dir, $"croc-{mission}-forward.png"));
+            stick.h = -1f;
+            Play(run, 0.6f, null);
+            Shot(run, Path.Combine(dir, $"croc-{mission}-turning-0.6s.png"));
+            Play(run, 0.9f, null);
+            Shot(run, Path.Combine(dir, $"croc-{mission}-turning-1.5s.png"));
+        }
+        using (var run = MissionRun.Start(mission, bot: false, window: true, seed: seed, launch: GameLaunch.Default with { Character = GameManager.PlayerType.Alien }))
+        {
+            if (run is null) return 1;
+            UntilPlaying(run);
+            var stick = Stick.Take();
+            Play(run, 1f, null);
+            Shot(run, Path.Combine(dir, $"zibb-{mission}-before-jump.png"));
+            stick.jump = true;
+            Play(run, 0.1f, null);
+            stick.jump = false;
+            float ground = GameRoot.Player!.Position.Y, top = ground;
+            // to the top of the jump
+            for (int i = 0; i < 120; i++)
+            {
+                Play(run, MissionRun.Dt, null);
+                float y = GameRoot.Player!.Position.Y;
+                if (y < top - 0.02f) break;
+                top = MathF.Max(top, y);
+            }
+            Console.WriteLine($"zibb: {top - ground:F2} m up");
+            Shot(run, Path.Combine(dir, $"zibb-{mission}-top-of-jump.png"));
+            Play(run, 1.5f, null);
+            Shot(run, Path.Combine(dir, $"zibb-{mission}-landed.png"));
+        }
+        return 0;
+    }
+
+    /// <summary>Holds the shared input in a window run, as a bot does (the keyboard leaves it alone meanwhile).</summary>
+    sealed class Stick : Behaviour
+    {
+        public float h, v;
+        public bool jump;
+
+        public static Stick Take()
+        {
+            var go = new GameObject("Scripted stick");
+            var stick = go.AddComponent<Stick>();
+            GameObject.Instantiate(go);
+            return stick;
+        }
+
+        protected internal override void OnEnable() => AutoplayBot.Drive(this);
+        protected internal override void OnDisable() => AutoplayBot.Release(this);
+
+        protected internal override void FixedUpdate()
+        {
+            VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, h);
+            VirtualInput.SetAxis(VirtualInput.Axis.Vertical, v);
+            VirtualInput.SetButton(VirtualInput.Button.Jump, jump);
+            VirtualInput.SetButton(VirtualInput.Button.Fire, false);
+        }
+    }
+
+    static void Shot(MissionRun run, string path)
+    {
+        run.Window!.RequestScreenshot(path);
+        run.Host.StepFrames(1, MissionRun.Dt);
+        Console.WriteLine("saved " + path);
+    }
+
     static void UntilPlaying(MissionRun run)
     {
         for (int i = 0; i < 600 && !(run.Playing && Camera() is { locked: false } && Time.TimeScale > 0f); i++)
@@ -109,8 +193,6 @@ static class CameraBench
             var character = GameRoot.Player;
             if (probe is null || camera is null || character is null || camera.locked) continue;
             probe.Sample(camera, character, MissionRun.Dt);
-            if (Environment.GetEnvironmentVariable("CAMDBG") is not null && i % 30 == 0)
-                Console.Error.WriteLine($"    {character.Position} fwd {character.Forward} cam {camera.Transform.Position} ts {Time.TimeScale} pulled {camera.pulledIn} v {character.GetComponent<Rigidbody>()?.AngularVelocity}");
         }
     }
 }

@@ -81,7 +81,7 @@ public sealed class CameraProbe
             var owner = Owner(hit.Collider);
             start += hit.Distance + 0.05f;
             if (owner.Transform == character || owner.Transform.IsChildOf(character)) continue;
-            if (AnyDrawn(owner, eye, eye + forward * reach, exact: true)) return owner.Name + (Environment.GetEnvironmentVariable("CAMDBG") is null ? "" : " (ray " + start.ToString("F1") + " of " + reach.ToString("F1") + ")");
+            if (AnyDrawn(owner, eye, eye + forward * reach, exact: true)) return owner.Name;
         }
         Physics.OverlapSphere(eye, NearRadius, Physics.DefaultRaycastLayers, nearby, includeTriggers: false);
         for (int i = 0; i < nearby.Count; i++)
@@ -96,9 +96,8 @@ public sealed class CameraProbe
     static GameObject Owner(Collider c) => c.AttachedRigidbody is { } body ? body.GameObject : c.GameObject;
 
     /// <summary>
-    /// Whether a part of the owner is drawn across the line. After an exact hit on its collider any drawn part on the
-    /// line counts; found only near the camera, a part counts when it is prop-sized (the bounds of a beach or a
-    /// building say nothing about the line: the ray finds those).
+    /// Whether a part of the owner is drawn across the line. Found only near the camera, a part counts when it is
+    /// prop-sized: the bounds of a beach or a building say nothing about the line (the ray finds those exactly).
     /// </summary>
     bool AnyDrawn(GameObject owner, Vector3 from, Vector3 to, bool exact)
     {
@@ -110,7 +109,7 @@ public sealed class CameraProbe
             if (!part.IsActiveAndEnabled) continue;
             var bounds = part.Bounds;
             if (!exact && bounds.Size.Length() > 2f * NearRadius) continue;
-            if (exact || bounds.IntersectsSegment(from, to)) return true;
+            if (bounds.IntersectsSegment(from, to)) return true;
         }
         return false;
     }

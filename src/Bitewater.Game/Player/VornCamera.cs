@@ -63,6 +63,8 @@ public class VornCamera : Behaviour
     public float followTurnRate;
     /// <summary>Rate (per second) at which the camera's height follows the character's (0: at once).</summary>
     public float heightSmoothing;
+    /// <summary>Share of a jump's rise the followed height takes up (0: none, 1: all of it).</summary>
+    public float jumpFollowShare = 0.5f;
     /// <summary>Most metres the followed height may lag the character's (a jump, a fall).</summary>
     public float maxHeightLag = 4f;
     /// <summary>Rate (per second) at which the camera pulls in in front of what blocks it: quick, but no cut.</summary>
@@ -76,7 +78,7 @@ public class VornCamera : Behaviour
 
     float followedYaw, followedYawSpeed;
     bool hasFollowedYaw;
-    float followedHeight, followedHeightSpeed, armLength = -1f;
+    float followedHeight, followedHeightSpeed, armLength = -1f, takeOffHeight;
     bool hasFollowedHeight;
     Transform? airborneFor;
     IAirborne? jumper;
@@ -176,7 +178,7 @@ public class VornCamera : Behaviour
         float length = line.Length();
         if (length > keepDrawnNearTarget + 0.1f) look = eye + line * ((length - keepDrawnNearTarget) / length);
         var middle = (eye + look) * 0.5f;
-        float reach = MathF.Max(blockerRadius, Vector3.Distance(eye, look) * 0.5f + 1f);
+        float reach = MathF.Max(blockerRadius, Vector3.Distance(eye, look) * 0.5f + 2f);
         Physics.OverlapSphere(middle, reach, obstacleMask, nearby, includeTriggers: false);
         for (int i = 0; i < nearby.Count; i++)
         {
@@ -308,10 +310,19 @@ public class VornCamera : Behaviour
         }
 
         float height = target.Position.Y;
-        if (!hasFollowedHeight || locked || heightSmoothing <= 0f) { followedHeight = height; followedHeightSpeed = 0f; hasFollowedHeight = true; return; }
-        // off the ground by its own doing (a jump, a fall): the view stays where it was until it lands
+        if (!hasFollowedHeight || locked || heightSmoothing <= 0f)
+        {
+            followedHeight = takeOffHeight = height;
+            followedHeightSpeed = 0f;
+            hasFollowedHeight = true;
+            return;
+        }
+        // off the ground by its own doing (a jump, a fall): the view rises only part of the way, enough to keep the
+        // character in frame without bobbing with it, and settles again once it lands
         if (airborneFor != target) { airborneFor = target; jumper = target.GetComponent<IAirborne>(); }
-        float goal = jumper is { airborne: true } ? followedHeight : height;
+        bool up = jumper is { airborne: true };
+        if (!up) takeOffHeight = height;
+        float goal = up ? takeOffHeight + (height - takeOffHeight) * jumpFollowShare : height;
         (float left, followedHeightSpeed) = CriticallyDamped(goal - followedHeight, followedHeightSpeed, heightSmoothing, dt);
         followedHeight = Math.Clamp(goal - left, height - maxHeightLag, height + maxHeightLag);
     }

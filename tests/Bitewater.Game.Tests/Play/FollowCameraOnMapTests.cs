@@ -61,23 +61,29 @@ public class FollowCameraOnMapTests
     }
 
     [Fact]
-    public void A_standing_jump_as_Zibb_leaves_the_view_steady()
+    public void A_standing_jump_as_Zibb_leaves_the_view_steady_and_him_in_frame()
     {
         using var run = new Launched(MapType.Map1_Day, PlayerType.Alien);
         run.Play(1f);
         var eye = run.Camera.Transform.Position;
-        var forward = run.Camera.Transform.Forward;
-        float ground = run.Character.Position.Y, top = ground;
+        float ground = run.Character.Position.Y, top = ground, rose = 0f, offCentre = 0f;
         var probe = new CameraProbe();
         run.Input.Press(Key.J);
-        for (int i = 0; i < 120; i++)
+        for (int i = 0; i < 150; i++)
         {
             run.Play(1f / 60f, probe);
             top = MathF.Max(top, run.Character.Position.Y);
+            var cam = run.Camera.Transform;
+            rose = MathF.Max(rose, cam.Position.Y - eye.Y);
+            // his middle, against the view's centre
+            offCentre = MathF.Max(offCentre, MathUtil.Angle(cam.Forward, run.Character.Position + new Vector3(0f, 0.65f, 0f) - cam.Position));
         }
-        Assert.True(top - ground > 1f, $"it jumped: {top - ground:F2} m");
-        Assert.True(probe.MaxTurn < 12f, $"the view turned {probe.MaxTurn:F1}° in half a second");
-        Assert.True(Vector3.Distance(eye, run.Camera.Transform.Position) < 0.5f, $"the camera moved from {eye} to {run.Camera.Transform.Position}");
-        Assert.True(MathUtil.Angle(forward, run.Camera.Transform.Forward) < 5f);
+        float jump = top - ground;
+        Assert.True(jump > 1.5f, $"it jumped: {jump:F2} m");
+        Assert.True(probe.MaxTurn < 20f, $"the view turned {probe.MaxTurn:F1}° in half a second");
+        var moved = run.Camera.Transform.Position - eye;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.3f, $"the camera moved sideways from {eye} to {run.Camera.Transform.Position}");
+        Assert.InRange(rose, 0f, jump * 0.6f);
+        Assert.True(offCentre < 24f, $"he drifted {offCentre:F1}° off the view's centre (half the view is 27.5° high)");
     }
 }
