@@ -133,7 +133,7 @@ public class ModelTests
     }
 
     [Fact]
-    public void Rig_tree_matches_the_part_maths_so_a_pose_lands_where_the_spec_says()
+    public void A_posed_rig_puts_each_part_mesh_where_the_model_maths_places_it()
     {
         var croc = CrocodileModel.Create();
         var root = ModelRig.Build(croc);
