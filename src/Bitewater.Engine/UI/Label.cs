@@ -38,6 +38,11 @@ public sealed class Label : UiWidget
     /// </summary>
     public bool ScalesWithText { get; set; } = true;
 
+    /// <summary>A larger text size grows no label beyond this (headings larger than it stay as they are).</summary>
+    public const float MaxGrownSize = 60f;
+    /// <summary>How far a text too long for its box is made smaller, as a share of <see cref="FontSize"/>.</summary>
+    public const float MinShrink = 0.6f;
+
     /// <summary>The size the text is drawn at now: <see cref="FontSize"/> grown by the text size, as far as it fits.</summary>
     public float ShownFontSize { get { Layout(UiSystem.CurrentMeasurer); return shownSize; } }
 
@@ -62,13 +67,16 @@ public sealed class Label : UiWidget
         if (ReferenceEquals(laidText, text) && laidSize == FontSize && laidWidth == box.Width && laidHeight == box.Height
             && laidScale == scale && ReferenceEquals(laidWith, m)) return;
         laidText = text; laidSize = FontSize; laidWidth = box.Width; laidHeight = box.Height; laidScale = scale; laidWith = m;
-        float size = FontSize * scale;
+        // display headings are large already: the text size grows the small text, up to the size a heading starts at
+        float size = MathF.Max(FontSize, MathF.Min(FontSize * scale, MaxGrownSize));
         LayOut(size, box, m);
-        if (scale <= 1f || box.Width <= 0 || box.Height <= 0) { shownSize = size; return; }
-        // shrink towards the authored size until the text fits its box; the authored size is kept as it always was
-        for (int i = 0; i < 12 && size > FontSize && !Fits(size, box, m); i++)
+        if (box.Width <= 0 || box.Height <= 0) { shownSize = size; return; }
+        // a text too long for its box (a longer language, a larger text size) is made smaller until it fits, so
+        // nothing is cut off or split inside a word; never below MinShrink of the authored size
+        float least = FontSize * MinShrink;
+        for (int i = 0; i < 16 && size > least && !Fits(size, box, m); i++)
         {
-            size = MathF.Max(FontSize, size * 0.94f);
+            size = MathF.Max(least, size * 0.94f);
             LayOut(size, box, m);
         }
         shownSize = size;
@@ -80,7 +88,12 @@ public sealed class Label : UiWidget
     {
         // the last line needs only its glyphs' height, not the gap to a next line
         float height = lines.Count == 0 ? 0 : (lines.Count - 1) * m.LineHeight(size) * LineSpacing + size;
-        return height <= box.Height + 1f && TextLayout.WidestLine(lines, size, m) <= box.Width + 0.5f;
+        if (height > box.Height + 1f || TextLayout.WidestLine(lines, size, m) > box.Width + 0.5f) return false;
+        if (!Wrap) return true;
+        // wrapping split no word: each fits a line of its own
+        foreach (var word in text.Split(' ', '\n'))
+            if (m.MeasureWidth(word, size) > box.Width + 0.5f) return false;
+        return true;
     }
 
     protected internal override void Draw(UiDrawContext ctx)

@@ -50,7 +50,8 @@ public static class LaunchSettings
     public static bool DebugOverlay => Current.DebugOverlay;
 
     /// <summary>What <c>--show</c> accepts.</summary>
-    public static readonly string[] MenuScreens = ["settings", "achievements", "leaderboard", "level-select", "quit"];
+    public static readonly string[] MenuScreens =
+        ["settings", "settings-controls", "settings-keys", "settings-accessibility", "achievements", "leaderboard", "level-select", "quit"];
 
     static readonly HostLocal<object> screenShown = new();
 

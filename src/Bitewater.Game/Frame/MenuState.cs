@@ -68,6 +68,9 @@ public class MenuState : StateBase
         switch (screen)
         {
             case "settings": ShowSettings(); break;
+            case "settings-controls": ShowSettings(); settingsScreen?.ShowPage(SettingsCatalog.ControlsPage); break;
+            case "settings-keys": ShowSettings(); settingsScreen?.ShowPage(SettingsCatalog.KeysPage); break;
+            case "settings-accessibility": ShowSettings(); settingsScreen?.ShowPage(SettingsCatalog.AccessPage); break;
             case "achievements": ShowAchievementUI(); break;
             case "leaderboard": OnHighscorePressed(); break;
             case "level-select": ShowLevelSelect(); break;

@@ -17,7 +17,9 @@ public sealed class Captions : Behaviour
     public const float LowHealthShare = 0.25f, LowEnergyShare = 0.2f;
 
     public Label?[] lines = Array.Empty<Label?>();
-    public GameObject? background;
+    /// <summary>The dark box behind the lines; it grows with the lines shown.</summary>
+    public Sprite? background;
+    public const float LineHeight = 40f;
     /// <summary>Plays the warning beep (the same for health and energy).</summary>
     public AudioSource? warningSource;
 
@@ -119,7 +121,12 @@ public sealed class Captions : Behaviour
             label.Text = e >= 0 ? entries[e].shown : "";
             label.GameObject.SetActive(e >= 0);
         }
-        background?.SetActive(entries.Count > 0);
+        if (background is not null)
+        {
+            background.GameObject.SetActive(entries.Count > 0);
+            var r = background.Rect;
+            r.SizeDelta = new Vector2(r.SizeDelta.X, Math.Min(entries.Count, lines.Length) * LineHeight + 16f);
+        }
     }
 
     /// <summary>A beep, and its caption, when health or energy first drops low in a run.</summary>

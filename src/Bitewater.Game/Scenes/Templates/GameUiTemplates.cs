@@ -148,20 +148,20 @@ public static class GameUiTemplates
     static Captions BuildCaptions(Transform parent)
     {
         const int lines = Captions.LineCount;
-        var node = Ui.Node(parent, "Captions", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(760, lines * 40 + 16)).Transform;
-        var back = Ui.Sprite(node, "Back", UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.FromHex("#000000B8"), 14);
-        back.Rect.Fill();
+        var node = Ui.Node(parent, "Captions", UiAnchor.Bottom, new Vector2(0, -24), new Vector2(760, lines * Captions.LineHeight + 16)).Transform;
+        // as tall as the lines shown, from the bottom up
+        var back = Ui.Sprite(node, "Back", UiAnchor.Bottom, Vector2.Zero, new Vector2(760, Captions.LineHeight + 16), Color.FromHex("#000000B8"), 14);
         back.BlocksPointer = false;
         back.GameObject.SetActive(false);
         var labels = new Label?[lines];
         for (int i = 0; i < lines; i++)
         {
-            var label = UiStyle.Text(node, "Line" + (i + 1), "", 26, UiAnchor.TopLeft, new Vector2(16, 8 + i * 40), new Vector2(728, 40), Color.White);
+            var label = UiStyle.Text(node, "Line" + (i + 1), "", 26, UiAnchor.TopLeft, new Vector2(16, 8 + i * Captions.LineHeight), new Vector2(728, Captions.LineHeight), Color.White);
             label.GameObject.SetActive(false);
             labels[i] = label;
         }
         var source = node.GameObject.AddComponent<AudioSource>();
-        return node.GameObject.AddComponent<Captions>(c => { c.lines = labels; c.background = back.GameObject; c.warningSource = source; });
+        return node.GameObject.AddComponent<Captions>(c => { c.lines = labels; c.background = back; c.warningSource = source; });
     }
 
     /// <summary>The mission's tasks with their counts, under the stats panel.</summary>

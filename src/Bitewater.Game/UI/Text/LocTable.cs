@@ -81,7 +81,7 @@ public static class LocTable
         E("map.3", "Open Ocean", "Offenes Meer", "Mar abierto");
         E("map.other", "Map {0}", "Karte {0}", "Mapa {0}");
         E("mission.Map1_Day", "Breakfast on the Boardwalk", "Frühstück auf dem Steg", "Desayuno en el paseo");
-        E("mission.Map1_Night", "Moonlight Snack", "Mitternachtshappen", "Tentempié a la luz de la luna");
+        E("mission.Map1_Night", "Moonlight Snack", "Mondscheinhappen", "Tentempié a la luz de la luna");
         E("mission.Map2_Day", "Promenade Panic", "Panik auf der Promenade", "Pánico en el paseo");
         E("mission.Map2_Night", "Midnight Feast", "Nächtliches Festmahl", "Festín de medianoche");
         E("mission.Map3_Ocean_Day", "Open Water", "Offene See", "Aguas abiertas");
