@@ -46,7 +46,10 @@ public class FollowCameraOnMapTests
         var probe = new CameraProbe();
         run.Input.Hold(Key.W);
         run.Play(1f);
+        var heading = run.Character.Forward;
         run.Play(3f, probe);
+        // held forward goes straight: no spin picked up from the ground
+        Assert.True(MathUtil.Angle(heading, run.Character.Forward) < 2f, $"turned by itself from {heading} to {run.Character.Forward}");
         run.Input.Hold(Key.A);
         run.Play(3f, probe);
         run.Input.Release(Key.A);
@@ -58,6 +61,30 @@ public class FollowCameraOnMapTests
         Assert.True(probe.CoveredMax <= 0.2f, $"the centre was covered for {probe.CoveredMax:F2} s by {probe.CoveredMaxBy}");
         // turning at 120° a second, the view turns with it and no faster
         Assert.InRange(probe.MaxTurn, 40f, 75f);
+    }
+
+    static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
+
+    static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+
+    [Fact]
+    public void A_mouse_drag_swings_the_view_round_the_crocodile_and_it_eases_back_after()
+    {
+        using var run = new Launched(MapType.Map1_Day, PlayerType.Crocodile);
+        run.Play(1f);
+        float rest = Wrap(Yaw(run.Camera.Transform.Forward) - Yaw(run.Character.Forward));
+        run.Input.SetMousePosition(640, 360).HoldMouse();
+        run.Play(2f / 60f);
+        run.Input.SetMousePosition(640 - 128, 360); // a tenth of the width to the left
+        run.Play(0.3f);
+        Assert.True(run.Camera.isCameraDragging);
+        float swung = Wrap(Yaw(run.Camera.Transform.Forward) - Yaw(run.Character.Forward));
+        // 120° of swing for a whole width: about 12° round, the view turning the other way to face the crocodile
+        Assert.InRange(MathF.Abs(swung - rest), 8f, 16f);
+        run.Input.ReleaseMouse();
+        run.Play(1f);
+        float back = Wrap(Yaw(run.Camera.Transform.Forward) - Yaw(run.Character.Forward));
+        Assert.InRange(MathF.Abs(back - rest), 0f, 1.5f);
     }
 
     [Fact]
