@@ -121,6 +121,7 @@ public sealed class InputSystem : EngineSystem
     public bool KeyUp(Key k) => !current.Keys[(int)k] && previous.Keys[(int)k];
     public bool AnyKeyHeld() { foreach (var k in current.Keys) if (k) return true; return false; }
     public bool AnyKeyDown() { for (int i = 1; i < current.Keys.Length; i++) if (current.Keys[i] && !previous.Keys[i]) return true; return false; }
+    public bool AnyPadDown() { for (int i = 0; i < current.GamepadButtons.Length; i++) if (current.GamepadButtons[i] && !previous.GamepadButtons[i]) return true; return false; }
 
     public bool MouseHeld(MouseButton b) => current.MouseButtons[(int)b];
     public bool MouseDown(MouseButton b) => current.MouseButtons[(int)b] && !previous.MouseButtons[(int)b];

@@ -34,6 +34,12 @@ public abstract class UiSelectable : UiWidget
     /// <summary>Where the focus goes first when a screen opens under keyboard or pad play.</summary>
     public bool DefaultFocus { get; set; }
 
+    /// <summary>
+    /// Never takes the focus by itself when a screen or popup opens (it leaves the game or opens a page in the
+    /// browser): an Enter pressed in passing must not press it. Navigation still reaches it.
+    /// </summary>
+    public bool NeverDefault { get; set; }
+
     /// <summary>Whether this widget takes the pointer at all (a progress bar does not, a slider does).</summary>
     public virtual bool TakesPointer => true;
 

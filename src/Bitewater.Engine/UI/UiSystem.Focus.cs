@@ -80,18 +80,25 @@ public sealed partial class UiSystem
         if (next is not null) focused = next;
     }
 
+    /// <summary>The keyboard or the pad was used last (not the mouse): what opens now shows its ring at once.</summary>
+    public bool KeysInUse { get; private set; }
+
     void Navigate(InputSystem input)
     {
-        if (input.MouseDelta != Vector2.Zero || input.MouseDown(MouseButton.Left)) FocusVisible = false;
+        if (input.MouseDelta != Vector2.Zero || input.MouseDown(MouseButton.Left)) { FocusVisible = false; KeysInUse = false; }
 
         // a focused widget that went away (screen changed, popup opened) hands the focus on; one that was only
-        // covered (a popup or a screen over it) gets the focus back when what covered it goes
-        if (focused is null ? FocusVisible : !IsReachable(focused))
+        // covered (a popup or a screen over it) gets the focus back when what covered it goes. A dialog opened by
+        // a key shows its ring on its default at once, so the first arrow moves it instead of only revealing it
+        if (focused is null ? FocusVisible || KeysInUse : !IsReachable(focused))
         {
             var lost = focused;
-            focused = FocusVisible ? Uncovered() ?? DefaultTarget() : null;
+            focused = FocusVisible || KeysInUse ? Uncovered() ?? DefaultTarget() : null;
+            if (focused is not null && KeysInUse) FocusVisible = true;
             if (lost.IsAlive() && lost.IsActiveAndEnabled && lost.Interactable) Cover(lost);
         }
+        // counted from the next frame: the key that shows a popup's ring is not also the one that presses its button
+        if (input.AnyKeyDown() || input.AnyPadDown()) KeysInUse = true;
         if (NavigationSuspended) { heldNavigation = UiNavigation.None; return; }
 
         var nav = ReadNavigation(input);
@@ -173,7 +180,7 @@ public sealed partial class UiSystem
         for (int i = 0; i < focusables.Count; i++)
         {
             var s = (UiSelectable)focusables[i].Widget;
-            if (!IsReachable(s)) continue;
+            if (!IsReachable(s) || s.NeverDefault) continue;
             if (s.DefaultFocus) return s;
             first ??= s;
             if (confirm is null && s is Button b && (IsConfirmKey(b.ConfirmKey) || b.ConfirmPadButton == GamepadButton.A)) confirm = b;

@@ -37,6 +37,9 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
     string gameUrl = "";
 
     public bool IsPresenting => closed is not null;
+
+    /// <summary>An ad is on screen in the running game (without making the overlay).</summary>
+    public static bool Presenting => shared.Value is { } s && s.IsAlive() && s.IsPresenting;
     public AdFormat Format => format;
     public string Network { get; private set; } = "";
     public Button CloseButton => closeButton;
@@ -74,6 +77,8 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
         taglineLabel.VerticalAlign = TextVerticalAlign.Top;
         getButton = UiStyle.Button(card, "Get", Loc.T("ad.get"), UiAnchor.BottomLeft, new Vector2(360, -40), new Vector2(300, 80), UiStyle.Kind.Primary, 34);
         getButton.OnClick.AddListener(OpenStore);
+        // it opens the store page: an Enter meant for the game must never press it
+        getButton.NeverDefault = true;
         countdownLabel = UiStyle.Text(card, "Countdown", "", 26, UiAnchor.BottomRight, new Vector2(-40, -60), new Vector2(300, 40), UiArt.InkSoft, TextAlign.Right);
         closeButton = UiStyle.Button(card, "Close", Loc.T("common.close"), UiAnchor.TopRight, new Vector2(-24, 20), new Vector2(200, 60), UiStyle.Kind.Secondary, 26);
         closeButton.ConfirmKey = Key.Escape;

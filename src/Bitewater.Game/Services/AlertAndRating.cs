@@ -7,7 +7,8 @@ namespace Tovu;
 /// <summary>
 /// The modal two-button alert: a dialog drawn by the game's UI (mouse, keyboard, pad). A button press is
 /// reported with the platform's index: the positive button is -1, the negative one -2. Escape or the
-/// pad's B answer with the negative button, Enter or the pad's A with the positive one.
+/// pad's B answer with the negative button, Enter or the pad's A with the positive one unless that one opens a
+/// page. One popup at a time: an alert asked for while an ad is up waits for it to close.
 /// </summary>
 public sealed class TovuAlertView : Behaviour
 {
@@ -21,7 +22,7 @@ public sealed class TovuAlertView : Behaviour
 
     public event AlertViewReturnedDelegate? AlertViewReturned;
 
-    sealed record Request(string title, string message, string negative, string positive, int tag);
+    sealed record Request(string title, string message, string negative, string positive, int tag, bool positiveOpensPage);
 
     readonly Queue<Request> waiting = new();
     Request? showing;
@@ -60,10 +61,26 @@ public sealed class TovuAlertView : Behaviour
         GameObject.DontDestroyOnLoad(GameObject);
     }
 
-    public void ShowAlertViewCSAndroid(string title, string message, string negativeButtonTitle, string positiveButtonTitle, int tag)
+    public void ShowAlertViewCSAndroid(string title, string message, string negativeButtonTitle, string positiveButtonTitle, int tag) =>
+        ShowAlertViewCSAndroid(title, message, negativeButtonTitle, positiveButtonTitle, tag, positiveOpensPage: false);
+
+    /// <param name="positiveOpensPage">The positive answer opens a page in the browser: it neither starts with the focus
+    /// nor answers Enter or the pad's A, so a key pressed in passing never leaves the game.</param>
+    public void ShowAlertViewCSAndroid(string title, string message, string negativeButtonTitle, string positiveButtonTitle, int tag, bool positiveOpensPage)
     {
-        waiting.Enqueue(new Request(title ?? "", message ?? "", negativeButtonTitle ?? "", positiveButtonTitle ?? "", tag));
+        waiting.Enqueue(new Request(title ?? "", message ?? "", negativeButtonTitle ?? "", positiveButtonTitle ?? "", tag, positiveOpensPage));
         if (showing is null) ShowNext();
+    }
+
+    /// <summary>An alert is asked for but stands aside while another popup (an ad) is up.</summary>
+    public bool IsWaiting => showing is not null && dialog.IsAlive() && !dialog.GameObject.ActiveSelf;
+
+    // one popup at a time: while an ad is up the alert stands aside, and comes back once it has closed
+    protected override void Update()
+    {
+        if (showing is null || !dialog.IsAlive()) return;
+        bool shown = !AdOverlay.Presenting;
+        if (dialog.GameObject.ActiveSelf != shown) dialog.GameObject.SetActive(shown);
     }
 
     void ShowNext()
@@ -75,7 +92,10 @@ public sealed class TovuAlertView : Behaviour
         messageLabel!.Text = r.message;
         UiStyle.Caption(negativeButton!).Text = r.negative;
         UiStyle.Caption(positiveButton!).Text = r.positive;
-        dialog!.GameObject.SetActive(true);
+        positiveButton!.ConfirmKey = r.positiveOpensPage ? Key.None : Key.Enter;
+        positiveButton.ConfirmPadButton = r.positiveOpensPage ? null : GamepadButton.A;
+        positiveButton.NeverDefault = r.positiveOpensPage;
+        dialog!.GameObject.SetActive(!AdOverlay.Presenting);
     }
 
     void EnsureDialog()
@@ -180,7 +200,7 @@ public sealed class RateNativeDialog : Behaviour
     {
         if (Prefs.HasKey(hasRateKey)) return;
         if (Array.IndexOf(appLaunchesToShowReview, n) >= 0 || Frequency.Matches(n, reviewEveryAppLaunch))
-            TovuAlertView.sharedInstance.ShowAlertViewCSAndroid(rateTitle, rateMessage, rateRejectButtonTitle, rateButtonTitle, reviewTag);
+            TovuAlertView.sharedInstance.ShowAlertViewCSAndroid(rateTitle, rateMessage, rateRejectButtonTitle, rateButtonTitle, reviewTag, positiveOpensPage: true);
     }
 
     void AlertViewClicked(int alertTag, int clickedIndex)

@@ -37,6 +37,7 @@ public static class MenuServiceWidgets
         var card = ui.proVersionPopup.Transform.Find("Card")!;
         ui.proStoreButton = UiStyle.Button(card, "OpenStore", Loc.T("pro.store"), UiAnchor.Bottom, new Vector2(0, -112), new Vector2(320, 64), UiStyle.Kind.Sea, 28);
         ui.proStoreButton.OnClick.AddBinding(state, static t => t.OpenProVersion());
+        ui.proStoreButton.NeverDefault = true;
         // where the page opens, in each desktop's words
         foreach (var (platform, text) in BrowserNotes)
         {

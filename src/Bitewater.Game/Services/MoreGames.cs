@@ -64,6 +64,8 @@ public sealed class MoreGamesButton : Behaviour
         this.url = url;
         button = GetComponent<Button>();
         button?.OnClick.AddListener(Open);
+        // each opens a store page
+        if (button is not null) button.NeverDefault = true;
     }
 
     public void SetTexts(string title, string tagline)

@@ -108,8 +108,9 @@ public class UiFocusTests
         g.Host.Step();
         g.Key(Key.Enter); // no focus shown yet: the button bound to Enter answers
         Assert.Equal(["D"], g.Clicks);
-        g.Key(Key.Tab);   // the first navigation lands on the default (Enter) button
+        // the keyboard is in use now: the ring shows on the default (Enter) button at once, and Tab moves it on
         Assert.Same(g.D, g.Host.Ui.Focused);
+        Assert.True(g.Host.Ui.FocusVisible);
         g.Key(Key.Tab);
         g.Key(Key.Enter);
         Assert.Equal(["D", "A"], g.Clicks);

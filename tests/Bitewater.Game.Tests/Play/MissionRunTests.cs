@@ -186,8 +186,9 @@ public class MissionRunTests
 
         Tap(r, Key.Escape);
         Assert.True(r.Game.gamePaused);
-        Tap(r, Key.Tab);
+        // opened by a key: the ring is on Continue at once, and the first arrow moves it
         Assert.Same(r.Button(r.State.pauseScreen, "Continue"), Focus.Focused);
+        Assert.True(Focus.FocusVisible);
         Tap(r, Key.Down);
         Tap(r, Key.Down);
         Assert.Same(r.Button(r.State.pauseScreen, "Settings"), Focus.Focused);

@@ -53,7 +53,15 @@ public class RatingTests
             f.Step();
             var alert = TovuAlertView.sharedInstance;
             Assert.True(alert.IsShowing);
-            // Enter answers with the positive button
+            // "Rate it" opens a page: the focus starts on "Not now" and Enter alone leaves nothing
+            Input.System!.Scripted!.Press(Key.Enter);
+            f.Step(2);
+            Assert.True(alert.IsShowing);
+            Assert.Empty(f.Opened.Opened);
+            Assert.Same(alert.NegativeButtonWidget, UiSystem.For(GameHost.Current)!.Focused);
+            // the player moves to it and presses it
+            Input.System!.Scripted!.Press(Key.Right);
+            f.Step(2);
             Input.System!.Scripted!.Press(Key.Enter);
             f.Step(2);
             Assert.False(alert.IsShowing);
@@ -78,5 +86,26 @@ public class RatingTests
         f.Step(2);
         Assert.Equal([(5, TovuAlertView.NegativeButton)], answers);
         Assert.Same(menu.levelSelectScreen, menu.currentScreen);
+    }
+
+    [Fact]
+    public void The_rating_prompt_waits_for_the_starting_ad_to_close()
+    {
+        using var dir = new TempDir();
+        Launch(dir.Path, true);
+        Launch(dir.Path, true);
+        using var f = new ServicesFixture(dir.Path);
+        // the third launch: the starting ad comes as soon as it is ready, and the prompt is due too
+        f.StartAds(("ShowStartingAd_Desktop", true));
+        var overlay = AdOverlay.Shared;
+        Assert.True(overlay.IsPresenting);
+        var alert = TovuAlertView.sharedInstance;
+        Assert.True(alert.IsShowing);
+        Assert.True(alert.IsWaiting);
+        Assert.False(alert.PositiveButtonWidget!.GameObject.ActiveInHierarchy);
+        overlay.Close(true);
+        f.Step(2);
+        Assert.False(alert.IsWaiting);
+        Assert.True(alert.PositiveButtonWidget!.GameObject.ActiveInHierarchy);
     }
 }

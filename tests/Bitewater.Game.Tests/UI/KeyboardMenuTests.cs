@@ -198,3 +198,69 @@ public class LevelSelectProgressTests
         Assert.True(GameRoot.Sound.musicSource.IsPlaying);
     }
 }
+
+/// <summary>Popups and dialogs under the keyboard: where the focus starts, and that the first arrow moves it.</summary>
+public class DialogFocusTests
+{
+    static void Key(GameTestHost game, Key k) { Input.System!.Scripted!.Press(k); game.Step(2); }
+    static UiSystem Focus => UiSystem.For(GameHost.Current)!;
+
+    [Fact]
+    public void Escape_in_a_run_shows_the_pause_ring_at_once_and_the_first_arrow_moves_it()
+    {
+        using var map = Play.MapSceneHost.Enter(MapType.Map1_Day);
+        var state = GameState.instance!;
+        Key(map, Engine.Key.Escape);
+        Assert.True(state.pauseScreen!.ActiveInHierarchy);
+        Assert.True(Focus.FocusVisible);
+        Assert.Equal("Continue", Focus.Focused?.Name);
+        Key(map, Engine.Key.Down);
+        Assert.Equal("Restart", Focus.Focused?.Name);
+        Key(map, Engine.Key.Enter);
+        map.Step(2);
+        // Restart loads the map again: a new play state, and the run going on from the start
+        Assert.NotSame(state, GameState.instance);
+        Assert.False(GameRoot.Game.gamePaused);
+    }
+
+    [Fact]
+    public void Escape_on_the_title_shows_the_quit_dialogs_ring_on_stay_and_right_then_enter_quits()
+    {
+        using var m = new MenuFixture();
+        KeyboardMenuTests.Key(m, Engine.Key.Escape);
+        Assert.True(m.Menu.quitPopup!.ActiveSelf);
+        Assert.True(KeyboardMenuTests.Focus.FocusVisible);
+        Assert.Same(m.Button("Stay"), KeyboardMenuTests.Focus.Focused);
+        KeyboardMenuTests.Key(m, Engine.Key.Right);
+        // the dialog's own quit button, right of Stay
+        var quit = KeyboardMenuTests.Focus.Focused!;
+        Assert.NotSame(m.Button("Stay"), quit);
+        bool inPopup = false;
+        for (var t = quit.Transform; t is not null; t = t.Parent) inPopup |= t.GameObject == m.Menu.quitPopup;
+        Assert.True(inPopup, quit.Name + " is not the quit dialog's");
+        KeyboardMenuTests.Key(m, Engine.Key.Enter);
+        Assert.True(m.Game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void An_ad_never_starts_with_the_focus_on_its_store_button_and_enter_opens_no_page()
+    {
+        using var f = new Services.ServicesFixture();
+        f.StartAds();
+        // the keyboard was in use when the ad came (the player pressed Escape and chose the menu)
+        Key(f.Game, Engine.Key.Tab);
+        var overlay = AdOverlay.Shared;
+        Assert.True(Tovu.AdsManager.ShowInterstitial());
+        f.Step(2);
+        Assert.True(overlay.IsPresenting);
+        Assert.NotSame(overlay.GetButton, Focus.Focused);
+        Key(f.Game, Engine.Key.Enter);
+        Assert.Empty(f.Opened.Opened);
+        // once the close button comes, the focus takes it
+        f.Step((int)(overlay.closeDelay * 60) + 5);
+        Assert.Same(overlay.CloseButton, Focus.Focused);
+        Key(f.Game, Engine.Key.Enter);
+        Assert.False(overlay.IsPresenting);
+        Assert.Empty(f.Opened.Opened);
+    }
+}

@@ -129,6 +129,7 @@ public static class MenuUiTemplates
         ui.privacyButton = UiStyle.Button(row, "Privacy", Loc.T("title.privacy"), UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
         ui.privacyButton.OnClick.AddBinding(state, static t => t.ShowPrivacyPanel());
         ui.privacyButton.GameObject.AddComponent<Tovu.PrivacyPolicyButton>(p => p.defaultURL = MenuServiceWidgets.DefaultPrivacyUrl);
+        ui.privacyButton.NeverDefault = true;
         MenuServiceWidgets.Build(ui, state, s);
 
         var row2 = Ui.Node(m, "Row2", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(920, 64)).Transform;
@@ -447,6 +448,7 @@ public static class MenuUiTemplates
         ui.quitPopup = Popup(parent, "quitPopup", Loc.T("quit.title"), Loc.T("quit.body"), new Vector2(620, 340), out ui.quitYesButton, Loc.T("quit.yes"));
         ui.quitYesButton.Rect.AnchoredPosition = new Vector2(130, -28);
         ui.quitYesButton.OnClick.AddBinding(state, static t => t.OnQuit());
+        ui.quitYesButton.NeverDefault = true;
         ui.quitNoButton = UiStyle.Button(ui.quitYesButton.Transform.Parent!, "Stay", Loc.T("quit.stay"), UiAnchor.Bottom, new Vector2(-130, -28), new Vector2(240, 72), UiStyle.Kind.Sea, 32);
         ui.quitNoButton.ConfirmKey = Key.Escape;
         ui.quitNoButton.ConfirmPadButton = GamepadButton.B;
