@@ -340,6 +340,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         Raylib.SetShaderValue(s, skyLoc.SunOn, sun is null ? 0f : 1f, ShaderUniformDataType.Float);
         SetVec3(s, skyLoc.FogColor, settings.FogColor);
         Raylib.SetShaderValue(s, skyLoc.FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
+        SetVec3(s, skyLoc.HorizonGlow, sky.HorizonGlow);
 
         // a dome around the eye, well inside the clip range, drawn behind everything
         float radius = MathF.Min(view.Far * 0.5f, MathF.Max(view.Near * 50f, 10f));
@@ -637,6 +638,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         public readonly int SunOn = Raylib.GetShaderLocation(s, "sunOn");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogOn = Raylib.GetShaderLocation(s, "fogOn");
+        public readonly int HorizonGlow = Raylib.GetShaderLocation(s, "horizonGlow");
     }
 }
 

@@ -18,6 +18,11 @@ public sealed class Skybox
     public float SunSize { get; set; } = 2.5f;
     /// <summary>Direction from the viewer towards the sun; null puts the disc opposite the scene's light.</summary>
     public Vector3? SunDirection { get; set; }
+    /// <summary>
+    /// A thin bright band just above the horizon, over the haze: where a dark sea meets a dark sky (a moonlit
+    /// night) it draws the line between them. Black adds none.
+    /// </summary>
+    public Color HorizonGlow { get; set; } = Color.Black;
 
     /// <summary>The unit direction towards the sun disc, or null when there is none to show.</summary>
     public Vector3? ResolveSunDirection(Light? light)

@@ -267,6 +267,7 @@ internal static class Shaders
         uniform float sunOn;
         uniform vec3 fogColor;
         uniform float fogOn;
+        uniform vec3 horizonGlow;
         out vec4 finalColor;
         void main()
         {
@@ -281,6 +282,8 @@ internal static class Shaders
             sky += sunColor * (disc + glow) * sunOn;
             // haze at the horizon meets the fogged ground
             sky = mix(sky, fogColor, fogOn * (1.0 - smoothstep(-0.02, 0.22, h)));
+            // a glowing band just above the horizon, so sea and sky part even when both are dark
+            sky += horizonGlow * (smoothstep(-0.004, 0.004, h) * exp(-max(h, 0.0) * 28.0));
             finalColor = vec4(sky, 1.0);
         }
         """;

@@ -43,6 +43,32 @@ public static class LittleLives
         return go;
     });
 
+    /// <summary>
+    /// Two long pale beams from a lighthouse's lamp room, sweeping round: a landmark seen from anywhere on the
+    /// water at night. Cheap: two cones of one shared glowing material.
+    /// </summary>
+    public static MapEntry LighthouseBeams(string name, Vector3 lamp, float length) => new(name, _ =>
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = lamp;
+        var turn = new GameObject("Turn", go.Transform);
+        turn.AddComponent<TurningBeam>(t => t.speed = 36f);
+        var material = ModelObjects.MaterialOf(BeamLight, emissive: true, alpha: 0.16f);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            // a cone's tip at the lamp, opening out level both ways and dipping a little towards the sea
+            var beam = new GameObject("Beam", turn.Transform);
+            var rotation = MathUtil.Euler(side * 87.5f, 0f, 0f);
+            beam.Transform.LocalRotation = rotation;
+            beam.Transform.LocalPosition = -Vector3.Transform(Vector3.UnitY, rotation) * (length / 2);
+            beam.Transform.LocalScale = new Vector3(length * 0.12f, length, length * 0.12f);
+            beam.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cone), material);
+        }
+        return go;
+    });
+
+    static readonly Color BeamLight = Color.FromHex("#FFF4C8");
+
     static Vector3 Ground(MapLayout layout, Vector2 xz) =>
         new(xz.X, layout.GroundHeightAt(xz.X, xz.Y) ?? 0f, xz.Y);
 

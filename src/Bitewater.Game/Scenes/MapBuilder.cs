@@ -63,7 +63,16 @@ public static class MapBuilder
             scenery.Add(MapLook.RoadMarkings(scene, map));
             BuildEdges(scene, map);
             // the sea is shaded by the depth of the ground under it: shallows and foam at the shore
-            scene.Add(WaterTemplates.Build(map.Sea, groundHeight: map.GroundHeightAt));
+            var sea = WaterTemplates.Build(map.Sea, groundHeight: map.GroundHeightAt);
+            scene.Add(sea);
+            if (sea.Transform.Find("Surface")?.GameObject.GetComponent<MeshRenderer>() is { Material: { } dayWater } surface)
+            {
+                var nightSea = new GameObject("NightSea");
+                nightSea.SetActive(false);
+                nightSea.AddComponent<SwapMaterial>(m => { m.target = surface; m.material = WaterTemplates.NightMaterial(dayWater); });
+                scene.Add(nightSea);
+                built.NightElements.Add(nightSea);
+            }
 
             foreach (var p in map.Props)
             {
@@ -332,13 +341,60 @@ public static class MapBuilder
     {
         float ground = map.GroundHeightAt(lamp.Position.X, lamp.Position.Z) ?? lamp.Position.Y;
         var pool = new GameObject("LampLight", parent.Transform);
-        pool.Transform.Position = new Vector3(lamp.Position.X, ground + 0.03f, lamp.Position.Z) + lamp.Forward * 0.9f;
-        pool.Transform.LocalScale = new Vector3(7f, 0.02f, 7f);
-        pool.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder),
-            ModelObjects.MaterialOf(LampPoolColor, emissive: true, alpha: 0.28f));
+        // a street lamp's head reaches out over the pavement; a torch burns straight above its foot
+        float reach = lamp.Kind == ModelKinds.StreetLamp ? 0.9f : 0f;
+        pool.Transform.Position = new Vector3(lamp.Position.X, ground + 0.03f, lamp.Position.Z) + lamp.Forward * reach;
+        float size = lamp.Kind == ModelKinds.StreetLamp ? 8f : 5f;
+        pool.Transform.LocalScale = new Vector3(size, 1f, size);
+        pool.AddComponent<MeshRenderer>().Set(GlowDisc.Value, PoolMaterial.Value);
         built.Renderers++;
         built.NightElements.Add(pool);
     }
+
+    /// <summary>
+    /// A flat disc of unit diameter whose vertex alpha falls from full at the centre to nothing at the rim, smoothly:
+    /// the pool of light under a lamp, without an edge.
+    /// </summary>
+    static readonly Lazy<Material> PoolMaterial = new(() =>
+    {
+        var m = ModelObjects.MaterialOf(LampPoolColor, emissive: true, alpha: 0.42f);
+        return new Material("LampPool", m.Color) { Emission = m.Emission, Transparent = true, Alpha = m.Alpha, DoubleSided = true };
+    });
+
+    static readonly Lazy<Mesh> GlowDisc = new(() =>
+    {
+        const int segments = 20;
+        float[] radii = [0f, 0.12f, 0.25f, 0.38f, 0.5f];
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        var indices = new List<int>();
+        vertices.Add(Vector3.Zero);
+        colors.Add(Color.White);
+        for (int ring = 1; ring < radii.Length; ring++)
+        {
+            float t = radii[ring] / 0.5f;
+            // a soft falloff: bright in the middle, fading like lamplight does
+            float a = MathF.Pow(1f - t * t, 2f);
+            for (int k = 0; k < segments; k++)
+            {
+                float angle = k * MathF.Tau / segments;
+                vertices.Add(new Vector3(MathF.Cos(angle) * radii[ring], 0f, MathF.Sin(angle) * radii[ring]));
+                colors.Add(Color.White.WithAlpha(a));
+            }
+        }
+        for (int k = 0; k < segments; k++) { indices.Add(0); indices.Add(1 + (k + 1) % segments); indices.Add(1 + k); }
+        for (int ring = 1; ring + 1 < radii.Length; ring++)
+        {
+            int inner = 1 + (ring - 1) * segments, outer = inner + segments;
+            for (int k = 0; k < segments; k++)
+            {
+                int k1 = (k + 1) % segments;
+                indices.AddRange([inner + k, inner + k1, outer + k1, inner + k, outer + k1, outer + k]);
+            }
+        }
+        var normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToList();
+        return Mesh.FromLists(vertices, indices, normals, colors, name: "GlowDisc");
+    });
 
     // ---- graphs, light, sky, camera ----
 
@@ -377,6 +433,16 @@ public static class MapBuilder
         return go;
     }
 
+    static readonly Color MoonlitHaze = new(0.16f, 0.19f, 0.3f);
+
+    /// <summary>Towards the moon: opposite the light's way across the ground, 20° over the horizon.</summary>
+    static Vector3 MoonInSky(Vector3 lightDirection)
+    {
+        var flat = new Vector3(-lightDirection.X, 0f, -lightDirection.Z);
+        if (flat.LengthSquared() < 1e-6f) flat = Vector3.UnitZ;
+        return Vector3.Normalize(Vector3.Normalize(flat) * MathF.Cos(20f * MathUtil.Deg2Rad) + Vector3.UnitY * MathF.Sin(20f * MathUtil.Deg2Rad));
+    }
+
     /// <summary>The sky and fog of one setup: the sky fades into the fog at the horizon.</summary>
     public static GameState.SkySetup Sky(MapLighting lighting) => new()
     {
@@ -387,7 +453,10 @@ public static class MapBuilder
             HorizonColor = lighting.FogColor,
             GroundColor = lighting.FogColor,
             SunColor = lighting.Night ? new Color(0.92f, 0.94f, 1f) : new Color(1f, 0.96f, 0.82f),
-            SunSize = lighting.Night ? 1.6f : 2.8f,
+            SunSize = lighting.Night ? 2.2f : 2.8f,
+            // the moon hangs low over the sea where the player sees it, on the side its light comes from
+            SunDirection = lighting.Night ? MoonInSky(lighting.SunDirection) : null,
+            HorizonGlow = lighting.Night ? MoonlitHaze : Color.Black,
         },
         fogColor = lighting.FogColor,
         ambientLight = lighting.Night ? lighting.Ambient * NightTint : lighting.Ambient * 0.78f,

@@ -104,4 +104,39 @@ public class MapLookTests
         var ahead = ShadowFocus.Resolve(cam.View, profile.ShadowRadius);
         Assert.Equal(cam.Transform.Position + cam.Transform.Forward * (profile.ShadowRadius * 0.6f), ahead);
     }
+
+    /// <summary>The open sea by night has landmarks and depth: a dark sea under a glowing horizon and a low moon, lit boats, glowing buoys, torches, the lighthouse's beams.</summary>
+    [Theory]
+    [InlineData(MapType.Map3_Ocean_Night, true)]
+    [InlineData(MapType.Map3_Ocean_Day, false)]
+    public void The_ocean_by_night_has_a_dark_sea_a_glowing_horizon_a_low_moon_and_lights_to_steer_by(MapType map, bool night)
+    {
+        using var game = Enter(map);
+        var sky = RenderSettings.Skybox!;
+        var water = GameObject.Find("Surface")!.GetComponent<MeshRenderer>()!.Material!;
+        var beams = GameObject.FindObjectsOfType<TurningBeam>();
+        var pools = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "LampLight" && r.GameObject.ActiveInHierarchy).ToList();
+        if (!night)
+        {
+            Assert.Equal(Color.Black, sky.HorizonGlow);
+            Assert.Empty(beams);
+            Assert.Empty(pools);
+            Assert.Equal("Water", water.Name);
+            return;
+        }
+        // the horizon line is brighter than both the sea's far colour (the fog) and the night sky above it
+        Assert.True(Luma(sky.HorizonGlow) > 0.1f);
+        Assert.True(sky.SunDirection is { Y: > 0.2f and < 0.5f }, $"moon at {sky.SunDirection}");
+        Assert.Equal("WaterNight", water.Name);
+        Assert.True(Luma(water.Color) < 0.15f);
+        Assert.Single(beams);
+        Assert.True(pools.Count >= Map3Layout.Islands.Length * 2, $"{pools.Count} torch pools");
+        // boats carry their lights, and the buoys glow
+        var boats = GameObject.FindObjectsOfType<BoatAI>().Where(b => b.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(boats);
+        Assert.All(boats, b => Assert.Contains(b.GetComponentsInChildren<MeshRenderer>(), r => r.GameObject.Name.StartsWith("MastheadLight") && r.Material!.Emission != Color.Black));
+        Assert.Contains(GameObject.FindObjectsOfType<MeshRenderer>(), r => r.GameObject.ActiveInHierarchy && r.Material!.Emission != Color.Black && r.Transform.Root.GameObject.Name == "Sea");
+    }
+
+    static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 }

@@ -73,6 +73,17 @@ public static class Map3Layout
                     placed++;
             }
         }
+        // torches near the corners of each island's top, where they light the way ashore at night
+        foreach (var island in Islands)
+        {
+            float half = island.Size / 2 - 1.2f;
+            for (int k = 0; k < t.TorchesPerIsland; k++)
+            {
+                float a = (k + 0.5f) * MathF.Tau / t.TorchesPerIsland;
+                float x = island.Center.X + MathF.Sign(MathF.Cos(a)) * half * 0.8f, z = island.Center.Y + MathF.Sign(MathF.Sin(a)) * half * 0.8f;
+                b.TryPlace(b.Props, ModelKinds.Torch, x, z, 0f, 0, 0.3f);
+            }
+        }
         // a lone beach camp on the home island
         var clusters = new List<Vector3>();
         if (b.Cluster(-7f, 4f, 180f)) clusters.Add(new Vector3(-7f, 0, 4f));

@@ -22,6 +22,8 @@ public static partial class MapDefinitions
             new(MapType.Map3_Ocean_Night, Map3Layout.Night, SoundContent.NightTrack),
         ],
         GroupOf = p => p.Kind == ModelKinds.Buoy ? "Sea" : "Islands",
+        // the islands' torches throw pools of light on the sand at night
+        LampKinds = [ModelKinds.Torch],
         Population =
         [
             new("Sharks", c => SeaLifeTemplates.Sharks(c.Layout, perPatrol: 2)),
@@ -38,6 +40,8 @@ public static partial class MapDefinitions
             .. MapRoutes.Map3,
             // the boss hunt has rules of its own (the escape after the last whale): its briefing waits for START
             FreeplaySpawn.Entry(MapType.Map3_Ocean_Night),
+            LittleLives.LighthouseBeams("Lighthouse Beams", new(Map3Layout.LighthouseIsland.Center.X, Map3Layout.IslandTop + 8.9f, Map3Layout.LighthouseIsland.Center.Y), 60f)
+                with { OnlyFor = [MapType.Map3_Ocean_Night] },
         ],
     };
 }
@@ -56,4 +60,6 @@ public sealed record Map3Tuning
     /// <summary>Buoys in a ring round the home island.</summary>
     public int Buoys { get; init; } = 8;
     public float BuoyRingRadius { get; init; } = 48f;
+    /// <summary>Torches round the edge of each island's top, lit by night.</summary>
+    public int TorchesPerIsland { get; init; } = 4;
 }

@@ -30,6 +30,7 @@ public static class ModelKinds
     public const string Crane = "Crane";
     public const string Bollard = "Bollard";
     public const string Lighthouse = "Lighthouse";
+    public const string Torch = "Torch";
 }
 
 /// <summary>
@@ -67,6 +68,7 @@ public static class ModelCatalog
         [ModelKinds.Crane] = (HarbourModels.Crane, 2),
         [ModelKinds.Bollard] = (HarbourModels.Bollard, 1),
         [ModelKinds.Lighthouse] = (HarbourModels.Lighthouse, 1),
+        [ModelKinds.Torch] = (PropModels.Torch, 1),
     };
 
     static readonly Dictionary<(string, int), ModelDesign> built = new();

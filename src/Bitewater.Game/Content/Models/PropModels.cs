@@ -173,6 +173,18 @@ public static class PropModels
         return b.Build("StreetLamp", new(0, 2.25f, 0), new(0.3f, 4.5f, 0.3f));
     }
 
+    /// <summary>A beach torch about 2 m high: a bamboo pole, a basket and a flame that burns by night.</summary>
+    public static ModelDesign Torch(int variant = 0)
+    {
+        var b = new PartListBuilder();
+        b.Add("Pole", Primitive.Cylinder, new(0, 0.95f, 0), new(0.09f, 1.9f, 0.09f), Palette.WoodLight);
+        b.Add("Basket", Primitive.Cone, new(0, 1.05f, 0), new(0.32f, 0.3f, 0.32f), Palette.WoodDark, "Pole", euler: new(180, 0, 0));
+        b.Add("Flame", Primitive.Cone, new(0, 1.3f, 0), new(0.22f, 0.42f, 0.22f), TorchFlame, "Pole", nightLight: true);
+        return b.Build("Torch", new(0, 1f, 0), new(0.3f, 2f, 0.3f));
+    }
+
+    static readonly Color TorchFlame = Color.FromHex("#FFB347");
+
     /// <summary>A park bench 1.6 m wide with wooden slats on dark iron legs, seat facing +Z.</summary>
     public static ModelDesign Bench(int variant = 0)
     {

@@ -49,6 +49,8 @@ public static class SeaLifeModels
     }
 
     /// <summary>A red and white channel buoy with a light on top, 1.7 m out of the water.</summary>
+    static readonly Color BuoyLight = Color.FromHex("#FFE08A");
+
     public static ModelDesign Buoy(int variant = 0)
     {
         var r = Palette.ForVariant("Buoy", variant);
@@ -57,7 +59,9 @@ public static class SeaLifeModels
         b.Add("Float", Primitive.Cylinder, new(0, 0.05f, 0), new(0.9f, 0.9f, 0.9f), main);
         b.Add("Band", Primitive.Cylinder, new(0, 0.1f, 0), new(0.92f, 0.2f, 0.92f), Palette.White, "Float");
         b.Add("Top", Primitive.Cone, new(0, 0.75f, 0), new(0.55f, 0.6f, 0.55f), main, "Float");
-        b.Add("Light", Primitive.Sphere, new(0, 0.4f, 0), new(0.18f, 0.18f, 0.18f), Palette.LampBulb, "Top", emissive: true);
+        b.Add("Light", Primitive.Sphere, new(0, 0.4f, 0), new(0.26f, 0.26f, 0.26f), BuoyLight, "Top", emissive: true);
+        // by night a soft glow round the lamp: a landmark on the dark water
+        b.Add("Glow", Primitive.Sphere, new(0, 0.4f, 0), new(1.1f, 1.1f, 1.1f), BuoyLight, "Top", alpha: 0.04f, nightLight: true);
         return b.Build("Buoy");
     }
 }

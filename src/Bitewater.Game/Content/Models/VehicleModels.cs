@@ -43,6 +43,20 @@ public static class VehicleModels
     }
 
     /// <summary>A motor boat 6.3 m long with a pointed bow, a console with windscreen and an outboard motor.</summary>
+    /// <summary>
+    /// Red to port, green to starboard and a white light up high, always lit (small by day, the boat's shape
+    /// in the dark by night); <paramref name="side"/> is the starboard light's place on <paramref name="parent"/>.
+    /// </summary>
+    static void NavigationLights(PartListBuilder b, string parent, Vector3 side, Vector3 mastheadOnHull)
+    {
+        var lamp = new Vector3(0.16f, 0.16f, 0.16f);
+        b.Add("PortLight", Primitive.Sphere, side with { X = -side.X }, lamp, PortRed, parent, emissive: true);
+        b.Add("StarboardLight", Primitive.Sphere, side, lamp, StarboardGreen, parent, emissive: true);
+        b.Add("MastheadLight", Primitive.Sphere, mastheadOnHull, new(0.22f, 0.22f, 0.22f), Palette.LampBulb, emissive: true);
+    }
+
+    static readonly Color PortRed = Color.FromHex("#FF4A3D"), StarboardGreen = Color.FromHex("#4DFF7A");
+
     public static ModelDesign MotorBoat(int variant = 0)
     {
         var r = Palette.ForVariant("MotorBoat", variant);
@@ -60,6 +74,7 @@ public static class VehicleModels
         b.Add("Seat", Primitive.Box, new(0, 0.22f, -0.6f), new(1.6f, 0.4f, 0.6f), stripe * 0.8f, "Deck");
         b.Add("Motor", Primitive.Box, new(0, 0.35f, -2.45f), new(0.45f, 0.8f, 0.45f), Palette.MetalDark, "Hull");
         b.Add("MotorCap", Primitive.Box, new(0, 0.45f, 0), new(0.5f, 0.25f, 0.55f), stripe, "Motor");
+        NavigationLights(b, "Console", new(0.5f, 0.38f, 0.15f), new(0f, 0.75f, -0.1f));
         return b.Build("MotorBoat");
     }
 
@@ -80,6 +95,7 @@ public static class VehicleModels
         b.Add("Sail", Primitive.Cone, new(0, 3.75f, -1.05f), new(0.03f, 5.6f, 2.1f), sail, "Mast");
         b.Add("Jib", Primitive.Cone, new(0, 2.6f, 0.85f), new(0.03f, 4.2f, 1.5f), sail, "Mast");
         b.Add("Flag", Primitive.Box, new(0, 7.1f, -0.2f), new(0.02f, 0.25f, 0.4f), Palette.Pick(r, Palette.Bright), "Mast");
+        NavigationLights(b, "Hull", new(0.75f, 0.45f, 1.2f), new(0f, 7.0f, 0.6f));
         return b.Build("Sailboat", new(0, 0, 0.05f), new(1.8f, 1.2f, 4.7f));
     }
 }

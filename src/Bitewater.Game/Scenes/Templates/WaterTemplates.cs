@@ -11,6 +11,15 @@ public static class WaterTemplates
 {
     static readonly Color WaterColor = new(0.08f, 0.36f, 0.56f, 0.78f);
     static readonly Color ShallowColor = new(0.14f, 0.58f, 0.62f, 0.5f);
+    // by night the sea is dark and deep, the sea bed lost under it: the moon's glints and the lights on it stand out
+    static readonly Color NightWaterColor = new(0.03f, 0.1f, 0.22f, 0.92f);
+    static readonly Color NightShallowColor = new(0.06f, 0.2f, 0.3f, 0.72f);
+
+    /// <summary>The night's sea material for a surface made by <see cref="Build"/>.</summary>
+    public static Material NightMaterial(Material day) => new("WaterNight", NightWaterColor)
+    {
+        Transparent = true, DoubleSided = true, Shading = Shading.Water, ShallowColor = NightShallowColor, CastsShadows = false,
+    };
     /// <summary>Metres between the surface's grid points: fine enough for the waves to read.</summary>
     public const float GridSpacing = 2.5f;
     /// <summary>Depth at which the water takes its full deep colour.</summary>
