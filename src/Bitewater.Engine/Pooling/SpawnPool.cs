@@ -190,7 +190,10 @@ public sealed class SpawnPool : Behaviour
         liveCount--;
         go!.SetActive(false);
         go.Transform.SetParent(Transform, true);
+        // PERF: one stack per template, made the first time a copy of it is parked
+#pragma warning disable BW0001
         if (!parked.TryGetValue(rec.Prefab, out var stack)) parked[rec.Prefab] = stack = new Stack<GameObject>();
+#pragma warning restore BW0001
         stack.Push(go);
         return true;
     }

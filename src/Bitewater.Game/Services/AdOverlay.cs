@@ -270,7 +270,10 @@ public sealed class AdTestSuite : Behaviour
 
     static string Footer(Tovu.AdsManager? m)
     {
+        // the debug view's text is rebuilt twice a second, not every frame
+#pragma warning disable BW0001
         var b = new System.Text.StringBuilder();
+#pragma warning restore BW0001
         if (m is null)
         {
             b.Append("The ad mediation is not running: it starts once the remote configuration has answered");
