@@ -69,6 +69,9 @@ public sealed class RaylibUiPainter : IUiPainter
                 {
                     for (int i = 0; i < f.GlyphCount; i++) loadedCodepoints.Add(f.Glyphs[i].Value);
                 }
+                int missing = 0;
+                foreach (int c in codepoints) if (!loadedCodepoints.Contains(c)) missing++;
+                Log.Info($"RaylibUiPainter > font {path}: {loadedCodepoints.Count} characters of {codepoints.Length} asked, {missing} missing");
                 Raylib.GenTextureMipmaps(ref f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 font = f;

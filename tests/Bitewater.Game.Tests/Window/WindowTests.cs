@@ -12,6 +12,11 @@ public class WindowTests
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.Equal((960, 540), GameProcess.PngSize(shot));
         Assert.Contains("GameRoot > set new state: MenuState", r.Output);
+        // the font holds every character of every language's texts
+        var font = System.Text.RegularExpressions.Regex.Match(r.Output, @"RaylibUiPainter > font .*: (\d+) characters of (\d+) asked, (\d+) missing");
+        Assert.True(font.Success, r.Output);
+        Assert.Equal(Loc.Codepoints().Length.ToString(System.Globalization.CultureInfo.InvariantCulture), font.Groups[2].Value);
+        Assert.Equal("0", font.Groups[3].Value);
     }
 
     [Fact]
