@@ -271,7 +271,14 @@ public static class Launcher
             return Saved(host, recorded);
         }
         var stats = FrameStats(host, options);
-        host.Run(options.Frames > 0 ? options.Frames : -1, options.FrameTime);
+        int frames = options.Frames > 0 ? options.Frames : -1;
+        for (int n = 0; frames < 0 || n < frames; n++)
+        {
+            if (host.QuitRequested || window.CloseRequested) break;
+            host.Run(1, options.FrameTime);
+            // a screen asked to watch a kept run: it plays between two frames of the game
+            if (ReplayTheatre.Take(host) is { } watch) Theatre.Watch(host, window, watch, dataDir);
+        }
         Log.Info($"Launcher > closed after {host.Time.FrameCount} frames" + signals.Describe());
         int exit = Saved(host, Conclude(recorder, null, options));
         return stats is null || stats.Write() ? exit : Math.Max(exit, 1);

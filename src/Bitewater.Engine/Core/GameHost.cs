@@ -228,6 +228,16 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.EndFrame(), "EndFrame");
     }
 
+    /// <summary>Draws the frame as it stands without stepping anything (a paused replay, a free camera moved).</summary>
+    public void Redraw()
+    {
+        current = this;
+        if (Presenter is not { } presenter) return;
+        presenter.BeginDraw(Scenes.ActiveScene);
+        for (int i = 0; i < systems.Count; i++) Guard(systems[i], static s => s.Render(), "Render");
+        presenter.EndDraw();
+    }
+
     /// <summary>False steps frames without drawing them (a replay running fast to a moment).</summary>
     public bool DrawFrames { get; set; } = true;
 

@@ -61,6 +61,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     public int ViewportWidth => Math.Max(1, Raylib.GetScreenWidth());
     public int ViewportHeight => Math.Max(1, Raylib.GetScreenHeight());
 
+    /// <summary>The data folder F12's screenshots go under, when it is not the host's own (a replay has none).</summary>
+    public string? ScreenshotFolder { get; set; }
+
     /// <summary>A camera to draw from instead of the main one, which the game goes on using (a free look at a replay).</summary>
     public Camera? CameraOverride { get; set; }
 
@@ -233,7 +236,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 #pragma warning disable RS0030
         var localNow = DateTime.Now;
 #pragma warning restore RS0030
-        var path = ScreenshotPath.Next(Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory() ?? ".", localNow);
+        var path = ScreenshotPath.Next(ScreenshotFolder ?? Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory() ?? ".", localNow);
         window.RequestScreenshot(path);
         return path;
     }

@@ -28,6 +28,9 @@ public sealed class UiRoot : Component
     /// </summary>
     public bool Modal { get; set; }
 
+    /// <summary>Not drawn (nor pointed at) while true; everything on it goes on running (a replay's HUD switched off).</summary>
+    public bool Hidden { get; set; }
+
     /// <summary>Window pixels per reference unit.</summary>
     public float Scale => ScaleFor(UiSystem.CurrentScreenSize);
 

@@ -284,7 +284,7 @@ public sealed partial class UiSystem : EngineSystem
         SortRoots();
         foreach (var root in sortedRoots)
         {
-            if (!root.IsAlive() || !root.GameObject.ActiveInHierarchy) continue;
+            if (!root.IsAlive() || !root.GameObject.ActiveInHierarchy || root.Hidden) continue;
             drawContext.Painter = painter;
             drawContext.Scale = root.Scale;
             DrawNode(root.GameObject, painter, 1f);

@@ -23,6 +23,8 @@ public class MenuState : StateBase
     public AchievementsScreen? achievementsScreen;
     /// <summary>The local leaderboard, opened where the platform's would be.</summary>
     public LeaderboardScreen? leaderboardScreen;
+    /// <summary>The kept runs, to watch again.</summary>
+    public ReplaysScreen? replaysScreen;
     /// <summary>Asks before the game closes (Escape on the title, or its Quit button).</summary>
     public GameObject? quitPopup;
 
@@ -73,6 +75,7 @@ public class MenuState : StateBase
             case "settings-accessibility": ShowSettings(); settingsScreen?.ShowPage(SettingsCatalog.AccessPage); break;
             case "achievements": ShowAchievementUI(); break;
             case "leaderboard": OnHighscorePressed(); break;
+            case "replays": ShowReplays(); break;
             case "level-select": ShowLevelSelect(); break;
             case "quit": ShowQuitPopup(); break;
         }
@@ -92,7 +95,7 @@ public class MenuState : StateBase
     public void GoBack()
     {
         // these screens answer Escape with their own Back buttons (and a key wait there owns it)
-        if (settingsScreen is { isOpen: true } || achievementsScreen is { isOpen: true } || leaderboardScreen is { isOpen: true }) return;
+        if (settingsScreen is { isOpen: true } || achievementsScreen is { isOpen: true } || leaderboardScreen is { isOpen: true } || replaysScreen is { isOpen: true }) return;
         if (quitPopup is { ActiveSelf: true }) CloseQuitPopup();
         else if (proVersionPopup is { ActiveSelf: true }) CloseProVersionPopup();
         else if (privacyPanel is { ActiveSelf: true }) ClosePrivacyPanel();
@@ -148,6 +151,8 @@ public class MenuState : StateBase
         Log.Info("MenuState > game level loading");
         if (GameRoot.instance.IsAlive()) GameRoot.Game.LoadGameLevel();
     }
+
+    public void ShowReplays() => replaysScreen?.Open();
 
     /// <summary>The platform's leaderboard is not there (it says so); the game's own opens instead.</summary>
     public void OnHighscorePressed()

@@ -90,8 +90,10 @@ public sealed class RunRecorder : EngineSystem
         Autoplay = recording.Autoplay,
         FollowPointer = (recording.Drivers & RunRecording.Driver.FollowPointer) != 0,
         BlindPointerBot = (recording.Drivers & RunRecording.Driver.BlindPointer) != 0,
-        // the player's window stays as it is
+        // the player's window stays as it is; no screen of the menu opens, no ads load
         KeepWindow = true,
+        ShowScreen = null,
+        ConfigUrl = null,
         Replay = true,
     };
 
@@ -172,6 +174,7 @@ public sealed class RunRecorder : EngineSystem
         Host.Random.Reseed(seed);
         Host.RestartClock();
         firstFrame = Host.Time.FrameCount + 1;
+        LastFiled = null;
         frame = -1;
         characterNoted = pointsNoted = false;
         if (playing is null) Seen.Hits.Clear();
@@ -181,6 +184,7 @@ public sealed class RunRecorder : EngineSystem
     void EndRun()
     {
         if (writer is null) return;
+        LastFiled = null;
         var w = writer;
         writer = null;
         NotePoints(w);
@@ -206,16 +210,15 @@ public sealed class RunRecorder : EngineSystem
             }
             kept = copy;
         }
-        var filed = library.File(kept, Seen);
+        var filed = LastFiled = library.File(kept, Seen);
         if (filed is null) return;
-        LastFiled = filed;
         // the leaderboard's entry for this run points at its replay
         if (Seen.Outcome is not null && GameRoot.instance.IsAlive() && GameRoot.Game.lastRun is { } onBoard && GameRoot.Game.selectedMapType == Seen.Mission)
             LocalLeaderboard.LinkReplay(Seen.Mission, onBoard, filed);
         onRunFiled?.Invoke(filed, Seen);
     }
 
-    /// <summary>The file name (in the library) of the last run filed; null before one was.</summary>
+    /// <summary>The file name (in the library) of the run that ended last, once filed; null while a run goes on or when it was not kept.</summary>
     public string? LastFiled { get; private set; }
 
     /// <summary>The library this recorder keeps runs in; null when it keeps none.</summary>

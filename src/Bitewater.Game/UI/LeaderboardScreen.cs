@@ -69,7 +69,18 @@ public sealed class LeaderboardScreen : Behaviour
 public sealed class LeaderboardRow : Behaviour
 {
     public Label? rank, score, hits, time, hunter, date;
+    public Button? watchButton;
     public LeaderboardRun? run;
+
+    /// <summary>The kept recording of this run; null when it has none (or it is no longer kept).</summary>
+    public string? ReplayPath =>
+        run is { Replay.Length: > 0 } r && ReplayTheatre.Library is { } library && File.Exists(Path.Combine(library.Folder, r.Replay))
+            ? Path.Combine(library.Folder, r.Replay) : null;
+
+    public void Watch()
+    {
+        if (ReplayPath is { } path) ReplayTheatre.Request(path);
+    }
 
     public void Fill(int place, LeaderboardRun r)
     {
@@ -81,6 +92,7 @@ public sealed class LeaderboardRow : Behaviour
         Set(hunter, LeaderboardScreen.Hunter(r.Character));
         // the player's own clock, in the language's way
         Set(date, Loc.DateTime(r.DateUtc.ToLocalTime()));
+        watchButton?.GameObject.SetActive(ReplayPath is not null);
     }
 
     static void Set(Label? l, string text)
@@ -92,7 +104,7 @@ public sealed class LeaderboardRow : Behaviour
 public static class LeaderboardUiTemplate
 {
     static readonly (string Name, float X, float Width)[] Columns =
-        [("Rank", 30, 60), ("Score", 100, 170), ("Hits", 280, 90), ("Time", 380, 100), ("Hunter", 490, 170), ("Date", 670, 280)];
+        [("Rank", 30, 60), ("Score", 100, 170), ("Hits", 280, 90), ("Time", 380, 100), ("Hunter", 490, 170), ("Date", 670, 180)];
 
     public static LeaderboardScreen Build(Transform parent)
     {
@@ -114,10 +126,14 @@ public static class LeaderboardUiTemplate
             var labels = new Label[Columns.Length];
             for (int c = 0; c < Columns.Length; c++)
                 labels[c] = UiStyle.Text(box, Columns[c].Name, "", 26, UiAnchor.Left, new Vector2(Columns[c].X - 10, 0), new Vector2(Columns[c].Width, 34), UiArt.Ink, TextAlign.Left);
+            var watch = UiStyle.Button(box, "Watch", Loc.T("board.watch"), UiAnchor.Right, new Vector2(-8, 0), new Vector2(96, 44), UiStyle.Kind.Sea, 22);
             rows[i] = box.GameObject.AddComponent<LeaderboardRow>(r =>
             {
                 r.rank = labels[0]; r.score = labels[1]; r.hits = labels[2]; r.time = labels[3]; r.hunter = labels[4]; r.date = labels[5];
+                r.watchButton = watch;
             });
+            watch.OnClick.AddBinding(rows[i], static t => t.Watch());
+            watch.GameObject.SetActive(false);
         }
         var empty = UiStyle.Text(table, "Empty", Loc.T("board.empty"), 26, UiAnchor.Top, new Vector2(0, 120), new Vector2(900, 40), UiArt.InkSoft);
 

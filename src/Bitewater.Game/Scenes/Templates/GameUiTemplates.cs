@@ -11,6 +11,7 @@ public sealed class GameUi
     /// <summary>Sand or stone for the HUD's cards; a map's night setups turn it to stone.</summary>
     public UiThemeSwitch theme = null!;
     public GameObject hudScreen = null!, pauseScreen = null!, controlsGroup = null!, endGamePopup = null!;
+    public Button watchReplayButton = null!;
     public MissionInfoUI missionListUI = null!;
     public TaskProgressUI taskProgressUI = null!;
     public EndGameUI endGameUI = null!;
@@ -323,6 +324,11 @@ public static class GameUiTemplates
         ui.nextMissionButton.OnClick.AddBinding(state, static t => t.OnLoadNextMission());
         ui.endMenuButton = UiStyle.Button(card, "Menu", Loc.T("common.menu"), UiAnchor.Bottom, new Vector2(228, -34), new Vector2(200, 76), UiStyle.Kind.Secondary, 30);
         ui.endMenuButton.OnClick.AddBinding(state, static t => t.OnReturnToMenu());
+        // the run just played, to watch again (shown once it is kept)
+        ui.watchReplayButton = UiStyle.Button(card, "WatchReplay", Loc.T("end.watch"), UiAnchor.TopRight, new Vector2(-22, 22), new Vector2(210, 52), UiStyle.Kind.Sea, 22);
+        var watch = card.GameObject.AddComponent<WatchReplayButton>(w => w.button = ui.watchReplayButton);
+        ui.watchReplayButton.OnClick.AddBinding(watch, static t => t.OnPressed());
+        ui.watchReplayButton.GameObject.SetActive(false);
 
         ui.endGameUI = shade.GameObject.AddComponent<EndGameUI>(e =>
         {

@@ -31,7 +31,8 @@ public sealed class MenuUi
     public Label bestScoreLabel = null!;
     public BindBestCharScore bestScore = null!;
     public Label experienceLabel = null!;
-    public Button leaderboardButton = null!, creditsButton = null!;
+    public Button leaderboardButton = null!, creditsButton = null!, replaysButton = null!;
+    public ReplaysScreen replays = null!;
     public LeaderboardScreen leaderboard = null!;
     public GameObject proBadge = null!, touchHint = null!;
     public Label browserNote = null!;
@@ -87,6 +88,7 @@ public static class MenuUiTemplates
         state.settingsScreen = ui.settings;
         state.achievementsScreen = ui.achievements;
         state.leaderboardScreen = ui.leaderboard;
+        state.replaysScreen = ui.replays;
         state.quitPopup = ui.quitPopup;
         return ui;
     }
@@ -139,10 +141,11 @@ public static class MenuUiTemplates
         ui.achievementsButton.OnClick.AddBinding(state, static t => t.ShowAchievementUI());
         ui.leaderboardButton = UiStyle.Button(row2, "Leaderboard", Loc.T("title.leaderboard"), UiAnchor.Left, new Vector2(472, 0), size, UiStyle.Kind.Sea, 26);
         ui.leaderboardButton.OnClick.AddBinding(state, static t => t.OnHighscorePressed());
-        ui.quitButton = UiStyle.Button(row2, "Quit", Loc.T("title.quit"), UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
+        ui.replaysButton = UiStyle.Button(row2, "Replays", Loc.T("title.replays"), UiAnchor.Left, new Vector2(708, 0), size, UiStyle.Kind.Sea, 26);
+        ui.replaysButton.OnClick.AddBinding(state, static t => t.ShowReplays());
+        ui.quitButton = UiStyle.Button(s, "Quit", Loc.T("title.quit"), UiAnchor.BottomRight, new Vector2(-28, -62), new Vector2(170, 52), fontSize: 24);
         ui.quitButton.OnClick.AddBinding(state, static t => t.ShowQuitPopup());
-
-        ui.creditsButton = UiStyle.Button(s, "Credits", Loc.T("title.credits"), UiAnchor.BottomRight, new Vector2(-28, -62), new Vector2(170, 52), UiStyle.Kind.Secondary, 24);
+        ui.creditsButton = UiStyle.Button(s, "Credits", Loc.T("title.credits"), UiAnchor.BottomRight, new Vector2(-210, -62), new Vector2(170, 52), UiStyle.Kind.Secondary, 24);
         ui.creditsButton.GameObject.AddComponent<SceneSwitchingButton>(b => b.targetSceneName = CreditsScene.SceneName);
 
         ui.experienceLabel = UiStyle.Text(s, "Experience", Loc.T("title.experience"), 24, UiAnchor.TopRight, new Vector2(-24, 166), new Vector2(300, 34), UiArt.Ink, TextAlign.Right);
@@ -443,6 +446,7 @@ public static class MenuUiTemplates
 
         ui.achievements = AchievementsUiTemplate.Build(parent);
         ui.leaderboard = LeaderboardUiTemplate.Build(parent);
+        ui.replays = ReplaysUiTemplate.Build(parent);
         ui.settings = SettingsUiTemplate.Build(parent);
 
         ui.quitPopup = Popup(parent, "quitPopup", Loc.T("quit.title"), Loc.T("quit.body"), new Vector2(620, 340), out ui.quitYesButton, Loc.T("quit.yes"));

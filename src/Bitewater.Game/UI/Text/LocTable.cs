@@ -46,6 +46,7 @@ public static class LocTable
         E("title.quit", "Quit", "Beenden", "Salir");
         E("title.leaderboard", "Best Scores", "Bestenliste", "Récords");
         E("title.credits", "Credits", "Mitwirkende", "Créditos");
+        E("title.replays", "Replays", "Wiederholungen", "Repeticiones");
         E("title.experience", "Experience: {0:N0}", "Erfahrung: {0:N0}", "Experiencia: {0:N0}");
         E("title.proBadge", "PRO EDITION  ·  NO ADS", "PRO-VERSION  ·  OHNE WERBUNG", "EDICIÓN PRO  ·  SIN ANUNCIOS");
         E("title.touchHint", "Tap PLAY to start  ·  Tap a button to choose", "Tippe auf SPIELEN  ·  Tippe auf eine Schaltfläche zum Wählen",
@@ -219,6 +220,37 @@ public static class LocTable
         E("board.empty", "No runs kept yet: finish a run of this mission and it shows here.",
             "Noch keine Runden: Spiel diese Mission einmal zu Ende, dann steht sie hier.",
             "Aún no hay partidas: termina una partida de esta misión y aparecerá aquí.");
+        E("board.watch", "Watch", "Ansehen", "Ver");
+        E("replays.hint", "Pick a run to watch it: the last 20 and the best of each mission and hunter are kept.",
+            "Wähle eine Runde zum Ansehen: die letzten 20 und die beste jeder Mission und jedes Jägers bleiben.",
+            "Elige una partida para verla: se guardan las 20 últimas y la mejor de cada misión y cazador.");
+        E("replays.Mission", "Mission", "Mission", "Misión");
+        E("replays.Hunter", "Hunter", "Jäger", "Cazador");
+        E("replays.Date", "Date", "Datum", "Fecha");
+        E("replays.Score", "Score", "Punkte", "Puntos");
+        E("replays.Hits", "Hits", "Treffer", "Golpes");
+        E("replays.Length", "Length", "Dauer", "Duración");
+        E("replays.newer", "< Newer", "< Neuere", "< Recientes");
+        E("replays.older", "Older >", "Ältere >", "Anteriores >");
+        E("replays.page", "Page {0} of {1}  ·  {2} runs", "Seite {0} von {1}  ·  {2} Runden", "Página {0} de {1}  ·  {2} partidas");
+        E("replays.empty", "No runs kept yet: play a mission and its run is kept here.",
+            "Noch keine Runden: spiel eine Mission, dann steht ihre Runde hier.", "Aún no hay partidas: juega una misión y se guardará aquí.");
+        E("replays.noFolder", "Runs are kept only when the game has a data folder it may write to.",
+            "Runden bleiben nur, wenn das Spiel einen Datenordner hat, in den es schreiben darf.",
+            "Las partidas solo se guardan si el juego tiene una carpeta de datos en la que puede escribir.");
+        E("replays.best", "BEST", "BESTE", "MEJOR");
+        E("replays.otherBuild", "OTHER BUILD", "ANDERE VERSION", "OTRA VERSIÓN");
+        E("replays.damaged", "DAMAGED: {0}", "BESCHÄDIGT: {0}", "DAÑADA: {0}");
+        E("replay.title", "REPLAY  ·  {0}  ·  {1}  ·  {2}", "WIEDERHOLUNG  ·  {0}  ·  {1}  ·  {2}", "REPETICIÓN  ·  {0}  ·  {1}  ·  {2}");
+        E("replay.playing", "Playing", "Läuft", "Reproduciendo");
+        E("replay.paused", "Paused", "Pause", "En pausa");
+        E("replay.end", "End", "Ende", "Fin");
+        E("replay.hudOff", "HUD off", "HUD aus", "HUD oculto");
+        E("replay.follow", "Follow camera", "Folgekamera", "Cámara de seguimiento");
+        E("replay.free", "Free camera", "Freie Kamera", "Cámara libre");
+        E("replay.keys", "Space play/pause  ·  . one frame  ·  [ ] speed  ·  ← → 5 s  ·  0-9 jump  ·  C camera (WASD QE, drag)  ·  H HUD  ·  F12 shot  ·  Esc back",
+            "Leertaste Start/Pause  ·  . ein Bild  ·  [ ] Tempo  ·  ← → 5 s  ·  0-9 springen  ·  C Kamera (WASD QE, ziehen)  ·  H HUD  ·  F12 Bild  ·  Esc zurück",
+            "Espacio reproducir/pausa  ·  . un fotograma  ·  [ ] velocidad  ·  ← → 5 s  ·  0-9 saltar  ·  C cámara (WASD QE, arrastrar)  ·  H HUD  ·  F12 captura  ·  Esc volver");
         E("credits.design", "Design, code, art and sound", "Design, Code, Grafik und Ton", "Diseño, código, arte y sonido");
         E("credits.team", "The Bitewater team", "Das Bitewater-Team", "El equipo de Bitewater");
         E("credits.drawing", "Drawing, windows and audio", "Grafik, Fenster und Audio", "Gráficos, ventanas y audio");
@@ -247,6 +279,7 @@ public static class LocTable
         E("end.title", "Mission over", "Mission beendet", "Fin de la misión");
         E("end.points", "POINTS", "PUNKTE", "PUNTOS");
         E("end.next", "Next mission", "Nächste Mission", "Siguiente misión");
+        E("end.watch", "Watch replay", "Wiederholung ansehen", "Ver repetición");
         E("end.win1", "Glad you escaped the mission alive!", "Zum Glück bist du heil davongekommen!", "¡Menos mal que has salido con vida!");
         E("end.win2", "Good job, try to complete all tasks!", "Gut gemacht! Schaffst du auch alle Aufgaben?", "¡Bien hecho! ¿Te atreves con todas las tareas?");
         E("end.win3", "Mission success, you're a hero!", "Mission erfüllt, du bist ein Held!", "¡Misión cumplida, eres todo un héroe!");
