@@ -137,7 +137,7 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
         Raylib.SetWindowTitle(options.Title);
         if (options.Icon is { } icon) SetIcon(icon);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        var w = new RaylibWindow { vsync = options.VSync };
+        var w = new RaylibWindow { vsync = options.VSync, RendererName = GlInfo.Renderer() };
         w.lastFrame = w.clock.Elapsed.TotalSeconds;
         return w;
     }
@@ -150,6 +150,8 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
             Raylib.SetWindowIcon(new Image { Data = data, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
     }
+
+    public string RendererName { get; private init; } = "";
 
     public bool CloseRequested => closed || Raylib.WindowShouldClose();
 

@@ -11,4 +11,6 @@ public interface IWindowControl
     int FrameCap { get; set; }
     /// <summary>The window has the keyboard focus.</summary>
     bool Focused { get; }
+    /// <summary>The graphics driver's name for what draws the window (OpenGL's renderer string); "" when unknown.</summary>
+    string RendererName { get; }
 }

@@ -49,9 +49,8 @@ public sealed record QualityProfile(
 public static class RenderQuality
 {
     /// <summary>
-    /// The level chosen when nothing else says: the best one that holds 60 frames a second on map 1 at
-    /// 1280×720 under a software renderer (the slowest machine the game is meant for). Measured there:
-    /// low about 60, medium about 47, high about 26; a machine with a graphics card picks more in the settings.
+    /// The level a host starts at before the game chooses (from the settings, or from the window's renderer):
+    /// the one that holds 60 frames a second under a software renderer, the slowest machine the game is meant for.
     /// </summary>
     public const QualityLevel DefaultLevel = QualityLevel.Low;
 

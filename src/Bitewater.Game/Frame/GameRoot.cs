@@ -43,6 +43,7 @@ public sealed class GameRoot : Behaviour
         }
         PlayerPrefsExt.LoadPrefs();
         GameSettings.Load(applyWindow: !LaunchSettings.KeepWindow);
+        if (GameSettings.qualityChosenForPlayer && GetComponent<QualityProbe>() is null) GameObject.AddComponent<QualityProbe>();
         GameObject.DontDestroyOnLoad(GameObject);
     }
 

@@ -56,6 +56,7 @@ public static class GameSettings
         public bool full, invert;
         public string size = "", rate = "vsync";
         public string qualityName = RenderQuality.Name(RenderQuality.DefaultLevel);
+        public bool qualityAnnounced, probeQuality;
         public string language = "en", textSize = "100", palette = "standard", shake = "full", hitStop = "full", flashes = "full", biteMode = "press";
         public bool captions, relaxed;
         public Action<string>? changed;
@@ -109,9 +110,7 @@ public static class GameSettings
         frameRate = ReadChoice(FrameRateKey, "vsync", FrameRates);
         cameraSensitivity = ReadFloat(CameraSensitivityKey, 1f, MinCameraSensitivity, MaxCameraSensitivity);
         invertCamera = ReadBool(InvertCameraKey, false);
-        quality = ReadChoice(QualityKey, RenderQuality.Name(RenderQuality.DefaultLevel), Qualities);
-        // a quality given on the command line holds for this launch
-        if (!LaunchSettings.KeepQuality) ApplyQuality();
+        ChooseQuality();
         language = LaunchSettings.Language ?? ReadChoice(LanguageKey, LaunchSettings.SystemLanguage, Loc.Languages);
         captions = ReadBool(CaptionsKey, false);
         textSize = ReadChoice(TextSizeKey, "100", TextSizes);
@@ -161,6 +160,8 @@ public static class GameSettings
     {
         if (Array.IndexOf(Qualities, level) < 0) return;
         quality = level;
+        // the player's own choice: the frame rate no longer changes it
+        V.probeQuality = false;
         Write(QualityKey, level);
         ApplyQuality();
     }
@@ -168,6 +169,56 @@ public static class GameSettings
     static void ApplyQuality()
     {
         if (RenderQuality.TryParse(quality, out var level)) RenderQuality.Set(level);
+    }
+
+    /// <summary>
+    /// The quality of this launch: the command line's, else the player's stored choice, else one picked for the
+    /// renderer the window got (low on a software rasteriser, high on a graphics card, stepped down later if the
+    /// frame rate does not hold). The log says once which and why.
+    /// </summary>
+    static void ChooseQuality()
+    {
+        string why;
+        bool stored = TryRead(QualityKey, out var text) && Array.IndexOf(Qualities, text) >= 0;
+        quality = ReadChoice(QualityKey, RenderQuality.Name(RenderQuality.DefaultLevel), Qualities);
+        if (LaunchSettings.KeepQuality)
+        {
+            // a quality given on the command line holds for this launch
+            quality = RenderQuality.Name(RenderQuality.Level);
+            why = "command line";
+        }
+        else if (stored)
+        {
+            ApplyQuality();
+            why = "settings";
+        }
+        else if (GameHost.Current?.Window is { } window)
+        {
+            var (level, reason) = QualityChoice.ForRenderer(window.RendererName);
+            quality = RenderQuality.Name(level);
+            ApplyQuality();
+            why = reason;
+            V.probeQuality = level != QualityLevel.Low;
+        }
+        else
+        {
+            // no window, nothing drawn: the default stands, unannounced
+            ApplyQuality();
+            return;
+        }
+        if (V.qualityAnnounced) return;
+        V.qualityAnnounced = true;
+        Log.Info(QualityChoice.Line(RenderQuality.Level, why));
+    }
+
+    /// <summary>The launch's quality was picked for the player and may be stepped down by the frame rate.</summary>
+    public static bool qualityChosenForPlayer => V.probeQuality;
+
+    /// <summary>Uses a quality for this launch without storing it (the player's own choice is what is stored).</summary>
+    public static void UseQuality(QualityLevel level)
+    {
+        quality = RenderQuality.Name(level);
+        ApplyQuality();
     }
 
     public static void SetCameraSensitivity(float v)

@@ -14,6 +14,7 @@ public class SettingsTests
         public bool VSync { get; set; }
         public int FrameCap { get; set; }
         public bool Focused { get; set; } = true;
+        public string RendererName { get; set; } = "";
     }
 
     static SettingsScreen OpenSettings(MenuFixture m)
