@@ -3,6 +3,20 @@ using System.Text;
 
 namespace Bitewater.Engine;
 
+/// <summary>The names of the default table's axes: read them with <see cref="Input.GetAxis"/>.</summary>
+public static class InputAxes
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+}
+
+/// <summary>The names of the default table's buttons: read them with <see cref="Input.GetButtonDown"/>.</summary>
+public static class InputButtons
+{
+    public const string Fire1 = "Fire1";
+    public const string Jump = "Jump";
+}
+
 /// <summary>
 /// A named axis: keys push it towards −1 or +1 at <see cref="Sensitivity"/> per second and it falls back
 /// to 0 at <see cref="Gravity"/> per second; with <see cref="Snap"/> a reversal starts from 0. A gamepad
@@ -65,10 +79,10 @@ public sealed class InputBindings
     public static InputBindings CreateDefault()
     {
         var b = new InputBindings();
-        b.Set(new AxisBinding { Name = "Horizontal", NegativeKeys = { Key.A, Key.Left }, PositiveKeys = { Key.D, Key.Right }, GamepadAxis = Engine.GamepadAxis.LeftX });
-        b.Set(new AxisBinding { Name = "Vertical", NegativeKeys = { Key.S, Key.Down }, PositiveKeys = { Key.W, Key.Up }, GamepadAxis = Engine.GamepadAxis.LeftY });
-        b.Set(new ButtonBinding { Name = "Fire1", Keys = { Key.Space, Key.LeftControl }, GamepadButtons = { GamepadButton.A }, Trigger = Engine.GamepadAxis.RightTrigger });
-        b.Set(new ButtonBinding { Name = "Jump", Keys = { Key.J }, GamepadButtons = { GamepadButton.B } });
+        b.Set(new AxisBinding { Name = InputAxes.Horizontal, NegativeKeys = { Key.A, Key.Left }, PositiveKeys = { Key.D, Key.Right }, GamepadAxis = Engine.GamepadAxis.LeftX });
+        b.Set(new AxisBinding { Name = InputAxes.Vertical, NegativeKeys = { Key.S, Key.Down }, PositiveKeys = { Key.W, Key.Up }, GamepadAxis = Engine.GamepadAxis.LeftY });
+        b.Set(new ButtonBinding { Name = InputButtons.Fire1, Keys = { Key.Space, Key.LeftControl }, GamepadButtons = { GamepadButton.A }, Trigger = Engine.GamepadAxis.RightTrigger });
+        b.Set(new ButtonBinding { Name = InputButtons.Jump, Keys = { Key.J }, GamepadButtons = { GamepadButton.B } });
         return b;
     }
 

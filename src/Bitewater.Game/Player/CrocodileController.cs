@@ -162,6 +162,16 @@ public class CrocodileController : Behaviour
     }
 }
 
+/// <summary>The crocodile animator's states (and their clips), named once for its template and its readers.</summary>
+public static class CrocodileAnimatorStates
+{
+    public const string Idle = "Idle";
+    public const string Walk = "Walk";
+    public const string Swim = "Swim";
+    public const string BiteHigh = "BiteHigh";
+    public const string BiteLow = "BiteLow";
+}
+
 /// <summary>The crocodile animator's parameters, shared by its controller and its template.</summary>
 public static class CrocodileAnimatorParams
 {

@@ -23,8 +23,8 @@ public class KeyboardController : Behaviour
     protected override void Update()
     {
         int frame = Time.FrameCount;
-        if (Input.GetButtonDown("Fire1") && fireStepFrame != frame) fireLatched = true;
-        if (Input.GetButtonDown("Jump") && jumpStepFrame != frame) jumpLatched = true;
+        if (Input.GetButtonDown(InputButtons.Fire1) && fireStepFrame != frame) fireLatched = true;
+        if (Input.GetButtonDown(InputButtons.Jump) && jumpStepFrame != frame) jumpLatched = true;
     }
 
     protected override void FixedUpdate()
@@ -35,16 +35,16 @@ public class KeyboardController : Behaviour
             return;
         }
         int frame = Time.FrameCount;
-        VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, Input.GetAxis("Horizontal"));
-        VirtualInput.SetAxis(VirtualInput.Axis.Vertical, Input.GetAxis("Vertical"));
+        VirtualInput.SetAxis(VirtualInput.Axis.Horizontal, Input.GetAxis(InputAxes.Horizontal));
+        VirtualInput.SetAxis(VirtualInput.Axis.Vertical, Input.GetAxis(InputAxes.Vertical));
 
-        bool fire = Input.GetButtonDown("Fire1");
+        bool fire = Input.GetButtonDown(InputButtons.Fire1);
         if (fire) fireStepFrame = frame;
         bool pressed = fire || fireLatched;
         fireLatched = false;
         VirtualInput.SetButton(VirtualInput.Button.Fire, Bite(pressed));
 
-        bool jump = Input.GetButtonDown("Jump");
+        bool jump = Input.GetButtonDown(InputButtons.Jump);
         if (jump) jumpStepFrame = frame;
         VirtualInput.SetButton(VirtualInput.Button.Jump, jump || jumpLatched);
         jumpLatched = false;
@@ -56,7 +56,7 @@ public class KeyboardController : Behaviour
         var mode = GameSettings.biteMode;
         if (mode == "toggle" && pressed) biteToggledOn = !biteToggledOn;
         else if (mode != "toggle") biteToggledOn = false;
-        bool repeating = mode == "hold" ? Input.GetButton("Fire1") : biteToggledOn;
+        bool repeating = mode == "hold" ? Input.GetButton(InputButtons.Fire1) : biteToggledOn;
         if (pressed && (mode != "toggle" || biteToggledOn)) { repeatIn = BiteRepeatSeconds; return true; }
         if (!repeating) return false;
         repeatIn -= Time.DeltaTime;

@@ -6,6 +6,8 @@ namespace Bitewater.Game;
 public class Dude : Behaviour
 {
     public const string RandomValueParameter = "RandomValue";
+    /// <summary>The states of a person's animator.</summary>
+    public const string IdleState = "Idle", WaveState = "Wave";
 
     public Animator? controller;
     public float waveChance = 0.001f;

@@ -192,12 +192,12 @@ public sealed class KeyAction
 
     public static readonly KeyAction[] All =
     [
-        new("key.swimForward", "Vertical", 1),
-        new("key.swimBack", "Vertical", -1),
-        new("key.turnLeft", "Horizontal", -1),
-        new("key.turnRight", "Horizontal", 1),
-        new("key.bite", "Fire1", 0),
-        new("key.jump", "Jump", 0),
+        new("key.swimForward", InputAxes.Vertical, 1),
+        new("key.swimBack", InputAxes.Vertical, -1),
+        new("key.turnLeft", InputAxes.Horizontal, -1),
+        new("key.turnRight", InputAxes.Horizontal, 1),
+        new("key.bite", InputButtons.Fire1, 0),
+        new("key.jump", InputButtons.Jump, 0),
     ];
 
     /// <summary>Keys the menus and the window keep for themselves.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bitewater.Engine;
 using P = Bitewater.Game.CrocodileAnimatorParams;
+using S = Bitewater.Game.CrocodileAnimatorStates;
 
 namespace Bitewater.Game;
 
@@ -140,34 +141,34 @@ public static class CrocodileTemplate
     static AnimatorController BuildController()
     {
         var design = CrocodileModel.Create();
-        var idle = PoseClip(design, "Idle", 3f, WrapMode.Loop, CrocodilePoses.Idle);
-        var walk = PoseClip(design, "Walk", 0.8f, WrapMode.Loop, CrocodilePoses.Walk);
-        var swim = PoseClip(design, "Swim", 1.6f, WrapMode.Loop, CrocodilePoses.Swim);
-        var biteHigh = PoseClip(design, "BiteHigh", 0.55f, WrapMode.Once, CrocodilePoses.BiteHigh)
+        var idle = PoseClip(design, S.Idle, 3f, WrapMode.Loop, CrocodilePoses.Idle);
+        var walk = PoseClip(design, S.Walk, 0.8f, WrapMode.Loop, CrocodilePoses.Walk);
+        var swim = PoseClip(design, S.Swim, 1.6f, WrapMode.Loop, CrocodilePoses.Swim);
+        var biteHigh = PoseClip(design, S.BiteHigh, 0.55f, WrapMode.Once, CrocodilePoses.BiteHigh)
             .Event(CrocodilePoses.BiteHighCloseTime, nameof(CrocodileController.OnBiteHigh));
-        var biteLow = PoseClip(design, "BiteLow", 0.5f, WrapMode.Once, CrocodilePoses.BiteLow)
+        var biteLow = PoseClip(design, S.BiteLow, 0.5f, WrapMode.Once, CrocodilePoses.BiteLow)
             .Event(CrocodilePoses.BiteLowCloseTime, nameof(CrocodileController.OnBiteLow));
 
         var c = new AnimatorController("Crocodile")
             .AddFloat(P.Movement).AddFloat(P.Turn)
             .AddBool(P.Moving).AddBool(P.Turning).AddBool(P.Floating)
             .AddTrigger(P.Attack).AddTrigger(P.Attack2);
-        c.DefaultState = c.AddState("Idle", idle);
-        c.AddState("Walk", walk, 1.4f);
-        c.AddState("Swim", swim);
-        c.AddState("BiteHigh", biteHigh);
-        c.AddState("BiteLow", biteLow);
+        c.DefaultState = c.AddState(S.Idle, idle);
+        c.AddState(S.Walk, walk, 1.4f);
+        c.AddState(S.Swim, swim);
+        c.AddState(S.BiteHigh, biteHigh);
+        c.AddState(S.BiteLow, biteLow);
 
-        c.AddTransition("Idle", "Swim").When(P.Floating).Fade(0.3f);
-        c.AddTransition("Walk", "Swim").When(P.Floating).Fade(0.3f);
-        c.AddTransition("Swim", "Idle").WhenNot(P.Floating).Fade(0.3f);
-        c.AddTransition("Idle", "Walk").When(P.Moving).Fade(0.15f);
-        c.AddTransition("Idle", "Walk").When(P.Turning).Fade(0.15f);
-        c.AddTransition("Walk", "Idle").WhenNot(P.Moving).WhenNot(P.Turning).Fade(0.2f);
-        c.AddAnyStateTransition("BiteHigh").When(P.Attack).Fade(0.05f);
-        c.AddAnyStateTransition("BiteLow").When(P.Attack2).Fade(0.05f);
-        c.AddTransition("BiteHigh", "Idle").AfterExitTime(1f).Fade(0.15f);
-        c.AddTransition("BiteLow", "Idle").AfterExitTime(1f).Fade(0.15f);
+        c.AddTransition(S.Idle, S.Swim).When(P.Floating).Fade(0.3f);
+        c.AddTransition(S.Walk, S.Swim).When(P.Floating).Fade(0.3f);
+        c.AddTransition(S.Swim, S.Idle).WhenNot(P.Floating).Fade(0.3f);
+        c.AddTransition(S.Idle, S.Walk).When(P.Moving).Fade(0.15f);
+        c.AddTransition(S.Idle, S.Walk).When(P.Turning).Fade(0.15f);
+        c.AddTransition(S.Walk, S.Idle).WhenNot(P.Moving).WhenNot(P.Turning).Fade(0.2f);
+        c.AddAnyStateTransition(S.BiteHigh).When(P.Attack).Fade(0.05f);
+        c.AddAnyStateTransition(S.BiteLow).When(P.Attack2).Fade(0.05f);
+        c.AddTransition(S.BiteHigh, S.Idle).AfterExitTime(1f).Fade(0.15f);
+        c.AddTransition(S.BiteLow, S.Idle).AfterExitTime(1f).Fade(0.15f);
         return c;
     }
 

@@ -86,21 +86,21 @@ public static class GameUiTemplates
 
         var stats = Ui.Panel(h, "Stats", UiAnchor.TopLeft, new Vector2(22, 18), new Vector2(370, 150), Color.FromHex("#0B3C45B8"), 24).Transform;
         // each bar has its letter beside it, and its colour from the palette of the settings
-        ui.healthBar = StatRow(stats, "Health", Loc.T("hud.healthIcon"), PaletteRole.Health, 18, state, "healthPercent");
-        ui.energyBar = StatRow(stats, "Energy", Loc.T("hud.energyIcon"), PaletteRole.Energy, 62, state, "energyPercent");
-        ui.xpBar = StatRow(stats, "XP", "", PaletteRole.Xp, 106, state, "xpPercent");
+        ui.healthBar = StatRow(stats, "Health", Loc.T("hud.healthIcon"), PaletteRole.Health, 18, state, nameof(GameState.healthPercent));
+        ui.energyBar = StatRow(stats, "Energy", Loc.T("hud.energyIcon"), PaletteRole.Energy, 62, state, nameof(GameState.energyPercent));
+        ui.xpBar = StatRow(stats, "XP", "", PaletteRole.Xp, 106, state, nameof(GameState.xpPercent));
         var levelBadge = UiStyle.Tag(stats, "LevelBadge", "", UiArt.Sea, UiAnchor.TopLeft, new Vector2(10, 106), new Vector2(62, 32));
         ui.levelLabel = levelBadge.Transform.Find("Text")!.GameObject.GetComponent<Label>()!;
         ui.levelLabel.Text = Loc.T("hud.level");
         ui.levelLabel.FontSize = 20;
-        ui.levelLabel.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(state, "level"));
+        ui.levelLabel.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(state, nameof(GameState.level)));
 
         var clock = Ui.Panel(h, "Clock", UiAnchor.Top, new Vector2(0, 18), new Vector2(190, 70), Color.FromHex("#0B3C45B8"), 35);
         clock.BorderColor = Color.FromHex("#FFFFFF55");
         ui.clockLabel = UiStyle.Heading(clock.Transform, "timeLeft", "00:00", 44, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero);
         ui.clockLabel.Rect.Fill();
         ui.clockLabel.OutlineColor = Color.Clear;
-        ui.clockLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "clockText"); b.textFormat = "{0}"; });
+        ui.clockLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, nameof(GameState.clockText)); b.textFormat = "{0}"; });
         ui.clockLabel.GameObject.AddComponent<ClockFit>(c => c.label = ui.clockLabel);
 
         // the run's points so far, beside the clock
@@ -108,7 +108,7 @@ public static class GameUiTemplates
         UiStyle.Text(score.Transform, "Caption", Loc.T("end.points"), 16, UiAnchor.Top, new Vector2(0, 6), new Vector2(140, 20), Color.FromHex("#BFEDE6"));
         ui.pointsLabel = UiStyle.Heading(score.Transform, "points", "0", 34, UiAnchor.Top, new Vector2(0, 24), new Vector2(140, 42));
         ui.pointsLabel.OutlineColor = Color.Clear;
-        ui.pointsLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, "points"); b.textFormat = "{0}"; });
+        ui.pointsLabel.GameObject.AddComponent<BindLabelValue>(b => { b.source = new ValueReference(state, nameof(GameState.points)); b.textFormat = "{0}"; });
 
         ui.pauseButton = UiStyle.Button(h, "Pause", Loc.T("hud.pause"), UiAnchor.TopRight, new Vector2(-22, 18), new Vector2(76, 76), UiStyle.Kind.Sea, 32);
         ui.pauseButton.CornerRadius = 38;

@@ -166,10 +166,10 @@ public static class PopulationTemplates
         var go = Person(variant, "Dude");
         var clips = PersonClips(variant);
         var controller = new AnimatorController("Dude" + variant).AddInt(Dude.RandomValueParameter);
-        controller.DefaultState = controller.AddState("Idle", clips.Idle);
-        controller.AddState("Wave", clips.Wave);
-        controller.AddTransition("Idle", "Wave").WhenGreater(Dude.RandomValueParameter, 0f).Fade(0.2f);
-        controller.AddTransition("Wave", "Idle").AfterExitTime(1f).Fade(0.3f);
+        controller.DefaultState = controller.AddState(Dude.IdleState, clips.Idle);
+        controller.AddState(Dude.WaveState, clips.Wave);
+        controller.AddTransition(Dude.IdleState, Dude.WaveState).WhenGreater(Dude.RandomValueParameter, 0f).Fade(0.2f);
+        controller.AddTransition(Dude.WaveState, Dude.IdleState).AfterExitTime(1f).Fade(0.3f);
         var animator = go.AddComponent<Animator>(a => a.Controller = controller);
         go.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.Volume = 0.7f; });
         go.AddComponent<RandomizePitch>(r => { r.minPitch = 0.8f; r.maxPitch = 1.25f; });
