@@ -30,6 +30,9 @@ sealed class AllocationSampler : EventListener
         if (!listening || e.EventName is null || !e.EventName.StartsWith("GCAllocationTick") || e.PayloadNames is null) return;
         int i = e.PayloadNames.IndexOf("TypeName");
         var type = i >= 0 ? e.Payload?[i] as string ?? "?" : "?";
+        // by thread too: the events reach this listener on a thread of their own, whose allocations count in a
+        // figure taken over every thread (the bytes per frame of a --types run are the higher for it)
+        type += $" (thread {e.OSThreadId})";
         lock (counts) counts[type] = counts.GetValueOrDefault(type) + 1;
     }
 

@@ -94,7 +94,11 @@ static class RunBench
         Console.WriteLine($"  bytes per frame, every thread: mean {s.MeanBytes:F1}, median {s.MedianBytes} (target 0 and 0); {s.ZeroFrames} of {s.Frames} frames allocated nothing; " +
             $"with the loads {all.MeanBytes:F1}");
         Console.WriteLine($"  GC collections: gen0 {all.Gen0}, gen1 {all.Gen1}, gen2 {all.Gen2}; runs restarted while measuring: {run.Restarts}");
-        sampler?.Print();
+        if (sampler is not null)
+        {
+            Console.WriteLine("  (--types: the sampler's own event objects are allocated on another thread and count in the bytes above)");
+            sampler.Print(25);
+        }
         return $"  {mission,-18} | {s.MeanMs / s.SolverMeanMs,10:F2} | {all.P99 / all.Median,21:F2} | {whole,14:F0}x | {s.TimesRealTime,12:F0}x | {s.MeanBytes,11:F1}";
     }
 }

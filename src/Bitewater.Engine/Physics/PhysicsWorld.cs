@@ -563,7 +563,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         var shapeB = (RigidBodyShape)proxyB;
         var rA = shapeA.RigidBody;
         var rB = shapeB.RigidBody;
-        if (!NarrowPhase.Overlap(shapeA, shapeB, rA.Orientation, rB.Orientation, rA.Position, rB.Position)) return false;
+        if (!InsideStillBox(ca, shapeB) && !InsideStillBox(cb, shapeA)
+            && !NarrowPhase.Overlap(shapeA, shapeB, rA.Orientation, rB.Orientation, rA.Position, rB.Position)) return false;
         if (known) pair.LastSeen = StepIndex;
         else
         {
@@ -571,6 +572,21 @@ public sealed partial class PhysicsWorld : EngineSystem
             events.Add(new ContactEvent(ContactKind.TriggerEnter, ca, cb, key));
         }
         return false;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="other"/> lies wholly inside <paramref name="box"/>, a static, unturned trigger box (a
+    /// body of water). PERF: everything afloat is inside one, every step; the box's bounds settle it where the exact
+    /// test would run for each of them.
+    /// </summary>
+    static bool InsideStillBox(Collider box, RigidBodyShape other)
+    {
+        if (box is not BoxCollider || box.body is not { IsStatic: true }) return false;
+        var t = box.Transform;
+        if (MathF.Abs(t.Rotation.W) < 1f - 1e-6f) return false;
+        var b = box.ComputeBounds();
+        var o = other.WorldBoundingBox;
+        return Vector3.Min(o.Min, b.Min) == b.Min && Vector3.Max(o.Max, b.Max) == b.Max;
     }
 
     static ulong PairKey(Collider a, Collider b)
