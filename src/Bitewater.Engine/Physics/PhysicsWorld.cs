@@ -563,8 +563,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         var shapeB = (RigidBodyShape)proxyB;
         var rA = shapeA.RigidBody;
         var rB = shapeB.RigidBody;
-        if (!InsideStillBox(ca, shapeB) && !InsideStillBox(cb, shapeA)
-            && !NarrowPhase.Overlap(shapeA, shapeB, rA.Orientation, rB.Orientation, rA.Position, rB.Position)) return false;
+        bool overlap = StillBoxOverlap(ca, shapeB, rB) ?? StillBoxOverlap(cb, shapeA, rA)
+            ?? NarrowPhase.Overlap(shapeA, shapeB, rA.Orientation, rB.Orientation, rA.Position, rB.Position);
+        if (!overlap) return false;
         if (known) pair.LastSeen = StepIndex;
         else
         {
@@ -575,19 +576,48 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>
-    /// Whether <paramref name="other"/> lies wholly inside <paramref name="box"/>, a static, unturned trigger box (a
-    /// body of water). PERF: everything afloat is inside one, every step; the box's bounds settle it where the exact
-    /// test would run for each of them.
+    /// Whether a convex shape overlaps <paramref name="box"/>, a static, unturned trigger box (a body of water), when
+    /// the shape's exact bounds settle it; null leaves it to the exact test. PERF: everything afloat sits in such a box
+    /// every step, mostly well inside it across and along and through its surface up and down: bounds inside the box
+    /// on two axes and meeting it on the third mean the shape, being convex and so unbroken between its extremes,
+    /// reaches into the box.
     /// </summary>
-    static bool InsideStillBox(Collider box, RigidBodyShape other)
+    static bool? StillBoxOverlap(Collider box, RigidBodyShape other, RigidBody body)
     {
-        if (box is not BoxCollider || box.body is not { IsStatic: true }) return false;
-        var t = box.Transform;
-        if (MathF.Abs(t.Rotation.W) < 1f - 1e-6f) return false;
+        if (box is not BoxCollider || box.body is not { IsStatic: true } || MathF.Abs(box.Transform.Rotation.W) < 1f - 1e-6f) return null;
         var b = box.ComputeBounds();
-        var o = other.WorldBoundingBox;
-        return Vector3.Min(o.Min, b.Min) == b.Min && Vector3.Max(o.Max, b.Max) == b.Max;
+        Vector3 bMin = b.Min, bMax = b.Max;
+        // the shape's exact extent along each world axis, from its support points
+        Quaternion q = body.Orientation;
+        Vector3 p = body.Position;
+        var toLocal = Quaternion.Conjugate(q);
+        int inside = 0;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var e = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+            JVector d = Vector3.Transform(e, toLocal), nd = -d;
+            other.SupportMap(in d, out JVector hi);
+            other.SupportMap(in nd, out JVector lo);
+            float max = Component(p, axis) + Vector3.Dot(d, hi), min = Component(p, axis) + Vector3.Dot(d, lo);
+            float boxMin = Component(bMin, axis), boxMax = Component(bMax, axis);
+            if (max < boxMin || min > boxMax) return false;
+            if (min >= boxMin && max <= boxMax) inside++;
+        }
+        return inside >= 2 ? true : null;
     }
+
+    /// <summary>Puts <paramref name="other"/>'s body at a pose and answers the still-box shortcut beside the exact test (tests).</summary>
+    internal static (bool? shortcut, bool exact) CompareStillBox(BoxCollider box, Collider other, Vector3 position, Quaternion rotation)
+    {
+        var body = other.body!.Jitter!;
+        PlaceBody(body, position, rotation);
+        var shape = other.shapes[0];
+        var water = box.shapes[0];
+        var still = water.RigidBody;
+        return (StillBoxOverlap(box, shape, body), NarrowPhase.Overlap(water, shape, still.Orientation, body.Orientation, still.Position, body.Position));
+    }
+
+    static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     static ulong PairKey(Collider a, Collider b)
     {
