@@ -15,7 +15,7 @@ sealed class FrameProbe
 {
     const int TimedEvery = 4;
     readonly PhysicsWorld? physics;
-    long bytes, solver, library, callbacks, t0;
+    long bytes, solver, library, callbacks, churn, t0;
     int frame;
     bool timed;
 
@@ -40,9 +40,12 @@ sealed class FrameProbe
         solver = physics?.SolverTicks ?? 0;
         library = physics?.LibraryTicks ?? 0;
         callbacks = physics?.CallbackCalls ?? 0;
+        churn = Churn();
         t0 = Stopwatch.GetTimestamp();
         OverheadTicks += t0 - k;
     }
+
+    long Churn() => (physics?.BodiesBuilt ?? 0) + (physics?.BodiesRemoved ?? 0);
 
     public void End(FrameStats stats, bool load = false, int sinceLoad = int.MaxValue / 2)
     {
@@ -50,7 +53,7 @@ sealed class FrameProbe
         long allocated = GC.GetTotalAllocatedBytes(precise: true) - bytes;
         double toMs = 1000.0 / Stopwatch.Frequency;
         stats.Add((t1 - t0) * toMs, ((physics?.SolverTicks ?? 0) - solver) * toMs, ((physics?.LibraryTicks ?? 0) - library) * toMs,
-            (physics?.CallbackCalls ?? 0) - callbacks, allocated, load, sinceLoad, timed);
+            (physics?.CallbackCalls ?? 0) - callbacks, allocated, load, sinceLoad, timed, (int)(Churn() - churn));
         if (physics is not null) physics.TimeCallbacks = false;
         OverheadTicks += Stopwatch.GetTimestamp() - t1;
     }
@@ -67,20 +70,21 @@ sealed class FrameStats(int capacity)
     bool[] load = new bool[Math.Max(16, capacity)];
     int[] sinceLoad = new int[Math.Max(16, capacity)];
     bool[] timed = new bool[Math.Max(16, capacity)];
+    int[] churn = new int[Math.Max(16, capacity)];
     public int Frames { get; private set; }
     public int Gen0, Gen1, Gen2;
 
-    public void Add(double frameMs, double solver, double library, long calls, long allocated, bool isLoad, int framesSinceLoad, bool callbacksTimed = false)
+    public void Add(double frameMs, double solver, double library, long calls, long allocated, bool isLoad, int framesSinceLoad, bool callbacksTimed = false, int bodiesChurned = 0)
     {
         if (Frames == ms.Length)
         {
             int n = ms.Length * 2;
             Array.Resize(ref ms, n); Array.Resize(ref solverMs, n); Array.Resize(ref libraryMs, n); Array.Resize(ref callbacks, n);
-            Array.Resize(ref bytes, n); Array.Resize(ref load, n); Array.Resize(ref sinceLoad, n); Array.Resize(ref timed, n);
+            Array.Resize(ref bytes, n); Array.Resize(ref load, n); Array.Resize(ref sinceLoad, n); Array.Resize(ref timed, n); Array.Resize(ref churn, n);
         }
         int i = Frames++;
         ms[i] = frameMs; solverMs[i] = solver; libraryMs[i] = library; callbacks[i] = calls;
-        bytes[i] = allocated; load[i] = isLoad; sinceLoad[i] = framesSinceLoad; timed[i] = callbacksTimed;
+        bytes[i] = allocated; load[i] = isLoad; sinceLoad[i] = framesSinceLoad; timed[i] = callbacksTimed; churn[i] = bodiesChurned;
     }
 
     /// <summary>The frames that <paramref name="keep"/> selects (by index), as a new set.</summary>
@@ -88,7 +92,7 @@ sealed class FrameStats(int capacity)
     {
         var s = new FrameStats(Frames);
         for (int i = 0; i < Frames; i++)
-            if (keep(i)) s.Add(ms[i], solverMs[i], libraryMs[i], callbacks[i], bytes[i], load[i], sinceLoad[i], timed[i]);
+            if (keep(i)) s.Add(ms[i], solverMs[i], libraryMs[i], callbacks[i], bytes[i], load[i], sinceLoad[i], timed[i], churn[i]);
         return s;
     }
 
@@ -142,6 +146,26 @@ sealed class FrameStats(int capacity)
             return n == 0 ? 0 : sum / n;
         }
     }
+    /// <summary>
+    /// Of the frames slower than twice the median (the spikes), the share in which bodies were built or taken out of the
+    /// simulation, beside that share over all frames: what a spike coincides with.
+    /// </summary>
+    public (int spikes, double withChurn, double allWithChurn) SpikesWithChurn()
+    {
+        double median = Median;
+        int spikes = 0, spikesChurned = 0, frames = 0, churned = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            if (timed[i] && AnyTimed) continue;
+            frames++;
+            if (churn[i] > 0) churned++;
+            if (ms[i] <= 2 * median) continue;
+            spikes++;
+            if (churn[i] > 0) spikesChurned++;
+        }
+        return (spikes, spikes == 0 ? 0 : (double)spikesChurned / spikes, frames == 0 ? 0 : (double)churned / frames);
+    }
+
     public double MeanBytes => Frames == 0 ? 0 : bytes.AsSpan(0, Frames).ToArray().Average();
     public long MedianBytes
     {

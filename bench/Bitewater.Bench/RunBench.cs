@@ -90,6 +90,8 @@ static class RunBench
             $"(p99/median {s.SolverP99 / s.SolverMedian:F2}); frame/step (means) {s.MeanMs / s.SolverMeanMs:F2} (target <= 1.5)");
         Console.WriteLine($"  our callbacks inside the step (pair filter, new contacts; timed in one frame of four, the frame figures come from the others): mean {s.CallbackMeanMs:F3} ms per frame, {s.CallbackCallsPerFrame:F0} calls; " +
             $"the whole step call {s.StepMeanMs:F3} ms");
+        var (spikes, withChurn, allChurn) = s.SpikesWithChurn();
+        Console.WriteLine($"  spikes (frames over twice the median): {spikes}; bodies built or taken out of the simulation in {withChurn:P0} of them, in {allChurn:P0} of all frames");
         Console.WriteLine($"  speed: {s.TimesRealTime:F0}x real time (settled, the frames of play alone; target >= 100x headless)");
         Console.WriteLine($"  bytes per frame, every thread: mean {s.MeanBytes:F1}, median {s.MedianBytes} (target 0 and 0); {s.ZeroFrames} of {s.Frames} frames allocated nothing; " +
             $"with the loads {all.MeanBytes:F1}");

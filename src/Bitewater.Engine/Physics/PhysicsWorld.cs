@@ -61,6 +61,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     public long CallbackTicks { get; private set; }
     public long CallbackCalls { get; private set; }
 
+    /// <summary>Bodies (re)built and taken out of the simulation so far (benchmarks tell spikes by them).</summary>
+    public long BodiesBuilt { get; private set; }
+    public long BodiesRemoved { get; private set; }
+
     /// <summary>Jitter2's own share of <see cref="SolverTicks"/> (all of it unless <see cref="TimeCallbacks"/> is on).</summary>
     public long LibraryTicks => SolverTicks - CallbackTicks;
 
@@ -236,6 +240,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             DropJointsOf(body);
             world.Remove(jb);
+            BodiesRemoved++;
             body.Jitter = null;
         }
     }
@@ -250,6 +255,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var b = buildQueue[i];
             if (!b.Dirty) continue;
+            BodiesBuilt++;
             try { b.Build(); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
