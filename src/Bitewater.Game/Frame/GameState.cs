@@ -290,6 +290,16 @@ public class GameState : StateBase, IRunScreenHandlers
 
         OnMissionStart();
         StartPlaying();
+        if (LaunchSettings.Current.ShowScreen == "pause") StartCoroutine(PauseForLaunch());
+    }
+
+    /// <summary>The pause screen the command line asked for, a second into the run (for screenshots).</summary>
+    IEnumerator PauseForLaunch()
+    {
+        yield return new WaitForSeconds(1f);
+        if (LaunchSettings.TakeShowScreen() is null || !(Game?.gameStarted ?? false)) yield break;
+        OnPauseGame();
+        if (UiSystem.For(GameHost.Current) is { } ui) ui.FocusVisible = true;
     }
 
     public override void LeaveState()

@@ -65,6 +65,8 @@ public class MenuState : StateBase
     /// <summary>The screen the command line asked for, once, as a keyboard player would see it.</summary>
     void OpenLaunchScreen()
     {
+        // the pause screen is the run's to open
+        if (LaunchSettings.Current.ShowScreen == "pause") return;
         var screen = LaunchSettings.TakeShowScreen();
         if (screen is null) return;
         switch (screen)
