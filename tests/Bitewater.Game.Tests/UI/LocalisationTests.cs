@@ -100,6 +100,7 @@ public partial class LocalisationTests
             Assert.Empty(Literals());
         }
         m.Menu.ShowAchievementUI();
+        m.Menu.ShowReplays();
         m.Step();
         var settings = m.Menu.settingsScreen!;
         for (int page = 0; page < settings.pages.Count; page++)
