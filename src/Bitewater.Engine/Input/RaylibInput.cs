@@ -49,6 +49,12 @@ public sealed class RaylibInput : IInputBackend
     {
         for (int i = 1; i < keyMap.Length; i++)
             if (keyMap[i] != RlKey.Null) into.Keys[i] = Raylib.IsKeyDown(keyMap[i]);
+        // the window keeps Raylib's own capture key held down (see RaylibWindow.HoldCaptureKey), so its state says
+        // nothing: a press of it is read from the queue of keys pressed since the last poll, down for one frame
+        bool capture = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (k == (int)RlKey.F12) capture = true;
+        into.Keys[(int)Key.F12] = capture;
         into.MouseButtons[(int)MouseButton.Left] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
         into.MouseButtons[(int)MouseButton.Right] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         into.MouseButtons[(int)MouseButton.Middle] = Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle);

@@ -217,8 +217,26 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
             Rlgl.DrawRenderBatchActive();
             SaveScreen(path);
         }
+        HoldCaptureKey();
         Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// The bundled Raylib is built with its screen capture on: at the end of each frame it polls the keys and, when F12
+    /// has just gone down, writes a "screenshotNNN.png" of its own into the folder the game started from, beside the
+    /// game's screenshot. No setting or call turns that off (only a build of the library without it), but the check
+    /// only fires when F12 changes from up to down between two polls: marking F12 as held in Raylib's key table
+    /// before every poll keeps it from ever firing. The game reads F12 from the queue of pressed keys instead.
+    /// </summary>
+    static unsafe void HoldCaptureKey()
+    {
+        var held = new AutomationEvent { Type = InputKeyDown };
+        held.Params[0] = (int)KeyboardKey.F12;
+        Raylib.PlayAutomationEvent(held);
+    }
+
+    // Raylib's automation event type INPUT_KEY_DOWN (EVENT_NONE, INPUT_KEY_UP, INPUT_KEY_DOWN, ...)
+    const uint InputKeyDown = 2;
 
     void SaveScreen(string path)
     {

@@ -77,7 +77,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 
     protected internal override void Render()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) TakeScreenshot();
+        // F12 as the game's input read it (Raylib's own key state holds it down: see RaylibWindow.HoldCaptureKey)
+        if (Input.System?.KeyDown(Key.F12) == true) TakeScreenshot();
         if (!initialised) Initialise();
         if (GpuReleases.Pending > 0) GpuReleases.Drain(releaseOne);
         if (failed) return;
