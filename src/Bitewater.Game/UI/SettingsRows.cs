@@ -212,6 +212,19 @@ public sealed class KeyAction
 
     public Key Primary(InputBindings table) => Keys(table) is { Count: > 0 } k ? k[0] : Key.None;
 
+    /// <summary>The action's keys after the first ("also Up"), or "" when it has none.</summary>
+    public static string Others(InputBindings table, KeyAction action)
+    {
+        if (action.Keys(table) is not { Count: > 1 } keys) return "";
+        var b = new System.Text.StringBuilder();
+        for (int i = 1; i < keys.Count; i++)
+        {
+            if (i > 1) b.Append(", ");
+            b.Append(KeyName(keys[i]));
+        }
+        return Loc.F("set.alsoKeys", b.ToString());
+    }
+
     /// <summary>Binds the key as this action's first key; an error text when it is kept or taken, else null.</summary>
     public string? TryRebind(InputBindings table, Key key)
     {

@@ -31,6 +31,8 @@ public sealed class SettingsScreen : Behaviour
     public KeyRow? capturing { get; private set; }
 
     readonly List<(SettingsRow Row, UiSelectable Control, Label? Value)> shown = new();
+    // a key row's further keys (the arrows beside W A S D, left Ctrl beside Space), which a rebind keeps
+    readonly Dictionary<KeyRow, Label> alsoLabels = new();
     ActionRow? pendingAction;
     int captureFrame;
     static readonly Key[] allKeys = Enum.GetValues<Key>();
@@ -82,6 +84,7 @@ public sealed class SettingsScreen : Behaviour
             GameObject.Destroy(old);
         }
         shown.Clear();
+        alsoLabels.Clear();
         var rows = pages[pageIndex].rows;
         for (int i = 0; i < rows.Count; i++) BuildRow(rows[i], i);
         Refresh();
@@ -131,6 +134,7 @@ public sealed class SettingsScreen : Behaviour
                 var b = UiStyle.Button(line, "Key", "-", UiAnchor.Left, controlAt, new Vector2(240, 44), UiStyle.Kind.Secondary, 26);
                 b.OnClick.AddListener(() => StartCapture(k));
                 shown.Add((row, b, UiStyle.Caption(b)));
+                alsoLabels[k] = UiStyle.Text(line, "Also", "", 22, UiAnchor.Left, controlAt + new Vector2(252, 0), new Vector2(190, RowHeight - 8), UiArt.InkSoft, TextAlign.Left);
                 break;
             }
             case ActionRow a:
@@ -177,6 +181,7 @@ public sealed class SettingsScreen : Behaviour
                     break;
                 case KeyRow k when value is not null:
                     value.Text = capturing == k ? Loc.T("set.pressKey") : table is null ? Loc.T("key.none") : KeyAction.KeyName(k.action.Primary(table));
+                    if (alsoLabels.TryGetValue(k, out var also)) also.Text = table is null ? "" : KeyAction.Others(table, k.action);
                     break;
             }
         }
@@ -263,7 +268,7 @@ public sealed class SettingsScreen : Behaviour
             if (error is null)
             {
                 GameSettings.SaveKeyBindings();
-                Say(Loc.F("set.keySet", row.label, KeyAction.KeyName(key)));
+                Say(Loc.F("set.keySet", row.label, KeyAction.KeyName(key)), ok: true);
             }
             else Say(error);
             Refresh();
@@ -271,10 +276,17 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
-    void Say(string text)
+    /// <summary>The message under the rows: a done change in the sea's colour, a refusal or a question in coral.</summary>
+    void Say(string text, bool ok = false)
     {
-        if (messageLabel is not null) messageLabel.Text = text;
+        if (messageLabel is null) return;
+        messageLabel.Text = text;
+        messageLabel.Color = ok ? OkColor : ErrorColor;
     }
+
+    public static readonly Color OkColor = UiArt.SeaDeep, ErrorColor = UiArt.Coral;
+    /// <summary>Whether the message shown says a change was made (not a refusal).</summary>
+    public bool messageIsOk => messageLabel is not null && messageLabel.Color == OkColor;
 
     protected override void OnDisable() => StopCapture();
 

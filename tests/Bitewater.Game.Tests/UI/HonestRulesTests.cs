@@ -222,3 +222,21 @@ public class HonestRulesTests
         Assert.Equal(Loc.T("title.videoGives"), card.Transform.FindDeep("Gives")!.GameObject.GetComponent<Label>()!.Text);
     }
 }
+
+public class TouchLayoutTests
+{
+    [Theory]
+    [InlineData(GameManager.PlayerType.Crocodile, false)]
+    [InlineData(GameManager.PlayerType.Alien, true)]
+    public void The_touch_layout_has_a_jump_button_only_for_a_hunter_who_jumps(GameManager.PlayerType hunter, bool jump)
+    {
+        using var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectCharacter(hunter);
+        GameRoot.Game.SelectMap(MapType.Map1_Day);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(3);
+        var controls = GameObject.FindObjectOfType<ShownForJumpers>()!;
+        Assert.Equal(jump, controls.shown!.ActiveSelf);
+        Assert.True(controls.Transform.FindDeep("Bite")!.GameObject.ActiveSelf);
+    }
+}

@@ -113,6 +113,21 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_keys_page_lists_every_key_of_an_action_the_arrows_and_left_ctrl_too()
+    {
+        using var m = new MenuFixture();
+        var s = OpenSettings(m);
+        s.ShowPage(2);
+        m.Step();
+        var also = s.GetComponentsInChildren<Label>().Where(l => l.Name == "Also").Select(l => l.Text).ToList();
+        Assert.Contains("also Up", also);
+        Assert.Contains("also Down", also);
+        Assert.Contains("also Left", also);
+        Assert.Contains("also Right", also);
+        Assert.Contains("also Left Ctrl", also);
+    }
+
+    [Fact]
     public void A_key_is_rebound_conflicts_are_refused_and_the_defaults_come_back()
     {
         using var m = new MenuFixture();
@@ -126,6 +141,8 @@ public class SettingsTests
         Assert.Null(s.capturing);
         Assert.Equal(Engine.Key.F, Input.Bindings!.GetButton("Fire1")!.Keys[0]);
         Assert.Equal("F", UiStyle.Caption(bite).Text);
+        // a change made is said in the sea's colour, not the coral of a refusal
+        Assert.True(s.messageIsOk, s.message);
         m.Step(2);
         m.Input.Hold(Engine.Key.F);
         m.Step();
@@ -135,6 +152,7 @@ public class SettingsTests
         m.Click((Button)s.ControlAt(5)); // jump: W is taken by swimming forward
         Key(m, Engine.Key.W);
         Assert.Equal("W is already used for Swim forward", s.message);
+        Assert.False(s.messageIsOk);
         Assert.Equal(Engine.Key.J, Input.Bindings.GetButton("Jump")!.Keys[0]);
 
         m.Click((Button)s.ControlAt(5)); // Escape cancels the wait, the screen stays open

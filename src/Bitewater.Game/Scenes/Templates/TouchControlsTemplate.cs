@@ -36,6 +36,8 @@ public static class TouchControlsTemplate
         fire.CornerRadius = 85f;
         var jump = Ui.Button(t, "Jump", Loc.T("touch.jump"), UiAnchor.BottomRight, new Vector2(-250, -50), new Vector2(110, 110));
         jump.CornerRadius = 55f;
+        // the crocodile has no jump: the button is there only for a hunter who jumps
+        root.GameObject.AddComponent<ShownForJumpers>(s => s.shown = jump.GameObject);
 
         // gameplay controls: the keyboard steers the crocodile, it does not walk between these
         thumb.Focusable = fire.Focusable = jump.Focusable = false;
@@ -60,5 +62,24 @@ public sealed class TouchOnly : Behaviour
     protected override void LateUpdate()
     {
         if (panel is not null) panel.Alpha = ControlsSetting.touch ? 1f : 0f;
+    }
+}
+
+/// <summary>Shows the jump button only while the player's character can jump (Zibb; the crocodile cannot).</summary>
+public sealed class ShownForJumpers : Behaviour
+{
+    public GameObject? shown;
+    Transform? seenPlayer;
+    bool decided;
+
+    // the player is made with the play state, after the controls: it is looked for each frame until it is there
+    protected override void LateUpdate()
+    {
+        var player = GameRoot.Player;
+        if (shown is null || (decided && player == seenPlayer)) return;
+        seenPlayer = player;
+        decided = player is not null;
+        bool jumps = player is not null && player.GetComponent<AlienPlayerController>() is not null;
+        if (shown.ActiveSelf != jumps) shown.SetActive(jumps);
     }
 }

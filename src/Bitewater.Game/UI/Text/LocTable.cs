@@ -355,6 +355,7 @@ public static class LocTable
         E("set.pressKeyFor", "Press the new key for {0} (Esc to cancel)", "Neue Taste für „{0}“ drücken (Esc bricht ab)",
             "Pulsa la nueva tecla para «{0}» (Esc para cancelar)");
         E("set.keySet", "{0}: {1}", "{0}: {1}", "{0}: {1}");
+        E("set.alsoKeys", "also {0}", "auch {0}", "también {0}");
         E("set.keyKept", "{0} is kept for the menus", "{0} ist für die Menüs reserviert", "{0} está reservada para los menús");
         E("set.keyUsed", "{0} is already used for {1}", "{0} ist schon mit „{1}“ belegt", "{0} ya se usa para «{1}»");
         E("set.noBinding", "This action has no key table", "Für diese Aktion gibt es keine Tastenbelegung", "Esta acción no tiene teclas asignadas");
