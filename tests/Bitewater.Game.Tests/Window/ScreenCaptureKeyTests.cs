@@ -52,6 +52,8 @@ static partial class FakeKeys
     }
 }
 
+// the keys go to whatever window is under the pointer: alone among the tests that open windows
+[Collection(Bitewater.Tests.ProcessWide.Name)]
 public class ScreenCaptureKeyTests
 {
     [TypingFact]
@@ -61,7 +63,7 @@ public class ScreenCaptureKeyTests
         var cwd = dir.File("started-here");
         Directory.CreateDirectory(cwd);
         var data = dir.File("data");
-        var psi = GameProcess.StartInfo(null, "--frames", "900", "--data-dir", data, "--size", "800x600");
+        var psi = GameProcess.StartInfo(null, "--frames", "1200", "--data-dir", data, "--size", "800x600");
         psi.WorkingDirectory = cwd;
         using var p = Process.Start(psi)!;
         var menuUp = new TaskCompletionSource();
@@ -77,10 +79,10 @@ public class ScreenCaptureKeyTests
         p.BeginErrorReadLine();
         try
         {
-            Assert.True(menuUp.Task.Wait(TimeSpan.FromMinutes(1)), "the menu never came up");
+            Assert.True(menuUp.Task.Wait(TimeSpan.FromMinutes(2)), "the menu never came up");
             Thread.Sleep(500);
             FakeKeys.Tap(FakeKeys.F12, 2);
-            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
+            Assert.True(p.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not exit");
         }
         finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
 
