@@ -80,6 +80,8 @@ public class MenuState : StateBase
             case "replays": ShowReplays(); break;
             case "level-select": ShowLevelSelect(); break;
             case "quit": ShowQuitPopup(); break;
+            case "pro": ShowProVersionPopup(); break;
+            case "more-games": OnMoreGamesPressed(); break;
         }
         if (UiSystem.For(GameHost.Current) is { } ui) ui.FocusVisible = true;
     }

@@ -410,12 +410,13 @@ public static class MenuUiTemplates
         ui.loading.onLabelShown.AddBinding(state, static t => t.OnLoadingLabelShown());
     }
 
-    static GameObject Popup(Transform parent, string name, string title, string body, Vector2 size, out Button close, string? closeText = null)
+    /// <param name="bodyHeight">The body's box when something sits under it (the text is fitted to it); default down to the close button.</param>
+    static GameObject Popup(Transform parent, string name, string title, string body, Vector2 size, out Button close, string? closeText = null, float bodyHeight = 0)
     {
         var shade = UiStyle.Shade(parent, name);
         var card = UiStyle.Card(shade.Transform, "Card", UiAnchor.Center, Vector2.Zero, size).Transform;
         UiStyle.Text(card, "Title", title, 48, UiAnchor.Top, new Vector2(0, 28), new Vector2(size.X - 60, 60), UiArt.SeaDeep);
-        var text = UiStyle.Text(card, "Body", body, 28, UiAnchor.Top, new Vector2(0, 104), new Vector2(size.X - 90, size.Y - 220), UiArt.Ink);
+        var text = UiStyle.Text(card, "Body", body, 28, UiAnchor.Top, new Vector2(0, 104), new Vector2(size.X - 90, bodyHeight > 0 ? bodyHeight : size.Y - 220), UiArt.Ink);
         text.Wrap = true;
         text.VerticalAlign = TextVerticalAlign.Top;
         text.LineSpacing = 1.1f;
@@ -426,8 +427,9 @@ public static class MenuUiTemplates
 
     static void BuildPanels(MenuUi ui, MenuState state, Transform parent)
     {
+        // the store button and the browser note sit under the text
         ui.proVersionPopup = Popup(parent, "proVersionPopup", Loc.T("pro.title"), Loc.T("pro.body"),
-            new Vector2(660, 400), out ui.closeProButton);
+            new Vector2(660, 400), out ui.closeProButton, bodyHeight: 82);
         MenuServiceWidgets.AddProStoreButton(ui, state);
         ui.closeProButton.OnClick.AddBinding(state, static t => t.CloseProVersionPopup());
 

@@ -335,8 +335,6 @@ public static class LocTable
         E("set.medium", "Medium", "Mittel", "Media");
         E("set.high", "High", "Hoch", "Alta");
         E("set.language", "Language", "Sprache", "Idioma");
-        E("set.languageInMenu", "The language is changed from the title screen", "Die Sprache wird im Titelbildschirm geändert",
-            "El idioma se cambia desde la pantalla de título");
         E("set.controls", "Controls", "Steuerung", "Control");
         E("set.keyboard", "Keyboard", "Tastatur", "Teclado");
         E("set.gamepad", "Gamepad", "Gamepad", "Mando");
