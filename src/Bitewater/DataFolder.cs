@@ -16,7 +16,7 @@ public static class DataFolder
     {
         problem = null;
         logDir = "";
-        dataDir = given ?? PreferenceStore.DefaultDirectory() ?? "";
+        dataDir = given ?? PreferenceStore.DefaultDirectory(Bitewater.Game.Config.ProductName) ?? "";
         if (dataDir.Length == 0)
         {
             problem = "there is no home folder ($HOME is unset, relative or does not exist) and XDG_DATA_HOME is not an absolute path: "
@@ -34,11 +34,11 @@ public static class DataFolder
             problem = $"can't use '{CommandLine.Clipped(dataDir)}' as the data folder: {why}";
             return false;
         }
-        var state = FileLogSink.DefaultDirectory();
+        var state = FileLogSink.DefaultDirectory(Bitewater.Game.Config.ProductName);
         if (state is null)
         {
             state = dataDir;
-            problem = $"there is no home folder for the log; it goes to {Path.Combine(state, "bitewater.log")}";
+            problem = $"there is no home folder for the log; it goes to {Path.Combine(state, Bitewater.Game.Config.ProductName + ".log")}";
         }
         logDir = state;
         // $HOME unset or relative: the account's home stands in, and the player should know where things went

@@ -44,7 +44,7 @@ public static class Launcher
         FileLogSink? file = null;
         try
         {
-            file = new FileLogSink(Path.Combine(logDir, "bitewater.log"));
+            file = new FileLogSink(Path.Combine(logDir, Config.ProductName + ".log"), product: Config.ProductName);
             Log.AddSink(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -124,7 +124,7 @@ public static class Launcher
 
     static GameHost OpenHost(LaunchOptions options, GameLaunch launch, string? dataDir, IFramePresenter? window)
     {
-        var host = DataFolder.OpenHost(new GameHostOptions { Seed = options.Seed, DataDirectory = dataDir, Presenter = window, Services = [launch] });
+        var host = DataFolder.OpenHost(new GameHostOptions { ProductName = Config.ProductName, Seed = options.Seed, DataDirectory = dataDir, Presenter = window, Services = [launch] });
         if (launch.Quality is { } quality) RenderQuality.Set(quality);
         return host;
     }
@@ -233,6 +233,7 @@ public static class Launcher
             Height = options.Height,
             Fullscreen = options.Fullscreen,
             Title = "Bitewater " + AppVersion.Short,
+            ClassName = Config.ProductName,
             Icon = icon,
             // a screenshot run should not wait on the display's refresh
             VSync = options.Screenshot is null,

@@ -17,7 +17,7 @@ public sealed class GameTestHost : IDisposable, ITestHost
         Log = Engine.Log.Capture();
         launch ??= GameLaunch.Default;
         if (configUrl is not null) launch = launch with { ConfigUrl = configUrl };
-        Host = new GameHost(new GameHostOptions { Seed = seed, DataDirectory = dataDir, Services = [launch] });
+        Host = new GameHost(new GameHostOptions { ProductName = Config.ProductName, Seed = seed, DataDirectory = dataDir, Services = [launch] });
         StandardSystems.AddHeadless(Host);
         GameScenes.AddTo(Host);
     }

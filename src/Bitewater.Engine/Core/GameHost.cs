@@ -4,6 +4,12 @@ namespace Bitewater.Engine;
 
 public sealed class GameHostOptions
 {
+    /// <summary>
+    /// The product's name for files and lines: the folder under the user's data and state folders, the prefix of
+    /// lines said on standard error, the stem of screenshot names. The game gives its own; the engine knows none.
+    /// </summary>
+    public string ProductName { get; init; } = DefaultProductName;
+    public const string DefaultProductName = "game";
     /// <summary>Seed of the host's random source.</summary>
     public int Seed { get; init; }
     /// <summary>Folder of the preference file; null keeps preferences in memory only.</summary>
@@ -71,7 +77,7 @@ public sealed class GameHost : IDisposable
         Lifecycle = new Lifecycle(this);
         Coroutines = new CoroutineScheduler(this);
         Scenes = new SceneManager(this);
-        try { Preferences = PreferenceStore.Open(Options.DataDirectory); }
+        try { Preferences = PreferenceStore.Open(Options.DataDirectory, Options.ProductName); }
         catch
         {
             // an unusable data folder: no host is left half made

@@ -149,11 +149,11 @@ public static class Log
 
     /// <summary>
     /// One line for the player on standard error, beside the log (a failure they must know of even with the
-    /// log out of sight). Prefixed "bitewater: "; a closed stderr is ignored.
+    /// log out of sight). Prefixed with the product's name ("product: "); a closed stderr is ignored.
     /// </summary>
-    public static void Tell(string line)
+    public static void Tell(string product, string line)
     {
-        try { Console.Error.WriteLine("bitewater: " + line); }
+        try { Console.Error.WriteLine(product + ": " + line); }
         catch (IOException) { }
     }
 
@@ -162,8 +162,8 @@ public static class Log
     static void ReportSinkFailure(ILogSink sink, Exception e)
     {
         if (!failedSinks.Add(sink)) return;
-        try { Console.Error.WriteLine($"bitewater: a log sink ({sink.GetType().Name}) failed: {e.Message}; its lines are dropped"); }
-        catch (IOException) { }
+        var product = (sink as FileLogSink)?.Product ?? GameHost.Current?.Options.ProductName ?? GameHostOptions.DefaultProductName;
+        Tell(product, $"a log sink ({sink.GetType().Name}) failed: {e.Message}; its lines are dropped");
     }
 
     internal static string Prefix(LogLevel level) => level switch
@@ -355,7 +355,7 @@ public sealed class ConsoleLogSink : ISpanLogSink
 
 /// <summary>
 /// Appends to a log file, flushed per line so a crash keeps the tail. The file is rotated at
-/// <see cref="MaxBytes"/> (bitewater.log.1 ... .3 keep the older ones). A line that can't be written is
+/// <see cref="MaxBytes"/> (NAME.log.1 ... .3 keep the older ones). A line that can't be written is
 /// dropped, with one line on stderr the first time: logging never throws.
 /// </summary>
 public sealed class FileLogSink : ISpanLogSink, IDisposable
@@ -368,18 +368,21 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
     long written;
     bool failed;
     public string Path { get; }
+    /// <summary>Names the product in what the sink says on standard error when it can't write.</summary>
+    public string Product { get; }
 
-    public FileLogSink(string path, long maxBytes = MaxBytes)
+    public FileLogSink(string path, long maxBytes = MaxBytes, string product = GameHostOptions.DefaultProductName)
     {
         Path = path;
+        Product = product;
         this.maxBytes = maxBytes;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
         if (Length(path) >= maxBytes) Rotate();
         writer = OpenWriter();
     }
 
-    /// <summary>The default log folder: $XDG_STATE_HOME/bitewater, else ~/.local/state/bitewater; null without a usable home.</summary>
-    public static string? DefaultDirectory() => UserFolders.Under("XDG_STATE_HOME", ".local/state");
+    /// <summary>The default log folder of a product: $XDG_STATE_HOME/PRODUCT, else ~/.local/state/PRODUCT; null without a usable home.</summary>
+    public static string? DefaultDirectory(string product) => UserFolders.Under("XDG_STATE_HOME", ".local/state", product);
 
     public void Write(in LogEntry entry) => Write(entry.Level, entry.Text, entry.Time);
 
@@ -420,7 +423,7 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
         return new StreamWriter(fs, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    /// <summary>bitewater.log becomes .1, .1 becomes .2 ... the oldest is removed.</summary>
+    /// <summary>NAME.log becomes .1, .1 becomes .2 ... the oldest is removed.</summary>
     void Rotate()
     {
         try
@@ -447,8 +450,7 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
         if (!failed)
         {
             failed = true;
-            try { Console.Error.WriteLine($"bitewater: can't write the log {Path} ({e.Message}); log lines are dropped"); }
-            catch (IOException) { }
+            Log.Tell(Product, $"can't write the log {Path} ({e.Message}); log lines are dropped");
         }
         var w = writer;
         writer = null;

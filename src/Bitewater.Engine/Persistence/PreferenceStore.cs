@@ -41,30 +41,31 @@ public sealed class PreferenceStore : IDisposable
 
     public bool SavesToDisk => FilePath is not null && SavingOffReason is null;
 
-    PreferenceStore(string? filePath)
+    PreferenceStore(string? filePath, string product)
     {
         FilePath = filePath;
-        if (filePath is not null) writer = new PreferenceWriter(filePath);
+        if (filePath is not null) writer = new PreferenceWriter(filePath) { Product = product };
     }
 
-    public static PreferenceStore InMemory() => new(null);
+    public static PreferenceStore InMemory() => new(null, GameHostOptions.DefaultProductName);
 
     /// <summary>
     /// Opens the store of a folder (created when missing); null gives a store in memory. Throws
     /// <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the folder can't be used.
     /// </summary>
-    public static PreferenceStore Open(string? directory)
+    /// <param name="product">Names the product in what the store says on standard error.</param>
+    public static PreferenceStore Open(string? directory, string product = GameHostOptions.DefaultProductName)
     {
         if (directory is null) return InMemory();
         Directory.CreateDirectory(directory);
-        var store = new PreferenceStore(Path.Combine(directory, FileName));
+        var store = new PreferenceStore(Path.Combine(directory, FileName), product);
         store.Lock(directory);
         store.Load();
         return store;
     }
 
-    /// <summary>The usual data folder: $XDG_DATA_HOME/bitewater, else ~/.local/share/bitewater; null without a usable home.</summary>
-    public static string? DefaultDirectory() => UserFolders.Under("XDG_DATA_HOME", ".local/share");
+    /// <summary>The usual data folder of a product: $XDG_DATA_HOME/PRODUCT, else ~/.local/share/PRODUCT; null without a usable home.</summary>
+    public static string? DefaultDirectory(string product) => UserFolders.Under("XDG_DATA_HOME", ".local/share", product);
 
     public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
 

@@ -13,6 +13,8 @@ sealed class PreferenceWriter
     static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1), LongestRetry = TimeSpan.FromSeconds(60);
 
     readonly string filePath;
+    /// <summary>Names the product in what the writer says on standard error.</summary>
+    public string Product { get; init; } = GameHostOptions.DefaultProductName;
     readonly Action<PreferenceWriter> queue;
     readonly object gate = new();
     // what the writer logs belongs to whoever opened the store
@@ -124,7 +126,7 @@ sealed class PreferenceWriter
         {
             // once per run of failures, not once per save: a full disk would fill the log with the same line
             Log.Error($"PreferenceStore > save failed: {why}; the game keeps trying");
-            Log.Tell($"can't save to {filePath} ({why}); the game keeps trying");
+            Log.Tell(Product, $"can't save to {filePath} ({why}); the game keeps trying");
         }
         ScheduleRetry();
     }

@@ -347,13 +347,13 @@ public static class UserFolders
         return !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home) ? home : null;
     }
 
-    /// <summary>$VARIABLE/bitewater when the variable is absolute, else ~/FALLBACK/bitewater; null with no usable home.</summary>
-    public static string? Under(string variable, string fallback)
+    /// <summary>$VARIABLE/PRODUCT when the variable is absolute, else ~/FALLBACK/PRODUCT; null with no usable home.</summary>
+    public static string? Under(string variable, string fallback, string product)
     {
         var value = Environment.GetEnvironmentVariable(variable);
-        if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value)) return Path.Combine(value, "bitewater");
+        if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value)) return Path.Combine(value, product);
         var home = Home();
-        return home is null ? null : Path.Combine(home, fallback, "bitewater");
+        return home is null ? null : Path.Combine(home, fallback, product);
     }
 }
 

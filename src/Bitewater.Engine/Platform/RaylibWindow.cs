@@ -8,9 +8,9 @@ public sealed class WindowOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
-    public string Title { get; init; } = "Bitewater";
+    public string Title { get; init; } = "Game";
     /// <summary>The window class desktops match launchers by (the title may change, this does not).</summary>
-    public string ClassName { get; init; } = "bitewater";
+    public string ClassName { get; init; } = GameHostOptions.DefaultProductName;
     /// <summary>The window's icon in the task bar and title bar (none: the system's default).</summary>
     public UiTexture? Icon { get; init; }
     public bool VSync { get; init; } = true;

@@ -21,11 +21,9 @@ public sealed class Material
     public Color ShallowColor { get; set; } = new(0.3f, 0.75f, 0.72f, 0.45f);
     /// <summary>Takes part in the sun's shadow map (see-through surfaces never do).</summary>
     public bool CastsShadows { get; set; } = true;
-    /// <summary>A pattern laid over the colour in world space (sand grain, paving, asphalt, grass).</summary>
-    public SurfacePattern Pattern { get; set; }
-    /// <summary>Metres per tile of <see cref="Pattern"/> (paving slabs; the grain's size for the others).</summary>
-    public float PatternScale { get; set; } = 1f;
-    /// <summary>Below this height a sand pattern looks wet and darker (the band along the shore); NaN for none.</summary>
+    /// <summary>A pattern laid over the colour in world space (the game's ground: grain, slabs, mottling); null for none.</summary>
+    public SurfacePattern? Pattern { get; set; }
+    /// <summary>Below this height the pattern takes its <see cref="SurfacePattern.WetShade"/> (a band along a shore); NaN for none.</summary>
     public float WetBelow { get; set; } = float.NaN;
 
     internal int Id { get; } = Interlocked.Increment(ref nextId);
@@ -48,7 +46,6 @@ public sealed class Material
         ShallowColor = source.ShallowColor;
         CastsShadows = source.CastsShadows;
         Pattern = source.Pattern;
-        PatternScale = source.PatternScale;
         WetBelow = source.WetBelow;
     }
 
@@ -69,14 +66,35 @@ public enum Shading
     Water = 1,
 }
 
-/// <summary>Patterns the lit shading lays over a surface's colour, in world space (so merged and tiled surfaces match).</summary>
-public enum SurfacePattern
+/// <summary>
+/// A pattern the lit shading lays over a surface's colour in world space (so merged and tiled surfaces match),
+/// given by numbers alone: the colour is scaled by <see cref="Base"/> + <see cref="Contrast"/> × (a broad noise,
+/// a fine one, and with tiles each tile's own brightness), tiles get grout lines, a green mottle may tint it, and
+/// below the material's <see cref="Material.WetBelow"/> it takes <see cref="WetShade"/>. What sand or paving
+/// look like is the game's data.
+/// </summary>
+public sealed record SurfacePattern
 {
-    None = 0,
-    Sand = 1,
-    Paving = 2,
-    Asphalt = 3,
-    Grass = 4,
+    public float Base { get; init; } = 1f;
+    public float Contrast { get; init; }
+    /// <summary>Cycles per metre and weight of the broad noise (0 weight: none).</summary>
+    public float BroadScale { get; init; }
+    public float BroadWeight { get; init; }
+    /// <summary>Cycles per metre and weight of the fine term (0 weight: none).</summary>
+    public float FineScale { get; init; }
+    public float FineWeight { get; init; }
+    /// <summary>The fine term is one random value per cell (a grain, cheap) rather than a smooth noise.</summary>
+    public bool FineGrain { get; init; }
+    /// <summary>Metres per square tile (0: no tiles); each tile's random brightness joins the mottle at weight 1.</summary>
+    public float TileSize { get; init; }
+    /// <summary>Share of a tile the grout line takes, and how much darker the grout is (1: not at all).</summary>
+    public float GroutWidth { get; init; } = 0.05f;
+    public float GroutShade { get; init; } = 1f;
+    /// <summary>Cycles per metre and strength of a mottle in the green channel alone (0: none).</summary>
+    public float GreenScale { get; init; }
+    public float GreenWeight { get; init; }
+    /// <summary>Times the colour below the wet height.</summary>
+    public Color WetShade { get; init; } = Color.White;
 }
 
 /// <summary>An RGBA image kept in memory; the renderer uploads it when a material first uses it.</summary>

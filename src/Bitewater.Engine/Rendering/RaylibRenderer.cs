@@ -237,7 +237,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 #pragma warning disable RS0030
         var localNow = DateTime.Now;
 #pragma warning restore RS0030
-        var path = ScreenshotPath.Next(ScreenshotFolder ?? Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory() ?? ".", localNow);
+        var product = Host.Options.ProductName;
+        var path = ScreenshotPath.Next(ScreenshotFolder ?? Host.Options.DataDirectory ?? PreferenceStore.DefaultDirectory(product) ?? ".", localNow, product);
         window.RequestScreenshot(path);
         return path;
     }
@@ -399,10 +400,19 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         l.Material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(c.R8, c.G8, c.B8, c.A8);
         l.Material.Maps[(int)MaterialMapIndex.Albedo].Texture = m.Texture is { } t ? Upload(t) : whiteTexture;
         SetVec3(l.Shader, l.Emission, m.Emission);
-        if (l.Pattern >= 0)
+        if (l.PatternExtra >= 0)
         {
             // positions reach the shader with z mirrored, as everything in GL space
-            Raylib.SetShaderValue(l.Shader, l.Pattern, new Vector4((float)m.Pattern, MathF.Max(0.05f, m.PatternScale), float.IsNaN(m.WetBelow) ? -1e6f : m.WetBelow, 0f), ShaderUniformDataType.Vec4);
+            var p = m.Pattern;
+            if (p is null) Raylib.SetShaderValue(l.Shader, l.PatternExtra, Vector4.Zero, ShaderUniformDataType.Vec4);
+            else
+            {
+                float tile = p.TileSize > 0f ? MathF.Max(0.05f, p.TileSize) : 0f;
+                Raylib.SetShaderValue(l.Shader, l.PatternMottle, new Vector4(p.BroadScale, p.BroadWeight, p.FineScale, p.FineWeight), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(l.Shader, l.PatternShape, new Vector4(p.Base, p.Contrast, tile, p.GroutShade), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(l.Shader, l.PatternExtra, new Vector4(p.GroutWidth, p.GreenScale, p.GreenWeight, p.FineGrain ? 2f : 1f), ShaderUniformDataType.Vec4);
+                Raylib.SetShaderValue(l.Shader, l.PatternWet, new Vector4(p.WetShade.R, p.WetShade.G, p.WetShade.B, float.IsNaN(m.WetBelow) ? -1e6f : m.WetBelow), ShaderUniformDataType.Vec4);
+            }
         }
         if (l.ShallowColor >= 0)
         {
@@ -607,7 +617,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         public readonly Shader Shader;
         public readonly RlMaterial Material;
         public readonly int Emission, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogRange, FogOn;
-        public readonly int LightVP, ShadowParams, Time, WaveAmp, ShallowColor, Pattern;
+        public readonly int LightVP, ShadowParams, Time, WaveAmp, ShallowColor, PatternMottle, PatternShape, PatternExtra, PatternWet;
 
         public LitShader(Shader shader, RlMaterial material)
         {
@@ -623,7 +633,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             Time = Raylib.GetShaderLocation(shader, "time");
             WaveAmp = Raylib.GetShaderLocation(shader, "waveAmp");
             ShallowColor = Raylib.GetShaderLocation(shader, "shallowColor");
-            Pattern = Raylib.GetShaderLocation(shader, "pattern");
+            PatternMottle = Raylib.GetShaderLocation(shader, "patternMottle");
+            PatternShape = Raylib.GetShaderLocation(shader, "patternShape");
+            PatternExtra = Raylib.GetShaderLocation(shader, "patternExtra");
+            PatternWet = Raylib.GetShaderLocation(shader, "patternWet");
             ViewPos = Raylib.GetShaderLocation(shader, "viewPos");
             FogColor = Raylib.GetShaderLocation(shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(shader, "fogRange");
@@ -646,13 +659,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     }
 }
 
-/// <summary>Where screenshots go: screenshots/ in the data folder, one timestamped PNG each.</summary>
+/// <summary>Where screenshots go: screenshots/ in the data folder, one timestamped PNG each, named after the product.</summary>
 public static class ScreenshotPath
 {
-    public static string Next(string dataDirectory, DateTime now)
+    public static string Next(string dataDirectory, DateTime now, string product)
     {
         var dir = Path.Combine(dataDirectory, "screenshots");
-        var stem = "bitewater-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+        var stem = product + "-" + now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(dir, stem + ".png");
         // two shots in the same millisecond must not overwrite each other
         for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, $"{stem}-{n}.png");

@@ -103,7 +103,10 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec4 pattern; // kind, metres per tile, wet below, _
+        uniform vec4 patternMottle; // broad noise: cycles per metre, weight; fine term: cycles per metre, weight
+        uniform vec4 patternShape;  // base, contrast, metres per tile (0: none), grout shade
+        uniform vec4 patternExtra;  // grout width, green mottle: cycles per metre, weight; 0 off, 1 on, 2 on with a cell grain
+        uniform vec4 patternWet;    // shade below the wet height (rgb), the height
         out vec4 finalColor;
 
         """ + LightingCommon + """
@@ -114,29 +117,27 @@ internal static class Shaders
             f = f * f * (3.0 - 2.0 * f);
             return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
         }
-        // world-space patterns: sand grain with a wet band, paving slabs, asphalt speckle, grass mottling
+        // a world-space pattern described by numbers (the game says which): mottle, tiles and grout, a green tint, a wet band
         vec3 patterned(vec3 c, vec3 p)
         {
-            int kind = int(pattern.x + 0.5);
-            if (kind == 0) return c;
+            if (patternExtra.w < 0.5) return c;
             vec2 q = p.xz;
-            if (kind == 1)
+            float g = 0.0;
+            if (patternMottle.y > 0.0) g += patternMottle.y * noise(q * patternMottle.x);
+            if (patternMottle.w > 0.0) g += patternMottle.w * (patternExtra.w > 1.5 ? hash(floor(q * patternMottle.z)) : noise(q * patternMottle.z));
+            float grout = 0.0;
+            if (patternShape.z > 0.0)
             {
-                float g = noise(q * 0.35) * 0.6 + noise(q * 2.3) * 0.4;
-                c *= 0.93 + 0.12 * g;
-                float wet = 1.0 - smoothstep(pattern.z - 0.15, pattern.z + 0.03, p.y);
-                return mix(c, c * vec3(0.78, 0.76, 0.72), wet);
+                vec2 t = q / patternShape.z;
+                vec2 f = fract(t);
+                g += hash(floor(t));
+                grout = clamp(step(f.x, patternExtra.x) + step(f.y, patternExtra.x), 0.0, 1.0);
             }
-            if (kind == 2)
-            {
-                vec2 cell = floor(q / pattern.y);
-                vec2 f = fract(q / pattern.y);
-                float grout = step(f.x, 0.05) + step(f.y, 0.05);
-                c *= 0.92 + 0.1 * hash(cell);
-                return mix(c, c * 0.72, clamp(grout, 0.0, 1.0));
-            }
-            if (kind == 3) return c * (0.9 + 0.2 * noise(q * 3.1));
-            return c * (0.86 + 0.24 * noise(q * 0.5)) * vec3(1.0, 1.0 + 0.05 * noise(q * 1.7), 1.0);
+            c *= patternShape.x + patternShape.y * g;
+            if (patternShape.z > 0.0) c = mix(c, c * patternShape.w, grout);
+            if (patternExtra.z > 0.0) c.g *= 1.0 + patternExtra.z * noise(q * patternExtra.y);
+            float wet = 1.0 - smoothstep(patternWet.w - 0.15, patternWet.w + 0.03, p.y);
+            return mix(c, c * patternWet.rgb, wet);
         }
         void main()
         {

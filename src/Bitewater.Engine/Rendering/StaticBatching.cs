@@ -13,7 +13,7 @@ public static class StaticBatching
     /// <summary>Most vertices in one batch: 16-bit indices on the GPU.</summary>
     public const int MaxVertices = 65_000;
 
-    readonly record struct Key(int Group, int CellX, int CellZ, Texture? Texture, Color Emission, bool DoubleSided, SurfacePattern Pattern, float PatternScale, float WetBelow);
+    readonly record struct Key(int Group, int CellX, int CellZ, Texture? Texture, Color Emission, bool DoubleSided, SurfacePattern? Pattern, float WetBelow);
 
     /// <summary>What a merge made: how many renderers went in, and each batch object with the group it belongs to.</summary>
     public sealed class Result
@@ -49,7 +49,7 @@ public static class StaticBatching
             for (int s = 0; s < r.MaterialCount; s++)
             {
                 var m = r.GetMaterial(s)!;
-                var key = new Key(g, cx, cz, m.Texture, m.Emission, m.DoubleSided, m.Pattern, m.PatternScale, m.WetBelow);
+                var key = new Key(g, cx, cz, m.Texture, m.Emission, m.DoubleSided, m.Pattern, m.WetBelow);
                 if (!groups.TryGetValue(key, out var list)) groups[key] = list = new();
                 list.Add((r, m, Math.Min(s, mesh.SubMeshCount - 1)));
             }
@@ -66,7 +66,7 @@ public static class StaticBatching
             var shared = new Material($"Batch{batch}")
             {
                 Color = Color.White, Texture = key.Texture, Emission = key.Emission, DoubleSided = key.DoubleSided,
-                Pattern = key.Pattern, PatternScale = key.PatternScale, WetBelow = key.WetBelow,
+                Pattern = key.Pattern, WetBelow = key.WetBelow,
             };
             int start = 0;
             while (start < parts.Count)

@@ -3,6 +3,9 @@ namespace Bitewater.Game;
 /// <summary>Numbers shared across the game.</summary>
 public static class Config
 {
+    /// <summary>The game's name for its folders, files and lines (the host's product name).</summary>
+    public const string ProductName = "bitewater";
+
     // scene build indices
     public const int MenuLevelIndex = 1;
     public const int GameLevelIndex = 2;

@@ -58,22 +58,20 @@ public static class MapLook
             switch (piece.Kind)
             {
                 case GroundKinds.Sand or GroundKinds.WetSand or GroundKinds.SeaFloor:
-                    m.Pattern = SurfacePattern.Sand;
+                    m.Pattern = GroundPatterns.Sand;
                     m.WetBelow = Config.WaterLevel + 0.1f;
                     break;
                 case GroundKinds.Promenade:
-                    m.Pattern = SurfacePattern.Paving;
-                    m.PatternScale = 1.2f;
+                    m.Pattern = GroundPatterns.Paving;
                     break;
                 case GroundKinds.Pavement:
-                    m.Pattern = SurfacePattern.Paving;
-                    m.PatternScale = 0.6f;
+                    m.Pattern = GroundPatterns.SmallPaving;
                     break;
                 case GroundKinds.Road:
-                    m.Pattern = SurfacePattern.Asphalt;
+                    m.Pattern = GroundPatterns.Asphalt;
                     break;
                 case GroundKinds.Grass:
-                    m.Pattern = SurfacePattern.Grass;
+                    m.Pattern = GroundPatterns.Grass;
                     break;
             }
             groundMaterials[key] = m;

@@ -39,7 +39,8 @@ public class LogFileTests
             });
         }
         finally { Log.RemoveSink(sink); }
-        Assert.Single(err.Split("bitewater:")[1..]);
+        // said once, with the product's name (the engine's stand-in without a host)
+        Assert.Single(err.Split(GameHostOptions.DefaultProductName + ": a log sink")[1..]);
         Assert.Contains(fault.Message, err);
     }
 
@@ -48,12 +49,12 @@ public class LogFileTests
     {
         string err = WithStderr(() =>
         {
-            var sink = new FileLogSink("/dev/full");
+            var sink = new FileLogSink("/dev/full", product: "product");
             for (int i = 0; i < 3; i++) sink.Write(new LogEntry(LogLevel.Info, "line " + i, 0));
             sink.Dispose();
         });
         Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("can't write the log /dev/full", err);
+        Assert.StartsWith("product: can't write the log /dev/full", err);
     }
 
     [Fact]

@@ -152,17 +152,17 @@ public class MaterialAndRendererTests
     }
 
     [Fact]
-    public void Screenshots_go_to_the_data_folder_with_a_fresh_timestamped_name()
+    public void Screenshots_go_to_the_data_folder_with_a_fresh_timestamped_name_after_the_product()
     {
         var data = Path.Combine(Path.GetTempPath(), "bw-shots-" + Guid.NewGuid().ToString("N"));
         try
         {
             var when = new DateTime(2026, 12, 24, 18, 5, 9, 42);
-            var first = ScreenshotPath.Next(data, when);
-            Assert.Equal(Path.Combine(data, "screenshots", "bitewater-20261224-180509-042.png"), first);
+            var first = ScreenshotPath.Next(data, when, "product");
+            Assert.Equal(Path.Combine(data, "screenshots", "product-20261224-180509-042.png"), first);
             Directory.CreateDirectory(Path.GetDirectoryName(first)!);
             File.WriteAllBytes(first, [1]);
-            Assert.Equal(Path.Combine(data, "screenshots", "bitewater-20261224-180509-042-2.png"), ScreenshotPath.Next(data, when));
+            Assert.Equal(Path.Combine(data, "screenshots", "product-20261224-180509-042-2.png"), ScreenshotPath.Next(data, when, "product"));
         }
         finally
         {

@@ -51,10 +51,10 @@ public class MapLookTests
         Assert.All(dashes, d => Assert.Equal(GroundKinds.Road, layout.GroundAt(d.Position.X, d.Position.Z)?.Kind));
 
         var wet = MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.WetSand));
-        Assert.Equal(SurfacePattern.Sand, wet.Pattern);
+        Assert.Same(GroundPatterns.Sand, wet.Pattern);
         Assert.True(wet.WetBelow > Config.WaterLevel && wet.WetBelow < Config.WaterLevel + 0.5f);
-        Assert.Equal(SurfacePattern.Paving, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.Promenade)).Pattern);
-        Assert.Equal(SurfacePattern.Asphalt, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.Road)).Pattern);
+        Assert.Same(GroundPatterns.Paving, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.Promenade)).Pattern);
+        Assert.Same(GroundPatterns.Asphalt, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.Road)).Pattern);
         // one material per kind and colour, shared by every piece
         Assert.Same(wet, MapLook.GroundMaterial(layout.Ground.First(g => g.Kind == GroundKinds.WetSand)));
     }
