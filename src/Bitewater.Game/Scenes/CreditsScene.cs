@@ -28,7 +28,7 @@ public sealed class CreditsScene : SceneDefinition
         bg.Texture = UiArt.Background;
         bg.CoverAspect = true;
         UiStyle.Heading(t, "Title", Loc.T("title.credits"), 110, UiAnchor.Top, new Vector2(0, 40), new Vector2(900, 140));
-        var card = UiStyle.Card(t, "Card", UiAnchor.Center, new Vector2(0, 60), new Vector2(820, 400)).Transform;
+        var card = UiStyle.Card(t, "Card", UiAnchor.Center, new Vector2(0, 36), new Vector2(820, 400)).Transform;
         for (int i = 0; i < Lines.Length; i++)
         {
             UiStyle.Text(card, "Role" + (i + 1), Loc.T(Lines[i].Role), 24, UiAnchor.Top, new Vector2(0, 30 + i * 72), new Vector2(760, 30), UiArt.InkSoft);
