@@ -134,8 +134,7 @@ public sealed class RunRecorder : EngineSystem
         EndRun();
         if (!map) return;
         if (firstRunPath is null && library is null) return;
-        // a fresh seed for each run, from the session's own random numbers
-        int seed = (int)(Host.Random.NextUInt() & 0x7FFFFFFF);
+        int seed = NewRunSeed(Host);
         var header = new RunRecording
         {
             Build = build,
@@ -165,14 +164,25 @@ public sealed class RunRecorder : EngineSystem
         | (launch.FollowPointer ? RunRecording.Driver.FollowPointer : 0)
         | (launch.BlindPointerBot ? RunRecording.Driver.BlindPointer : 0);
 
+    /// <summary>A fresh seed for a run, from the session's own random numbers.</summary>
+    public static int NewRunSeed(GameHost host) => (int)(host.Random.NextUInt() & 0x7FFFFFFF);
+
+    /// <summary>
+    /// What makes a run the same in a fresh game as after an hour of others: no copies parked by earlier
+    /// runs (a fresh game makes new ones), idle input, the run's own random numbers and a clock from 0.
+    /// </summary>
+    public static void StartRun(GameHost host, int seed)
+    {
+        GamePool.Current?.Clear();
+        VirtualInput.instance.Clear();
+        host.Random.Reseed(seed);
+        host.RestartClock();
+    }
+
     /// <summary>The run begins with the next frame: the same random numbers and clock as any run of this seed.</summary>
     void Begin(int seed)
     {
-        // copies parked by earlier runs would be reused where a fresh game makes new ones
-        GamePool.Current?.Clear();
-        VirtualInput.instance.Clear();
-        Host.Random.Reseed(seed);
-        Host.RestartClock();
+        StartRun(Host, seed);
         firstFrame = Host.Time.FrameCount + 1;
         LastFiled = null;
         frame = -1;

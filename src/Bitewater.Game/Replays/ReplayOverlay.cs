@@ -24,13 +24,11 @@ public sealed class ReplayOverlay
         var root = o.Root = UiRoot.Create("ReplayUI", sortOrder: 100);
         var t = root.Transform;
 
-        var top = Ui.Sprite(t, "Title", UiAnchor.Top, new Vector2(0, 12), new Vector2(760, 46), Color.FromHex("#0B5563CC"), 23).Transform;
-        UiStyle.Text(top, "Text", Loc.F("replay.title", LeaderboardScreen.MissionName(rec.Mission), LeaderboardScreen.Hunter(rec.Character),
-            Loc.DateTime(rec.StartedUtc.ToLocalTime())), 22, UiAnchor.Stretch, Vector2.Zero, Vector2.Zero, Color.White)
-            .Rect.Fill(12, 0, 12, 0);
-
-        var bar = Ui.Sprite(t, "Controls", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(1220, 118), Color.FromHex("#0B5563D9"), 18).Transform;
-        o.Timeline = UiStyle.Bar(bar, "Timeline", UiAnchor.Top, new Vector2(0, 14), new Vector2(TimelineWidth, 22), UiArt.Sunset);
+        // one panel at the bottom, clear of the run's own HUD at the top
+        var bar = Ui.Sprite(t, "Controls", UiAnchor.Bottom, new Vector2(0, -10), new Vector2(1220, 146), Color.FromHex("#0B5563D9"), 18).Transform;
+        UiStyle.Text(bar, "Title", Loc.F("replay.title", LeaderboardScreen.MissionName(rec.Mission), LeaderboardScreen.Hunter(rec.Character),
+            Loc.DateTime(rec.StartedUtc.ToLocalTime())), 20, UiAnchor.Top, new Vector2(0, 8), new Vector2(1180, 26), Color.White);
+        o.Timeline = UiStyle.Bar(bar, "Timeline", UiAnchor.Top, new Vector2(0, 42), new Vector2(TimelineWidth, 22), UiArt.Sunset);
         o.Timeline.BackgroundColor = Color.FromHex("#FFFFFF40");
         // each hit a tick on the timeline
         float length = (float)Math.Max(player.Length, 1e-3);
@@ -46,9 +44,9 @@ public sealed class ReplayOverlay
             tick.BlocksPointer = false;
             o.HitMarks++;
         }
-        o.TimeLabel = UiStyle.Text(bar, "Time", "", 24, UiAnchor.TopLeft, new Vector2(30, 44), new Vector2(260, 32), Color.White, TextAlign.Left);
-        o.StateLabel = UiStyle.Text(bar, "State", "", 24, UiAnchor.Top, new Vector2(0, 44), new Vector2(420, 32), Color.White);
-        o.CameraLabel = UiStyle.Text(bar, "Camera", "", 24, UiAnchor.TopRight, new Vector2(-30, 44), new Vector2(320, 32), Color.White, TextAlign.Right);
+        o.TimeLabel = UiStyle.Text(bar, "Time", "", 24, UiAnchor.TopLeft, new Vector2(30, 72), new Vector2(260, 32), Color.White, TextAlign.Left);
+        o.StateLabel = UiStyle.Text(bar, "State", "", 24, UiAnchor.Top, new Vector2(0, 72), new Vector2(420, 32), Color.White);
+        o.CameraLabel = UiStyle.Text(bar, "Camera", "", 24, UiAnchor.TopRight, new Vector2(-30, 72), new Vector2(320, 32), Color.White, TextAlign.Right);
         UiStyle.Text(bar, "Keys", Loc.T("replay.keys"), 16, UiAnchor.Bottom, new Vector2(0, -8), new Vector2(1180, 24), Color.FromHex("#D9F2EF"));
         GameObject.Instantiate(root.GameObject);
         o.Refresh();

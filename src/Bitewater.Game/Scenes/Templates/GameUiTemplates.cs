@@ -325,7 +325,7 @@ public static class GameUiTemplates
         ui.endMenuButton = UiStyle.Button(card, "Menu", Loc.T("common.menu"), UiAnchor.Bottom, new Vector2(228, -34), new Vector2(200, 76), UiStyle.Kind.Secondary, 30);
         ui.endMenuButton.OnClick.AddBinding(state, static t => t.OnReturnToMenu());
         // the run just played, to watch again (shown once it is kept)
-        ui.watchReplayButton = UiStyle.Button(card, "WatchReplay", Loc.T("end.watch"), UiAnchor.TopRight, new Vector2(-22, 22), new Vector2(210, 52), UiStyle.Kind.Sea, 22);
+        ui.watchReplayButton = UiStyle.Button(card, "WatchReplay", Loc.T("end.watch"), UiAnchor.TopRight, new Vector2(-20, 178), new Vector2(160, 48), UiStyle.Kind.Sea, 20);
         var watch = card.GameObject.AddComponent<WatchReplayButton>(w => w.button = ui.watchReplayButton);
         ui.watchReplayButton.OnClick.AddBinding(watch, static t => t.OnPressed());
         ui.watchReplayButton.GameObject.SetActive(false);

@@ -248,9 +248,9 @@ public static class LocTable
         E("replay.hudOff", "HUD off", "HUD aus", "HUD oculto");
         E("replay.follow", "Follow camera", "Folgekamera", "Cámara de seguimiento");
         E("replay.free", "Free camera", "Freie Kamera", "Cámara libre");
-        E("replay.keys", "Space play/pause  ·  . one frame  ·  [ ] speed  ·  ← → 5 s  ·  0-9 jump  ·  C camera (WASD QE, drag)  ·  H HUD  ·  F12 shot  ·  Esc back",
-            "Leertaste Start/Pause  ·  . ein Bild  ·  [ ] Tempo  ·  ← → 5 s  ·  0-9 springen  ·  C Kamera (WASD QE, ziehen)  ·  H HUD  ·  F12 Bild  ·  Esc zurück",
-            "Espacio reproducir/pausa  ·  . un fotograma  ·  [ ] velocidad  ·  ← → 5 s  ·  0-9 saltar  ·  C cámara (WASD QE, arrastrar)  ·  H HUD  ·  F12 captura  ·  Esc volver");
+        E("replay.keys", "Space play/pause  ·  . one frame  ·  [ ] speed  ·  Left/Right 5 s  ·  0-9 jump  ·  C camera (WASD QE, drag)  ·  H HUD  ·  F12 shot  ·  Esc back",
+            "Leertaste Start/Pause  ·  . ein Bild  ·  [ ] Tempo  ·  Links/Rechts 5 s  ·  0-9 springen  ·  C Kamera (WASD QE, ziehen)  ·  H HUD  ·  F12 Bild  ·  Esc zurück",
+            "Espacio reproducir/pausa  ·  . un fotograma  ·  [ ] velocidad  ·  Izq./Der. 5 s  ·  0-9 saltar  ·  C cámara (WASD QE, arrastrar)  ·  H HUD  ·  F12 captura  ·  Esc volver");
         E("credits.design", "Design, code, art and sound", "Design, Code, Grafik und Ton", "Diseño, código, arte y sonido");
         E("credits.team", "The Bitewater team", "Das Bitewater-Team", "El equipo de Bitewater");
         E("credits.drawing", "Drawing, windows and audio", "Grafik, Fenster und Audio", "Gráficos, ventanas y audio");
