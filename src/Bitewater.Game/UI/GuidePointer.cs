@@ -195,7 +195,8 @@ public sealed class GuidePointer : Behaviour
         // the arrow's tip sits at the point: above it for a marker over the target, inside the edge otherwise
         var offset = inView ? new Vector2(-size.X * 0.5f, -size.Y) : -size * 0.5f;
         var rect = new RectF(point.X + offset.X, point.Y + offset.Y, size.X, size.Y);
-        if (!inView) rect = HudLayout.Below(rect, keepClear, 6f);
+        // never under a HUD panel: an edge arrow slides down the edge, a marker over a target down onto it
+        rect = HudLayout.Below(rect, keepClear, 6f);
         marker.AnchoredPosition = rect.Min;
         ScreenPoint = (rect.Min - offset) * root.Scale;
         if (arrow is not null && direction != shownDirection)

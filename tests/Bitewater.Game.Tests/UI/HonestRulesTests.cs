@@ -215,11 +215,14 @@ public class HonestRulesTests
     }
 
     [Fact]
-    public void The_video_bonus_says_what_it_gives()
+    public void The_video_bonus_says_what_it_gives_and_its_card_leaves_the_experience_line_clear()
     {
         using var m = new MenuFixture();
         var card = m.Object("VideoBonus");
         Assert.Equal(Loc.T("title.videoGives"), card.Transform.FindDeep("Gives")!.GameObject.GetComponent<Label>()!.Text);
+        var c = card.GetComponent<UiRect>()!.CanvasRect;
+        var e = m.Object("Experience").GetComponent<UiRect>()!.CanvasRect;
+        Assert.False(c.Left < e.Right && c.Right > e.Left && c.Top < e.Bottom && c.Bottom > e.Top, $"the card {c} covers the experience line {e}");
     }
 }
 

@@ -148,7 +148,7 @@ public static class MenuUiTemplates
         ui.creditsButton = UiStyle.Button(s, "Credits", Loc.T("title.credits"), UiAnchor.BottomRight, new Vector2(-210, -62), new Vector2(170, 52), UiStyle.Kind.Secondary, 24);
         ui.creditsButton.GameObject.AddComponent<SceneSwitchingButton>(b => b.targetSceneName = CreditsScene.SceneName);
 
-        ui.experienceLabel = UiStyle.Text(s, "Experience", Loc.T("title.experience"), 24, UiAnchor.TopRight, new Vector2(-24, 166), new Vector2(300, 34), UiArt.Ink, TextAlign.Right);
+        ui.experienceLabel = UiStyle.Text(s, "Experience", Loc.T("title.experience"), 24, UiAnchor.TopRight, new Vector2(-24, 208), new Vector2(300, 34), UiArt.Ink, TextAlign.Right);
         ui.experienceLabel.GameObject.AddComponent<BindPrefInt>(b => b.bindedKey = PrefKeys.XP);
         var badge = UiStyle.Tag(s, "ProBadge", Loc.T("title.proBadge"), UiArt.Sea, UiAnchor.TopRight, new Vector2(-24, 40), new Vector2(320, 44));
         badge.GameObject.AddComponent<HideInFree>();
