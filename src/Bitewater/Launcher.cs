@@ -247,6 +247,12 @@ public static class Launcher
         }
         using var host = OpenHost(options, launch, dataDir, window);
         using var signals = new QuitSignals(host);
+        window.DisplayLost = () =>
+        {
+            Log.Info($"Launcher > closed after {host.Time.FrameCount} frames: the display went away");
+            var saved = Saved(host, 0) == 0;
+            Console.Error.WriteLine(saved ? "bitewater: the display went away; the game saved and closed" : "bitewater: the display went away");
+        };
         StandardSystems.AddWindow(host, window);
         // every character of every language's texts, so a change of language needs no new font
         if (host.GetSystem<UiSystem>()?.Painter is RaylibUiPainter painter) painter.Codepoints = Loc.Codepoints();

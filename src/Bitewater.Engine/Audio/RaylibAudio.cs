@@ -33,9 +33,33 @@ public sealed unsafe class RaylibAudio : AudioSystem
 
     static bool OpenRaylibDevice()
     {
-        Raylib.InitAudioDevice();
+        QuietSoundLibrary();
+        // the device's own warning would repeat the one line the game logs when there is no device
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try { Raylib.InitAudioDevice(); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         return Raylib.IsAudioDeviceReady();
     }
+
+    static bool quieted;
+
+    /// <summary>
+    /// Gives ALSA an error handler that drops its messages: without a sound card it prints some thirty lines to
+    /// stderr while the device is looked for, burying the game's own. Standard error itself is left alone.
+    /// </summary>
+    static void QuietSoundLibrary()
+    {
+        if (quieted || !OperatingSystem.IsLinux()) return;
+        quieted = true;
+        // loaded here and kept: the audio backend opens the same library, and the handler must outlive it
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler)(&DropAlsaMessage);
+    }
+
+    // the handler is variadic in C; the fixed arguments come first in the same registers, and the rest are not read
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static void DropAlsaMessage(nint file, int line, nint function, int error, nint format) { }
 
     sealed class ClipSound
     {

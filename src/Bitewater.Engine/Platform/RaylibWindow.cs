@@ -19,7 +19,7 @@ public sealed class WindowOptions
 }
 
 /// <summary>The native window (Raylib over GLFW): opens it, begins and ends each drawn frame.</summary>
-public sealed class RaylibWindow : IFramePresenter, IWindowControl
+public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
 {
     readonly Stopwatch clock = Stopwatch.StartNew();
     double lastFrame;
@@ -54,7 +54,9 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
             }
             if (!X11DisplayAnswers(out var why))
             {
-                reason = $"can't reach the display {display} ({why}); run with --headless or under a desktop session";
+                reason = why.StartsWith("the X server", StringComparison.Ordinal)
+                    ? $"the display {display} answered, but {why}; run with --headless, or under a display with OpenGL (GLX)"
+                    : $"can't reach the display {display} ({why}); run with --headless or under a desktop session";
                 return false;
             }
             if (!NativeLibraryExists("libGL.so.1"))
@@ -92,7 +94,7 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
                 fixed (byte* glx = "GLX\0"u8)
                     if (query(connection, glx, &opcode, &firstEvent, &firstError) == 0)
                     {
-                        why = "the X server has no GLX extension, so no OpenGL";
+                        why = "the X server has no GLX extension, so there is no OpenGL there";
                         return false;
                     }
             }
@@ -134,13 +136,65 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        // window managers keep a resize within what the GL draws
+        Raylib.SetWindowMaxSize(GlLimits.MaxTargetSize, GlLimits.MaxTargetSize);
         Raylib.SetWindowTitle(options.Title);
         if (options.Icon is { } icon) SetIcon(icon);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var w = new RaylibWindow { vsync = options.VSync, RendererName = GlInfo.Renderer() };
         w.lastFrame = w.clock.Elapsed.TotalSeconds;
+        current = w;
+        WatchDisplay();
         return w;
     }
+
+    static RaylibWindow? current;
+
+    /// <summary>
+    /// Runs once if the display goes away mid-run (the X server closed or crashed): the window library ends the
+    /// process right after it, so this is the last chance to save and write the closing log line.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
+
+    static unsafe void WatchDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)) return;
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XSetIOErrorHandler", out var setIo))
+            ((delegate* unmanaged<delegate* unmanaged<nint, int>, nint>)setIo)(&OnDisplayGone);
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XSetErrorHandler", out var set))
+            ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint>)set)(&OnRequestRefused);
+    }
+
+    static readonly HashSet<int> refusedSeen = new();
+
+    // Xlib's default ends the process on any refused request (a window resized past what the GL can show: BadValue
+    // from the picture upload); the frame is lost, the game goes on, and the window is brought back within bounds
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static unsafe int OnRequestRefused(nint display, byte* error)
+    {
+        // XErrorEvent: type, display, resource id, serial, then the error, request and minor codes
+        int code = error[32], request = error[33], minor = error[34];
+        if (refusedSeen.Add(code << 16 | request << 8 | minor))
+            Log.Warning($"RaylibWindow > the X server refused a request (error {code}, request {request}.{minor}); the game goes on");
+        return 0;
+    }
+
+    // Xlib calls this when the connection breaks and exits the process when it returns (its default exits at once,
+    // and exiting from there could hang in the GL driver's clean-up): the game's own clean-up, then a plain _exit
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    static int OnDisplayGone(nint display)
+    {
+        var lost = current?.DisplayLost;
+        if (current is { } w) w.DisplayLost = null;
+        try { lost?.Invoke(); }
+        catch (Exception e) { Log.Exception(e, "RaylibWindow > saving after the display went away failed"); }
+        exit(1);
+        return 0;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void exit(int code);
 
     static unsafe void SetIcon(UiTexture icon)
     {
@@ -197,6 +251,7 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
 
     public void BeginDraw(Scene scene)
     {
+        KeepWithinGl();
         // Alt+Enter and F11 switch between a window and borderless full screen
         if (Raylib.IsKeyPressed(KeyboardKey.F11) ||
             (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
@@ -205,6 +260,25 @@ public sealed class RaylibWindow : IFramePresenter, IWindowControl
         var c = scene.BackgroundColor;
         Raylib.ClearBackground(new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8));
     }
+
+    /// <summary>
+    /// A window resized past what the GL can draw or the screen can show (by the player or a window manager) is
+    /// brought back within both: beyond the GL's limit the driver fails to show the frame or make its pictures, and
+    /// past the screen every frame costs pixels nobody sees.
+    /// </summary>
+    void KeepWithinGl()
+    {
+        if (!Raylib.IsWindowResized() || Fullscreen) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        int monitor = Raylib.GetCurrentMonitor();
+        int maxW = Bound(GlLimits.MaxTargetSize, Raylib.GetMonitorWidth(monitor)), maxH = Bound(GlLimits.MaxTargetSize, Raylib.GetMonitorHeight(monitor));
+        if (w <= maxW && h <= maxH) return;
+        int fw = Math.Min(w, maxW), fh = Math.Min(h, maxH);
+        Log.Warning($"RaylibWindow > the window was made {w}x{h}, more than the screen shows or the graphics driver draws; it is made {fw}x{fh}");
+        Raylib.SetWindowSize(fw, fh);
+    }
+
+    static int Bound(int gl, int screen) => screen > 0 ? Math.Min(gl, screen) : gl;
 
     /// <summary>Asks for a PNG of the next drawn frame, with everything on it.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;

@@ -130,13 +130,40 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
 
     bool EnsureSceneTarget(float scale)
     {
-        int w = Math.Max(64, (int)(ViewportWidth * scale)), h = Math.Max(64, (int)(ViewportHeight * scale));
+        var (w, h) = SceneTargetSize(ViewportWidth, ViewportHeight, scale, GlLimits.MaxTargetSize);
         if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return true;
+        // one that could not be made is not tried again every frame: only at a new size
+        if (!hasSceneTarget && failedTarget == (w, h)) return false;
         if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
         sceneTarget = Raylib.LoadRenderTexture(w, h);
-        hasSceneTarget = sceneTarget.Id != 0;
-        if (hasSceneTarget) Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        return hasSceneTarget;
+        // drawing into an incomplete one crashes the driver
+        hasSceneTarget = sceneTarget.Id != 0 && Rlgl.FramebufferComplete(sceneTarget.Id);
+        if (hasSceneTarget)
+        {
+            failedTarget = default;
+            Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+            return true;
+        }
+        if (sceneTarget.Id != 0) Raylib.UnloadRenderTexture(sceneTarget);
+        sceneTarget = default;
+        failedTarget = (w, h);
+        Log.Warning($"RaylibRenderer > a {w}x{h} picture could not be made; the scene is drawn at the window's own size");
+        return false;
+    }
+
+    (int w, int h) failedTarget;
+
+    /// <summary>
+    /// The scaled picture's size for a window: never smaller than 64 pixels a side, and never larger than the GL
+    /// can make (a window resized to 50000x50000 must not ask for a texture the driver refuses).
+    /// </summary>
+    internal static (int w, int h) SceneTargetSize(int viewportWidth, int viewportHeight, float scale, int maxSize)
+    {
+        int w = Math.Max(64, (int)(viewportWidth * scale)), h = Math.Max(64, (int)(viewportHeight * scale));
+        if (w <= maxSize && h <= maxSize) return (w, h);
+        // shrunk as a whole, so the picture keeps the window's shape
+        float fit = Math.Min((float)maxSize / w, (float)maxSize / h);
+        return (Math.Clamp((int)(w * fit), 64, maxSize), Math.Clamp((int)(h * fit), 64, maxSize));
     }
 
     bool EnsureShadowMap(int size)

@@ -37,19 +37,60 @@ public class LaunchFaultTests
         Assert.Contains(message, r.Error);
     }
 
-    /// <summary>An X server of the test's own with GLX switched off, stopped when disposed (never left behind).</summary>
-    sealed class XServerWithoutGlx : IDisposable
+    /// <summary>The game on an X server of the test's own, watched until a line shows it got where the test needs it.</summary>
+    sealed class RunningGame : IDisposable
+    {
+        public readonly Process Process;
+        readonly System.Text.StringBuilder output = new();
+        readonly System.Threading.Tasks.TaskCompletionSource reached = new();
+        readonly System.Threading.Tasks.Task<string> error;
+
+        public RunningGame(TempDir dir, OwnXServer server, string waitFor, params string[] args)
+        {
+            var env = Isolated(dir);
+            env["DISPLAY"] = server.Display;
+            env["WAYLAND_DISPLAY"] = null;
+            Process = Process.Start(GameProcess.StartInfo(env, [.. args, "--data-dir", dir.File("data")]))!;
+            Process.OutputDataReceived += (_, e) =>
+            {
+                lock (output) output.AppendLine(e.Data);
+                if (e.Data?.Contains(waitFor) == true) reached.TrySetResult();
+            };
+            Process.BeginOutputReadLine();
+            error = Process.StandardError.ReadToEndAsync();
+        }
+
+        public System.Threading.Tasks.Task Reached() => reached.Task.WaitAsync(Timeout);
+
+        /// <summary>Waits for the exit; the exit code and what it wrote to stderr.</summary>
+        public async System.Threading.Tasks.Task<(int code, string error)> Exited()
+        {
+            await Process.WaitForExitAsync().WaitAsync(Timeout);
+            return (Process.ExitCode, await error);
+        }
+
+        public string Output { get { lock (output) return output.ToString(); } }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    /// <summary>An X server of the test's own (with GLX or without), stopped when disposed (never left behind).</summary>
+    sealed class OwnXServer : IDisposable
     {
         readonly Process server;
         public string Display { get; }
 
-        public XServerWithoutGlx()
+        public OwnXServer(bool glx)
         {
             for (int attempt = 0, n = Random.Shared.Next(300, 900); ; attempt++, n++)
             {
                 if (File.Exists($"/tmp/.X{n}-lock")) continue;
                 var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in (string[])[$":{n}", "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
+                foreach (var a in (string[])[$":{n}", .. glx ? (string[])[] : ["-extension", "GLX"], "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 // ready once its socket is there; it quits at once when another server took the number
                 var clock = Stopwatch.StartNew();
@@ -75,6 +116,8 @@ public class LaunchFaultTests
             catch (InvalidOperationException) { }
             p.Dispose();
         }
+
+        public void Stop() => Stop(server);
 
         public void Dispose() => Stop(server);
     }
@@ -419,13 +462,46 @@ public class LaunchFaultTests
         {
             using var dir = new TempDir();
             // the window library used to crash the process there (exit 139)
-            using var server = new XServerWithoutGlx();
+            using var server = new OwnXServer(glx: false);
             var env = Isolated(dir);
             env["DISPLAY"] = server.Display;
             env["WAYLAND_DISPLAY"] = null;
             var r = GameProcess.Run(Timeout, env, "--frames", "5", "--data-dir", dir.File("data"));
             Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Error}");
-            Assert.Contains("has no GLX extension", r.Error);
+            // the server answered: what is missing is OpenGL, not the display
+            Assert.Contains($"the display {server.Display} answered, but the X server has no GLX extension", r.Error);
+            Assert.DoesNotContain("can't reach", r.Error);
+        }
+
+        [WindowFact]
+        public async System.Threading.Tasks.Task When_the_display_goes_away_the_game_saves_and_logs_its_closing_line()
+        {
+            using var dir = new TempDir();
+            using var server = new OwnXServer(glx: true);
+            using var game = new RunningGame(dir, server, "MenuState > enter");
+            await game.Reached();
+            server.Stop();
+            // before, the process hung in its exit, or ended without a word
+            var (code, error) = await game.Exited();
+            Assert.True(code == 1, $"exit {code}: {error}");
+            Assert.Contains("bitewater: the display went away; the game saved and closed", error);
+            Assert.Contains("Launcher > closed after", game.Output);
+            Assert.True(File.Exists(dir.File("data/" + PreferenceStore.FileName)));
+        }
+
+        [WindowFact]
+        public async System.Threading.Tasks.Task A_window_resized_far_beyond_what_the_GL_makes_plays_on()
+        {
+            using var dir = new TempDir();
+            using var server = new OwnXServer(glx: true);
+            // the low quality draws the scene into a smaller picture first: the one the resize would make too large
+            using var game = new RunningGame(dir, server, "set new state: GameState", "--mission", "Map1_Day", "--autoplay", "--quality", "low", "--frames", "200");
+            await game.Reached();
+            Assert.True(X11Windows.Resize(server.Display, "bitewater", 50000, 50000, out var seen), "the game's window was not found among " + seen);
+            // before, the driver crashed the process (exit 139) after "FBO ... incomplete attachment"
+            var (code, error) = await game.Exited();
+            Assert.True(code == 0, $"exit {code}: {error}");
+            Assert.Contains("RaylibWindow > the window was made 50000x50000", game.Output);
         }
 
         [WindowFact]

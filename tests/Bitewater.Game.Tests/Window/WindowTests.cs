@@ -19,6 +19,22 @@ public class WindowTests
         Assert.Equal("0", font.Groups[3].Value);
     }
 
+    [WindowFact]
+    public void The_sound_library_keeps_out_of_the_terminal_and_the_games_own_error_stays_one_line()
+    {
+        using var dir = new TempDir();
+        var fifo = dir.File("shot.png");
+        System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
+        // a screenshot the game refuses: its one line on stderr comes after the sound device was looked for
+        var r = GameProcess.Run(TimeSpan.FromMinutes(2), "--frames", "3", "--screenshot", fifo, "--data-dir", dir.File("data"));
+        Assert.True(r.ExitCode == 1, r.Output + r.Error);
+        var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("bitewater: could not write the screenshot", line);
+        Assert.DoesNotContain("WARNING: AUDIO", r.Output);
+        // without a sound card (CI) the game says so, once
+        Assert.True(r.Output.Split('\n').Count(l => l.Contains("no audio device")) <= 1, r.Output);
+    }
+
     [Fact]
     public void Without_a_display_the_window_host_says_so_and_exits_non_zero()
     {
