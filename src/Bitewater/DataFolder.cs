@@ -42,7 +42,7 @@ public static class DataFolder
         }
         logDir = state;
         // $HOME unset or relative: the account's home stands in, and the player should know where things went
-        if (UserFolders.Home(out bool fromAccount) is { } home && fromAccount
+        if (!OperatingSystem.IsWindows() && UserFolders.Home(out bool fromAccount) is { } home && fromAccount
             && ((given is null && dataDir.StartsWith(home, StringComparison.Ordinal)) || logDir.StartsWith(home, StringComparison.Ordinal)))
             problem = $"$HOME is not set to an absolute folder; using the account's home {home}: saves in {dataDir}, the log in {logDir}";
         return true;

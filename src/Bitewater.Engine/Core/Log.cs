@@ -381,8 +381,11 @@ public sealed class FileLogSink : ISpanLogSink, IDisposable
         writer = OpenWriter();
     }
 
-    /// <summary>The default log folder of a product: $XDG_STATE_HOME/PRODUCT, else ~/.local/state/PRODUCT; null without a usable home.</summary>
-    public static string? DefaultDirectory(string product) => UserFolders.Under("XDG_STATE_HOME", ".local/state", product);
+    /// <summary>
+    /// The default log folder of a product: $XDG_STATE_HOME/PRODUCT, else ~/.local/state/PRODUCT (on Windows
+    /// %LOCALAPPDATA%\Product); null without a usable home.
+    /// </summary>
+    public static string? DefaultDirectory(string product) => UserFolders.Under("XDG_STATE_HOME", ".local/state", product, Environment.SpecialFolder.LocalApplicationData);
 
     public void Write(in LogEntry entry) => Write(entry.Level, entry.Text, entry.Time);
 

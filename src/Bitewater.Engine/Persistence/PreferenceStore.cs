@@ -64,8 +64,11 @@ public sealed class PreferenceStore : IDisposable
         return store;
     }
 
-    /// <summary>The usual data folder of a product: $XDG_DATA_HOME/PRODUCT, else ~/.local/share/PRODUCT; null without a usable home.</summary>
-    public static string? DefaultDirectory(string product) => UserFolders.Under("XDG_DATA_HOME", ".local/share", product);
+    /// <summary>
+    /// The usual data folder of a product: $XDG_DATA_HOME/PRODUCT, else ~/.local/share/PRODUCT (on Windows
+    /// %APPDATA%\Product); null without a usable home.
+    /// </summary>
+    public static string? DefaultDirectory(string product) => UserFolders.Under("XDG_DATA_HOME", ".local/share", product, Environment.SpecialFolder.ApplicationData);
 
     public bool HasKey(string key) => ints.ContainsKey(key) || texts.ContainsKey(key);
 

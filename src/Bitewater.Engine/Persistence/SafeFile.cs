@@ -347,9 +347,19 @@ public static class UserFolders
         return !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home) ? home : null;
     }
 
-    /// <summary>$VARIABLE/PRODUCT when the variable is absolute, else ~/FALLBACK/PRODUCT; null with no usable home.</summary>
-    public static string? Under(string variable, string fallback, string product)
+    /// <summary>
+    /// $VARIABLE/PRODUCT when the variable is absolute, else ~/FALLBACK/PRODUCT; null with no usable home. On
+    /// Windows the known folder instead (%APPDATA% for what roams with the player, %LOCALAPPDATA% for the rest),
+    /// with the product's name capitalised as Windows programs name theirs.
+    /// </summary>
+    public static string? Under(string variable, string fallback, string product, Environment.SpecialFolder windowsFolder)
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var root = Environment.GetFolderPath(windowsFolder);
+            return string.IsNullOrEmpty(root) || !Path.IsPathFullyQualified(root) || product.Length == 0 ? null
+                : Path.Combine(root, char.ToUpperInvariant(product[0]) + product[1..]);
+        }
         var value = Environment.GetEnvironmentVariable(variable);
         if (!string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value)) return Path.Combine(value, product);
         var home = Home();

@@ -141,6 +141,7 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
         Raylib.SetWindowTitle(options.Title);
         if (options.Icon is { } icon) SetIcon(icon);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        else if (OperatingSystem.IsWindows()) FitFrameOnScreen();
         var w = new RaylibWindow { vsync = options.VSync, RendererName = GlInfo.Renderer() };
         w.lastFrame = w.clock.Elapsed.TotalSeconds;
         current = w;
@@ -149,6 +150,48 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
     }
 
     static RaylibWindow? current;
+
+    /// <summary>
+    /// Windows: a window whose frame (title bar and borders) does not fit the screen's work area is made smaller
+    /// and moved into it. Left as it is, the system cuts the picture to the part that fits, and the game drew a
+    /// black band at the top with everything below pushed down.
+    /// </summary>
+    static unsafe void FitFrameOnScreen()
+    {
+        nint hwnd = (nint)Raylib.GetWindowHandle();
+        Win32Rect work, outer, client;
+        if (hwnd == 0 || SystemParametersInfoW(0x0030 /* SPI_GETWORKAREA */, 0, &work, 0) == 0
+            || GetWindowRect(hwnd, &outer) == 0 || GetClientRect(hwnd, &client) == 0) return;
+        int frameW = (outer.Right - outer.Left) - client.Right, frameH = (outer.Bottom - outer.Top) - client.Bottom;
+        int workW = work.Right - work.Left, workH = work.Bottom - work.Top;
+        if (outer.Right - outer.Left <= workW && outer.Bottom - outer.Top <= workH && outer.Left >= work.Left && outer.Top >= work.Top) return;
+        int w = Math.Min(client.Right, workW - frameW), h = Math.Min(client.Bottom, workH - frameH);
+        if (w < 320 || h < 240) return;
+        Log.Info($"RaylibWindow > the window and its frame are larger than the screen's {workW}x{workH}: it is made {w}x{h}");
+        Raylib.SetWindowSize(w, h);
+        // the client area's corner sits the border's width and the title bar's height inside the frame's
+        var corner = new Win32Point();
+        ClientToScreen(hwnd, &corner);
+        Raylib.SetWindowPosition(work.Left + (corner.X - outer.Left), work.Top + (corner.Y - outer.Top));
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct Win32Rect { public int Left, Top, Right, Bottom; }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct Win32Point { public int X, Y; }
+
+    [System.Runtime.InteropServices.LibraryImport("user32.dll")]
+    private static unsafe partial int SystemParametersInfoW(uint action, uint param, Win32Rect* value, uint winIni);
+
+    [System.Runtime.InteropServices.LibraryImport("user32.dll")]
+    private static unsafe partial int GetWindowRect(nint hwnd, Win32Rect* rect);
+
+    [System.Runtime.InteropServices.LibraryImport("user32.dll")]
+    private static unsafe partial int GetClientRect(nint hwnd, Win32Rect* rect);
+
+    [System.Runtime.InteropServices.LibraryImport("user32.dll")]
+    private static unsafe partial int ClientToScreen(nint hwnd, Win32Point* point);
 
     /// <summary>
     /// Runs once if the display goes away mid-run (the X server closed or crashed): the window library ends the

@@ -84,9 +84,17 @@ public sealed class RaylibUiPainter : IUiPainter
         fontIsDefault = true;
     }
 
-    /// <summary>The file of the system's "sans" font, from fontconfig; null when there is none.</summary>
+    /// <summary>The file of the system's "sans" font (fontconfig's; on Windows one of its own in its font folder); null when there is none.</summary>
     public static string? FindSystemFont()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            if (string.IsNullOrEmpty(folder)) return null;
+            foreach (var name in (ReadOnlySpan<string>)["segoeui.ttf", "arial.ttf", "tahoma.ttf", "verdana.ttf"])
+                if (File.Exists(Path.Combine(folder, name))) return Path.Combine(folder, name);
+            return null;
+        }
         try
         {
             var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans"])

@@ -76,6 +76,26 @@ public static class GameProcess
         return psi;
     }
 
+    /// <summary>
+    /// Starts a bot's mission and returns it running once it has hit <paramref name="hits"/> things (false when it
+    /// never does within <paramref name="timeout"/>): experience balls are picked up a moment after hits, and
+    /// each pickup saves, so a kill then lands among the writes.
+    /// </summary>
+    public static Process StartAndWaitForHits(ProcessStartInfo psi, int hits, TimeSpan timeout, out bool reached)
+    {
+        var p = Process.Start(psi)!;
+        int seen = 0;
+        var enough = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("hit scoring object") == true && Interlocked.Increment(ref seen) >= hits) enough.Set();
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        reached = enough.Wait(timeout);
+        return p;
+    }
+
     /// <summary>Width and height from a PNG's header; throws when the file is not a PNG.</summary>
     public static (int width, int height) PngSize(string path)
     {

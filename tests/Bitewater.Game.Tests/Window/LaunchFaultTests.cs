@@ -400,18 +400,9 @@ public class LaunchFaultTests
         for (int round = 0; round < 3; round++)
         {
             var psi = GameProcess.StartInfo(Isolated(dir), "--headless", "--frames", "1000000", "--mission", "Map1_Day", "--autoplay", "--data-dir", data);
-            using var p = Process.Start(psi)!;
-            int hits = 0;
-            var enough = new ManualResetEventSlim();
-            p.OutputDataReceived += (_, e) =>
-            {
-                // experience balls are picked up a moment after hits: each pickup saves
-                if (e.Data?.Contains("hit scoring object") == true && Interlocked.Increment(ref hits) >= 3 + round * 2) enough.Set();
-            };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            Assert.True(enough.Wait(Timeout), "the bot never hit anything");
             // each round is killed after more hits, so somewhere else in the writes
+            using var p = GameProcess.StartAndWaitForHits(psi, 3 + round * 2, Timeout, out bool hit);
+            Assert.True(hit, "the bot never hit anything");
             p.Kill();
             p.WaitForExit();
 
@@ -495,7 +486,7 @@ public class LaunchFaultTests
             using var dir = new TempDir();
             using var server = new OwnXServer(glx: true);
             // the low quality draws the scene into a smaller picture first: the one the resize would make too large
-            using var game = new RunningGame(dir, server, "set new state: GameState", "--mission", "Map1_Day", "--autoplay", "--quality", "low", "--frames", "200");
+            using var game = new RunningGame(dir, server, "set new state: GameState", "--mission", "Map1_Day", "--autoplay", "--quality", "low", "--frames", "60");
             await game.Reached();
             Assert.True(X11Windows.Resize(server.Display, "bitewater", 50000, 50000, out var seen), "the game's window was not found among " + seen);
             // before, the driver crashed the process (exit 139) after "FBO ... incomplete attachment"
