@@ -105,8 +105,11 @@ static class ReplayBench
         plain.MakeCurrent();
         int plainHits = GameRoot.Game.runHits;
         double a = with.Average(), b = without.Average();
+        // a shared machine's stalls land on either side at random: the mean without the slowest 1 % shows the steady cost
+        double ta = Trimmed(with), tb = Trimmed(without);
         Console.WriteLine($"record-cost frames={frames} mean-recorded={a:0.000}ms mean-plain={b:0.000}ms ratio={a / b:0.000} "
-            + $"p50-recorded={Median(with):0.000}ms p50-plain={Median(without):0.000}ms same-run={(recordedHits == plainHits ? "yes" : "no")} hits={recordedHits}");
+            + $"trimmed-ratio={ta / tb:0.000} p50-recorded={Median(with):0.000}ms p50-plain={Median(without):0.000}ms p50-ratio={Median(with) / Median(without):0.000} "
+            + $"same-run={(recordedHits == plainHits ? "yes" : "no")} hits={recordedHits}");
         return RunRecording.Read(path);
     }
 
@@ -177,6 +180,12 @@ static class ReplayBench
             Console.WriteLine($"{mission} hits={run.Hits.Count} seconds={run.Seconds:0} result={run.Outcome?.Type.ToString() ?? "none"} at-4x={atFour} after-seeks={seeking}");
         }
         return all;
+    }
+
+    static double Trimmed(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Take(Math.Max(1, s.Count * 99 / 100)).Average();
     }
 
     static double Median(List<double> xs)

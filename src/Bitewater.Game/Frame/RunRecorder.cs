@@ -248,8 +248,10 @@ public sealed class RunRecorder : EngineSystem
         frame = Host.Time.FrameCount - firstFrame;
         stepInFrame = 0;
         writer?.Frame(Host.Time.UnscaledDeltaTime, Host.Time.TimeScale);
-        Watch();
     }
+
+    // the game's root and play state only change with a scene: they are looked up then, not every frame
+    protected override void SceneLoaded(Scene scene) => Watch();
 
     protected override void FixedStep(float dt)
     {
@@ -285,7 +287,6 @@ public sealed class RunRecorder : EngineSystem
     protected override void EndFrame()
     {
         if (!Started) return;
-        Watch();
         if (!characterNoted && game.IsAlive() && game.gameStarted)
         {
             characterNoted = true;

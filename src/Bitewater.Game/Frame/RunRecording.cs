@@ -257,7 +257,8 @@ public sealed class RunRecordingWriter : IDisposable
     {
         Path = path;
         if (NamedFile.IsSpecial(path)) throw new IOException("it is not a regular file");
-        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        // PERF: a roomy buffer: a minute of play is some 60 KB, written in a few calls rather than every 4 KB
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 64 << 10);
         w = new BinaryWriter(file, Encoding.UTF8, leaveOpen: true);
         var head = new MemoryStream();
         using (var h = new BinaryWriter(head, Encoding.UTF8, leaveOpen: true))
