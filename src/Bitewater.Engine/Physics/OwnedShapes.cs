@@ -30,6 +30,8 @@ internal static class ShapeWord
     public const uint Ours = 1u << 8;
     /// <summary>The body is static or kinematic: nothing pushes it, so two such solid shapes never make a contact.</summary>
     public const uint Unpushed = 1u << 9;
+    /// <summary>The body is static: two static shapes never meet, not even as trigger and other.</summary>
+    public const uint Static = 1u << 10;
 
     public static uint For(Collider c)
     {
@@ -40,6 +42,7 @@ internal static class ShapeWord
         {
             if (b.Joined.Count > 0) w |= Jointed;
             if (b.Owner is not { IsKinematic: false }) w |= Unpushed;
+            if (b.IsStatic) w |= Static;
         }
         return w;
     }

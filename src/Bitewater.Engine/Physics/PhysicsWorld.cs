@@ -541,7 +541,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (proxyA is RigidBodyShape a && proxyB is RigidBodyShape b && a.RigidBody == b.RigidBody) return false;
         uint wa = ShapeWord.Of(proxyA), wb = ShapeWord.Of(proxyB);
         if ((wa & wb & ShapeWord.Ours) == 0) return true;
-        // walkers beside walls: kinematic and static solids never touch in the simulation; a trigger still counts
+        // walkers beside walls: kinematic and static solids never touch in the simulation; a trigger still counts,
+        // unless both sides are static (a body of water over the sea floor)
+        if ((wa & wb & ShapeWord.Static) != 0) return false;
         if ((wa & wb & ShapeWord.Unpushed) != 0 && ((wa | wb) & ShapeWord.Trigger) == 0) return false;
         return !LayersIgnored(wa, wb);
     }
