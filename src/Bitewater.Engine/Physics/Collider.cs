@@ -16,6 +16,8 @@ public abstract class Collider : Component
 
     // ---- engine bookkeeping ----
     internal PhysicsBody? body;
+    /// <summary>The static simulation body kept while switched off.</summary>
+    internal Jitter2.Dynamics.RigidBody? parked;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal int id;
     internal bool registered;
@@ -85,6 +87,11 @@ public abstract class Collider : Component
     protected internal override void OnDisable()
     {
         if (registered) PhysicsWorld.Find()?.RemoveCollider(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (parked is not null) PhysicsWorld.Find()?.ReleaseParked(this);
     }
 
     /// <summary>The object's layer changed: pairs the broad phase turned away under the old one must be looked for again.</summary>

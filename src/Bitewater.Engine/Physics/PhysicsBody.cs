@@ -46,6 +46,14 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner is null;
 
+    /// <summary>Lets go of the simulation body before it is removed or kept for the component's return.</summary>
+    public void ReleaseJitter()
+    {
+        if (Jitter is not { } jb) return;
+        jb.BeginCollide -= beginCollide;
+        jb.Tag = null;
+    }
+
     public bool IsJoinedTo(PhysicsBody other)
     {
         for (int i = 0; i < Joined.Count; i++)
@@ -114,11 +122,13 @@ internal sealed class PhysicsBody
         if (Colliders.Count == 0 && IsStatic) return;
         if (Jitter is null)
         {
-            Jitter = world.CreateRigidBody();
+            Jitter = World.TakeParked(this) ?? world.CreateRigidBody();
             Jitter.Tag = this;
             Jitter.AffectedByGravity = false; // gravity is applied before each step, so that it acts at once
             Jitter.BeginCollide += beginCollide;
-            if (IsStatic) Jitter.MotionType = MotionType.Static;
+            // a kept body waits static
+            var motion = IsStatic ? MotionType.Static : MotionType.Dynamic;
+            if (Jitter.MotionType != motion) Jitter.MotionType = motion;
         }
         var jb = Jitter;
         foreach (var c in Colliders) RemoveShapesOf(c);

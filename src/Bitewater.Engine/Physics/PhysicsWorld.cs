@@ -78,6 +78,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
+    /// <summary>Bodies in the simulation itself, those kept for switched-off components included (tests).</summary>
+    internal int SimulationBodyCount => world.RigidBodies.Count;
+
     /// <summary>Number of bodies with a <see cref="Rigidbody"/>, and of static colliders.</summary>
     public int RigidbodyCount => bodies.Count;
     public int StaticColliderCount => staticBodies.Count;
@@ -166,7 +169,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>Takes a collider out of its body; without <paramref name="keepBody"/> an emptied static body goes too.</summary>
-    void Detach(Collider c)
+    void Detach(Collider c, bool switchedOff = false)
     {
         var body = c.body;
         if (body is null) return;
@@ -176,7 +179,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (body.IsStatic)
         {
             staticBodies.Remove(body);
-            DestroyBody(body);
+            DestroyBody(body, switchedOff ? c : null);
         }
         else body.MarkDirty();
     }
@@ -185,7 +188,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (!c.registered) return;
         var rbObject = c.body?.Owner?.GameObject;
-        Detach(c);
+        Detach(c, switchedOff: true);
         c.registered = false;
         if (!disposed) SendExitsFor(c, rbObject);
     }
@@ -220,7 +223,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliderScratch.AddRange(body.Colliders);
         foreach (var c in colliderScratch) body.RemoveShapesOf(c);
         body.Colliders.Clear();
-        DestroyBody(body);
+        DestroyBody(body, rb);
         rb.pendingVelocity = rb.pendingAngularVelocity = Vector3.Zero;
         rb.ClearAccumulators();
         // colliders that stay on fall to the next body up, or become static
@@ -232,17 +235,53 @@ public sealed partial class PhysicsWorld : EngineSystem
         colliderScratch.Clear();
     }
 
-    void DestroyBody(PhysicsBody body)
+    /// <summary>
+    /// Takes a body out of the simulation. One whose component only switched off (<paramref name="switchedOff"/>: a
+    /// pooled object put away) keeps its simulation body, static and shapeless, for when that same component comes
+    /// back. PERF: taking a body out of Jitter2 and making another was most of the frames that spiked. Only the same
+    /// component takes it back, so a run does not depend on what an earlier scene left behind.
+    /// </summary>
+    void DestroyBody(PhysicsBody body, Component? switchedOff = null)
     {
         buildQueue.Remove(body);
         body.Dirty = false;
-        if (body.Jitter is { } jb && !disposed)
+        if (body.Jitter is not { } jb || disposed) return;
+        body.ReleaseJitter();
+        body.Jitter = null;
+        BodiesRemoved++;
+        if (switchedOff is not null && body.Joined.Count == 0 && jb.Shapes.Count == 0)
         {
-            DropJointsOf(body);
-            world.Remove(jb);
-            BodiesRemoved++;
-            body.Jitter = null;
+            if (jb.MotionType != MotionType.Static)
+            {
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
+                jb.MotionType = MotionType.Static;
+            }
+            if (switchedOff is Rigidbody rb) { ReleaseParked(rb); rb.parked = jb; }
+            else if (switchedOff is Collider c) { ReleaseParked(c); c.parked = jb; }
+            return;
         }
+        DropJointsOf(body);
+        world.Remove(jb);
+    }
+
+    /// <summary>The simulation body a switched-off component kept, taken back (null if it kept none).</summary>
+    internal RigidBody? TakeParked(PhysicsBody body)
+    {
+        RigidBody? jb;
+        if (body.Owner is { } rb) { jb = rb.parked; rb.parked = null; }
+        else if (body.Colliders.Count == 1) { jb = body.Colliders[0].parked; body.Colliders[0].parked = null; }
+        else jb = null;
+        return jb;
+    }
+
+    /// <summary>A component that kept a simulation body is destroyed: the body goes.</summary>
+    internal void ReleaseParked(Component owner)
+    {
+        RigidBody? jb = null;
+        if (owner is Rigidbody rb) { jb = rb.parked; rb.parked = null; }
+        else if (owner is Collider c) { jb = c.parked; c.parked = null; }
+        if (jb is not null && !disposed) world.Remove(jb);
     }
 
     internal void QueueBuild(PhysicsBody body) => buildQueue.Add(body);

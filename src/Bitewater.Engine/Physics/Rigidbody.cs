@@ -18,6 +18,8 @@ public sealed class Rigidbody : Component
     RigidbodyConstraints constraints;
 
     internal PhysicsBody? body;
+    /// <summary>The simulation body kept while switched off.</summary>
+    internal Jitter2.Dynamics.RigidBody? parked;
     // kept while no physics body exists (object not yet live, or inactive)
     internal Vector3 pendingVelocity;
     internal Vector3 pendingAngularVelocity;
@@ -250,6 +252,11 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisable()
     {
         if (body is not null) PhysicsWorld.Find()?.RemoveRigidbody(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (parked is not null) PhysicsWorld.Find()?.ReleaseParked(this);
     }
 
     void ChangeVelocity(Vector3 dv)

@@ -239,6 +239,38 @@ public class ContactTests
     }
 
     [Fact]
+    public void An_object_switched_off_and_on_gets_its_own_body_back_and_one_destroyed_while_off_lets_it_go()
+    {
+        using var p = new PhysicsHost();
+        var ground = p.Ground();
+        ground.AddComponent<ContactLog>();
+        var box = p.Box("box", new Vector3(0, 0.5f, 0));
+        var prop = p.Spawn("prop", new Vector3(5, 0.5f, 0), g => g.AddComponent<BoxCollider>());
+        p.Steps(30);
+        int bodies = p.World.SimulationBodyCount;
+        box.SetActive(false);
+        prop.SetActive(false);
+        p.Steps(5);
+        // kept, static and shapeless, for the same components
+        Assert.Equal(bodies, p.World.SimulationBodyCount);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 3, 0), -Vector3.UnitY, out var below, 10f) && below.Collider.Name == "ground", "a switched-off prop is not hit");
+        box.Transform.Position = new Vector3(0, 2, 0);
+        box.SetActive(true);
+        prop.SetActive(true);
+        p.Steps(60);
+        Assert.Equal(bodies, p.World.SimulationBodyCount);
+        Assert.True(box.Transform.Position.Y is > 0.45f and < 0.55f, $"it lands on the ground again: y {box.Transform.Position.Y}");
+        Assert.Equal(["hit box", "hit box"], ground.GetComponent<ContactLog>()!.Lines);
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 3, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider.Name == "prop");
+        box.SetActive(false);
+        prop.SetActive(false);
+        GameObject.Destroy(box);
+        GameObject.Destroy(prop);
+        p.Steps(1);
+        Assert.Equal(bodies - 2, p.World.SimulationBodyCount);
+    }
+
+    [Fact]
     public void A_callback_that_destroys_its_object_ends_cleanly()
     {
         using var p = new PhysicsHost();
