@@ -76,7 +76,9 @@ public sealed class Label : UiWidget
         float least = FontSize * MinShrink;
         for (int i = 0; i < 16 && size > least && !Fits(size, box, m); i++)
         {
-            size = MathF.Max(least, size * 0.94f);
+            // the authored size is a stop on the way down: a grown text that does not fit gets that back first
+            float next = size * 0.94f;
+            size = size > FontSize && next < FontSize ? FontSize : MathF.Max(least, next);
             LayOut(size, box, m);
         }
         shownSize = size;

@@ -85,6 +85,40 @@ public class UiLayoutTests
         Assert.Equal(new Vector2(expected.Max(l => l.Length) * 10f, expected.Length * 25f), label.TextSize);
     }
 
+    // headless: a character is half the font size wide; the boxes are 100 x 40
+    [Theory]
+    [InlineData(1f, "abcd", false, 20f, 20f)]                 // fits: as authored
+    [InlineData(1.5f, "abcd", false, 30f, 30f)]               // grows with the text size
+    [InlineData(1.5f, "abcdefghij", false, 20f, 20f)]         // grows only as far as it still fits (10 characters at 20 fill 100)
+    [InlineData(1f, "abcdefghijklmnop", false, 12f, 12.5f)]   // too long even as authored: smaller until it fits
+    [InlineData(1f, "abcdefghijklmnopqrstuvwxyzabcd", false, 12f, 12f)] // but never below 60 % of the authored size
+    [InlineData(1f, "abcdefghijkl", true, 15f, 16.7f)]        // wrapped: made smaller rather than cut inside the word
+    public void A_label_fits_its_text_to_its_box_between_60_percent_and_the_text_size(float scale, string text, bool wrap, float least, float most)
+    {
+        using var host = new ScriptedHost();
+        host.Ui.TextScale = scale;
+        var root = host.Root();
+        var label = Ui.Label(root.Transform, "L", text, 20, UiAnchor.TopLeft, Vector2.Zero, new(100, 40));
+        label.Wrap = wrap;
+        Assert.InRange(label.ShownFontSize, least, most);
+        if (wrap) Assert.Single(label.Lines);
+    }
+
+    [Fact]
+    public void A_heading_keeps_its_size_and_a_label_without_a_box_grows_freely_with_the_text_size()
+    {
+        using var host = new ScriptedHost();
+        host.Ui.TextScale = 1.5f;
+        var root = host.Root();
+        Assert.Equal(80f, Ui.Label(root.Transform, "Heading", "Big", 80, UiAnchor.TopLeft, Vector2.Zero, new(1000, 200)).ShownFontSize);
+        Assert.Equal(Label.MaxGrownSize, Ui.Label(root.Transform, "Large", "Big", 50, UiAnchor.TopLeft, Vector2.Zero, new(1000, 200)).ShownFontSize);
+        var free = Ui.Label(root.Transform, "Free", "a long line of text with no box", 20, UiAnchor.TopLeft, Vector2.Zero);
+        Assert.Equal(30f, free.ShownFontSize);
+        var painter = new RecordingUiPainter();
+        host.Ui.Draw(painter);
+        Assert.Equal(30f, painter.Ops.Single(o => o.Text == free.Text).Rect.Height);
+    }
+
     [Fact]
     public void Draw_order_is_hierarchy_order_and_panel_alpha_fades_the_subtree()
     {

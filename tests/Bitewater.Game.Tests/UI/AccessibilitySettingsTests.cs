@@ -73,6 +73,25 @@ public class AccessibilitySettingsTests
         Assert.Equal("Ajustes", m.Object("settingsScreen").Transform.FindDeep("Title")!.GameObject.GetComponent<Label>()!.Text);
     }
 
+    [Fact]
+    public void A_language_from_the_command_line_holds_for_the_launch_over_the_stored_one_and_is_not_stored()
+    {
+        using var game = new GameTestHost(launch: new GameLaunch { Language = "es", SystemLanguage = "de" });
+        game.Host.Preferences.SetString(GameSettings.LanguageKey, "en");
+        game.Boot();
+        Assert.Equal("es", GameSettings.language);
+        Assert.Equal("JUGAR", Loc.T("title.play"));
+        Assert.Equal("en", game.Host.Preferences.GetString(GameSettings.LanguageKey));
+    }
+
+    [Fact]
+    public void Without_a_stored_language_the_systems_is_used()
+    {
+        using var game = new GameTestHost(launch: new GameLaunch { SystemLanguage = "de" }).Boot();
+        Assert.Equal("de", GameSettings.language);
+        Assert.False(game.Host.Preferences.HasKey(GameSettings.LanguageKey));
+    }
+
     [Theory]
     [InlineData("de_DE.UTF-8", "de")]
     [InlineData("es_MX.UTF-8", "es")]
