@@ -115,6 +115,10 @@ public partial class LocalisationTests
         m.Menu.ShowQuitPopup();
         m.Step();
         Assert.Empty(Literals());
+        // a house ad, counting down to its reward
+        Assert.True(AdOverlay.Shared.Present("AdColony", AdFormat.RewardedVideo, _ => { }));
+        m.Step(90);
+        Assert.Empty(Literals());
     }
 
     [Fact]
