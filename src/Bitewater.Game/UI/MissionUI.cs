@@ -216,6 +216,8 @@ public sealed class MissionInfoUI : Behaviour
     public TaskListItem?[] tasks = Array.Empty<TaskListItem?>();
     /// <summary>Where the mission's rules go (optional): how long the run lasts, what ends it.</summary>
     public Label? rulesLabel;
+    /// <summary>The rules sit this far under the last task shown (the in-run card), instead of where they were built.</summary>
+    public float rulesGap = float.NaN;
 
     public void FillData(Mission? mission)
     {
@@ -232,7 +234,14 @@ public sealed class MissionInfoUI : Behaviour
             }
             else row.GameObject.SetActive(false);
         }
-        if (rulesLabel is not null) rulesLabel.Text = mission is null ? "" : MissionNotes.Rules(mission);
+        if (rulesLabel is null) return;
+        rulesLabel.Text = mission is null ? "" : MissionNotes.Rules(mission);
+        if (float.IsNaN(rulesGap)) return;
+        float bottom = 0f;
+        foreach (var row in rows)
+            if (row is not null && row.GameObject.ActiveSelf && row.GetComponent<UiRect>() is { } r) bottom = MathF.Max(bottom, r.AnchoredPosition.Y + r.SizeDelta.Y);
+        var at = rulesLabel.Rect.AnchoredPosition;
+        rulesLabel.Rect.AnchoredPosition = new System.Numerics.Vector2(at.X, bottom + rulesGap);
     }
 }
 

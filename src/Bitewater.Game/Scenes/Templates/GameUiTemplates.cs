@@ -255,7 +255,7 @@ public static class GameUiTemplates
         ui.missionStartButton.ConfirmKey = Key.Enter;
         ui.missionStartButton.ConfirmPadButton = GamepadButton.A;
         ui.missionStartButton.OnClick.AddBinding(state, static t => t.OnMissionStart());
-        ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => { m.tasks = rows; m.rulesLabel = rules; });
+        ui.missionListUI = card.GameObject.AddComponent<MissionInfoUI>(m => { m.tasks = rows; m.rulesLabel = rules; m.rulesGap = 16f; });
         card.GameObject.SetActive(false);
     }
 
