@@ -38,7 +38,10 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
     RaylibWindow() { }
 
     /// <summary>Whether a window can be opened here at all; Raylib crashes the process without a display.</summary>
-    public static bool DisplayAvailable(out string reason)
+    public static bool DisplayAvailable(out string reason) => DisplayAvailable(out reason, hold: false);
+
+    /// <param name="hold">Keep the connection of the look open until <see cref="ReleaseHeldDisplay"/>.</param>
+    static bool DisplayAvailable(out string reason, bool hold)
     {
         if (OperatingSystem.IsLinux())
         {
@@ -52,7 +55,7 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
                     : "only a Wayland display is set (WAYLAND_DISPLAY) and the game draws through X11: start XWayland (DISPLAY) or run with --headless";
                 return false;
             }
-            if (!X11DisplayAnswers(out var why))
+            if (!X11DisplayAnswers(out var why, hold))
             {
                 reason = why.StartsWith("the X server", StringComparison.Ordinal)
                     ? $"the display {display} answered, but {why}; run with --headless, or under a display with OpenGL (GLX)"
@@ -69,8 +72,23 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
         return true;
     }
 
-    static unsafe bool X11DisplayAnswers(out string why)
+    // An X server with no client left resets (Xvfb does, unless told -noreset), and refuses connections while it
+    // does: the look's connection stays open until the window library has its own, or the window could fail to open
+    // ("Failed to open display") just after the look said the display answers.
+    static nint heldLibrary, heldConnection;
+
+    static unsafe void ReleaseHeldDisplay()
     {
+        if (heldConnection == 0) return;
+        var close = (delegate* unmanaged<nint, int>)System.Runtime.InteropServices.NativeLibrary.GetExport(heldLibrary, "XCloseDisplay");
+        close(heldConnection);
+        System.Runtime.InteropServices.NativeLibrary.Free(heldLibrary);
+        heldConnection = heldLibrary = 0;
+    }
+
+    static unsafe bool X11DisplayAnswers(out string why, bool hold)
+    {
+        bool held = false;
         if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib))
         {
             why = "the X11 library libX11.so.6 is not installed";
@@ -95,19 +113,27 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
                     if (query(connection, glx, &opcode, &firstEvent, &firstError) == 0)
                     {
                         why = "the X server has no GLX extension, so there is no OpenGL there";
+                        close(connection);
                         return false;
                     }
             }
-            finally
+            catch
             {
                 close(connection);
+                throw;
             }
+            if (hold)
+            {
+                ReleaseHeldDisplay();
+                (heldLibrary, heldConnection, held) = (lib, connection, true);
+            }
+            else close(connection);
             why = "";
             return true;
         }
         finally
         {
-            System.Runtime.InteropServices.NativeLibrary.Free(lib);
+            if (!held) System.Runtime.InteropServices.NativeLibrary.Free(lib);
         }
     }
 
@@ -121,7 +147,14 @@ public sealed partial class RaylibWindow : IFramePresenter, IWindowControl
     /// <summary>Opens the window; returns null (with the reason) when there is no display.</summary>
     public static RaylibWindow? Open(WindowOptions options, out string error)
     {
-        if (!DisplayAvailable(out error)) return null;
+        if (!DisplayAvailable(out error, hold: true)) return null;
+        try { return OpenWindow(options, out error); }
+        finally { ReleaseHeldDisplay(); }
+    }
+
+    static RaylibWindow? OpenWindow(WindowOptions options, out string error)
+    {
+        error = "";
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // costly on a software renderer: only the high quality asks for it
