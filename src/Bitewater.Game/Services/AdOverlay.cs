@@ -68,8 +68,8 @@ public sealed class AdOverlay : Behaviour, IAdPresenter
     {
         var (r, card) = ModalLayer.Create("AdOverlayUI", 900, new Vector2(940, 540));
         root = r;
-        var tag = UiStyle.Tag(card, "AdTag", Loc.T("ad.tag"), UiArt.InkSoft, UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(64, 34));
-        networkLabel = UiStyle.Text(card, "Network", "", 22, UiAnchor.TopLeft, new Vector2(104, 26), new Vector2(400, 30), UiArt.InkSoft, TextAlign.Left);
+        var tag = UiStyle.Tag(card, "AdTag", Loc.T("ad.tag"), UiArt.InkSoft, UiAnchor.TopLeft, new Vector2(28, 24), new Vector2(124, 34)); // room for WERBUNG and ANUNCIO
+        networkLabel = UiStyle.Text(card, "Network", "", 22, UiAnchor.TopLeft, new Vector2(164, 26), new Vector2(400, 30), UiArt.InkSoft, TextAlign.Left);
         icon = Ui.Sprite(card, "Icon", UiAnchor.Left, new Vector2(60, 10), new Vector2(260, 260), Color.White, 0);
         titleLabel = UiStyle.Text(card, "Title", "", 64, UiAnchor.TopLeft, new Vector2(360, 120), new Vector2(540, 80), UiArt.SeaDeep, TextAlign.Left);
         taglineLabel = UiStyle.Text(card, "Tagline", "", 30, UiAnchor.TopLeft, new Vector2(360, 210), new Vector2(540, 100), UiArt.Ink, TextAlign.Left);

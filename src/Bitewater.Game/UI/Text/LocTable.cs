@@ -188,7 +188,7 @@ public static class LocTable
         E("rate.no", "Not now", "Später", "Ahora no");
 
         // ---- house ads and the games they show ----
-        E("ad.tag", "AD", "WERBUNG", "ANUNCIO");
+        E("ad.tag", "AD", "ANZEIGE", "ANUNCIO");
         E("ad.interstitial", "Advertisement · {0}", "Werbung · {0}", "Publicidad · {0}");
         E("ad.rewarded", "Rewarded video · {0}", "Video mit Belohnung · {0}", "Vídeo con recompensa · {0}");
         E("ad.get", "Get it free", "Gratis holen", "Consíguelo gratis");
