@@ -151,3 +151,24 @@ public class AccessibilityPlayTests
         Assert.Single(audio.PlayedClip("low-warning"));
     }
 }
+
+public class SettingsInARunTests
+{
+    [Fact]
+    public void In_a_run_the_language_and_relaxed_rows_wait_for_the_menu_while_the_others_apply_at_once()
+    {
+        var (f, _, _) = HitFeedbackTests.Enter();
+        using var _f = f;
+        var settings = GameObject.FindObjectsOfType<SettingsScreen>(includeInactive: true).Single();
+        settings.Open();
+        settings.ShowPage(SettingsCatalog.DisplayPage);
+        f.Step();
+        Assert.False(settings.ControlAt(7).Interactable); // language: a run's screens are built once
+        settings.ShowPage(SettingsCatalog.AccessPage);
+        f.Step();
+        Assert.False(settings.ControlAt(6).Interactable); // relaxed: a run keeps the rules it started with
+        Assert.True(settings.ControlAt(1).Interactable);  // text size applies at once
+        ((Button)settings.ControlAt(1)).Click();
+        Assert.Equal(1.25f, f.Host.GetSystem<UiSystem>()!.TextScale);
+    }
+}
