@@ -26,7 +26,12 @@ public sealed class TaskTracker : Behaviour
 
     protected override void OnEnable() => shownMission = null;
 
-    protected override void LateUpdate()
+    // the HUD is put away in the frame the run ends: the rows show how it ended (a task that ended it, done)
+    protected override void OnDisable() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    void Refresh()
     {
         var mission = GameRoot.instance.IsAlive() ? GameRoot.Game.currentMission : null;
         // a palette changed in the settings mid-run shows at once

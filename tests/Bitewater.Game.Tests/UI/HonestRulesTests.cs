@@ -44,8 +44,27 @@ public class HonestRulesTests
         f.Hit(ScoringObjectType.Whale);
         m.Step(); // the whale wins at once
         Assert.False(f.Game.gameStarted);
-        // the result popup shows the task that ended the run as done
+        // the HUD's row and the result popup show the task that ended the run as done
+        Assert.Equal("Whale 1/1", rows[1]!.Text);
+        Assert.True(ui.taskTracker.ticks[1]!.ActiveSelf);
         Assert.Equal("Boats 0/5  ·  Whale 1/1", ui.endGameUI.tasksLabel!.Text);
+    }
+
+    [Fact]
+    public void A_whale_that_ends_open_water_leaves_its_hud_row_done()
+    {
+        using var map = MapSceneHost.Enter(MapType.Map3_Ocean_Day);
+        map.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "a run may complete an achievement");
+        map.Step(2);
+        var tracker = map.Find<TaskTracker>();
+        Assert.Equal("Whale 0/1 · ends the run", tracker.rowLabels[2]!.Text);
+        var whale = GameObject.FindObjectsOfType<ScoringObject>().First(s => s.objectType == ScoringObjectType.Whale && s.GetComponent<DestroyableObject>() is not null);
+        var d = whale.GetComponent<DestroyableObject>()!;
+        d.ApplyDamage(d.hp, GameRoot.Player!.GameObject);
+        map.Step(2);
+        Assert.False(GameRoot.Game.gameStarted);
+        Assert.False(GameState.instance!.hudScreen!.ActiveInHierarchy);
+        Assert.Equal("Whale 1/1", tracker.rowLabels[2]!.Text);
     }
 
     [Fact]
