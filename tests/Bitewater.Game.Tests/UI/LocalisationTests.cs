@@ -221,3 +221,34 @@ public class PaletteTests
         Assert.True(Difference(bars[0], bars[1], Deuteranopia) < Apart);
     }
 }
+
+public partial class LocalisationSourceTests
+{
+    [GeneratedRegex(@"Loc\.(?:T|F)\(""([^""]+)""\s*[,)]")]
+    private static partial Regex KeyUse();
+
+    static string SourceFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Bitewater.slnx"))) return Path.Combine(dir.FullName, "src");
+        throw new InvalidOperationException("no checkout above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Every_key_the_code_names_is_in_the_table()
+    {
+        var missing = new List<string>();
+        int seen = 0;
+        foreach (var file in Directory.EnumerateFiles(SourceFolder(), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)) continue;
+            foreach (Match m in KeyUse().Matches(File.ReadAllText(file)))
+            {
+                seen++;
+                if (!Loc.Has(m.Groups[1].Value)) missing.Add($"{Path.GetFileName(file)}: {m.Groups[1].Value}");
+            }
+        }
+        Assert.True(seen > 100, "the scan found the code's keys");
+        Assert.Empty(missing);
+    }
+}
