@@ -100,6 +100,13 @@ sealed class MissionRun : IDisposable
         var game = GameRoot.Game;
         game.energy = Config.TotalEnergy;
         if (game.gameStarted) return;
+        Restart();
+    }
+
+    /// <summary>Back to the menu and into the mission again, as a player restarting it does (its frames marked as a load).</summary>
+    public void Restart()
+    {
+        var game = GameRoot.Game;
         Restarts++;
         game.ResetGame();
         for (int i = 0; i < 5; i++) Frame(load: true);
