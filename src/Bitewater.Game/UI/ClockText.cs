@@ -28,16 +28,19 @@ public sealed class ClockFit : Bitewater.Engine.Behaviour
     public float digitsSize = 44f, wordSize = 30f;
     public Bitewater.Engine.Color wordColor = UiArt.Gold;
     Bitewater.Engine.Color digitsColor;
+    Bitewater.Engine.TextVerticalAlign digitsAlign;
     bool word, started;
 
     protected override void LateUpdate()
     {
         if (label is null) return;
-        if (!started) { started = true; digitsColor = label.Color; }
+        if (!started) { started = true; digitsColor = label.Color; digitsAlign = label.VerticalAlign; }
         bool now = label.Text == Loc.T(GameState.OvertimeText);
         if (now == word) return;
         word = now;
         label.FontSize = now ? wordSize : digitsSize;
         label.Color = now ? wordColor : digitsColor;
+        // the smaller word sits in the middle of the panel the digits fill
+        label.VerticalAlign = now ? Bitewater.Engine.TextVerticalAlign.Middle : digitsAlign;
     }
 }
