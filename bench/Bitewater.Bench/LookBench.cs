@@ -130,8 +130,9 @@ internal static class LookBench
         var selfDll = typeof(LookBench).Assembly.Location;
 
         var runs = new List<(string Name, string Exe, string[] Args)>();
+        // --baseline DIR: an older build of this benchmark, run at each configuration too (before-low, before-medium...)
         if (baseline is not null)
-            runs.Add(("before", Path.Combine(baseline, "Bitewater.Bench"), ["map-fps", "--child", "default", "--mission", mission]));
+            foreach (var c in configs) runs.Add(("before-" + c, Path.Combine(baseline, "Bitewater.Bench"), ["map-fps", "--child", c, "--mission", mission]));
         foreach (var c in configs) runs.Add((c, self, self.EndsWith("dotnet") ? [selfDll, "map-fps", "--child", c, "--mission", mission] : ["map-fps", "--child", c, "--mission", mission]));
 
         var samples = new Dictionary<string, List<Sample>>();
@@ -146,12 +147,12 @@ internal static class LookBench
             }
 
         Console.WriteLine($"{mission} at 1280x720, the bot driving in the play camera; {rounds} rounds, alternating; median of the rounds' medians");
-        double? before = samples.TryGetValue("before", out var b) ? MedianOf(b, x => x.MedianMs) : null;
         foreach (var (name, _, _) in runs)
         {
             if (!samples.TryGetValue(name, out var list)) { Console.WriteLine($"  {name,-8} no result"); continue; }
             double ms = MedianOf(list, x => x.MedianMs), p90 = MedianOf(list, x => x.P90Ms);
             var last = list[^1];
+            double? before = samples.TryGetValue("before-" + name, out var b) ? MedianOf(b, x => x.MedianMs) : null;
             string ratio = before is { } bm ? $"  frame time x{ms / bm:F2} of before" : "";
             Console.WriteLine($"  {name,-8} {ms,6:F2} ms ({1000 / ms,5:F1} FPS, p90 {p90:F2} ms)  {last.DrawCalls,4} draw calls  {last.Triangles,7} triangles  {MedianOf(list, x => x.BytesPerFrame):F1} B/frame ({MedianOf(list, x => x.SteadyBytesPerFrame):F1} steady){ratio}");
         }

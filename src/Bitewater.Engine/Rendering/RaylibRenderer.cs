@@ -104,7 +104,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             framesSinceShadow = 0;
             shadowMapFresh = true;
             shadowFit = ShadowFit.Around(ShadowFocus.Resolve(view, quality.ShadowRadius), Light.Active!.Direction, quality.ShadowRadius, shadowSize);
-            shadowQueue.BuildForShadow(shadowFit, RenderWorld.Current.Renderers);
+            shadowQueue.BuildForShadow(shadowFit, RenderWorld.Current.Renderers, quality.MinCasterRadius);
             (shadowCalls, shadowTris) = DrawShadowMap();
         }
 

@@ -91,10 +91,10 @@ public sealed class RenderQueue
     /// The opaque shadow casters inside the shadow map's box (or in front of it, towards the light),
     /// grouped by mesh so repeats go in one call. Transparent surfaces cast nothing.
     /// </summary>
-    /// <summary>Parts smaller than this (bounding radius, metres) are left out of the shadow map.</summary>
+    /// <summary>Parts smaller than this (bounding radius, metres) are left out of the shadow map, unless told otherwise.</summary>
     public const float MinCasterRadius = 0.12f;
 
-    public void BuildForShadow(in ShadowFit fit, IReadOnlyList<MeshRenderer> renderers)
+    public void BuildForShadow(in ShadowFit fit, IReadOnlyList<MeshRenderer> renderers, float minCasterRadius = MinCasterRadius)
     {
         Clear();
         int sequence = 0;
@@ -109,7 +109,7 @@ public sealed class RenderQueue
             var c = Vector3.Transform(Vector3.Transform(b.Center, world), fit.WorldToLight);
             float radius = b.Extents.Length() * MaxScale(world);
             // specks (eyes, buttons, bulbs) cast nothing anyone could see
-            if (radius < MinCasterRadius) { Culled++; continue; }
+            if (radius < minCasterRadius) { Culled++; continue; }
             if (MathF.Abs(c.X) > r0 + radius || MathF.Abs(c.Y) > r0 + radius || c.Z < -ShadowFit.CasterReach - radius || c.Z > r0 + radius)
             {
                 Culled++;

@@ -8,12 +8,16 @@ namespace Bitewater.Game;
 /// </summary>
 public static class GroundPatterns
 {
-    /// <summary>Broad drifts and a finer grain; the wet shade holds below the material's wet height.</summary>
+    /// <summary>
+    /// Broad drifts and a finer grain; the wet shade holds below the material's wet height. The grain is one hash
+    /// a small cell, not a second blended noise (five hashes a pixel instead of eight: on a beach sand fills much
+    /// of the screen, and a software renderer pays for every one).
+    /// </summary>
     public static readonly SurfacePattern Sand = new()
     {
         Base = 0.93f, Contrast = 0.12f,
         BroadScale = 0.35f, BroadWeight = 0.6f,
-        FineScale = 2.3f, FineWeight = 0.4f,
+        FineScale = 3.1f, FineWeight = 0.4f, FineGrain = true,
         WetShade = new Color(0.78f, 0.76f, 0.72f),
     };
 

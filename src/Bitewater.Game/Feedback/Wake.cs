@@ -4,37 +4,72 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>
-/// Foam left behind a swimming body: while it floats and moves, puffs of foam are laid on the surface at
-/// its tail, spread and fade. The puffs are made once (a fixed ring, reused oldest first) and live beside
-/// the body in the world, not under it, so they stay where they were laid.
+/// The foam a swimming body leaves: one continuous band on the surface along the way it came, narrow at its
+/// tail and widening and fading behind. While it floats and moves, a point is dropped every
+/// <see cref="spacing"/> metres; each piece of the band joins two neighbouring points, so piece meets piece.
+/// The pieces are made once (soft-edged flat strips of one shared mesh, a few shared fading materials) and live beside
+/// the body in the world, not under it, so the band stays where it was laid.
 /// </summary>
 public sealed class Wake : Behaviour
 {
+    /// <summary>Pieces of the band; one more point than pieces.</summary>
     public const int Puffs = 14;
-    public const float Lifetime = 1.3f;
+    public const float Lifetime = 1.6f;
     /// <summary>Slowest speed (metres a second) that leaves a wake.</summary>
     public float minSpeed = 0.8f;
-    public float interval = 0.11f;
-    /// <summary>Where the foam is laid, behind the body's origin, along its back axis (metres, before its scale).</summary>
+    /// <summary>Metres between the band's points.</summary>
+    public float spacing = 0.8f;
+    /// <summary>Where the band starts, behind the body's origin along its back axis (metres, before its scale).</summary>
     public float behind = 1.1f;
+    /// <summary>The band's width at the tail and at its far end (metres, times the body's scale).</summary>
+    public float startWidth = 0.6f, endWidth = 2.2f;
 
-    static readonly Color Foam = new(0.93f, 0.97f, 1f);
+    static readonly Lazy<Material[]> Fades = new(() =>
+    {
+        var foam = new Color(0.93f, 0.97f, 1f);
+        var list = new Material[5];
+        for (int i = 0; i < list.Length; i++)
+            list[i] = new Material("WakeFoam" + i, foam) { Transparent = true, Alpha = 0.5f * (1f - i / (float)list.Length), DoubleSided = true, CastsShadows = false };
+        return list;
+    });
+
+    /// <summary>
+    /// A flat strip of unit width and length, opaque along its middle and fading to nothing at both long edges, so
+    /// the band has soft sides; its ends are full, so one piece runs on into the next without a seam.
+    /// </summary>
+    static readonly Lazy<Mesh> SoftStrip = new(() =>
+    {
+        float[] across = [-0.5f, -0.2f, 0.2f, 0.5f];
+        float[] alpha = [0f, 1f, 1f, 0f];
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        foreach (float z in new[] { -0.5f, 0.5f })
+            for (int i = 0; i < across.Length; i++)
+            {
+                vertices.Add(new Vector3(across[i], 0f, z));
+                colors.Add(Color.White.WithAlpha(alpha[i]));
+            }
+        var indices = new List<int>();
+        int n = across.Length;
+        for (int i = 0; i + 1 < n; i++) indices.AddRange([i, i + n, i + 1, i + 1, i + n, i + 1 + n]);
+        return Mesh.FromLists(vertices, indices, Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToList(), colors, name: "WakeStrip");
+    });
 
     FloatInWater? floater;
     GameObject? root;
-    readonly Transform[] puffs = new Transform[Puffs];
-    readonly float[] born = new float[Puffs];
-    int next;
-    float lastLaid;
+    readonly MeshRenderer[] pieces = new MeshRenderer[Puffs];
+    readonly Vector3[] points = new Vector3[Puffs + 1];
+    readonly float[] born = new float[Puffs + 1];
+    int count;
     Vector3 lastPosition;
 
-    /// <summary>Puffs on the water now (for tests).</summary>
+    /// <summary>Pieces of the band on the water now (for tests).</summary>
     public int Showing
     {
         get
         {
             int n = 0;
-            for (int i = 0; i < Puffs; i++) if (puffs[i] is { } p && p.GameObject.ActiveSelf) n++;
+            for (int i = 0; i < Puffs; i++) if (pieces[i] is { } p && p.GameObject.ActiveSelf) n++;
             return n;
         }
     }
@@ -44,15 +79,13 @@ public sealed class Wake : Behaviour
         floater = GetComponent<FloatInWater>();
         lastPosition = Transform.Position;
         var holder = new GameObject(Name + " Wake");
-        var mesh = ModelObjects.MeshOf(Primitive.Cylinder);
-        var material = ModelObjects.MaterialOf(Foam);
+        var mesh = SoftStrip.Value;
         for (int i = 0; i < Puffs; i++)
         {
-            var puff = new GameObject("Foam" + i, holder.Transform);
-            puff.AddComponent<MeshRenderer>().Set(mesh, material);
-            puff.SetActive(false);
-            puffs[i] = puff.Transform;
-            born[i] = -10f;
+            var piece = new GameObject("Foam" + i, holder.Transform);
+            pieces[i] = piece.AddComponent<MeshRenderer>();
+            pieces[i].Set(mesh, Fades.Value[0]);
+            piece.SetActive(false);
         }
         root = GameObject.Instantiate(holder);
     }
@@ -70,28 +103,56 @@ public sealed class Wake : Behaviour
         lastPosition = position;
         if (root is null) return;
 
-        bool swimming = floater.IsAlive() && floater.isInWater;
-        if (swimming && speed >= minSpeed && now - lastLaid >= interval)
+        // points that lived their time go from the far end
+        while (count > 0 && now - born[count - 1] > Lifetime) count--;
+        if (floater.IsAlive() && floater.isInWater && speed >= minSpeed)
         {
-            lastLaid = now;
-            var p = puffs[next];
-            born[next] = now;
-            next = (next + 1) % Puffs;
             float scale = Transform.LocalScale.X;
-            var at = position - Transform.Forward * (behind * scale);
-            p.Position = new Vector3(at.X, (floater!.waterLevel) + 0.03f, at.Z);
-            p.GameObject.SetActive(true);
+            var tail = position - Transform.Forward * (behind * scale);
+            var at = new Vector3(tail.X, floater.waterLevel + 0.03f, tail.Z);
+            // the first point rides with the tail, so the band reaches right up to it; the one behind it stays
+            // where it was laid until the tail is a spacing past it, and then the tail lays the next
+            if (count == 0) Push(at, now);
+            if (count == 1 || Flat(at - points[1]).LengthSquared() >= spacing * spacing) Push(at, now);
+            else { points[0] = at; born[0] = now; }
         }
+        Lay(now);
+    }
 
+    static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    void Push(Vector3 at, float now)
+    {
+        for (int i = Math.Min(count, Puffs); i > 0; i--) { points[i] = points[i - 1]; born[i] = born[i - 1]; }
+        points[0] = at;
+        born[0] = now;
+        if (count < Puffs + 1) count++;
+    }
+
+    void Lay(float now)
+    {
+        float scale = MathF.Max(0.5f, Transform.LocalScale.X);
+        var fades = Fades.Value;
         for (int i = 0; i < Puffs; i++)
         {
-            var p = puffs[i];
-            if (p is null || !p.GameObject.ActiveSelf) continue;
-            float k = (now - born[i]) / Lifetime;
-            if (k >= 1f || k < 0f) { p.GameObject.SetActive(false); continue; }
-            // spreads out and thins away
-            float size = (0.35f + 1.1f * k) * MathF.Max(0.5f, Transform.LocalScale.X);
-            p.LocalScale = new Vector3(size, 0.02f * (1f - k), size);
+            var piece = pieces[i];
+            if (piece is null) continue;
+            var d = i + 1 < count ? Flat(points[i + 1] - points[i]) : Vector3.Zero;
+            float length = d.Length();
+            if (length < 0.05f)
+            {
+                if (piece.GameObject.ActiveSelf) piece.GameObject.SetActive(false);
+                continue;
+            }
+            // further back and older is wider and fainter
+            float k = MathF.Max(Math.Clamp((now - born[i + 1]) / Lifetime, 0f, 1f), (i + 0.5f) / Puffs);
+            float width = MathUtil.Lerp(startWidth, endWidth, k) * scale;
+            var t = piece.Transform;
+            t.SetPositionAndRotation((points[i] + points[i + 1]) * 0.5f, MathUtil.LookRotation(d / length, Vector3.UnitY));
+            // end to end: an overlap would show as a brighter seam where the see-through pieces meet
+            t.LocalScale = new Vector3(width, 1f, length);
+            piece.Material = fades[Math.Min(fades.Length - 1, (int)(k * fades.Length))];
+            if (!piece.GameObject.ActiveSelf) piece.GameObject.SetActive(true);
         }
     }
 }

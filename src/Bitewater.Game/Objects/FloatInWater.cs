@@ -25,6 +25,8 @@ public class FloatInWater : Behaviour
     public float upDownOffsetStrength = 1f;
     public float leftRightOffsetStrength = 0.05f;
     public float forwardBackOffsetStrength = 0.3f;
+    /// <summary>When the water last splashed for this body (game time).</summary>
+    public float lastSplashTime = float.NegativeInfinity;
     public Prefab? rippleEffectTemplate;
     public GameObject? rippleEffect;
     public bool rippleEffectInWater;

@@ -49,25 +49,33 @@ public class WaterVolume : Behaviour
         return p + Vector3.UnitY * 0.1f;
     }
 
+    /// <summary>A floating body bobbing out and back in splashes again only after this many seconds.</summary>
+    public const float ResplashSeconds = 1.5f;
+    /// <summary>Something that does not float (a ragdoll, a knocked prop) splashes when it drops in at least this fast.</summary>
+    public const float FallingInSpeed = 2.5f;
+
+    Vector3 lastSplashAt;
+    float lastSplashTime = float.NegativeInfinity;
+
     protected override void OnTriggerEnter(Collider other)
     {
         var floater = other.GameObject.GetComponent<FloatInWater>();
-        if (floater is null) return;
+        if (floater is null)
+        {
+            // a thing thrown or knocked in: one splash where it lands (a ragdoll's limbs make one between them)
+            if (other.AttachedRigidbody is { IsKinematic: false } body && body.Velocity.Y < -FallingInSpeed
+                && !(Time.GameTime - lastSplashTime < 0.5f && Vector3.DistanceSquared(lastSplashAt, other.Transform.Position) < 2.5f * 2.5f))
+                Splash(other.Transform.Position);
+            return;
+        }
         floater.StartFloating();
 
         var root = GameRoot.instance;
-        if (splashEffect is not null && Time.GameTime - sleepTimer > effectSleepTime)
+        // riding the surface, a swimmer dips in and out: its splash is for coming in, not for every bob
+        if (Time.GameTime - floater.lastSplashTime >= ResplashSeconds)
         {
-            var pool = GamePool.Current;
-            if (pool is not null)
-            {
-                var splash = pool.Spawn(splashEffect, SurfacePointNear(other.Transform.Position), Quaternion.Identity);
-                if (splash is not null) pool.Despawn(splash, SplashLifetime);
-            }
-            else
-            {
-                Log.Warning("WaterVolume > no spawn pool for the splash of " + Name);
-            }
+            floater.lastSplashTime = Time.GameTime;
+            Splash(other.Transform.Position);
         }
 
         var sounds = splashSounds;
@@ -76,6 +84,21 @@ public class WaterVolume : Behaviour
             var clip = sounds[Rand.Range(0, sounds.Length)];
             if (clip is not null) ObjectSounds.Limited(root.IsAlive() ? root.sound : null, clip, other.Transform.Position);
         }
+    }
+
+    void Splash(Vector3 at)
+    {
+        if (splashEffect is null || Time.GameTime - sleepTimer <= effectSleepTime) return;
+        lastSplashAt = at;
+        lastSplashTime = Time.GameTime;
+        var pool = GamePool.Current;
+        if (pool is null)
+        {
+            Log.Warning("WaterVolume > no spawn pool for the splash of " + Name);
+            return;
+        }
+        var splash = pool.Spawn(splashEffect, SurfacePointNear(at), Quaternion.Identity);
+        if (splash is not null) pool.Despawn(splash, SplashLifetime);
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -240,11 +240,11 @@ public class HitFeedbackTests
     }
 }
 
-/// <summary>The crocodile's wake: foam from a fixed ring while it swims and moves, none on land.</summary>
+/// <summary>The crocodile's wake: one continuous band of foam while it swims and moves, made of a fixed set of pieces; none on land.</summary>
 public class WakeTests
 {
     [Fact]
-    public void A_swimming_crocodile_leaves_foam_from_a_fixed_ring_and_none_on_land()
+    public void A_swimming_crocodile_leaves_a_continuous_band_of_foam_from_a_fixed_set_of_pieces_and_none_on_land()
     {
         using var game = new GameTestHost().Boot();
         GameRoot.Game.SelectMap(MapType.Map1_Day);
@@ -266,7 +266,16 @@ public class WakeTests
         for (int i = 0; i < 120; i++) { croc.Transform.Position += croc.Transform.Forward * 0.08f; game.Step(); }
         Assert.InRange(wake.Showing, 3, Wake.Puffs);
         Assert.Equal(puffs, foam.Transform.ChildCount);
-        Assert.All(foam.Transform.Children.Where(c => c.GameObject.ActiveSelf), c => Assert.Equal(floater.waterLevel + 0.03f, c.Position.Y, 2));
+        var shown = foam.Transform.Children.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.All(shown, c => Assert.Equal(floater.waterLevel + 0.03f, c.Position.Y, 2));
+        // one band, not a row of blobs: each piece reaches the next, and they widen away from the tail
+        for (int i = 0; i + 1 < shown.Count; i++)
+        {
+            var a = shown[i]; var b = shown[i + 1];
+            float gap = System.Numerics.Vector3.Distance(a.Position, b.Position) - (a.LocalScale.Z + b.LocalScale.Z) / 2;
+            Assert.True(gap <= 0.01f, $"a gap of {gap:F2} m between foam pieces {i} and {i + 1}");
+            Assert.True(b.LocalScale.X >= a.LocalScale.X - 1e-3f, $"piece {i + 1} is narrower than piece {i}");
+        }
         // stopped: the foam fades away
         game.Step(120);
         Assert.Equal(0, wake.Showing);
