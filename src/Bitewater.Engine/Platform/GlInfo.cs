@@ -16,15 +16,12 @@ internal static class GlInfo
     {
         foreach (var name in Libraries)
         {
+            // the library stays loaded: the window's own GL lives in it, and unloading it under a live context is not safe
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            try
-            {
-                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var export)) continue;
-                var glGetString = (delegate* unmanaged<uint, nint>)export;
-                var text = glGetString(GlRenderer);
-                if (text != 0) return Marshal.PtrToStringUTF8(text) ?? "";
-            }
-            finally { NativeLibrary.Free(lib); }
+            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var export)) continue;
+            var glGetString = (delegate* unmanaged<uint, nint>)export;
+            var text = glGetString(GlRenderer);
+            if (text != 0) return Marshal.PtrToStringUTF8(text) ?? "";
         }
         return "";
     }
