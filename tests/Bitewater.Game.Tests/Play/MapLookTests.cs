@@ -139,4 +139,24 @@ public class MapLookTests
     }
 
     static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+
+    /// <summary>Whales come up to breathe: now and then each one's back breaks the water in a splash, with a spout over it.</summary>
+    [Fact]
+    public void Every_whale_at_sea_breathes_with_a_splash_and_a_spout_within_a_quarter_minute()
+    {
+        using var game = Enter(MapType.Map3_Ocean_Day);
+        var whales = GameObject.FindObjectsOfType<WhaleBlow>().Where(w => w.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(whales);
+        bool spoutSeen = false;
+        for (int i = 0; i < 60 * 15; i++)
+        {
+            game.Step();
+            // the spout stands over a whale, above the water
+            foreach (var spout in GameObject.FindObjectsOfType<EffectBurst>().Where(e => e.GameObject.Name == "Spout" && e.GameObject.ActiveInHierarchy))
+                if (spout.Transform.Position.Y > Config.WaterLevel && whales.Any(w => Vector3.Distance(w.Transform.Position, spout.Transform.Position) < 8f)) spoutSeen = true;
+        }
+        Assert.All(whales, w => Assert.True(w.Blown >= 1, $"{w.Name} at {w.Transform.Position} never came up"));
+        Assert.True(spoutSeen);
+        Assert.Contains(GameObject.FindObjectsOfType<EffectBurst>(includeInactive: true), e => e.GameObject.Name == "WhaleSplash");
+    }
 }

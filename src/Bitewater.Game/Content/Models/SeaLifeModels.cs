@@ -40,11 +40,19 @@ public static class SeaLifeModels
         b.Add("Jaw", Primitive.Box, new(0, -0.7f, 0.3f), new(2.2f, 0.15f, 2.6f), Palette.WhaleBelly, "Head");
         b.Pair("Eye", Primitive.Sphere, new(1.2f, -0.3f, 0.3f), new(0.22f, 0.22f, 0.22f), Palette.Pupil, "Head");
         b.Add("Blowhole", Primitive.Box, new(0, 1.08f, -0.6f), new(0.3f, 0.06f, 0.2f), Palette.MetalDark, "Head");
-        b.Add("Hump", Primitive.Cone, new(0, 1.4f, -2.2f), new(0.25f, 0.5f, 0.9f), blue, "Body");
-        b.Pair("Flipper", Primitive.Box, new(1.4f, -0.7f, 1.6f), new(3.0f, 0.15f, 0.9f), blue, "Body", rightEuler: new(0, -20, -25), rightMesh: new(1.4f, 0, 0));
+        // a small swept-back dorsal fin far down the back, as a humpback's
+        b.Add("Hump", Primitive.Cone, new(0, 1.35f, -2.4f), new(0.3f, 0.75f, 1.1f), blue, "Body", euler: new(-35, 0, 0));
+        // long, narrow flippers, rounded (flattened ellipsoids, not slabs), pale underneath
+        b.Pair("Flipper", Primitive.Sphere, new(1.4f, -0.7f, 1.6f), new(3.6f, 0.22f, 0.85f), blue, "Body", rightEuler: new(0, -28, -25), rightMesh: new(1.7f, 0, 0));
+        b.Pair("FlipperEdge", Primitive.Sphere, new(1.9f, -0.05f, 0.12f), new(2.6f, 0.08f, 0.45f), Palette.WhaleBelly, "Flipper", parentIsPaired: true);
+        // pleats along the throat
+        for (int i = 0; i < 3; i++)
+            b.Add("Pleat" + (i + 1), Primitive.Box, new(-0.5f + 0.5f * i, -0.84f, 0.9f), new(0.07f, 0.04f, 2.6f), blue * 0.85f, "Head");
         b.Add("Tail", Primitive.Sphere, new(0, 0.1f, -3.9f), new(1.4f, 1.2f, 4.0f), blue, "Body", mesh: new(0, 0, -1.8f));
-        b.Add("Fluke", Primitive.Box, new(0, 0, -3.6f), new(1.0f, 0.18f, 0.9f), blue, "Tail", mesh: new(0, 0, -0.35f));
-        b.Pair("FlukeLobe", Primitive.Box, new(0.3f, 0, -0.3f), new(2.1f, 0.15f, 0.9f), blue, "Fluke", rightEuler: new(0, 20, 0), rightMesh: new(0.95f, 0, -0.1f));
+        b.Add("TailStock", Primitive.Sphere, new(0, 0, -3.0f), new(0.8f, 0.7f, 1.8f), blue, "Tail");
+        b.Add("Fluke", Primitive.Sphere, new(0, 0, -3.7f), new(0.9f, 0.16f, 0.7f), blue, "Tail", mesh: new(0, 0, -0.3f));
+        // the two lobes of the fluke, wide and swept back: a whale's tail from any distance
+        b.Pair("FlukeLobe", Primitive.Sphere, new(0.25f, 0, -0.35f), new(2.6f, 0.14f, 0.95f), blue, "Fluke", rightEuler: new(0, 24, 0), rightMesh: new(1.2f, 0, -0.15f));
         return b.Build("Whale");
     }
 

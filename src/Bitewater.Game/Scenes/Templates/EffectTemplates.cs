@@ -24,6 +24,18 @@ public static class EffectTemplates
     /// <summary>Drops thrown up where a body falls into the water, with a white disc on the surface.</summary>
     public static readonly Prefab Splash = new("Splash", BuildSplash);
 
+    /// <summary>The splash of a whale's back breaking the surface: the splash, bigger.</summary>
+    public static readonly Prefab WhaleSplash = new("WhaleSplash", () =>
+    {
+        var splash = BuildSplash();
+        splash.Name = "WhaleSplash";
+        splash.Transform.LocalScale = new Vector3(2.4f);
+        return splash;
+    });
+
+    /// <summary>A whale's breath: a tall plume of spray that rises, spreads and falls back.</summary>
+    public static readonly Prefab Spout = new("Spout", BuildSpout);
+
     /// <summary>A thin ring on the water that slowly spreads.</summary>
     public static readonly Prefab Ripple = new("Ripple", BuildRipple);
 
@@ -67,6 +79,26 @@ public static class EffectTemplates
         disc.Transform.LocalScale = new Vector3(1.6f, 0.02f, 1.6f);
         disc.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Cylinder), ModelObjects.MaterialOf(Foam, alpha: Foam.A));
         root.AddComponent<EffectBurst>(b => { b.duration = 1.2f; b.speed = 4.5f; b.gravity = 9.81f; b.growth = 1.6f; });
+        return root;
+    }
+
+    static GameObject BuildSpout()
+    {
+        var root = new GameObject("Spout");
+        const int drops = 12;
+        var spray = new Color(0.92f, 0.96f, 1f, 0.7f);
+        for (int i = 0; i < drops; i++)
+        {
+            // nearly straight up, a little splayed: a column that opens at the top
+            float angle = i * MathF.Tau / drops;
+            float splay = 0.08f + 0.1f * (i % 3);
+            var dir = Vector3.Normalize(new Vector3(MathF.Cos(angle) * splay, 1f, MathF.Sin(angle) * splay));
+            var drop = new GameObject("Spray" + i, root.Transform);
+            drop.Transform.LocalPosition = dir * (0.2f + 0.15f * (i % 4));
+            drop.Transform.LocalScale = new Vector3(0.45f + 0.1f * (i % 3));
+            drop.AddComponent<MeshRenderer>().Set(ModelObjects.MeshOf(Primitive.Sphere), ModelObjects.MaterialOf(spray, alpha: spray.A));
+        }
+        root.AddComponent<EffectBurst>(b => { b.duration = 1.8f; b.speed = 7f; b.gravity = 6f; b.growth = 1.8f; });
         return root;
     }
 

@@ -380,6 +380,8 @@ public static class PopulationTemplates
             w.swimSpeed = 6f;
             w.turnSpeed = 1.2f;
         });
+        // comes up to breathe now and then: a splash and a spout
+        go.AddComponent<WhaleBlow>();
         go.AddComponent<DestroyableObject>(d => d.hp = 5);
         go.AddComponent<ScoringObject>(s =>
         {
