@@ -266,9 +266,6 @@ public static class LocTable
         // ---- in the run ----
         E("hud.metres", "{0} m", "{0} m", "{0} m");
         E("hud.level", "Lv {0}", "Lv {0}", "Nv {0}");
-        E("hud.health", "Health", "Leben", "Salud");
-        E("hud.energy", "Energy", "Energie", "Energía");
-        E("hud.xp", "XP", "EP", "XP");
         // the letters on the bars' badges, so the bars are told apart without their colours
         E("hud.healthIcon", "+", "+", "+");
         E("hud.energyIcon", "E", "E", "E");
@@ -374,9 +371,6 @@ public static class LocTable
         E("set.reduced", "Reduced", "Reduziert", "Reducido");
         E("set.none", "Off", "Aus", "No");
         E("set.relaxed", "Relaxed mode", "Entspannter Modus", "Modo relajado");
-        E("set.relaxedNote", "Relaxed mode: energy drains slower; runs don't count for best scores or achievements",
-            "Entspannter Modus: Energie sinkt langsamer; Runden zählen nicht für Rekorde und Erfolge",
-            "Modo relajado: la energía baja más despacio; las partidas no cuentan para récords ni logros");
         E("key.swimForward", "Swim forward", "Vorwärts schwimmen", "Nadar adelante");
         E("key.swimBack", "Swim back", "Rückwärts schwimmen", "Nadar atrás");
         E("key.turnLeft", "Turn left", "Links drehen", "Girar a la izquierda");
