@@ -10,6 +10,8 @@ sealed class StepCounter : Behaviour
     void OnStep() => Steps++;
 }
 
+// a thread's allocations are counted exactly: alone, so the runtime's work for other threads under load stays out
+[Collection(ProcessWide.Name)]
 public class SteadyStateTests
 {
     [Fact]

@@ -3,6 +3,8 @@ using Bitewater.Engine;
 
 namespace Bitewater.Engine.Tests.Core;
 
+// a thread's allocations are counted exactly: alone, so the runtime's work for other threads under load stays out
+[Collection(ProcessWide.Name)]
 public class AllocationTests
 {
     sealed class Spinner : Behaviour

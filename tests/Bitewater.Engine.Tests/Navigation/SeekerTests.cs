@@ -187,6 +187,8 @@ public class SeekerTests
     }
 }
 
+// a thread's allocations are counted exactly: alone, so the runtime's work for other threads under load stays out
+[Collection(ProcessWide.Name)]
 public class SeekerAllocationTests
 {
     sealed class Repather : Behaviour

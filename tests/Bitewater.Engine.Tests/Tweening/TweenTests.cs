@@ -216,6 +216,8 @@ public class TweenTests
     }
 }
 
+// a thread's allocations are counted exactly: alone, so the runtime's work for other threads under load stays out
+[Collection(ProcessWide.Name)]
 public class TweenAllocationTests
 {
     [Fact]

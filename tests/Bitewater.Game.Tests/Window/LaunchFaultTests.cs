@@ -444,7 +444,7 @@ public class LaunchFaultTests
         Assert.Equal(0, first.ExitCode);
     }
 
-    /// <summary>The cases that open a window: one at a time, on the one display.</summary>
+    /// <summary>The cases that open a window: alone, on the one display, after the tests that run side by side.</summary>
     [Collection(ProcessWide.Name)]
     public class InAWindow
     {

@@ -1,61 +1,7 @@
 namespace Bitewater.Game.Tests.Window;
 
-[Collection(ProcessWide.Name)]
 public class WindowTests
 {
-    [WindowFact]
-    public void The_game_opens_a_window_and_saves_a_screenshot_of_it()
-    {
-        using var dir = new TempDir();
-        var shot = dir.File("shot.png");
-        var r = GameProcess.Run(TimeSpan.FromMinutes(2), "--frames", "20", "--screenshot", shot, "--data-dir", dir.File("data"), "--size", "960x540");
-        Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        Assert.Equal((960, 540), GameProcess.PngSize(shot));
-        Assert.Contains("GameRoot > set new state: MenuState", r.Output);
-        // the font holds every character of every language's texts
-        var font = System.Text.RegularExpressions.Regex.Match(r.Output, @"RaylibUiPainter > font .*: (\d+) characters of (\d+) asked, (\d+) missing");
-        Assert.True(font.Success, r.Output);
-        Assert.Equal(Loc.Codepoints().Length.ToString(System.Globalization.CultureInfo.InvariantCulture), font.Groups[2].Value);
-        Assert.Equal("0", font.Groups[3].Value);
-    }
-
-    [WindowFact]
-    public void The_sound_library_keeps_out_of_the_terminal_and_the_games_own_error_stays_one_line()
-    {
-        using var dir = new TempDir();
-        var fifo = dir.File("shot.png");
-        System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
-        // a screenshot the game refuses: its one line on stderr comes after the sound device was looked for
-        var r = GameProcess.Run(TimeSpan.FromMinutes(2), "--frames", "3", "--screenshot", fifo, "--data-dir", dir.File("data"));
-        Assert.True(r.ExitCode == 1, r.Output + r.Error);
-        var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("bitewater: could not write the screenshot", line);
-        Assert.DoesNotContain("WARNING: AUDIO", r.Output);
-        // without a sound card (CI) the game says so, once
-        Assert.True(r.Output.Split('\n').Count(l => l.Contains("no audio device")) <= 1, r.Output);
-    }
-
-    [Fact]
-    public void Without_a_display_the_window_host_says_so_and_exits_non_zero()
-    {
-        using var dir = new TempDir();
-        var psiArgs = new[] { "--frames", "5", "--data-dir", dir.File("data") };
-        var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        Environment.SetEnvironmentVariable("DISPLAY", null);
-        Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-        try
-        {
-            var r = GameProcess.Run(TimeSpan.FromMinutes(1), psiArgs);
-            Assert.NotEqual(0, r.ExitCode);
-            Assert.Contains("no display found; run with --headless", r.Error);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
-        }
-    }
-
     [Fact]
     public void A_headless_run_exits_cleanly_and_writes_the_experience_entry()
     {
@@ -93,5 +39,68 @@ public class WindowTests
         var r = GameProcess.Run(TimeSpan.FromMinutes(1), "--headless", "--frames", "3", "--data-dir", dir.File("data"), "--frame-stats", Path.Combine(dir.Path, "no", "such", "frames.txt"));
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("could not write the frame stats", r.Error);
+    }
+
+    /// <summary>Opens a window: alone, on the one display, after the tests that run side by side.</summary>
+    [Collection(ProcessWide.Name)]
+    public class InAWindow
+    {
+        [WindowFact]
+        public void The_game_opens_a_window_and_saves_a_screenshot_of_it()
+        {
+            using var dir = new TempDir();
+            var shot = dir.File("shot.png");
+            var r = GameProcess.Run(TimeSpan.FromMinutes(2), "--frames", "20", "--screenshot", shot, "--data-dir", dir.File("data"), "--size", "960x540");
+            Assert.True(r.ExitCode == 0, r.Output + r.Error);
+            Assert.Equal((960, 540), GameProcess.PngSize(shot));
+            Assert.Contains("GameRoot > set new state: MenuState", r.Output);
+            // the font holds every character of every language's texts
+            var font = System.Text.RegularExpressions.Regex.Match(r.Output, @"RaylibUiPainter > font .*: (\d+) characters of (\d+) asked, (\d+) missing");
+            Assert.True(font.Success, r.Output);
+            Assert.Equal(Loc.Codepoints().Length.ToString(System.Globalization.CultureInfo.InvariantCulture), font.Groups[2].Value);
+            Assert.Equal("0", font.Groups[3].Value);
+        }
+
+        [WindowFact]
+        public void The_sound_library_keeps_out_of_the_terminal_and_the_games_own_error_stays_one_line()
+        {
+            using var dir = new TempDir();
+            var fifo = dir.File("shot.png");
+            System.Diagnostics.Process.Start("mkfifo", fifo)!.WaitForExit();
+            // a screenshot the game refuses: its one line on stderr comes after the sound device was looked for
+            var r = GameProcess.Run(TimeSpan.FromMinutes(2), "--frames", "3", "--screenshot", fifo, "--data-dir", dir.File("data"));
+            Assert.True(r.ExitCode == 1, r.Output + r.Error);
+            var line = Assert.Single(r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("bitewater: could not write the screenshot", line);
+            Assert.DoesNotContain("WARNING: AUDIO", r.Output);
+            // without a sound card (CI) the game says so, once
+            Assert.True(r.Output.Split('\n').Count(l => l.Contains("no audio device")) <= 1, r.Output);
+        }
+    }
+
+    /// <summary>Takes the display away from the whole process for a moment: alone, after the others.</summary>
+    [Collection(ProcessWide.Name)]
+    public class WithoutADisplay
+    {
+        [Fact]
+        public void Without_a_display_the_window_host_says_so_and_exits_non_zero()
+        {
+            using var dir = new TempDir();
+            var psiArgs = new[] { "--frames", "5", "--data-dir", dir.File("data") };
+            var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            try
+            {
+                var r = GameProcess.Run(TimeSpan.FromMinutes(1), psiArgs);
+                Assert.NotEqual(0, r.ExitCode);
+                Assert.Contains("no display found; run with --headless", r.Error);
+            }
+            finally
+            {
+                Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
+                Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
+            }
+        }
     }
 }
