@@ -204,7 +204,7 @@ public static class Launcher
                 Console.Error.WriteLine($"bitewater: the recording {options.Record} could not be written whole (see the log)");
                 return 1;
             }
-            Log.Info($"Recorder > recorded {options.Record}: {recorder.Seen.Describe()}");
+            if (options.Record is not null) Log.Info($"Recorder > recorded {options.Record}: {recorder.Seen.Describe()}");
             return 0;
         }
         if (!recorder.ReplayDone)

@@ -50,6 +50,8 @@ static class Theatre
         {
             game.MakeCurrent();
             services?.Release(hold);
+            // the Esc (or B) that left the replay does not also go back a screen in the game
+            game.GetSystem<InputSystem>()?.Settle();
         }
     }
 

@@ -108,6 +108,18 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// What is held now was pressed for something else (the key that left a screen shown over the game):
+    /// it does not read as gone down at the next frame, only once let go and pressed again.
+    /// </summary>
+    public void Settle()
+    {
+        current.Clear();
+        try { Backend.Poll(current); }
+        catch (Exception e) { Log.Exception(e, "InputSystem > input device poll failed"); }
+        previous.CopyFrom(current);
+    }
+
     /// <summary>Someone answered this key's press: for the rest of the frame it no longer reads as gone down.</summary>
     public void ConsumeKeyDown(Key k) => previous.Keys[(int)k] = current.Keys[(int)k];
 
