@@ -2,8 +2,12 @@ using Bitewater.Engine;
 
 namespace Bitewater.Game;
 
-/// <summary>The colours that tell something apart: bars, pointer, markers, task states, focus.</summary>
-public enum PaletteRole { Health, Energy, Xp, Pointer, Marker, Done, Open, Locked, Focus, Warning }
+/// <summary>
+/// The colours that tell something apart: the bars, the task states, the focus ring. The pointer is gold with a
+/// dark rim in both palettes (yellow is the hue both red-green deficiencies keep) and marked by its shape and
+/// distance; the mission cards' markers carry their words (PLAYED, NEW) and stars.
+/// </summary>
+public enum PaletteRole { Health, Energy, Xp, Done, Open, Focus }
 
 /// <summary>
 /// The colours of <see cref="PaletteRole"/> in the palette of the settings. The colour-blind palette takes the
@@ -18,13 +22,9 @@ public static class UiPalette
         UiArt.Coral,                // health
         UiArt.Sunset,               // energy
         Color.FromHex("#5FE3D6"),   // experience
-        Color.FromHex("#FFD166"),   // pointer
-        Color.FromHex("#FF5E5B"),   // marker
         Color.FromHex("#9BE8A8"),   // done
         Color.White,                // open
-        UiArt.InkSoft,              // locked
         Color.FromHex("#FFD84D"),   // focus
-        Color.FromHex("#FF3B30"),   // warning
     ];
 
     static readonly Color[] colourBlind =
@@ -32,13 +32,9 @@ public static class UiPalette
         Color.FromHex("#D55E00"),   // vermillion
         Color.FromHex("#F0E442"),   // yellow
         Color.FromHex("#56B4E9"),   // sky blue
-        Color.FromHex("#F0E442"),   // yellow
-        Color.FromHex("#CC79A7"),   // reddish purple
-        Color.FromHex("#56B4E9"),   // sky blue
+        Color.FromHex("#56B4E9"),   // sky blue: done
         Color.White,
-        Color.FromHex("#000000B0"),
-        Color.FromHex("#F0E442"),
-        Color.FromHex("#E69F00"),   // orange
+        Color.FromHex("#F0E442"),   // yellow: focus, inside its dark ring
     ];
 
     /// <summary>The colour of a role in the palette in use.</summary>

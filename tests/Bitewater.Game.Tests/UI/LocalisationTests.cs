@@ -207,7 +207,6 @@ public class PaletteTests
         {
             ("health/energy", bars[0], bars[1]), ("health/xp", bars[0], bars[2]), ("energy/xp", bars[1], bars[2]),
             ("done/open task", UiPalette.Of(PaletteRole.Done, true), UiPalette.Of(PaletteRole.Open, true)),
-            ("pointer/marker", UiPalette.Of(PaletteRole.Pointer, true), UiPalette.Of(PaletteRole.Marker, true)),
         };
         foreach (var (name, a, b) in pairs)
             foreach (var (vision, m) in new[] { ("normal", Normal), ("protanopia", Protanopia), ("deuteranopia", Deuteranopia) })
