@@ -202,7 +202,9 @@ internal static class Shaders
             vec2 q = fragPosition.xz;
             n = normalize(n + vec3(sin(q.x * 2.3 + time * 2.1) + sin(q.y * 1.7 - time * 1.6), 0.0, cos(q.y * 2.1 + time * 1.8) + cos(q.x * 1.9 - time * 2.4)) * 0.05);
             float depth = fragColor.r;
-            vec4 water = mix(shallowColor, colDiffuse, smoothstep(0.0, 1.0, depth));
+            // the deep colour (and its cover) is reached well before full depth: a sea bed seen through a metre or more
+            // of water shows its block edges and steps as lines across the sea, most of all on a flat sea
+            vec4 water = mix(shallowColor, colDiffuse, smoothstep(0.0, 0.6, depth));
             float shade = shadowAt();
             float lambert = max(dot(n, -lightDir), 0.0);
             vec3 c = water.rgb * (ambientAt(n) + lightColor * lambert * mix(0.35, 1.0, shade));

@@ -17,7 +17,7 @@ public static class GroundPatterns
     {
         Base = 0.93f, Contrast = 0.12f,
         BroadScale = 0.35f, BroadWeight = 0.6f,
-        FineScale = 3.1f, FineWeight = 0.4f, FineGrain = true,
+        FineScale = 9f, FineWeight = 0.3f, FineGrain = true,
         WetShade = new Color(0.78f, 0.76f, 0.72f),
     };
 

@@ -9,7 +9,7 @@ namespace Bitewater.Game;
 /// </summary>
 public static class WaterTemplates
 {
-    static readonly Color WaterColor = new(0.08f, 0.36f, 0.56f, 0.78f);
+    static readonly Color WaterColor = new(0.08f, 0.36f, 0.56f, 0.9f);
     static readonly Color ShallowColor = new(0.14f, 0.58f, 0.62f, 0.5f);
     // by night the sea is dark and deep, the sea bed lost under it: the moon's glints and the lights on it stand out
     static readonly Color NightWaterColor = new(0.03f, 0.1f, 0.22f, 0.92f);
