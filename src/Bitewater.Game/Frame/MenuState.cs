@@ -81,6 +81,7 @@ public class MenuState : StateBase
             case "level-select": ShowLevelSelect(); break;
             case "quit": ShowQuitPopup(); break;
             case "pro": ShowProVersionPopup(); break;
+            case "privacy": ShowPrivacyPanel(); break; // the panel only: no browser is started
             case "more-games": OnMoreGamesPressed(); break;
         }
         if (UiSystem.For(GameHost.Current) is { } ui) ui.FocusVisible = true;
