@@ -32,6 +32,7 @@ internal static class LookBench
 
         host.StepFrames(600, Dt);
         run.Shot(Path.Combine(dir, tag + "-follow.png"));
+        CloseUps(run, dir, tag);
 
         // the bot lets go; the crocodile is put on open sand by the water, facing along the shore
         run.StopBot();
@@ -110,6 +111,47 @@ internal static class LookBench
             }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// What a player sees up close, from a free camera: a person walking (or running from the crocodile) from
+    /// 4 m, a whale from 30 m as it comes up to breathe, and by night a lamp's pool of light.
+    /// </summary>
+    static void CloseUps(MapRun run, string dir, string tag)
+    {
+        var host = run.Host;
+        var croc = run.Player;
+        if (croc is not null && run.NearestPerson() is { } person && person.GetComponent<PedestrianAI>() is not null)
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var p = person.Transform;
+                var side = Vector3.Transform(Vector3.UnitX, p.Rotation);
+                run.FreeCamera(p.Position + side * 3.5f + p.Forward * 1.5f + Vector3.UnitY * 1.6f, p.Position + Vector3.UnitY * 0.9f);
+                host.StepFrames(1, Dt);
+                run.Shot(Path.Combine(dir, $"{tag}-person{i + 1}.png"));
+                host.StepFrames(9, Dt);
+            }
+        }
+        if (GameObject.FindObjectsOfType<WhaleBlow>().FirstOrDefault(w => w.GameObject.ActiveInHierarchy) is { } whale)
+        {
+            whale.Blow();
+            host.StepFrames(24, Dt);
+            var w = whale.Transform;
+            var eye = w.Position + Vector3.Transform(new Vector3(1f, 0f, 0.4f), w.Rotation) * 30f + Vector3.UnitY * 6f;
+            run.FreeCamera(eye, w.Position + Vector3.UnitY * 2f);
+            host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, tag + "-whale.png"));
+        }
+        var pool = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "LampLight" && r.GameObject.ActiveInHierarchy)
+            .OrderBy(r => croc is null ? 0f : Vector3.DistanceSquared(r.Transform.Position, croc.Transform.Position)).FirstOrDefault();
+        if (pool is not null)
+        {
+            var at = pool.Transform.Position;
+            run.FreeCamera(at + new Vector3(5f, 4.5f, -6f), at);
+            host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, tag + "-lamp.png"));
+        }
     }
 
     // ---- frame rate on the map ----
