@@ -75,6 +75,9 @@ public sealed class AdsManager : Behaviour, IEngineAdsListener, IAppLovinEventRe
     public AppLovinKit appLovin = null!;
     public readonly List<SimulatedAdKit> kits = new();
 
+    // an interstitial asked for while an alert was up: shown once the alert has been answered
+    bool interstitialWaiting;
+
     [ThreadStatic] static List<AdsData>? candidatesOfThread;
     static List<AdsData> candidates => candidatesOfThread ??= new();
 
@@ -155,11 +158,33 @@ public sealed class AdsManager : Behaviour, IEngineAdsListener, IAppLovinEventRe
     {
         float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < kits.Count; i++) kits[i].Tick(dt);
+        if (interstitialWaiting && !TovuAlertView.Up)
+        {
+            interstitialWaiting = false;
+            if (showAdOnLaunch) CheckToShowStartingAd();
+            else Select(interstitial: true);
+        }
     }
 
     // ---- selection ----
 
-    public static bool ShowInterstitial() => Select(interstitial: true);
+    /// <summary>Shows the best ready interstitial; false when none is on screen now (none ready, or it waits for an open alert).</summary>
+    public static bool ShowInterstitial()
+    {
+        var m = instance;
+        if (m is null) return false;
+        if (m.WaitForAlert()) return false;
+        return Select(interstitial: true);
+    }
+
+    // one popup at a time: the alert the player is reading is not covered by an ad
+    bool WaitForAlert()
+    {
+        if (!TovuAlertView.Up) return false;
+        if (!interstitialWaiting) Log.Info("AdsManager > the interstitial waits for the alert to close");
+        interstitialWaiting = true;
+        return true;
+    }
 
     public static bool ShowRewardedVideo(Action<bool> Callback)
     {
@@ -225,7 +250,7 @@ public sealed class AdsManager : Behaviour, IEngineAdsListener, IAppLovinEventRe
 
     public void CheckToShowStartingAd()
     {
-        if (!showAdOnLaunch) return;
+        if (!showAdOnLaunch || WaitForAlert()) return;
         Log.Info("Show Starting Ad");
         if (ShowInterstitial()) showAdOnLaunch = false;
     }

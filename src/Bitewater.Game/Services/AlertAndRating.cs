@@ -8,7 +8,8 @@ namespace Tovu;
 /// The modal two-button alert: a dialog drawn by the game's UI (mouse, keyboard, pad). A button press is
 /// reported with the platform's index: the positive button is -1, the negative one -2. Escape or the
 /// pad's B answer with the negative button, Enter or the pad's A with the positive one unless that one opens a
-/// page. One popup at a time: an alert asked for while an ad is up waits for it to close.
+/// page. One popup at a time: an alert asked for while an ad is up waits for it to close, and an ad asked for
+/// while an alert is up waits for the alert (see <see cref="Up"/>).
 /// </summary>
 public sealed class TovuAlertView : Behaviour
 {
@@ -50,6 +51,9 @@ public sealed class TovuAlertView : Behaviour
     }
 
     public bool IsShowing => showing is not null;
+
+    /// <summary>An alert is asked for and not yet answered in the running game (without making the bridge).</summary>
+    public static bool Up => shared.Value is { } s && s.IsAlive() && s.IsShowing;
     public Button? PositiveButtonWidget => positiveButton;
     public Button? NegativeButtonWidget => negativeButton;
 

@@ -89,23 +89,71 @@ public class RatingTests
     }
 
     [Fact]
-    public void The_rating_prompt_waits_for_the_starting_ad_to_close()
+    public void On_the_third_launch_the_starting_ad_waits_for_the_rating_prompt()
     {
         using var dir = new TempDir();
         Launch(dir.Path, true);
         Launch(dir.Path, true);
         using var f = new ServicesFixture(dir.Path);
-        // the third launch: the starting ad comes as soon as it is ready, and the prompt is due too
+        // the prompt comes with the configuration's answer, the starting ad once a network has one ready
         f.StartAds(("ShowStartingAd_Desktop", true));
         var overlay = AdOverlay.Shared;
-        Assert.True(overlay.IsPresenting);
         var alert = TovuAlertView.sharedInstance;
         Assert.True(alert.IsShowing);
+        Assert.False(alert.IsWaiting);
+        Assert.False(overlay.IsPresenting);
+        Assert.True(Tovu.AdsManager.instance!.showAdOnLaunch);
+
+        alert.Answer(TovuAlertView.NegativeButton);
+        f.Step(2);
+        Assert.True(overlay.IsPresenting);
+        Assert.False(Tovu.AdsManager.instance!.showAdOnLaunch);
+        overlay.Close(true);
+        f.Step(2);
+        Assert.False(overlay.IsPresenting); // one starting ad, not two
+    }
+
+    [Fact]
+    public void An_alert_asked_for_while_an_ad_is_up_waits_for_the_ad_to_close()
+    {
+        using var dir = new TempDir();
+        using var f = new ServicesFixture(dir.Path);
+        f.StartAds();
+        Assert.True(Tovu.AdsManager.ShowInterstitial());
+        var overlay = AdOverlay.Shared;
+        var alert = TovuAlertView.sharedInstance;
+        alert.ShowAlertViewCSAndroid("Leave the run?", "Your points are kept.", "No", "Yes", 5);
+        f.Step();
         Assert.True(alert.IsWaiting);
         Assert.False(alert.PositiveButtonWidget!.GameObject.ActiveInHierarchy);
         overlay.Close(true);
         f.Step(2);
         Assert.False(alert.IsWaiting);
         Assert.True(alert.PositiveButtonWidget!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void An_ad_asked_for_while_an_alert_is_up_waits_for_the_alert_to_close()
+    {
+        using var dir = new TempDir();
+        using var f = new ServicesFixture(dir.Path);
+        f.StartAds();
+        var alert = TovuAlertView.sharedInstance;
+        alert.ShowAlertViewCSAndroid("Leave the run?", "Your points are kept.", "No", "Yes", 5);
+        f.Step();
+        Assert.False(Tovu.AdsManager.ShowInterstitial());
+        Assert.False(Tovu.AdsManager.ShowInterstitial()); // asked twice, shown once
+        f.Step(30);
+        var overlay = AdOverlay.Shared;
+        Assert.False(overlay.IsPresenting);
+        Assert.False(alert.IsWaiting);
+        Assert.True(alert.NegativeButtonWidget!.GameObject.ActiveInHierarchy);
+
+        alert.Answer(TovuAlertView.NegativeButton);
+        f.Step(2);
+        Assert.True(overlay.IsPresenting);
+        overlay.Close(true);
+        f.Step(2);
+        Assert.False(overlay.IsPresenting);
     }
 }
