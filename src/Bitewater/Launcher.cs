@@ -201,7 +201,9 @@ public static class Launcher
             recorder.Finish();
             if (recorder.RecordingFailed)
             {
-                Console.Error.WriteLine($"bitewater: the recording {options.Record} could not be written whole (see the log)");
+                Console.Error.WriteLine(options.Record is { } named
+                    ? $"bitewater: the recording {named} could not be written whole (see the log)"
+                    : "bitewater: the replay of this run could not be written whole (see the log)");
                 return 1;
             }
             if (options.Record is not null) Log.Info($"Recorder > recorded {options.Record}: {recorder.Seen.Describe()}");

@@ -363,10 +363,18 @@ public class LaunchFaultTests
         var made = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "400", "--mission", "Map1_Day", "--autoplay", "--seed", "9", "--record", rec, "--data-dir", dir.File("data"));
         Assert.True(made.ExitCode == 0, made.Error);
         var recorded = made.Output.Split('\n').Single(l => l.Contains("Recorder > recorded"));
+        Assert.Contains("Recorder > recorded " + rec + ": ", recorded);
+        Assert.Contains("Replays > kept ", made.Output); // the replays folder keeps its copy too
 
         var replayed = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--replay", rec);
         Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Error);
         Assert.Contains("Replay > the run matched its recording: " + recorded[(recorded.IndexOf(": ") + 2)..].Trim(), replayed.Output);
+
+        // a run without --record is kept in the replays folder alone, and says only that
+        var kept = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "400", "--mission", "Map1_Day", "--autoplay", "--seed", "9", "--data-dir", dir.File("data"));
+        Assert.True(kept.ExitCode == 0, kept.Error);
+        Assert.DoesNotContain("Recorder > recorded", kept.Output);
+        Assert.Single(kept.Output.Split('\n'), l => l.Contains("Replays > kept "));
 
         File.WriteAllBytes(rec, File.ReadAllBytes(rec)[..^20]);
         var cut = GameProcess.Run(Timeout, Isolated(dir), "--replay", rec);
