@@ -54,10 +54,15 @@ public static class PersonModel
         var torso = bareTop ? skin : look.Top;
         var legs = look.Outfit == Outfit.ShirtTrousers ? look.Bottom : skin;
         var b = new PartListBuilder();
+        // a few builds: slim, average and stocky (wider in the chest and hips, with a belly)
+        int build = variant % 3;
+        float wide = build == 0 ? 0.9f : build == 1 ? 1f : 1.16f;
 
         // rounded volumes, not boxes: a capsule chest over an oval pelvis
-        b.Add("Hips", Primitive.Sphere, new(0, 0.95f, 0), new(0.38f, 0.26f, 0.23f), look.Bottom);
-        b.Add("Torso", Primitive.Capsule, new(0, 0.05f, 0), new(0.4f, 0.56f, 0.23f), torso, "Hips", mesh: new(0, 0.25f, 0));
+        b.Add("Hips", Primitive.Sphere, new(0, 0.95f, 0), new(0.38f * wide, 0.26f, 0.23f * wide), look.Bottom);
+        b.Add("Torso", Primitive.Capsule, new(0, 0.05f, 0), new(0.4f * wide, 0.56f, 0.23f * wide), torso, "Hips", mesh: new(0, 0.25f, 0));
+        if (build == 2)
+            b.Add("Belly", Primitive.Sphere, new(0, 0.17f, 0.05f), new(0.4f, 0.3f, 0.27f), torso, "Torso");
         if (look.Outfit == Outfit.Bikini)
             b.Add("BikiniTop", Primitive.Capsule, new(0, 0.36f, 0.005f), new(0.41f, 0.12f, 0.24f), look.Top, "Torso");
         if (look.Outfit is Outfit.ShirtShorts or Outfit.ShirtTrousers)
@@ -70,9 +75,14 @@ public static class PersonModel
             b.Add("HairBack", Primitive.Box, new(0, 0.09f, -0.1f), new(0.2f, 0.22f, 0.05f), look.Hair, "Head");
         b.Pair("Eye", Primitive.Sphere, new(0.05f, 0.14f, 0.105f), new(0.035f, 0.04f, 0.02f), Palette.Pupil, "Head");
         b.Add("Nose", Primitive.Box, new(0, 0.1f, 0.115f), new(0.03f, 0.05f, 0.03f), skin * 0.92f, "Head");
+        // a head with a face's shape: ears, a mouth, a chin
+        b.Pair("Ear", Primitive.Sphere, new(0.112f, 0.12f, 0f), new(0.03f, 0.065f, 0.05f), skin * 0.95f, "Head");
+        b.Add("Mouth", Primitive.Box, new(0, 0.045f, 0.105f), new(0.06f, 0.012f, 0.02f), Palette.Mouth, "Head");
+        b.Add("Chin", Primitive.Sphere, new(0, 0.03f, 0.06f), new(0.13f, 0.08f, 0.12f), skin, "Head");
 
         var armSize = new Vector3(0.1f, 0.62f, 0.1f);
         b.Pair("Arm", Primitive.Capsule, new(0.26f, 0.46f, 0), armSize, skin, "Torso", rightMesh: new(0, -0.29f, 0));
+        b.Pair("Hand", Primitive.Sphere, new(0, -0.6f, 0.01f), new(0.085f, 0.11f, 0.06f), skin, "Arm", parentIsPaired: true);
         if (!bareTop && look.Outfit != Outfit.Swimsuit)
             b.Pair("Sleeve", Primitive.Capsule, new(0, -0.08f, 0), new(0.13f, 0.2f, 0.13f), look.Top, "Arm", parentIsPaired: true);
 
