@@ -132,6 +132,14 @@ internal static class LookBench
                 run.Shot(Path.Combine(dir, $"{tag}-person{i + 1}.png"));
                 host.StepFrames(9, Dt);
             }
+            // the crocodile right behind it: it panics and runs, or cowers
+            var q = person.Transform;
+            croc.Transform.Position = q.Position - q.Forward * 3f + Vector3.UnitY * 0.3f;
+            host.StepFrames(40, Dt);
+            var sideways = Vector3.Transform(Vector3.UnitX, q.Rotation);
+            run.FreeCamera(q.Position + sideways * 4f + Vector3.UnitY * 1.8f, q.Position + Vector3.UnitY * 0.9f);
+            host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, $"{tag}-panic-{person.GetComponent<PedestrianAI>()!.pattern}.png"));
         }
         if (GameObject.FindObjectsOfType<WhaleBlow>().FirstOrDefault(w => w.GameObject.ActiveInHierarchy) is { } whale)
         {
