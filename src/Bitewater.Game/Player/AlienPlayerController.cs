@@ -21,7 +21,7 @@ public sealed class StateAnimation
 /// that plays clip animations with their sounds, moves and turns the body from the stick, and pushes
 /// the body up for a while after a jump starts.
 /// </summary>
-public class AlienPlayerController : Behaviour, IAirborne
+public class AlienPlayerController : Behaviour, IAirborne, ITurner
 {
     public enum BehaviourPattern { Idle = 0, Walk = 1, Jump = 2, Attack = 3, InAir = 4, Land = 5, Hit = 6 }
 
@@ -45,11 +45,16 @@ public class AlienPlayerController : Behaviour, IAirborne
     public float turnSpeed = 1f;
     public Player? player;
     public IsOnGroundState isOnGroundTemp = IsOnGroundState.Unchecked;
+    /// <summary>Highest step (a shore's terrace, a kerb) he walks up while heading forward on the ground, in metres.</summary>
+    public float stepHeight = 0.35f;
+    /// <summary>How fast he climbs a step, metres a second.</summary>
+    public float climbSpeed = 3f;
 
     const float GroundDistance = 0.2f;
 
     Animation? clipAnimation;
     Rigidbody? body;
+    CapsuleCollider? capsule;
     // the rotation the last step asked for
     Quaternion? heading;
     AudioSource? source;
@@ -244,6 +249,8 @@ public class AlienPlayerController : Behaviour, IAirborne
         if (speed is { } s && clipAnimation[clip.Name] is { } state) state.Speed = s;
     }
 
+    public float fullTurnSpeed => turnSpeed;
+
     /// <summary>In a jump or in the air: the follow camera holds its height.</summary>
     public bool airborne => pattern is BehaviourPattern.Jump or BehaviourPattern.InAir;
 
@@ -292,7 +299,10 @@ public class AlienPlayerController : Behaviour, IAirborne
             if (body.IsAlive())
             {
                 var turned = CharacterMotion.Turn(ref heading, body.Transform.Rotation, m.X * turnSpeed * dt);
-                body.MovePosition(body.Transform.Position + Vector3.Transform(Vector3.UnitZ, turned) * (m.Y * moveSpeed * dt));
+                var forward = Vector3.Transform(Vector3.UnitZ, turned);
+                var step = forward * (m.Y * moveSpeed * dt);
+                if (m.Y > 0.1f) step.Y += Climb(forward, dt);
+                body.MovePosition(body.Transform.Position + step);
                 body.MoveRotation(turned);
             }
             if (pattern is BehaviourPattern.Idle or BehaviourPattern.Walk) DoWalk(MathF.Abs(m.Y) * moveAnimationIncreaseFactor);
@@ -307,6 +317,23 @@ public class AlienPlayerController : Behaviour, IAirborne
         else DoIdle();
         if (DebugHUD.showing)
             DebugHUD.Log("Movement", "Vel: " + VectorText.F3(h) + ", mag: " + length.ToString("F5", CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// How far up to go this step to walk onto the ground just ahead (0 on level going, and off the ground): the
+    /// capsule's round foot rides only the smallest edges by itself.
+    /// </summary>
+    float Climb(Vector3 forward, float dt)
+    {
+        if (pattern is BehaviourPattern.Jump or BehaviourPattern.InAir) return 0f;
+        if (capsule is null) capsule = GetComponent<CapsuleCollider>();
+        if (!capsule.IsAlive()) return 0f;
+        var scale = Transform.LossyScale;
+        float radius = capsule.Radius * MathF.Max(scale.X, scale.Z);
+        var center = Transform.TransformPoint(capsule.Center);
+        // ground only, as for the crocodile: a low prop or a crate is not a step
+        float rise = CharacterMotion.StepUp(capsule.Bounds, center, forward, radius, radius, stepHeight * MathF.Max(1f, scale.Y), GameLayers.AnyGround);
+        return MathF.Min(rise, climbSpeed * dt);
     }
 
     protected override void LateUpdate() => isOnGroundTemp = IsOnGroundState.Unchecked;

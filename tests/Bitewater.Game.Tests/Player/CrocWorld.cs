@@ -51,13 +51,20 @@ public sealed class CrocWorld : IDisposable, ITestHost
     /// <summary>The crocodile from its template, standing on the ground, known to the rules as the player.</summary>
     public GameObject Crocodile(Vector3 position = default, float yaw = 0f)
     {
-        var go = CrocodileTemplate.Build();
+        return Place(CrocodileTemplate.Build(), position, yaw);
+    }
+
+    GameObject Place(GameObject go, Vector3 position, float yaw)
+    {
         go.Transform.Position = position;
         go.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
         GameObject.Instantiate(go);
         Game.SetPlayer(go.GetComponent<Player>()!);
         return go;
     }
+
+    /// <summary>Zibb, the biped hunter, from his template, standing on the ground, known to the rules as the player.</summary>
+    public GameObject Alien(Vector3 position = default, float yaw = 0f) => Place(AlienTemplate.Build(), position, yaw);
 
     /// <summary>The stick as a gamepad gives it (the keyboard source copies it every physics step).</summary>
     public void Stick(float horizontal, float vertical) =>

@@ -7,7 +7,8 @@ namespace Bitewater.Game.Tests.PlayerControl;
 
 /// <summary>
 /// Held input goes where the player means: on the maps' gripping ground the crocodile goes straight, slides along
-/// what it meets at a slant, stops head-on but turns away at once, and nothing on a stepped shore holds it.
+/// what it meets at a slant, stops head-on but turns away at once, and nothing on a stepped shore holds it; both
+/// hunters walk up a low step.
 /// </summary>
 public class SlideTests
 {
@@ -126,5 +127,31 @@ public class SlideTests
             last = croc.Position;
         }
         Assert.True(stuck <= 0.5f, $"held for {stuck} s in 8 s, ending at {croc.Position}");
+    }
+
+    public enum Hunter { Crocodile, Zibb }
+
+    [Theory]
+    [InlineData(Hunter.Crocodile, 0.34f, true)] // a kerb, a shore's terrace
+    [InlineData(Hunter.Zibb, 0.34f, true)] // higher than his capsule's round foot rides by itself
+    [InlineData(Hunter.Crocodile, 0.6f, false)] // a wall is no step
+    [InlineData(Hunter.Zibb, 0.6f, false)]
+    public void Held_forward_it_walks_up_a_low_step_but_not_a_wall(Hunter who, float rise, bool climbs)
+    {
+        using var world = new CrocWorld(ground: MapBuilder.Ground);
+        // level ground from z = 3 on, rise metres up
+        world.Block("Terrace", new Vector3(0f, rise / 2f, 13f), new Vector3(40f, rise, 20f), material: MapBuilder.Ground).Layer = GameLayers.Ground;
+        var at = new Vector3(0f, 0.02f, 0f);
+        var go = who == Hunter.Crocodile ? world.Crocodile(at) : world.Alien(at);
+        world.Step(20);
+        world.Input.Hold(Key.W);
+        world.Step(150);
+        var p = go.Transform.Position;
+        if (climbs)
+        {
+            Assert.True(p.Z > 6f, $"{who}: up the {rise} m step and on, at {p}");
+            Assert.InRange(p.Y, rise - 0.05f, rise + 0.1f);
+        }
+        else Assert.True(p.Z < 3f && p.Y < 0.1f, $"{who}: held at the {rise} m face, at {p}");
     }
 }
