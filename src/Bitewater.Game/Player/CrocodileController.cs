@@ -8,7 +8,7 @@ namespace Bitewater.Game;
 /// footstep loop on land, and starts one of two bites on the fire action. The bite clips call
 /// <see cref="OnBiteHigh"/> / <see cref="OnBiteLow"/> when the jaws close, which strikes with the weapon.
 /// </summary>
-public class CrocodileController : Behaviour
+public class CrocodileController : Behaviour, ITurner
 {
     public Animator? animator;
     public Player? player;
@@ -83,6 +83,8 @@ public class CrocodileController : Behaviour
     }
 
     public void HandleonFire() => Attack();
+
+    public float fullTurnSpeed => turnSpeed;
 
     /// <summary>How far up to go this step to climb onto the ground just ahead (0 on level going).</summary>
     float Climb(Quaternion heading, float dt)

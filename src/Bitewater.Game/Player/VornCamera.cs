@@ -61,6 +61,12 @@ public class VornCamera : Behaviour
     /// character quickly, lags a little in a turn and never swings past it.
     /// </summary>
     public float followTurnRate;
+    /// <summary>
+    /// A character's full turn, degrees a second, that <see cref="followTurnRate"/> is tuned for (0: the rate as it
+    /// stands). A target that turns faster (<see cref="ITurner"/>) is followed proportionally faster, so it lags by
+    /// the same angle in its own full turn.
+    /// </summary>
+    public float followTurnReference;
     /// <summary>Rate (per second) at which the camera's height follows the character's (0: at once).</summary>
     public float heightSmoothing;
     /// <summary>Share of a jump's rise the followed height takes up (0: none, 1: all of it).</summary>
@@ -82,6 +88,8 @@ public class VornCamera : Behaviour
     bool hasFollowedHeight;
     Transform? airborneFor;
     IAirborne? jumper;
+    Transform? turnerFor;
+    ITurner? turner;
     /// <summary>Whether the last placement was pulled in by an obstacle.</summary>
     public bool pulledIn { get; private set; }
 
@@ -278,6 +286,14 @@ public class VornCamera : Behaviour
         return Pivot() + Vector3.Transform(positionOffset, frame);
     }
 
+    /// <summary>The heading spring's rate for the target followed now.</summary>
+    float TurnRate()
+    {
+        if (followTurnReference <= 0f) return followTurnRate;
+        if (turnerFor != target) { turnerFor = target; turner = target!.GetComponent<ITurner>(); }
+        return turner is { fullTurnSpeed: > 0f } t ? followTurnRate * (t.fullTurnSpeed / followTurnReference) : followTurnRate;
+    }
+
     /// <summary>Where the camera's frame sits: the target, at the followed height.</summary>
     Vector3 Pivot()
     {
@@ -297,7 +313,7 @@ public class VornCamera : Behaviour
             if (!hasFollowedYaw || locked) { followedYaw = yaw; followedYawSpeed = 0f; hasFollowedYaw = true; }
             else if (followTurnRate > 0f)
             {
-                (error, followedYawSpeed) = CriticallyDamped(error, followedYawSpeed, followTurnRate, dt);
+                (error, followedYawSpeed) = CriticallyDamped(error, followedYawSpeed, TurnRate(), dt);
                 if (maxFollowTurnSpeed > 0f) followedYawSpeed = Math.Clamp(followedYawSpeed, -maxFollowTurnSpeed, maxFollowTurnSpeed);
                 followedYaw = yaw - error;
             }
@@ -420,6 +436,12 @@ public class VornCamera : Behaviour
 public interface IAirborne
 {
     bool airborne { get; }
+}
+
+/// <summary>A character that turns by the stick: how fast at full stick, degrees a second.</summary>
+public interface ITurner
+{
+    float fullTurnSpeed { get; }
 }
 
 /// <summary>The primary pointer of a frame: the first touch, or else the left mouse button.</summary>

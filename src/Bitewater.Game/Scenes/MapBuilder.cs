@@ -488,6 +488,8 @@ public static class MapBuilder
             v.maxOffCentreAngle = 18f;
             v.followAboutTarget = true;
             v.followTurnRate = 20f;
+            // tuned for the crocodile's 120°/s; Zibb's quicker turn is followed as much quicker
+            v.followTurnReference = 120f;
             v.maxFollowTurnSpeed = 400f;
             v.heightSmoothing = 6f;
             v.minDistance = 2.8f;

@@ -63,6 +63,33 @@ public class FollowCameraOnMapTests
         Assert.InRange(probe.MaxTurn, 40f, 75f);
     }
 
+    /// <summary>How far the view trails the character's heading, on average, in the last second of two of W + A.</summary>
+    static float LagInATurn(PlayerType hunter)
+    {
+        using var run = new Launched(MapType.Map2_Day, hunter);
+        run.Input.Hold(Key.W);
+        run.Play(1f);
+        run.Input.Hold(Key.A);
+        run.Play(1f);
+        float sum = 0f;
+        for (int i = 0; i < 60; i++)
+        {
+            run.Play(1f / 60f);
+            sum += Wrap(Yaw(run.Camera.Transform.Forward) - Yaw(run.Character.Forward));
+        }
+        return sum / 60f;
+    }
+
+    [Fact]
+    public void Zibb_s_quicker_turn_is_followed_as_closely_as_the_crocodile_s()
+    {
+        // each at its own full turn (120°/s, 150°/s): the view trails by about the same angle (one follow rate for
+        // both left Zibb 5° further behind, which his bot's sharp turns made the worst of)
+        float croc = LagInATurn(PlayerType.Crocodile), zibb = LagInATurn(PlayerType.Alien);
+        Assert.True(croc > 5f, $"the view trails a turn a little: {croc:F1}°");
+        Assert.True(MathF.Abs(zibb - croc) < 3f, $"the view trails Zibb by {zibb:F1}°, the crocodile by {croc:F1}°");
+    }
+
     static float Yaw(Vector3 v) => MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
 
     static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
