@@ -21,7 +21,7 @@ public static class OtherGames
     static MoreGamesData[]? data;
 
     /// <summary>The list with icons, built once.</summary>
-    public static MoreGamesData[] Data => data ??= Build();
+    public static MoreGamesData[] Data => data ?? Once.Publish(ref data, Build());
 
     static MoreGamesData[] Build()
     {

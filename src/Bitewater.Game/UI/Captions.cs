@@ -152,10 +152,10 @@ public sealed class Captions : Behaviour
     static AudioClip? beep;
 
     /// <summary>Two short falling tones.</summary>
-    public static AudioClip WarningBeep => beep ??= AudioClip.Synthesize("low-warning", 0.36f, t =>
+    public static AudioClip WarningBeep => beep ?? Once.Publish(ref beep, AudioClip.Synthesize("low-warning", 0.36f, t =>
     {
         float start = t < 0.18f ? 0f : 0.18f;
         float note = Engine.Synth.NoteFrequency(t < 0.18f ? 81 : 76);
         return 0.28f * Engine.Synth.Sine(t, note) * Engine.Synth.Decay(t - start, 14f, 0.004f);
-    });
+    }));
 }

@@ -7,7 +7,7 @@ public static partial class UiArt
     static UiTexture? alien;
 
     /// <summary>Zibb's portrait for the character screen: head and shoulders, waving a claw.</summary>
-    public static UiTexture Alien => alien ??= UiTexture.Generate("alien", 320, 200, (px, py) =>
+    public static UiTexture Alien => alien ?? Once.Publish(ref alien, UiTexture.Generate("alien", 320, 200, (px, py) =>
     {
         const int samples = 2;
         float r = 0, g = 0, b = 0, a = 0;
@@ -18,7 +18,7 @@ public static partial class UiArt
                 r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
             }
         return a <= 0f ? Color.Clear : new Color(r / a, g / a, b / a, a / (samples * samples));
-    });
+    }));
 
     /// <summary>Coordinates 0..1.6 across, 0..1 down.</summary>
     static Color AlienAt(float x, float y)

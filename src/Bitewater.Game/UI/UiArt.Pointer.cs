@@ -11,7 +11,7 @@ public static partial class UiArt
     public static UiTexture Arrow(int direction)
     {
         int i = ((direction % arrows.Length) + arrows.Length) % arrows.Length;
-        return arrows[i] ??= PaintArrow(i);
+        return arrows[i] ?? Once.Publish(ref arrows[i], PaintArrow(i));
     }
 
     static UiTexture PaintArrow(int direction)

@@ -12,13 +12,13 @@ public static partial class UiArt
     static UiTexture? backgroundNight;
 
     /// <summary>Day: warm sand with a fine grain and a sun-bleached rim.</summary>
-    public static UiAtlas SoilAtlas => soil ??= ThemeAtlas("soil", Color.FromHex("#FFF6E2"), Color.FromHex("#F1DDB0"), Color.FromHex("#C99D5A"), 3u);
+    public static UiAtlas SoilAtlas => soil ?? Once.Publish(ref soil, ThemeAtlas("soil", Color.FromHex("#FFF6E2"), Color.FromHex("#F1DDB0"), Color.FromHex("#C99D5A"), 3u));
 
     /// <summary>Night: pale moonlit stone with darker flecks and a slate rim.</summary>
-    public static UiAtlas RockAtlas => rock ??= ThemeAtlas("rock", Color.FromHex("#E8ECF4"), Color.FromHex("#C9D0DE"), Color.FromHex("#5D6B88"), 7u);
+    public static UiAtlas RockAtlas => rock ?? Once.Publish(ref rock, ThemeAtlas("rock", Color.FromHex("#E8ECF4"), Color.FromHex("#C9D0DE"), Color.FromHex("#5D6B88"), 7u));
 
     /// <summary>The menu's backdrop by night: moon over a dark sea and a silver shore.</summary>
-    public static UiTexture BackgroundNight => backgroundNight ??= UiTexture.Generate("menu-background-night", 640, 360, PaintBackgroundNight);
+    public static UiTexture BackgroundNight => backgroundNight ?? Once.Publish(ref backgroundNight, UiTexture.Generate("menu-background-night", 640, 360, PaintBackgroundNight));
 
     static UiAtlas ThemeAtlas(string name, Color light, Color dark, Color rim, uint seed)
     {

@@ -32,11 +32,11 @@ public static partial class UiArt
     }
 
     /// <summary>Sky at sunset over a turquoise sea and a sandy shore.</summary>
-    public static UiTexture Background => background ??= UiTexture.Generate("menu-background", 640, 360, PaintBackground);
+    public static UiTexture Background => background ?? Once.Publish(ref background, UiTexture.Generate("menu-background", 640, 360, PaintBackground));
     /// <summary>A white five-pointed star, to be tinted.</summary>
-    public static UiTexture Star => star ??= Supersampled("star", 64, 64, StarCoverage);
+    public static UiTexture Star => star ?? Once.Publish(ref star, Supersampled("star", 64, 64, StarCoverage));
     /// <summary>The crocodile's portrait for the character screen and the title.</summary>
-    public static UiTexture Crocodile => crocodile ??= UiTexture.Generate("crocodile", 320, 200, PaintCrocodile);
+    public static UiTexture Crocodile => crocodile ?? Once.Publish(ref crocodile, UiTexture.Generate("crocodile", 320, 200, PaintCrocodile));
 
     static Color Mix(Color a, Color b, float t)
     {

@@ -21,7 +21,7 @@ public static class AlienModel
 
     static ModelDesign? design;
 
-    public static ModelDesign Create() => design ??= Build();
+    public static ModelDesign Create() => design ?? Once.Publish(ref design, Build());
 
     static ModelDesign Build()
     {

@@ -19,7 +19,7 @@ public static class CrocodileModel
     static ModelDesign? cached;
 
     /// <summary>The model (built once; it never changes).</summary>
-    public static ModelDesign Create() => cached ??= Build();
+    public static ModelDesign Create() => cached ?? Engine.Once.Publish(ref cached, Build());
 
     static ModelDesign Build()
     {

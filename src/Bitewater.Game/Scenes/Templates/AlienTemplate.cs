@@ -129,7 +129,7 @@ public static class AlienTemplate
     };
 
     /// <summary>Idle, three walks, jump, swipe, fall, land, hit: built once, shared by every copy.</summary>
-    public static AnimationClip[] Clips() => clips ??= BuildClips();
+    public static AnimationClip[] Clips() => clips ?? Once.Publish(ref clips, BuildClips());
 
     static AnimationClip[] BuildClips()
     {

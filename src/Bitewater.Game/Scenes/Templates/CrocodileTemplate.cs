@@ -136,7 +136,7 @@ public static class CrocodileTemplate
     }
 
     /// <summary>The crocodile's animation controller (shared by every copy; it is not changed after it is built).</summary>
-    public static AnimatorController Controller() => controller ??= BuildController();
+    public static AnimatorController Controller() => controller ?? Once.Publish(ref controller, BuildController());
 
     static AnimatorController BuildController()
     {

@@ -233,12 +233,12 @@ public static class GameUiTemplates
     static AudioClip? completeChime;
 
     /// <summary>A short rising chime for a finished task.</summary>
-    static AudioClip CompleteChime => completeChime ??= AudioClip.Synthesize("task-complete", 0.45f, t =>
+    static AudioClip CompleteChime => completeChime ?? Once.Publish(ref completeChime, AudioClip.Synthesize("task-complete", 0.45f, t =>
     {
         float note = t < 0.12f ? Engine.Synth.NoteFrequency(76) : t < 0.24f ? Engine.Synth.NoteFrequency(79) : Engine.Synth.NoteFrequency(84);
         float start = t < 0.12f ? 0f : t < 0.24f ? 0.12f : 0.24f;
         return 0.3f * Engine.Synth.Sine(t, note) * Engine.Synth.Decay(t - start, 9f, 0.005f);
-    });
+    }));
 
     static void BuildMissionList<T>(GameUi ui, T state, Transform parent) where T : Component, IRunScreenHandlers
     {
