@@ -216,6 +216,38 @@ public class MapLayoutTests
     }
 
     [Fact]
+    public void A_piece_reports_the_top_of_any_pose_as_the_full_rotation_test_does_near_its_edges()
+    {
+        // the distance shortcut must never turn away a point the rotations would take: tilted, turned,
+        // thin and tall pieces, points scattered just inside and outside their edges
+        var rng = new System.Random(7);
+        float R(float lo, float hi) => lo + (float)rng.NextDouble() * (hi - lo);
+        int on = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var rotation = Quaternion.CreateFromYawPitchRoll(R(-3.2f, 3.2f), R(-1.2f, 1.2f), R(-1.2f, 1.2f));
+            var piece = new GroundPiece("Sand", new Vector3(R(-50, 50), R(-5, 5), R(-50, 50)), new Vector3(R(0.01f, 40), R(0.01f, 8), R(0.01f, 40)), rotation, Color.White);
+            var corner = Vector3.Transform(new Vector3(piece.Size.X * R(-0.55f, 0.55f), piece.Size.Y * 0.5f, piece.Size.Z * R(-0.55f, 0.55f)), rotation) + piece.Center;
+            float x = corner.X, z = corner.Z;
+            bool expected = FullTest(piece, x, z, out float expectedHeight);
+            Assert.Equal(expected, piece.TryGetTopHeight(x, z, out float height));
+            if (expected) { Assert.Equal(expectedHeight, height); on++; }
+        }
+        Assert.InRange(on, 1000, 3900);
+
+        static bool FullTest(GroundPiece g, float x, float z, out float height)
+        {
+            var n = Vector3.Transform(Vector3.UnitY, g.Rotation);
+            height = 0f;
+            if (n.Y < 1e-4f) return false;
+            var top = g.Center + n * (g.Size.Y * 0.5f);
+            height = top.Y - (n.X * (x - top.X) + n.Z * (z - top.Z)) / n.Y;
+            var local = Vector3.Transform(new Vector3(x, height, z) - g.Center, Quaternion.Inverse(g.Rotation));
+            return MathF.Abs(local.X) <= g.Size.X * 0.5f + 1e-3f && MathF.Abs(local.Z) <= g.Size.Z * 0.5f + 1e-3f;
+        }
+    }
+
+    [Fact]
     public void Sloped_ground_and_turned_footprints_report_what_they_cover()
     {
         var builder = new LayoutBuilder(1);

@@ -13,13 +13,18 @@ public sealed record GroundPiece(string Kind, Vector3 Center, Vector3 Size, Quat
     /// <summary>Height of the top face above (x, z), if (x, z) lies on this piece.</summary>
     public bool TryGetTopHeight(float x, float z, out float height)
     {
-        var n = Vector3.Transform(Vector3.UnitY, Rotation);
+        const float edge = 1e-3f;
         height = 0f;
+        // a point on the top face within the edges is no further from the centre than a top corner: most
+        // pieces of a map are turned away by that before the rotations (the sea's shading asks ~60,000 times)
+        float hx = Size.X * 0.5f + edge, hy = Size.Y * 0.5f, hz = Size.Z * 0.5f + edge;
+        float dx = x - Center.X, dz = z - Center.Z;
+        if (dx * dx + dz * dz > (hx * hx + hy * hy + hz * hz) * 1.01f + 0.01f) return false;
+        var n = Vector3.Transform(Vector3.UnitY, Rotation);
         if (n.Y < 1e-4f) return false;
         var top = Center + n * (Size.Y * 0.5f);
         height = top.Y - (n.X * (x - top.X) + n.Z * (z - top.Z)) / n.Y;
         var local = Vector3.Transform(new Vector3(x, height, z) - Center, Quaternion.Inverse(Rotation));
-        const float edge = 1e-3f;
         return MathF.Abs(local.X) <= Size.X * 0.5f + edge && MathF.Abs(local.Z) <= Size.Z * 0.5f + edge;
     }
 }
