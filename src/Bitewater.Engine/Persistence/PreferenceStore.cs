@@ -24,6 +24,7 @@ public sealed class PreferenceStore : IDisposable
     // PERF: reused by every save
     readonly List<string> sortedKeys = new();
     readonly ArrayBufferWriter<byte> json = new();
+    Utf8JsonWriter? jsonWriter;
     readonly PreferenceWriter? writer;
     FileStream? folderLock;
     bool changed;
@@ -174,14 +175,17 @@ public sealed class PreferenceStore : IDisposable
         SaveIfChanged();
         if (!Flush()) Log.Error($"PreferenceStore > the last save failed ({LastSaveError}); the file on disk holds the last save that worked");
         writer?.Close();
+        jsonWriter?.Dispose();
         folderLock?.Dispose();
         folderLock = null;
     }
 
-    byte[] Serialize()
+    ReadOnlySpan<byte> Serialize()
     {
         json.ResetWrittenCount();
-        using (var w = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
+        // PERF: one JSON writer for every save
+        var w = jsonWriter ??= new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true });
+        w.Reset(json);
         {
             w.WriteStartObject();
             w.WriteNumber("version", 1);
@@ -192,8 +196,9 @@ public sealed class PreferenceStore : IDisposable
             foreach (var key in Sorted(texts.Keys)) w.WriteString(key, texts[key]);
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
         }
-        return json.WrittenSpan.ToArray();
+        return json.WrittenSpan;
     }
 
     List<string> Sorted<T>(Dictionary<string, T>.KeyCollection keys)

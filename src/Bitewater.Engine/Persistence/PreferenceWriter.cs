@@ -19,8 +19,10 @@ sealed class PreferenceWriter
     readonly object gate = new();
     // what the writer logs belongs to whoever opened the store
     readonly LogScope? scope = LogScope.Current;
-    byte[]? waiting;
-    byte[]? failedSnapshot;
+    Snapshot? waiting;
+    Snapshot? failedSnapshot;
+    // PERF: snapshot buffers written and handed back, for the next saves (at most three are in use at once)
+    readonly Stack<Snapshot> spare = new();
     bool running, closed;
     int failuresInARow;
     // tries the timer made since the last write that worked: the pause doubles with each
@@ -41,12 +43,37 @@ sealed class PreferenceWriter
     /// <summary>Why the last write failed (null when it worked).</summary>
     public string? LastError => lastError;
 
-    public void Enqueue(byte[] snapshot)
+    /// <summary>One save's bytes in a buffer that is used again once written.</summary>
+    sealed class Snapshot
     {
+        public byte[] Bytes = [];
+        public int Length;
+        public ReadOnlySpan<byte> Span => Bytes.AsSpan(0, Length);
+    }
+
+    /// <summary>Copies <paramref name="bytes"/> and has them written; the caller may reuse its buffer at once.</summary>
+    public void Enqueue(ReadOnlySpan<byte> bytes)
+    {
+        Snapshot snapshot;
         lock (gate)
         {
             if (closed) return;
+            snapshot = spare.Count > 0 ? spare.Pop() : new Snapshot();
+        }
+        if (snapshot.Bytes.Length < bytes.Length) snapshot.Bytes = new byte[Math.Max(bytes.Length, snapshot.Bytes.Length * 2)];
+        bytes.CopyTo(snapshot.Bytes);
+        snapshot.Length = bytes.Length;
+        Enqueue(snapshot);
+    }
+
+    void Enqueue(Snapshot snapshot)
+    {
+        lock (gate)
+        {
+            if (closed) { spare.Push(snapshot); return; }
+            if (waiting is not null && waiting != snapshot) spare.Push(waiting);
             waiting = snapshot;
+            if (failedSnapshot is not null && failedSnapshot != snapshot) spare.Push(failedSnapshot);
             failedSnapshot = null;
             if (running) return;
             running = true;
@@ -74,7 +101,7 @@ sealed class PreferenceWriter
         using var entered = LogScope.Enter(scope);
         while (true)
         {
-            byte[] snapshot;
+            Snapshot snapshot;
             lock (gate)
             {
                 if (waiting is null)
@@ -88,7 +115,8 @@ sealed class PreferenceWriter
             }
             try
             {
-                SafeFile.WriteAtomically(filePath, snapshot, TempPrefix, TempSuffix);
+                SafeFile.WriteAtomically(filePath, snapshot.Span, TempPrefix, TempSuffix);
+                lock (gate) spare.Push(snapshot);
                 Succeeded();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -112,7 +140,7 @@ sealed class PreferenceWriter
         if (failures > 0) Log.Info($"PreferenceStore > saving works again after {failures} failed tries");
     }
 
-    void Failed(byte[] snapshot, string why)
+    void Failed(Snapshot snapshot, string why)
     {
         lastWriteFailed = true;
         lastError = why;
@@ -121,6 +149,7 @@ sealed class PreferenceWriter
         {
             failures = ++failuresInARow;
             if (waiting is null) failedSnapshot = snapshot;
+            else spare.Push(snapshot);
         }
         if (failures == 1)
         {
@@ -150,7 +179,7 @@ sealed class PreferenceWriter
 
     void Retry()
     {
-        byte[]? snapshot;
+        Snapshot? snapshot;
         lock (gate)
         {
             snapshot = closed ? null : failedSnapshot;

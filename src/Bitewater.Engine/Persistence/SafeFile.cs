@@ -151,7 +151,8 @@ static partial class SafeFile
         var tmp = Path.Combine(dir, tempPrefix + Path.GetRandomFileName() + tempSuffix);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // one write of the whole: no buffer of the stream's own
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);

@@ -18,6 +18,8 @@ public abstract class Collider : Component
     internal PhysicsBody? body;
     /// <summary>The static simulation body kept while switched off.</summary>
     internal Jitter2.Dynamics.RigidBody? parked;
+    /// <summary>Its wrapper, kept with it.</summary>
+    internal PhysicsBody? parkedWrapper;
     internal readonly List<RigidBodyShape> shapes = new(1);
     internal int id;
     internal bool registered;

@@ -46,6 +46,29 @@ internal sealed class PhysicsBody
 
     public bool IsStatic => Owner is null;
 
+    /// <summary>
+    /// The wrapper of a component switched off and on again, made as new. PERF: a pooled object coming back reuses
+    /// it (and its collision handler) with its kept simulation body instead of allocating both again.
+    /// </summary>
+    public PhysicsBody Renew()
+    {
+        Colliders.Clear();
+        Joined.Clear();
+        Jitter = null;
+        Com = Vector3.Zero;
+        Dirty = false;
+        MaterialDirty = true;
+        SyncedVersion = -1;
+        MovedStep = -1;
+        ActiveAtDetect = false;
+        AppliedMaterial = null;
+        AppliedMaterialVersion = -1;
+        DampDrag = DampAngularDrag = DampDt = -1f;
+        AppliedMove = AppliedTurn = Vector3.Zero;
+        NamesFrictionRule = false;
+        return this;
+    }
+
     /// <summary>Lets go of the simulation body before it is removed or kept for the component's return.</summary>
     public void ReleaseJitter()
     {

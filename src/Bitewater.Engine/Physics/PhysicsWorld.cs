@@ -160,7 +160,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb?.body is { } owned) body = owned;
         else
         {
-            body = new PhysicsBody(this, null);
+            body = TakeWrapper(ref c.parkedWrapper, null) ?? new PhysicsBody(this, null);
             staticBodies.Add(body);
         }
         body.Colliders.Add(c);
@@ -196,7 +196,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddRigidbody(Rigidbody rb)
     {
         if (rb.body is not null || disposed) return;
-        var body = new PhysicsBody(this, rb);
+        var body = TakeWrapper(ref rb.parkedWrapper, rb) ?? new PhysicsBody(this, rb);
         rb.body = body;
         bodies.Add(body);
         // colliders already on, here or below, that belong to this body now
@@ -257,8 +257,8 @@ public sealed partial class PhysicsWorld : EngineSystem
                 jb.AngularVelocity = JVector.Zero;
                 jb.MotionType = MotionType.Static;
             }
-            if (switchedOff is Rigidbody rb) { ReleaseParked(rb); rb.parked = jb; }
-            else if (switchedOff is Collider c) { ReleaseParked(c); c.parked = jb; }
+            if (switchedOff is Rigidbody rb) { ReleaseParked(rb); rb.parked = jb; rb.parkedWrapper = body; }
+            else if (switchedOff is Collider c) { ReleaseParked(c); c.parked = jb; c.parkedWrapper = body; }
             return;
         }
         DropJointsOf(body);
@@ -275,12 +275,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         return jb;
     }
 
+    /// <summary>The wrapper a switched-off component kept with its body, made as new (null if none, or another world's).</summary>
+    PhysicsBody? TakeWrapper(ref PhysicsBody? kept, Rigidbody? owner)
+    {
+        var body = kept;
+        kept = null;
+        return body is not null && body.World == this && body.Owner == owner ? body.Renew() : null;
+    }
+
     /// <summary>A component that kept a simulation body is destroyed: the body goes.</summary>
     internal void ReleaseParked(Component owner)
     {
         RigidBody? jb = null;
-        if (owner is Rigidbody rb) { jb = rb.parked; rb.parked = null; }
-        else if (owner is Collider c) { jb = c.parked; c.parked = null; }
+        if (owner is Rigidbody rb) { jb = rb.parked; rb.parked = null; rb.parkedWrapper = null; }
+        else if (owner is Collider c) { jb = c.parked; c.parked = null; c.parkedWrapper = null; }
         if (jb is not null && !disposed) world.Remove(jb);
     }
 

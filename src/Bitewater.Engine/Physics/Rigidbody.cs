@@ -20,6 +20,8 @@ public sealed class Rigidbody : Component
     internal PhysicsBody? body;
     /// <summary>The simulation body kept while switched off.</summary>
     internal Jitter2.Dynamics.RigidBody? parked;
+    /// <summary>Its wrapper, kept with it.</summary>
+    internal PhysicsBody? parkedWrapper;
     // kept while no physics body exists (object not yet live, or inactive)
     internal Vector3 pendingVelocity;
     internal Vector3 pendingAngularVelocity;

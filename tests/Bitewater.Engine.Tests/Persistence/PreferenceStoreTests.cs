@@ -54,6 +54,28 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_save_shorter_than_the_one_before_leaves_only_its_own_bytes()
+    {
+        // the writer reuses its buffers: a short save after a long one must not carry the long one's tail
+        using var dir = new TempDir();
+        using (var store = PreferenceStore.Open(dir.Path))
+        {
+            foreach (var text in new[] { new string('x', 5000), "short", new string('y', 300), "" })
+            {
+                store.SetString("Name", text);
+                store.Save();
+                Assert.True(store.Flush());
+                // the whole file is one JSON object: trailing bytes of an earlier save would break it
+                using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(SaveFile(dir))))
+                    Assert.Equal(text, doc.RootElement.GetProperty("texts").GetProperty("Name").GetString());
+            }
+        }
+        using var again = PreferenceStore.Open(dir.Path);
+        Assert.Equal("", again.GetString("Name", "unset"));
+        Assert.Empty(Asides(dir));
+    }
+
+    [Fact]
     public void A_save_that_fails_is_logged_and_the_next_save_writes_it_again()
     {
         using var dir = new TempDir();

@@ -248,6 +248,8 @@ public class ContactTests
         var prop = p.Spawn("prop", new Vector3(5, 0.5f, 0), g => g.AddComponent<BoxCollider>());
         p.Steps(30);
         int bodies = p.World.SimulationBodyCount;
+        var boxBody = box.GetComponent<Rigidbody>()!.body;
+        var propBody = prop.GetComponent<Collider>()!.body;
         box.SetActive(false);
         prop.SetActive(false);
         p.Steps(5);
@@ -259,6 +261,9 @@ public class ContactTests
         prop.SetActive(true);
         p.Steps(60);
         Assert.Equal(bodies, p.World.SimulationBodyCount);
+        // the same wrappers too, nothing made anew
+        Assert.Same(boxBody, box.GetComponent<Rigidbody>()!.body);
+        Assert.Same(propBody, prop.GetComponent<Collider>()!.body);
         Assert.True(box.Transform.Position.Y is > 0.45f and < 0.55f, $"it lands on the ground again: y {box.Transform.Position.Y}");
         Assert.Equal(["hit box", "hit box"], ground.GetComponent<ContactLog>()!.Lines);
         Assert.True(Engine.Physics.Raycast(new Vector3(5, 3, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider.Name == "prop");
