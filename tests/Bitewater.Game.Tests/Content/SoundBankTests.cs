@@ -32,6 +32,18 @@ public class SoundBankTests
         Assert.True(seconds < (e.Kind == SoundKind.Jingle ? 3.0 : 1.5), $"{seconds:F2} s is too long");
     }
 
+    [Fact]
+    public void Start_up_sounds_rendered_side_by_side_on_the_pool_are_the_sounds_a_single_thread_renders()
+    {
+        var names = SoundBank.StartupSounds.ToArray();
+        Assert.Contains("CollisionDefault", names);
+        Assert.Contains("HitHuman", names);
+        Assert.Equal(names.Length, names.Distinct().Count());
+        SoundBank.RenderInBackground(names.Append("NoSuchSound"));
+        foreach (var name in names)
+            Assert.Equal(SoundBank.Entry(name).Render(), SoundBank.Get(name));
+    }
+
     [Theory]
     [MemberData(nameof(Loops))]
     public void Loops_run_from_their_end_into_their_start_without_a_jump(string name)

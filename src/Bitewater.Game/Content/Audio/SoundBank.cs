@@ -191,6 +191,25 @@ public static partial class SoundBank
 
     public static float[][] HitSoundsFor(ScoringObjectType kind) => HitSoundsFor(kind.ToString());
 
+    /// <summary>The sounds the sound manager's content takes at start-up: collision and hit sounds.</summary>
+    public static IEnumerable<string> StartupSounds =>
+        CollisionMaterials.Select(m => "Collision" + m).Append("CollisionDefault").Concat(hitsByKind.SelectMany(h => h.Sounds)).Distinct();
+
+    /// <summary>
+    /// Renders these sounds side by side on the thread pool, so the first <see cref="Get"/> of each finds it
+    /// made or waits for it. A render that fails here fails again for the caller, which says so.
+    /// </summary>
+    public static void RenderInBackground(IEnumerable<string> names)
+    {
+        foreach (var name in names)
+            if (byName.TryGetValue(name, out var e))
+                ThreadPool.UnsafeQueueUserWorkItem(static e =>
+                {
+                    try { _ = e.Samples; }
+                    catch (Exception) { /* the cached failure is logged where the sound is asked for */ }
+                }, e, preferLocal: false);
+    }
+
     /// <summary>Physics material names that have their own collision sound, in match order.</summary>
     public static readonly IReadOnlyList<string> CollisionMaterials = new[] { "Wood", "Metal", "Plastic", "Flesh", "Stone" };
 
