@@ -56,6 +56,7 @@ public static class Launcher
 
         if (!Launch(options, out var launch)) return CommandLine.UsageError;
         // the first scene takes these at once: made on other cores while the host opens, they cost its thread nothing
+        AmbientBank.RenderInBackground();
         SoundBank.RenderInBackground(SoundBank.StartupSounds);
         if (replay is not null) launch = RunRecorder.LaunchFor(replay, launch);
         try

@@ -18,6 +18,20 @@ public static class AmbientBank
     public static AudioClip Chatter => chatter.Value;
     public static AudioClip Boing => boing.Value;
 
+    /// <summary>
+    /// Renders every sound of the bank side by side on the thread pool: the maps' definitions take most of
+    /// them as soon as the scenes are listed. The first use of each finds it made or waits for it.
+    /// </summary>
+    public static void RenderInBackground()
+    {
+        foreach (var clip in (Lazy<AudioClip>[])[foghorn, horn, chatter, gull, gull2, boing])
+            ThreadPool.UnsafeQueueUserWorkItem(static c =>
+            {
+                try { _ = c.Value; }
+                catch (Exception) { /* the cached failure is thrown again where the sound is asked for */ }
+            }, clip, preferLocal: false);
+    }
+
     static AudioClip Make(string name, float[] samples) =>
         AudioClip.FromSamples(name, Synth.FinishOneShot(samples, 0.6f, fadeIn: 0.01, fadeOut: 0.05), 1, Synth.Rate);
 
