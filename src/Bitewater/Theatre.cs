@@ -52,6 +52,8 @@ static class Theatre
             services?.Release(hold);
             // the Esc (or B) that left the replay does not also go back a screen in the game
             game.GetSystem<InputSystem>()?.Settle();
+            // a replay's host frees what it made on the GPU: these stay flat however many are watched
+            Log.Info($"Replays > after the replay the GPU holds {GpuLedger.Describe()}; process memory {Environment.WorkingSet / (1 << 20)} MB");
         }
     }
 

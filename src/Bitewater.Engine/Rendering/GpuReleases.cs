@@ -27,9 +27,6 @@ internal static class GpuReleases
             pending.Clear();
         }
     }
-
-    /// <summary>Without a GPU (headless) nothing was uploaded: the list only needs emptying.</summary>
-    public static void Forget() { lock (pending) pending.Clear(); }
 }
 
 /// <summary>Meshes made for one scene (batches, water): their GPU copies go when the object is destroyed.</summary>

@@ -47,12 +47,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     public RaylibRenderer(RaylibWindow? window = null)
     {
         this.window = window;
-        releaseOne = r =>
-        {
-            r.Unload();
-            if (r is GpuMesh m) uploads.Remove(m);
-            else if (r is GpuTexture t) textures.Remove(t);
-        };
+        // any renderer may free any release (one GL context, on this thread); the list it leaves is its maker's
+        releaseOne = static r => r.Unload();
     }
 
     // 3D first in the Render phase; UI systems use higher orders
@@ -134,12 +130,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         if (hasSceneTarget && sceneTarget.Texture.Width == w && sceneTarget.Texture.Height == h) return true;
         // one that could not be made is not tried again every frame: only at a new size
         if (!hasSceneTarget && failedTarget == (w, h)) return false;
-        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
+        if (hasSceneTarget) { Raylib.UnloadRenderTexture(sceneTarget); GpuLedger.Target(-1); }
         sceneTarget = Raylib.LoadRenderTexture(w, h);
         // drawing into an incomplete one crashes the driver
         hasSceneTarget = sceneTarget.Id != 0 && Rlgl.FramebufferComplete(sceneTarget.Id);
         if (hasSceneTarget)
         {
+            GpuLedger.Target(1);
             failedTarget = default;
             Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
             return true;
@@ -187,6 +184,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             FreeShadowMap();
             return false;
         }
+        GpuLedger.Target(1);
         shadowSize = size;
         return true;
     }
@@ -194,6 +192,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     void FreeShadowMap()
     {
         shadowMapFresh = false;
+        // only a finished map was counted (a failed one is freed before shadowSize is set)
+        if (shadowFbo != 0 && shadowSize != 0) GpuLedger.Target(-1);
         if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         shadowDepth = default;
@@ -475,6 +475,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         }
         skyMaterial = Raylib.LoadMaterialDefault();
         skyMaterial.Shader = skyShader;
+        GpuLedger.Shader(1);
         skyLoc = new SkyLocations(skyShader);
         skyMesh = Mesh.Sphere(1f, 32, 16, "SkyDome");
     }
@@ -491,6 +492,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         result = Raylib.LoadMaterialDefault();
         result.Shader = shader;
+        GpuLedger.Shader(1);
         return true;
     }
 
@@ -507,6 +509,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
+        GpuLedger.Shader(1);
         result = new LitShader(shader, material);
         return true;
     }
@@ -515,10 +518,9 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     {
         if (mesh.GpuHandle is not GpuMesh gpu || gpu.Version != mesh.Version)
         {
-            if (mesh.GpuHandle is GpuMesh stale) { stale.Unload(); uploads.Remove(stale); }
-            gpu = new GpuMesh(mesh);
+            if (mesh.GpuHandle is GpuMesh stale) stale.Unload();
+            gpu = new GpuMesh(mesh, uploads);
             mesh.GpuHandle = gpu;
-            uploads.Add(gpu);
         }
         return gpu.Parts[subMesh];
     }
@@ -526,22 +528,23 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
     Texture2D Upload(Texture texture)
     {
         if (texture.GpuHandle is GpuTexture gpu && gpu.Version == texture.Version) return gpu.Texture;
-        if (texture.GpuHandle is GpuTexture stale) { stale.Unload(); textures.Remove(stale); }
-        gpu = new GpuTexture(texture);
+        if (texture.GpuHandle is GpuTexture stale) stale.Unload();
+        gpu = new GpuTexture(texture, textures);
         texture.GpuHandle = gpu;
-        textures.Add(gpu);
         return gpu.Texture;
     }
 
     protected internal override void Shutdown()
     {
-        foreach (var g in uploads) g.Unload();
-        uploads.Clear();
-        foreach (var t in textures) t.Unload();
-        textures.Clear();
-        GpuReleases.Forget();
+        // releases pending from any host (a replay's, or the game's under it) are freed here, on the GL thread,
+        // not dropped: their makers' lists no longer hold them
+        GpuReleases.Drain(releaseOne);
+        // everything this renderer uploaded goes, shared meshes too: their handles are cleared, so a host that
+        // goes on drawing them uploads them afresh
+        foreach (var g in uploads.ToArray()) g.Unload();
+        foreach (var t in textures.ToArray()) t.Unload();
         FreeShadowMap();
-        if (hasSceneTarget) Raylib.UnloadRenderTexture(sceneTarget);
+        if (hasSceneTarget) { Raylib.UnloadRenderTexture(sceneTarget); GpuLedger.Target(-1); }
         hasSceneTarget = false;
         if (!initialised || failed) return;
         // the maps point at shared textures: hand them back to the default before unloading
@@ -549,7 +552,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         {
             m.Maps[(int)MaterialMapIndex.Albedo].Texture = whiteTexture;
             m.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
-            Raylib.UnloadMaterial(m);
+            Raylib.UnloadMaterial(m); // and its shader
+            GpuLedger.Shader(-1);
         }
         initialised = false;
     }
@@ -559,13 +563,18 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         public readonly RlMesh[] Parts;
         public readonly int Version;
         readonly Mesh owner;
+        readonly List<GpuMesh>? made;
 
-        public GpuMesh(Mesh mesh)
+        /// <summary>Uploads the mesh; <paramref name="made"/> is the list of the renderer that made it, left when it is unloaded.</summary>
+        public GpuMesh(Mesh mesh, List<GpuMesh>? made = null)
         {
             owner = mesh;
             Version = mesh.Version;
             Parts = new RlMesh[mesh.SubMeshCount];
             for (int s = 0; s < Parts.Length; s++) Parts[s] = UploadPart(mesh, s);
+            this.made = made;
+            made?.Add(this);
+            GpuLedger.Mesh(1);
         }
 
         /// <summary>One sub-mesh as a Raylib mesh on the GPU (the benchmark's bare loop uses it too).</summary>
@@ -606,6 +615,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             for (int i = 0; i < Parts.Length; i++)
                 if (Parts[i].VertexCount > 0) Raylib.UnloadMesh(Parts[i]);
             if (ReferenceEquals(owner.GpuHandle, this)) owner.GpuHandle = null;
+            made?.Remove(this);
+            GpuLedger.Mesh(-1);
         }
     }
 
@@ -614,10 +625,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         public readonly Texture2D Texture;
         public readonly int Version;
         readonly Texture owner;
+        readonly List<GpuTexture> made;
 
-        public GpuTexture(Texture t)
+        public GpuTexture(Texture t, List<GpuTexture> made)
         {
             owner = t;
+            this.made = made;
             Version = t.Version;
             fixed (byte* p = t.Rgba)
             {
@@ -626,6 +639,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             }
             Raylib.SetTextureFilter(Texture, t.PointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
             Raylib.SetTextureWrap(Texture, TextureWrap.Repeat);
+            made.Add(this);
+            GpuLedger.Texture(1);
         }
 
         bool unloaded;
@@ -636,6 +651,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             unloaded = true;
             if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
             if (ReferenceEquals(owner.GpuHandle, this)) owner.GpuHandle = null;
+            made.Remove(this);
+            GpuLedger.Texture(-1);
         }
     }
 

@@ -75,6 +75,7 @@ public sealed class RaylibUiPainter : IUiPainter
                 Raylib.GenTextureMipmaps(ref f.Texture);
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
                 font = f;
+                GpuLedger.Texture(1);
                 LoadedFontPath = path;
                 return;
             }
@@ -167,7 +168,7 @@ public sealed class RaylibUiPainter : IUiPainter
         if (destination.Width <= 0 || destination.Height <= 0) return;
         if (!textures.TryGetValue(texture, out var entry) || entry.Version != texture.Version)
         {
-            if (entry.Texture.Id != 0) Raylib.UnloadTexture(entry.Texture);
+            if (entry.Texture.Id != 0) { Raylib.UnloadTexture(entry.Texture); GpuLedger.Texture(-1); }
             fixed (byte* data = texture.Pixels)
             {
                 var image = new Image
@@ -177,6 +178,7 @@ public sealed class RaylibUiPainter : IUiPainter
                 };
                 var gpu = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+                if (gpu.Id != 0) GpuLedger.Texture(1);
                 entry = (gpu, texture.Version);
             }
             textures[texture] = entry;
@@ -207,9 +209,9 @@ public sealed class RaylibUiPainter : IUiPainter
 
     public void Release()
     {
-        foreach (var (t, _) in textures.Values) if (t.Id != 0) Raylib.UnloadTexture(t);
+        foreach (var (t, _) in textures.Values) if (t.Id != 0) { Raylib.UnloadTexture(t); GpuLedger.Texture(-1); }
         textures.Clear();
-        if (fontLoaded && !fontIsDefault) Raylib.UnloadFont(font);
+        if (fontLoaded && !fontIsDefault) { Raylib.UnloadFont(font); GpuLedger.Texture(-1); }
         fontLoaded = false;
     }
 }

@@ -143,13 +143,26 @@ public class LookTests
         var upload = new FakeUpload();
         mesh.GpuHandle = upload;
         var go = t.Spawn("Sea", g => g.AddComponent<OwnedMeshes>().Add(mesh));
-        GpuReleases.Forget();
+        GpuReleases.Drain(static _ => { });
         GameObject.Destroy(go);
         t.Step();
         Assert.Null(mesh.GpuHandle);
         Assert.Equal(1, GpuReleases.Pending);
         GpuReleases.Drain(r => r.Unload());
         Assert.Equal(1, upload.Unloads);
+        Assert.Equal(0, GpuReleases.Pending);
+    }
+
+    [Fact]
+    public void A_renderer_that_ends_frees_what_other_hosts_released_rather_than_dropping_it()
+    {
+        // a replay's renderer ends while meshes the game under it gave up are still waiting for a frame
+        GpuReleases.Drain(static _ => { });
+        var fromTheGame = new FakeUpload();
+        GpuReleases.Add(fromTheGame);
+        var replays = new RaylibRenderer();
+        replays.Shutdown();
+        Assert.Equal(1, fromTheGame.Unloads);
         Assert.Equal(0, GpuReleases.Pending);
     }
 }

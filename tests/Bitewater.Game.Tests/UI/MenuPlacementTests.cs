@@ -63,6 +63,22 @@ public class MenuPlacementTests
     }
 
     [Fact]
+    public void The_titles_first_row_shows_its_buttons_evenly_spaced_and_centred_over_the_second_in_either_edition()
+    {
+        using var m = new MenuFixture();
+        RectF At(string name) => m.Object(name).GetComponent<UiRect>()!.CanvasRect;
+        var shown = new[] { "Music", "MoreGames", "ProEdition", "Privacy" }
+            .Where(n => m.Object(n).ActiveInHierarchy).Select(At).OrderBy(r => r.X).ToArray();
+        Assert.Equal(GameEdition.Pro ? 3 : 4, shown.Length);
+        float gap = shown[1].X - (shown[0].X + shown[0].Width);
+        for (int i = 1; i < shown.Length; i++)
+            Assert.Equal(gap, shown[i].X - (shown[i - 1].X + shown[i - 1].Width), 0.01f);
+        var below = new[] { "Settings", "Achievements", "Leaderboard", "Replays" }.Select(At).ToArray();
+        float centre = (shown[0].X + shown[^1].X + shown[^1].Width) / 2;
+        Assert.Equal((below[0].X + below[^1].X + below[^1].Width) / 2, centre, 0.01f);
+    }
+
+    [Fact]
     public void Each_platform_gets_its_own_hints_and_browser_wording()
     {
         using var m = new MenuFixture();

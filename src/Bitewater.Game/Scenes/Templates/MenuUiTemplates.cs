@@ -114,7 +114,9 @@ public static class MenuUiTemplates
         ui.playButton.ConfirmPadButton = GamepadButton.A;
         ui.playButton.OnClick.AddBinding(state, static t => t.ShowLevelSelect());
 
-        var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, -80), new Vector2(920, 64)).Transform;
+        // the paid edition makes no offer of itself: its first row closes up and stays centred
+        bool offer = !GameEdition.Pro;
+        var row = Ui.Node(m, "Row", UiAnchor.Bottom, new Vector2(0, -80), new Vector2(offer ? 920 : 684, 64)).Transform;
         var size = new Vector2(212, 64);
         ui.musicButton = UiStyle.Button(row, "Music", Loc.T("title.musicOn"), UiAnchor.Left, new Vector2(0, 0), size, UiStyle.Kind.Sea, 26);
         var dot = Ui.Sprite(ui.musicButton.Transform, "Indicator", UiAnchor.Left, new Vector2(18, 0), new Vector2(18, 18), UiArt.Leaf, 9);
@@ -128,7 +130,7 @@ public static class MenuUiTemplates
         ui.proButton.OnClick.AddBinding(state, static t => t.ShowProVersionPopup());
         // the offer of the paid edition is only made in the free one
         ui.proButton.GameObject.AddComponent<HideInPro>();
-        ui.privacyButton = UiStyle.Button(row, "Privacy", Loc.T("title.privacy"), UiAnchor.Left, new Vector2(708, 0), size, fontSize: 26);
+        ui.privacyButton = UiStyle.Button(row, "Privacy", Loc.T("title.privacy"), UiAnchor.Left, new Vector2(offer ? 708 : 472, 0), size, fontSize: 26);
         ui.privacyButton.OnClick.AddBinding(state, static t => t.ShowPrivacyPanel());
         ui.privacyButton.GameObject.AddComponent<Tovu.PrivacyPolicyButton>(p => p.defaultURL = MenuServiceWidgets.DefaultPrivacyUrl);
         ui.privacyButton.NeverDefault = true;
