@@ -124,19 +124,25 @@ public class PointGraphTests
         Assert.Same(far, g.GetNearest(new Vector3(50, 0, 50)).Node);
     }
 
-    [Fact]
-    public void A_nearest_query_allocates_nothing()
+
+    /// <summary>Counts a thread's allocations exactly: alone, so the runtime's work for other threads under load stays out.</summary>
+    [Collection(ProcessWide.Name)]
+    public class Alone
     {
-        var g = NavGraphs.Random(10_000, 1000f, seed: 5);
-        var rng = new System.Random(1);
-        var queries = new Vector3[256];
-        for (int i = 0; i < queries.Length; i++)
-            queries[i] = new Vector3((float)rng.NextDouble() * 1200f - 100f, 0, (float)rng.NextDouble() * 1200f - 100f);
-        foreach (var q in queries) g.GetNearest(q); // builds the grid
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        float sink = 0f;
-        foreach (var q in queries) sink += g.GetNearest(q).Position.X;
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.NotEqual(0f, sink);
+        [Fact]
+        public void A_nearest_query_allocates_nothing()
+        {
+            var g = NavGraphs.Random(10_000, 1000f, seed: 5);
+            var rng = new System.Random(1);
+            var queries = new Vector3[256];
+            for (int i = 0; i < queries.Length; i++)
+                queries[i] = new Vector3((float)rng.NextDouble() * 1200f - 100f, 0, (float)rng.NextDouble() * 1200f - 100f);
+            foreach (var q in queries) g.GetNearest(q); // builds the grid
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            float sink = 0f;
+            foreach (var q in queries) sink += g.GetNearest(q).Position.X;
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.NotEqual(0f, sink);
+        }
     }
 }

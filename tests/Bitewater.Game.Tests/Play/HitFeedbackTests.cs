@@ -106,34 +106,6 @@ public class HitFeedbackTests
     }
 
     [Fact]
-    public void Popups_come_from_a_fixed_pool_and_a_hit_allocates_nothing()
-    {
-        var (game, feedback, person) = Enter();
-        using var _ = game;
-        var hud = GameObject.Find("hudScreen")!.Transform;
-        int children = hud.ChildCount;
-        var labels = new HashSet<Label>();
-        var start = person.Transform.Position;
-        for (int i = 0; i < HitFeedback.PoolSize * 3; i++)
-        {
-            // each hit too far from the last for the two to add up in one popup
-            person.Transform.Position = start + new System.Numerics.Vector3(i * (HitFeedback.MergeDistance + 1f), 0f, 0f);
-            feedback.HandleonHitScoringObject(person, 1);
-            labels.Add(feedback.LastPopup!);
-            game.Step();
-        }
-        Assert.Equal(HitFeedback.PoolSize, labels.Count);
-        Assert.Equal(children, hud.ChildCount);
-        Assert.InRange(feedback.LivePopups, 1, HitFeedback.PoolSize);
-
-        // hits in a row add up ("+2 Person" to "+9 Person"): those texts are made once, the first time
-        for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
     public void A_bite_burst_comes_from_the_pool_and_a_later_bite_plays_the_same_copy_afresh()
     {
         var (game, _, person) = Enter();
@@ -237,6 +209,39 @@ public class HitFeedbackTests
         Assert.NotEqual(normal, bar.FillColor);
         game.Step(60);
         Assert.Equal(normal, bar.FillColor);
+    }
+
+    /// <summary>Counts a thread's allocations exactly: alone, so the runtime's work for other threads under load stays out.</summary>
+    [Collection(ProcessWide.Name)]
+    public class Alone
+    {
+        [Fact]
+        public void Popups_come_from_a_fixed_pool_and_a_hit_allocates_nothing()
+        {
+            var (game, feedback, person) = Enter();
+            using var _ = game;
+            var hud = GameObject.Find("hudScreen")!.Transform;
+            int children = hud.ChildCount;
+            var labels = new HashSet<Label>();
+            var start = person.Transform.Position;
+            for (int i = 0; i < HitFeedback.PoolSize * 3; i++)
+            {
+                // each hit too far from the last for the two to add up in one popup
+                person.Transform.Position = start + new System.Numerics.Vector3(i * (HitFeedback.MergeDistance + 1f), 0f, 0f);
+                feedback.HandleonHitScoringObject(person, 1);
+                labels.Add(feedback.LastPopup!);
+                game.Step();
+            }
+            Assert.Equal(HitFeedback.PoolSize, labels.Count);
+            Assert.Equal(children, hud.ChildCount);
+            Assert.InRange(feedback.LivePopups, 1, HitFeedback.PoolSize);
+
+            // hits in a row add up ("+2 Person" to "+9 Person"): those texts are made once, the first time
+            for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) feedback.HandleonHitScoringObject(person, 1);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
     }
 }
 
