@@ -86,6 +86,7 @@ public class MenuPlacementTests
         Assert.Equal(!phone, m.Object("Hint").ActiveInHierarchy);
         Assert.Equal(GamePlatforms.Current == GamePlatform.Android, m.Object("TouchHintAndroid").ActiveSelf);
         Assert.Equal(GamePlatforms.Current == GamePlatform.IPhone, m.Object("TouchHintIPhone").ActiveSelf);
+        if (GameEdition.Pro) return; // the Pro edition has no offer, so no browser note to word
         m.Click("ProEdition");
         foreach (var desktop in new[] { GamePlatform.Linux, GamePlatform.Windows, GamePlatform.MacOS })
             Assert.Equal(desktop == GamePlatforms.Current, m.Object("BrowserNote" + desktop).ActiveSelf);
