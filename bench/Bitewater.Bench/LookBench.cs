@@ -125,11 +125,7 @@ internal static class LookBench
         {
             for (int i = 0; i < 3; i++)
             {
-                var p = person.Transform;
-                var side = Vector3.Transform(Vector3.UnitX, p.Rotation);
-                run.FreeCamera(p.Position + side * 3.5f + p.Forward * 1.5f + Vector3.UnitY * 1.6f, p.Position + Vector3.UnitY * 0.9f);
-                host.StepFrames(1, Dt);
-                run.Shot(Path.Combine(dir, $"{tag}-person{i + 1}.png"));
+                SideShot(run, person.Transform, 1.6f, 0.9f, Path.Combine(dir, $"{tag}-person{i + 1}.png"));
                 host.StepFrames(9, Dt);
             }
             // the crocodile right behind it: it panics and runs, or cowers
@@ -140,6 +136,13 @@ internal static class LookBench
             run.FreeCamera(q.Position + sideways * 4f + Vector3.UnitY * 1.8f, q.Position + Vector3.UnitY * 0.9f);
             host.StepFrames(1, Dt);
             run.Shot(Path.Combine(dir, $"{tag}-panic-{person.GetComponent<PedestrianAI>()!.pattern}.png"));
+            // and cowering, the other way a person takes fright
+            if (person.GetComponent<PedestrianAI>() is { pattern: not PedestrianAI.BehaviourPattern.Afraid } scared)
+            {
+                scared.DoAfraid();
+                host.StepFrames(40, Dt);
+                SideShot(run, q, 1.4f, 0.6f, Path.Combine(dir, $"{tag}-cower.png"));
+            }
         }
         if (GameObject.FindObjectsOfType<WhaleBlow>().FirstOrDefault(w => w.GameObject.ActiveInHierarchy) is { } whale)
         {
@@ -160,6 +163,42 @@ internal static class LookBench
             host.StepFrames(1, Dt);
             run.Shot(Path.Combine(dir, tag + "-lamp.png"));
         }
+        if (croc is not null && GameObject.FindObjectsOfType<Zombie>().FirstOrDefault(z => z.GameObject.ActiveInHierarchy) is { } ghoul)
+            GhoulCloseUps(run, dir, tag, croc, ghoul);
+    }
+
+    /// <summary>A picture of a figure from 3.5 m to its side and a little ahead, looking at <paramref name="lookHeight"/> above its feet.</summary>
+    static void SideShot(MapRun run, Transform t, float eyeHeight, float lookHeight, string file)
+    {
+        var side = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        run.FreeCamera(t.Position + side * 3.5f + t.Forward * 1.5f + Vector3.UnitY * eyeHeight, t.Position + Vector3.UnitY * lookHeight);
+        run.Host.StepFrames(1, Dt);
+        run.Shot(file);
+    }
+
+    /// <summary>A ghoul walking from the side, then put in front of the crocodile: rearing up, and its blow.</summary>
+    static void GhoulCloseUps(MapRun run, string dir, string tag, GameObject croc, Zombie ghoul)
+    {
+        var host = run.Host;
+        var g = ghoul.Transform;
+        for (int i = 0; i < 2; i++)
+        {
+            SideShot(run, g, 1.6f, 0.9f, Path.Combine(dir, $"{tag}-ghoul-walk{i + 1}.png"));
+            host.StepFrames(7, Dt);
+        }
+        var c = croc.Transform;
+        g.Position = c.Position + c.Forward * 2.2f;
+        host.StepFrames(2, Dt);
+        for (int f = 0; f < 240 && float.IsNaN(ghoul.windupStart); f++) host.StepFrames(1, Dt);
+        host.StepFrames((int)(ghoul.strikeWindup * 0.8f / Dt), Dt);
+        var across = Vector3.Transform(Vector3.UnitX, g.Rotation);
+        run.FreeCamera(g.Position + across * 3.5f + Vector3.UnitY * 1.5f, g.Position + g.Forward * 0.6f + Vector3.UnitY * 1.1f);
+        host.StepFrames(1, Dt);
+        run.Shot(Path.Combine(dir, tag + "-ghoul-rear.png"));
+        float struck = ghoul.lastStrikeTime;
+        for (int f = 0; f < 60 && ghoul.lastStrikeTime == struck; f++) host.StepFrames(1, Dt);
+        host.StepFrames((int)(Zombie.SwipeDown / Dt) + 1, Dt);
+        run.Shot(Path.Combine(dir, tag + "-ghoul-strike.png"));
     }
 
     // ---- frame rate on the map ----

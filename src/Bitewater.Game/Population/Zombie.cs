@@ -218,20 +218,56 @@ public class Zombie : Behaviour
         phase += dt * (swimming ? 4f : 7f);
         float s = MathF.Sin(phase);
 
-        // a shambling gait: the legs swing, the body rocks from side to side
+        // a shambling gait: the legs swing, the body rocks from side to side, the arms swing against the legs
         float legSwing = swimming ? 35f * MathF.Sin(phase * 1.5f) : 28f * s;
         if (legL is not null) legL.LocalRotation = restLegL * MathUtil.Euler(legSwing, 0f, 0f);
         if (legR is not null) legR.LocalRotation = restLegR * MathUtil.Euler(-legSwing, 0f, 0f);
-        if (torso is not null) torso.LocalRotation = restTorso * MathUtil.Euler(0f, 0f, 6f * s);
         hips.LocalPosition = new Vector3(0f, hipsHeight + 0.04f * MathF.Abs(s), 0f);
 
-        // the arms reach and paw; before a blow they rear up high, then swing down hard
-        float strike = since < 0.35f ? MathF.Sin(since / 0.35f * MathF.PI) : 0f;
         float rear = float.IsNaN(windupStart) ? 0f : MathF.Min((Time.GameTime - windupStart) / MathF.Max(strikeWindup, 1e-3f), 1f);
-        float paw = swimming ? 25f * MathF.Sin(phase * 2f) : 8f * MathF.Sin(phase * 0.5f);
-        float lift = 70f * strike - 75f * rear;
-        if (armL is not null) armL.LocalRotation = restArmL * MathUtil.Euler(paw + lift, 0f, 0f);
-        if (armR is not null) armR.LocalRotation = restArmR * MathUtil.Euler(-paw + lift, 0f, 0f);
+        float walkArms = swimming ? 25f * MathF.Sin(phase * 2f) : 0.6f * legSwing;
+        ArmPitch(walkArms, rear, since, swimming, out float pitchL, out float pitchR, out float lunge);
+        if (torso is not null) torso.LocalRotation = restTorso * MathUtil.Euler(lunge, 0f, 6f * s);
+        if (armL is not null) armL.LocalRotation = restArmL * MathUtil.Euler(pitchL, 0f, 0f);
+        if (armR is not null) armR.LocalRotation = restArmR * MathUtil.Euler(pitchR, 0f, 0f);
+    }
+
+    /// <summary>Seconds a blow's swipe takes to come down in front, and to settle back into the walk.</summary>
+    public const float SwipeDown = 0.1f, SwipeBack = 0.4f;
+
+    /// <summary>
+    /// The arms' pitch from their held-out rest (negative raises them) and the body's lunge: walking, they hang
+    /// lower and swing by <paramref name="walkSwing"/> against the legs; in the windup both rise over the head,
+    /// and a blow swipes them down in front with a lunge of the body, then they settle back.
+    /// </summary>
+    public static void ArmPitch(float walkSwing, float rear, float sinceStrike, bool swimming, out float left, out float right, out float lunge)
+    {
+        float hang = swimming ? 0f : 40f;
+        float l = hang - walkSwing, r = hang + walkSwing;
+        const float Raised = -75f, Swiped = 5f;
+        float target, weight;
+        if (rear > 0f)
+        {
+            weight = rear * rear * (3f - 2f * rear);
+            target = Raised;
+            lunge = -6f * weight;
+        }
+        else if (sinceStrike >= 0f && sinceStrike < SwipeBack)
+        {
+            float down = MathF.Min(sinceStrike / SwipeDown, 1f);
+            float back = sinceStrike <= SwipeDown ? 0f : (sinceStrike - SwipeDown) / (SwipeBack - SwipeDown);
+            weight = 1f - back * back * (3f - 2f * back);
+            target = Raised + (Swiped - Raised) * down;
+            lunge = 22f * weight * down;
+        }
+        else
+        {
+            weight = 0f;
+            target = 0f;
+            lunge = 0f;
+        }
+        left = l + (target - l) * weight;
+        right = r + (target - r) * weight;
     }
 
     void HandleonObjectDestroyed(DestroyableObject obj, GameObject? source)

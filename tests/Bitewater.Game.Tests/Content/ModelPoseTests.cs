@@ -113,8 +113,6 @@ public class ModelPoseTests
         Assert.True(Tip("LegL", 0.86f).Z > 0.2f && Tip("LegR", 0.86f).Z < -0.2f);
         Assert.True(Tip("ArmL", 0.6f).Z < 0 && Tip("ArmR", 0.6f).Z > 0, "arms swing against the legs");
         float headTop = person.PointToModel("Head", new Vector3(0, 0.25f, 0), p).Y;
-        PersonPoses.Panic(p, 0.1f);
-        Assert.True(Tip("ArmL", 0.6f).Y > person.PointToModel("Head", Vector3.Zero, p).Y && Tip("ArmR", 0.6f).Y > person.PointToModel("Head", Vector3.Zero, p).Y, "panicking arms go up");
         PersonPoses.Wave(p, 0.4f);
         Assert.True(Tip("ArmR", 0.6f).Y > headTop && Tip("ArmL", 0.6f).Y < 1f);
         PersonPoses.Afraid(p, 0.5f);
@@ -168,6 +166,63 @@ public class ModelPoseTests
         Assert.False(Differs(a, b, 1e-4f));
         Assert.Throws<ArgumentException>(() => a.BlendTowards(new ModelPose(PersonModel.Create()), 0.5f));
     }
+
+    [Fact]
+    public void A_panicking_person_runs_at_a_faster_cadence_with_a_wider_opposite_swing_and_leans_forward()
+    {
+        var design = PersonModel.Create(3);
+        var clips = PopulationTemplates.PersonClips(3);
+        Assert.True(clips.Run.Length < 0.65f * clips.Walk.Length, $"run cycle {clips.Run.Length} s vs walk {clips.Walk.Length} s");
+
+        var walk = Sweep(design, PersonPoses.Walk);
+        var run = Sweep(design, PersonPoses.Panic);
+        Assert.True(walk.Leg > 15f && walk.Arm > 12f, $"walk swings legs {walk.Leg} deg, arms {walk.Arm} deg");
+        Assert.True(run.Leg > walk.Leg + 15f, $"legs: run {run.Leg} vs walk {walk.Leg}");
+        Assert.True(run.Arm > walk.Arm + 20f, $"arms: run {run.Arm} vs walk {walk.Arm}");
+        Assert.True(run.Lean > walk.Lean + 10f, $"lean: run {run.Lean} vs walk {walk.Lean}");
+
+        // opposite arm to leg: as the left leg swings forward the left arm swings back, in both gaits
+        foreach (var clip in new Action<ModelPose, float>[] { PersonPoses.Walk, PersonPoses.Panic })
+        {
+            var pose = new ModelPose(design);
+            clip(pose, 0.25f);
+            Assert.True(Reach(pose, design, "LegL") > 0.2f && Reach(pose, design, "ArmL") < -0.1f);
+            Assert.True(Reach(pose, design, "LegR") < -0.1f && Reach(pose, design, "ArmR") > 0.2f);
+        }
+
+        // cowering: crouched low, both arms raised over the head
+        var cower = new ModelPose(design);
+        PersonPoses.Afraid(cower, 0.5f);
+        Assert.True(cower.Positions[design.IndexOf("Hips")].Y < new ModelPose(design).Positions[design.IndexOf("Hips")].Y - 0.3f);
+        foreach (var arm in new[] { "ArmL", "ArmR" })
+            Assert.True(Vector3.Transform(-Vector3.UnitY, cower.Rotations[design.IndexOf(arm)]).Y > 0.5f, arm + " not raised");
+    }
+
+    /// <summary>Over one cycle: the largest swing of the left leg and arm from rest, and the body's mean forward lean, in degrees.</summary>
+    static (float Leg, float Arm, float Lean) Sweep(ModelDesign design, Action<ModelPose, float> clip)
+    {
+        var pose = new ModelPose(design);
+        var rest = new ModelPose(design);
+        int leg = design.IndexOf("LegL"), arm = design.IndexOf("ArmL"), hips = design.IndexOf("Hips"), torso = design.IndexOf("Torso");
+        float legMax = 0f, armMax = 0f, lean = 0f;
+        const int Steps = 40;
+        for (int k = 0; k < Steps; k++)
+        {
+            clip(pose, k / (float)Steps);
+            legMax = MathF.Max(legMax, AngleBetween(pose.Rotations[leg], rest.Rotations[leg]));
+            armMax = MathF.Max(armMax, AngleBetween(pose.Rotations[arm], rest.Rotations[arm]));
+            var up = Vector3.Transform(Vector3.UnitY, pose.Rotations[hips] * pose.Rotations[torso]);
+            lean += MathF.Atan2(up.Z, up.Y) * 180f / MathF.PI / Steps;
+        }
+        return (legMax, armMax, lean);
+    }
+
+    static float AngleBetween(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * 180f / MathF.PI;
+
+    /// <summary>How far forward (+Z) the end of a hanging limb points, -1 to 1.</summary>
+    static float Reach(ModelPose pose, ModelDesign design, string limb) =>
+        Vector3.Transform(-Vector3.UnitY, pose.Rotations[design.IndexOf(limb)]).Z;
 
     static bool Differs(ModelPose a, ModelPose b, float tolerance = 1e-3f)
     {

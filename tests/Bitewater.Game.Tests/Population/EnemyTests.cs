@@ -332,4 +332,42 @@ public class EnemyTests
         f.Step(4);
         Assert.Equal(left - 1f, f.Game.timeLeft, 3);
     }
+
+    [Fact]
+    public void A_ghoul_swings_its_arms_against_its_legs_and_its_blow_swipes_both_arms_forward()
+    {
+        using var f = Map(_ => { });
+        var (ghoul, _, _, _) = GhoulFacingTheCrocodile(f);
+        var t = ghoul.Transform;
+        var handL = t.FindDeep("HandL")!;
+        var handR = t.FindDeep("HandR")!;
+        float Forward(Transform hand) => Vector3.Dot(hand.Position - t.Position, t.Forward);
+
+        // walking arms swing against the legs: one hand ahead while the other is behind, then the other way
+        Zombie.ArmPitch(20f, 0f, float.PositiveInfinity, false, out float l, out float r, out float lunge);
+        Assert.True(l < r && lunge == 0f);
+        Zombie.ArmPitch(-20f, 0f, float.PositiveInfinity, false, out l, out r, out _);
+        Assert.True(l > r);
+
+        // in the windup both arms rise over the head; the blow brings both down in front, further out than the walk
+        const float Frame = 1f / 60f;
+        f.Step(1, Frame);
+        float walkL = Forward(handL), walkR = Forward(handR);
+        float raisedL = float.MaxValue, swipeL = float.MinValue, swipeR = float.MinValue;
+        float topL = float.MinValue;
+        while (ghoul.lastStrikeTime < 0f)
+        {
+            f.Step(1, Frame);
+            if (!float.IsNaN(ghoul.windupStart)) { raisedL = MathF.Min(raisedL, Forward(handL)); topL = MathF.Max(topL, handL.Position.Y); }
+        }
+        for (int i = 0; i < 15; i++)
+        {
+            f.Step(1, Frame);
+            swipeL = MathF.Max(swipeL, Forward(handL));
+            swipeR = MathF.Max(swipeR, Forward(handR));
+        }
+        Assert.True(topL > t.Position.Y + 1.9f, $"raised hand at {topL - t.Position.Y} m");
+        Assert.True(swipeL > raisedL + 0.4f, $"swipe {swipeL} vs raised {raisedL}");
+        Assert.True(swipeL > walkL + 0.1f && swipeR > walkR + 0.1f, $"swipe {swipeL}/{swipeR} vs walk {walkL}/{walkR}");
+    }
 }

@@ -36,20 +36,24 @@ public static class PersonPoses
         pose.Turn("Torso", 3f, -7f * s, 0);
     }
 
-    /// <summary>Running away in a panic: long strides, arms flailing over the head.</summary>
+    /// <summary>
+    /// Running away in a panic: longer strides than the walk, the arms pumping hard against the legs, the
+    /// body thrown forward and the head up, looking for a way out.
+    /// </summary>
     public static void Panic(ModelPose pose, float normalizedTime)
     {
         float t = Loop(normalizedTime);
         pose.Reset();
         float s = Osc(t);
-        pose.Turn("LegL", -45f * s, 0, 0);
-        pose.Turn("LegR", 45f * s, 0, 0);
-        // positive Z raises the right arm out to the side, negative the left
-        pose.Turn("ArmL", 25f * Osc(t * 2f), 0, -150f - 15f * Osc(t * 2f, 1f));
-        pose.Turn("ArmR", -25f * Osc(t * 2f), 0, 150f + 15f * Osc(t * 2f, 2f));
-        pose.Shift("Hips", new Vector3(0, 0.06f * MathF.Abs(MathF.Cos(t * Tau)) - 0.05f, 0));
-        pose.Turn("Torso", 12f, -6f * s, 0);
-        pose.Turn("Head", -10f, 15f * Osc(t * 2f, 0.5f), 0);
+        pose.Turn("LegL", -50f * s - 8f, 0, 0);
+        pose.Turn("LegR", 50f * s - 8f, 0, 0);
+        // the arms swing against the legs, held a little forward and out from the body
+        pose.Turn("ArmL", 55f * s - 15f, 0, -12f);
+        pose.Turn("ArmR", -55f * s - 15f, 0, 12f);
+        pose.Shift("Hips", new Vector3(0, 0.06f * MathF.Abs(MathF.Cos(t * Tau)) - 0.06f, 0.04f));
+        pose.Turn("Hips", 8f, 7f * s, 0);
+        pose.Turn("Torso", 14f, -9f * s, 0);
+        pose.Turn("Head", -16f, 10f * Osc(t * 2f, 0.5f), 0);
     }
 
     /// <summary>Waving with the right arm raised.</summary>
@@ -69,12 +73,14 @@ public static class PersonPoses
         float t = Once(normalizedTime);
         pose.Reset();
         float duck = t < 0.25f ? Ramp(t, 0f, 0.25f) : 1f - Ramp(t, 0.75f, 1f);
-        pose.Shift("Hips", new Vector3(0, -0.45f * duck, -0.1f * duck));
-        pose.Turn("LegL", -60f * duck, 0, 0);
-        pose.Turn("LegR", -60f * duck, 0, 0);
-        pose.Turn("Torso", 35f * duck, 0, 0);
-        pose.Turn("ArmL", -150f * duck, 0, -20f * duck);
-        pose.Turn("ArmR", -150f * duck, 0, 20f * duck);
-        pose.Turn("Head", 20f * duck, 0, 0);
+        // no knees: one leg forward and one back lower the hips into a crouch with both feet on the ground
+        pose.Shift("Hips", new Vector3(0, -0.31f * duck, 0));
+        pose.Turn("LegL", -50f * duck, 0, 0);
+        pose.Turn("LegR", 50f * duck, 0, 0);
+        pose.Turn("Torso", 45f * duck, 0, 0);
+        // both arms up over the bowed head, shielding it
+        pose.Turn("ArmL", -165f * duck, 0, 12f * duck);
+        pose.Turn("ArmR", -165f * duck, 0, -12f * duck);
+        pose.Turn("Head", 25f * duck, 0, 0);
     }
 }
