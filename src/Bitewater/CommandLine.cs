@@ -44,7 +44,7 @@ public static class CommandLine
             if (text is not null && !Bitewater.Game.Loc.Languages.Contains(text))
                 r.AddError($"--language must be one of {string.Join(", ", Bitewater.Game.Loc.Languages)}, not '{text}'");
         });
-        var show = new Option<string?>("--show") { Description = "Open a menu screen at start with the keyboard focus shown: settings, achievements, leaderboard, replays, level-select or quit" };
+        var show = new Option<string?>("--show") { Description = "Open a menu screen at start with the keyboard focus shown: settings, achievements, leaderboard, replays, level-select, credits or quit" };
         show.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string?>();

@@ -82,8 +82,12 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         var camera = CameraOverride.IsAlive() && CameraOverride.GameObject.ActiveInHierarchy ? CameraOverride : Camera.Main;
         if (camera is null)
         {
-            if (!warnedNoCamera) Log.Warning("RaylibRenderer > no camera in the scene, nothing 3D is drawn");
-            warnedNoCamera = true;
+            // a scene of UI alone (the start-up scene, a menu) has nothing 3D to miss
+            if (!warnedNoCamera && RenderWorld.Current.Renderers.Count > 0)
+            {
+                Log.Warning("RaylibRenderer > no camera in the scene, nothing 3D is drawn");
+                warnedNoCamera = true;
+            }
             return;
         }
         warnedNoCamera = false;

@@ -51,7 +51,7 @@ public static class LaunchSettings
 
     /// <summary>What <c>--show</c> accepts.</summary>
     public static readonly string[] MenuScreens =
-        ["settings", "settings-controls", "settings-keys", "settings-accessibility", "achievements", "leaderboard", "replays", "level-select", "quit", "pro", "privacy", "more-games", "pause"];
+        ["settings", "settings-controls", "settings-keys", "settings-accessibility", "achievements", "leaderboard", "replays", "level-select", "quit", "pro", "privacy", "more-games", "credits", "pause"];
 
     static readonly HostLocal<object> screenShown = new();
 

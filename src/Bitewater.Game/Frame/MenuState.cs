@@ -83,6 +83,7 @@ public class MenuState : StateBase
             case "pro": ShowProVersionPopup(); break;
             case "privacy": ShowPrivacyPanel(); break; // the panel only: no browser is started
             case "more-games": OnMoreGamesPressed(); break;
+            case "credits": SceneManager.LoadScene(CreditsScene.SceneName); break;
         }
         if (UiSystem.For(GameHost.Current) is { } ui) ui.FocusVisible = true;
     }

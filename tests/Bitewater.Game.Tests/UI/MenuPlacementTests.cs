@@ -157,6 +157,18 @@ public class LeaderboardScreenTests
     }
 
     [Fact]
+    public void Show_credits_opens_the_credits_scene_and_its_button_leads_back_to_the_title()
+    {
+        using var game = new GameTestHost(launch: new GameLaunch { ShowScreen = "credits" });
+        game.Boot(frames: 6);
+        Assert.Equal(CreditsScene.SceneName, game.Host.Scenes.ActiveScene!.Name);
+        GameObject.Find("BackToTitle")!.GetComponent<Button>()!.Click();
+        game.Step(4);
+        Assert.Equal(MenuScene.SceneName, game.Host.Scenes.ActiveScene!.Name);
+        Assert.Null(LaunchSettings.TakeShowScreen()); // once per host: the title it returns to stays the title
+    }
+
+    [Fact]
     public void A_finished_run_goes_in_and_each_mission_keeps_its_five_best_best_first()
     {
         using var game = MapSceneHost.Enter(MapType.Map1_Day);
