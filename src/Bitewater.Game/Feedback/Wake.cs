@@ -24,36 +24,57 @@ public sealed class Wake : Behaviour
     /// <summary>The band's width at the tail and at its far end (metres, times the body's scale).</summary>
     public float startWidth = 0.6f, endWidth = 2.2f;
 
+    const float FoamAlpha = 0.5f;
+    const int AlphaLevels = 16, TaperLevels = 12, FadeLevels = 10;
+    const float MaxTaper = 2.5f;
+    const float Overlap = 0.004f;
+
+    /// <summary>The band's see-through levels, from the fresh tail's down to nearly nothing.</summary>
     static readonly Lazy<Material[]> Fades = new(() =>
     {
         var foam = new Color(0.93f, 0.97f, 1f);
-        var list = new Material[5];
+        var list = new Material[AlphaLevels];
         for (int i = 0; i < list.Length; i++)
-            list[i] = new Material("WakeFoam" + i, foam) { Transparent = true, Alpha = 0.5f * (1f - i / (float)list.Length), DoubleSided = true, CastsShadows = false };
+            list[i] = new Material("WakeFoam" + i, foam) { Transparent = true, Alpha = LevelAlpha(i), DoubleSided = true, CastsShadows = false };
         return list;
     });
 
+    static float LevelAlpha(int level) => FoamAlpha * (1f - level / (float)AlphaLevels);
+
     /// <summary>
-    /// A flat strip of unit width and length, opaque along its middle and fading to nothing at both long edges, so
-    /// the band has soft sides; its ends are full, so one piece runs on into the next without a seam.
+    /// Flat strips of unit length, unit wide at the near end and <c>taper</c> wide at the far end, opaque along the
+    /// middle and fading to nothing at both long edges; the far end's alpha is a fraction of the near end's. One
+    /// piece's far end is the next one's near end in width and in alpha, so the band runs on without a step.
+    /// Indexed [taper * FadeLevels + fade].
     /// </summary>
-    static readonly Lazy<Mesh> SoftStrip = new(() =>
+    static readonly Lazy<Mesh[]> Strips = new(() =>
     {
-        float[] across = [-0.5f, -0.2f, 0.2f, 0.5f];
-        float[] alpha = [0f, 1f, 1f, 0f];
-        var vertices = new List<Vector3>();
-        var colors = new List<Color>();
-        foreach (float z in new[] { -0.5f, 0.5f })
-            for (int i = 0; i < across.Length; i++)
-            {
-                vertices.Add(new Vector3(across[i], 0f, z));
-                colors.Add(Color.White.WithAlpha(alpha[i]));
-            }
-        var indices = new List<int>();
+        // foam heaped along both sides and thin in the middle, as a wake parts the water
+        float[] across = [-0.5f, -0.36f, -0.16f, 0.16f, 0.36f, 0.5f];
+        float[] soft = [0f, 1f, 0.35f, 0.35f, 1f, 0f];
         int n = across.Length;
+        var indices = new List<int>();
         for (int i = 0; i + 1 < n; i++) indices.AddRange([i, i + n, i + 1, i + 1, i + n, i + 1 + n]);
-        return Mesh.FromLists(vertices, indices, Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToList(), colors, name: "WakeStrip");
+        var normals = Enumerable.Repeat(Vector3.UnitY, 2 * n).ToList();
+        var meshes = new Mesh[TaperLevels * FadeLevels];
+        for (int t = 0; t < TaperLevels; t++)
+            for (int f = 0; f < FadeLevels; f++)
+            {
+                float taper = Taper(t), fade = f / (float)(FadeLevels - 1);
+                var vertices = new List<Vector3>();
+                var colors = new List<Color>();
+                for (int i = 0; i < n; i++) { vertices.Add(new Vector3(across[i], 0f, -0.5f)); colors.Add(Color.White.WithAlpha(soft[i])); }
+                for (int i = 0; i < n; i++) { vertices.Add(new Vector3(across[i] * taper, 0f, 0.5f)); colors.Add(Color.White.WithAlpha(soft[i] * fade)); }
+                meshes[t * FadeLevels + f] = Mesh.FromLists(vertices, indices, normals, colors, name: $"WakeStrip{t}.{f}");
+            }
+        return meshes;
     });
+
+    /// <summary>Far-to-near width of taper level <paramref name="t"/>: 1 to <see cref="MaxTaper"/>, evenly in log.</summary>
+    static float Taper(int t) => MathF.Pow(MaxTaper, t / (float)(TaperLevels - 1));
+
+    static int TaperLevel(float ratio) =>
+        Math.Clamp((int)MathF.Round(MathF.Log(MathF.Max(1f, ratio)) / MathF.Log(MaxTaper) * (TaperLevels - 1)), 0, TaperLevels - 1);
 
     FloatInWater? floater;
     GameObject? root;
@@ -79,7 +100,7 @@ public sealed class Wake : Behaviour
         floater = GetComponent<FloatInWater>();
         lastPosition = Transform.Position;
         var holder = new GameObject(Name + " Wake");
-        var mesh = SoftStrip.Value;
+        var mesh = Strips.Value[0];
         for (int i = 0; i < Puffs; i++)
         {
             var piece = new GameObject("Foam" + i, holder.Transform);
@@ -133,6 +154,7 @@ public sealed class Wake : Behaviour
     {
         float scale = MathF.Max(0.5f, Transform.LocalScale.X);
         var fades = Fades.Value;
+        var strips = Strips.Value;
         for (int i = 0; i < Puffs; i++)
         {
             var piece = pieces[i];
@@ -144,15 +166,26 @@ public sealed class Wake : Behaviour
                 if (piece.GameObject.ActiveSelf) piece.GameObject.SetActive(false);
                 continue;
             }
-            // further back and older is wider and fainter
-            float k = MathF.Max(Math.Clamp((now - born[i + 1]) / Lifetime, 0f, 1f), (i + 0.5f) / Puffs);
-            float width = MathUtil.Lerp(startWidth, endWidth, k) * scale;
+            // further back and older is wider and fainter; each end takes its own point's look
+            float kNear = Age(now, i), kFar = Age(now, i + 1);
+            float width = Width(kNear) * scale;
+            int level = Math.Clamp((int)MathF.Round((1f - Alpha(kNear) / FoamAlpha) * AlphaLevels), 0, AlphaLevels - 1);
+            float fade = Math.Clamp(Alpha(kFar) / LevelAlpha(level), 0f, 1f);
+            int strip = TaperLevel(Width(kFar) / Width(kNear)) * FadeLevels + (int)MathF.Round(fade * (FadeLevels - 1));
             var t = piece.Transform;
             t.SetPositionAndRotation((points[i] + points[i + 1]) * 0.5f, MathUtil.LookRotation(d / length, Vector3.UnitY));
-            // end to end: an overlap would show as a brighter seam where the see-through pieces meet
-            t.LocalScale = new Vector3(width, 1f, length);
-            piece.Material = fades[Math.Min(fades.Length - 1, (int)(k * fades.Length))];
+            // end to end, but for a sliver: where two pieces only touch, rounding leaves a dark crack between them
+            t.LocalScale = new Vector3(width, 1f, length + Overlap);
+            piece.Mesh = strips[strip];
+            piece.Material = fades[level];
             if (!piece.GameObject.ActiveSelf) piece.GameObject.SetActive(true);
         }
     }
+
+    /// <summary>How far point <paramref name="j"/> has gone from fresh (0) to gone (1): by its age and its place.</summary>
+    float Age(float now, int j) => MathF.Max(Math.Clamp((now - born[j]) / Lifetime, 0f, 1f), j / (float)Puffs);
+
+    float Width(float k) => MathUtil.Lerp(startWidth, endWidth, k);
+
+    static float Alpha(float k) => FoamAlpha * (1f - k);
 }

@@ -280,10 +280,31 @@ public class WakeTests
             float gap = System.Numerics.Vector3.Distance(a.Position, b.Position) - (a.LocalScale.Z + b.LocalScale.Z) / 2;
             Assert.True(gap <= 0.01f, $"a gap of {gap:F2} m between foam pieces {i} and {i + 1}");
             Assert.True(b.LocalScale.X >= a.LocalScale.X - 1e-3f, $"piece {i + 1} is narrower than piece {i}");
+            // and without a step where they meet: a piece's far end is as wide and as clear as the next one's near end
+            var (farWidth, farAlpha) = End(a, far: true);
+            var (nearWidth, nearAlpha) = End(b, far: false);
+            Assert.True(MathF.Abs(farWidth - nearWidth) <= 0.06f * nearWidth, $"foam pieces {i} and {i + 1} meet {farWidth:F2} m and {nearWidth:F2} m wide");
+            Assert.True(MathF.Abs(farAlpha - nearAlpha) <= 0.03f, $"foam pieces {i} and {i + 1} meet at alpha {farAlpha:F2} and {nearAlpha:F2}");
         }
         // stopped: the foam fades away
         game.Step(120);
         Assert.Equal(0, wake.Showing);
+    }
+
+    /// <summary>A piece's width and its see-through at one end, as drawn: mesh times scale, material times vertex.</summary>
+    static (float Width, float Alpha) End(Transform piece, bool far)
+    {
+        var r = piece.GameObject.GetComponent<MeshRenderer>()!;
+        var mesh = r.Mesh!;
+        float z = far ? 0.5f : -0.5f, min = float.MaxValue, max = float.MinValue, alpha = 0f;
+        for (int v = 0; v < mesh.VertexCount; v++)
+        {
+            if (MathF.Abs(mesh.Vertices[v].Z - z) > 1e-4f) continue;
+            min = MathF.Min(min, mesh.Vertices[v].X);
+            max = MathF.Max(max, mesh.Vertices[v].X);
+            alpha = MathF.Max(alpha, mesh.Colors[v].A);
+        }
+        return ((max - min) * piece.LocalScale.X, alpha * r.Material!.Alpha);
     }
 }
 
