@@ -11,7 +11,7 @@ namespace Bitewater.Bench;
 /// had allocated by then, every thread. Rounds alternate the missions (and the builds, with --baseline), and the
 /// median round is shown. Arguments: [MISSION...] [--build DIR] [--baseline DIR] [--rounds N] [--seconds S] (of play,
 /// 10 by default); without --build
-/// the game is published (ReadyToRun as the project sets it) into a temporary folder first.
+/// the game is published (as the project sets it: native code on Linux) into a temporary folder first.
 /// </summary>
 static class ColdBench
 {

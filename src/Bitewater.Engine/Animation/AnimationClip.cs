@@ -196,4 +196,14 @@ public sealed class AnimationClip
 public enum EventArgument { None, String, Float, Int }
 
 /// <summary>A call at a normalised clip time to a method of the animated object's behaviours.</summary>
-public sealed record AnimationEvent(float Time, string Function, EventArgument Argument, string? StringArgument, float FloatArgument, int IntArgument);
+public sealed record AnimationEvent(float Time, string Function, EventArgument Argument, string? StringArgument, float FloatArgument, int IntArgument)
+{
+    /// <summary>The argument as the receiver's method is handed it, boxed once here rather than at every call.</summary>
+    internal object? BoxedArgument { get; } = Argument switch
+    {
+        EventArgument.String => StringArgument,
+        EventArgument.Float => FloatArgument,
+        EventArgument.Int => IntArgument,
+        _ => null,
+    };
+}

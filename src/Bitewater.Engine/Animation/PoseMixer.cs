@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
@@ -199,8 +198,6 @@ internal sealed class PoseMixer(Transform root, string owner)
 /// <summary>Calls animation events on the behaviours of the animated object.</summary>
 internal sealed class EventDispatcher(GameObject target, string component)
 {
-    delegate void Invoker(object receiver, string? s, float f, int i);
-
     static readonly Dictionary<(Type, string, EventArgument), Invoker?> cache = new();
     readonly List<Behaviour> receivers = new();
     HashSet<string>? warned;
@@ -240,7 +237,7 @@ internal sealed class EventDispatcher(GameObject target, string component)
             if (invoke is null) continue;
             found = true;
             if (!b.IsActiveAndEnabled) continue;
-            try { invoke(b, e.StringArgument, e.FloatArgument, e.IntArgument); }
+            try { invoke.Call(b, e); }
             catch (Exception ex) { Log.Exception(ex, $"{component} > event '{e.Function}' of clip '{clip.Name}' on '{target.Name}' failed"); }
         }
         receivers.Clear();
@@ -289,21 +286,31 @@ internal sealed class EventDispatcher(GameObject target, string component)
         var method = exact ?? noArgs ?? other;
         if (method is null) return null;
 
-        var receiver = Expression.Parameter(typeof(object), "receiver");
-        var s = Expression.Parameter(typeof(string), "s");
-        var f = Expression.Parameter(typeof(float), "f");
-        var i = Expression.Parameter(typeof(int), "i");
-        var instance = Expression.Convert(receiver, method.DeclaringType!);
-        var ps2 = method.GetParameters();
-        Expression call;
-        if (ps2.Length == 0) call = Expression.Call(instance, method);
-        else
+        var parameters = method.GetParameters();
+        var invoker = MethodInvoker.Create(method);
+        if (parameters.Length == 0) return new Invoker(invoker, Passes.Nothing, null);
+        var takes = parameters[0].ParameterType;
+        if (takes == wanted) return new Invoker(invoker, Passes.EventArgument, null);
+        // another simple argument than the event's: its default
+        return new Invoker(invoker, Passes.Default, takes == typeof(float) ? 0f : takes == typeof(int) ? 0 : null);
+    }
+
+    enum Passes { Nothing, EventArgument, Default }
+
+    /// <summary>
+    /// One event method, called through reflection's invoker: no code is generated for it (so it also runs where no
+    /// code can be compiled at run time), and with the event's argument boxed once a call allocates nothing.
+    /// </summary>
+    sealed class Invoker(MethodInvoker method, Passes passes, object? fallback)
+    {
+        public void Call(Behaviour receiver, AnimationEvent e)
         {
-            var pt = ps2[0].ParameterType;
-            Expression argument = pt == typeof(string) ? s : pt == typeof(float) ? f : i;
-            if (pt != wanted) argument = Expression.Default(pt);
-            call = Expression.Call(instance, method, argument);
+            switch (passes)
+            {
+                case Passes.Nothing: method.Invoke(receiver); break;
+                case Passes.EventArgument: method.Invoke(receiver, e.BoxedArgument); break;
+                default: method.Invoke(receiver, fallback); break;
+            }
         }
-        return Expression.Lambda<Invoker>(call, receiver, s, f, i).Compile();
     }
 }

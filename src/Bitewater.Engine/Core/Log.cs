@@ -307,8 +307,20 @@ static class EnumNames<T>
 
     static Dictionary<ulong, string> Build()
     {
+        // as numbers: an array of the enum type itself can't be made where no code is generated at run time
         var map = new Dictionary<ulong, string>();
-        foreach (var v in Enum.GetValues(typeof(T))) map.TryAdd(Key((T)v), v.ToString()!);
+        foreach (var number in Enum.GetValuesAsUnderlyingType(typeof(T)))
+        {
+            ulong key = number switch
+            {
+                sbyte v => (byte)v,
+                short v => (ushort)v,
+                int v => (uint)v,
+                long v => (ulong)v,
+                var v => Convert.ToUInt64(v, System.Globalization.CultureInfo.InvariantCulture),
+            };
+            map.TryAdd(key, Enum.ToObject(typeof(T), number).ToString()!);
+        }
         return map;
     }
 

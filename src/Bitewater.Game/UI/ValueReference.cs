@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Bitewater.Engine;
@@ -8,8 +7,9 @@ namespace Bitewater.Game;
 
 /// <summary>
 /// Names one readable field or property of a component, the way authored screens point a label or a bar
-/// at a value. The member is looked up once and read through a compiled getter, so reading it each frame
-/// neither reflects nor boxes; the formatted text is rebuilt only when the value changes.
+/// at a value. The member is looked up once; a property of a number, bool or text is then read through a delegate
+/// bound to its getter, so reading it each frame neither reflects nor boxes; the formatted text is rebuilt only
+/// when the value changes.
 /// </summary>
 public sealed class ValueReference
 {
@@ -94,46 +94,61 @@ abstract class ValueReader
 
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    // PERF: one compiled getter per type and member, shared by every binding to it: a mission's HUD binds
-    // the same few members again at each start, and compiling an expression costs a frame
-    static readonly Dictionary<(Type, string), Func<object, ValueReader>?> factories = new();
-
+    // No code is generated here (the published build has no compiler to run it): a getter becomes a delegate bound
+    // to the target; a field, or a property of another type, is read by reflection and boxed at each read.
     public static ValueReader? For(object target, string name)
     {
         if (string.IsNullOrEmpty(name)) return null;
-        var key = (target.GetType(), name);
-        Func<object, ValueReader>? factory;
-        lock (factories)
-        {
-            if (!factories.TryGetValue(key, out factory)) factories[key] = factory = Factory(key.Item1, name);
-        }
-        return factory?.Invoke(target);
-    }
-
-    static Func<object, ValueReader>? Factory(Type type, string name)
-    {
-        Type valueType;
-        Expression access;
-        var parameter = Expression.Parameter(typeof(object), "target");
-        var instance = Expression.Convert(parameter, type);
+        var type = target.GetType();
         var property = type.GetProperty(name, Flags);
         if (property is { CanRead: true } && property.GetIndexParameters().Length == 0)
         {
-            valueType = property.PropertyType;
-            access = Expression.Property(instance, property);
+            var getter = property.GetMethod!;
+            var valueType = property.PropertyType;
+            if (valueType == typeof(float)) return new ValueReader<float>(getter.CreateDelegate<Func<float>>(target));
+            if (valueType == typeof(int)) return new ValueReader<int>(getter.CreateDelegate<Func<int>>(target));
+            if (valueType == typeof(string)) return new ValueReader<string>(getter.CreateDelegate<Func<string>>(target));
+            if (valueType == typeof(bool)) return new ValueReader<bool>(getter.CreateDelegate<Func<bool>>(target));
+            if (valueType == typeof(double)) return new ValueReader<double>(getter.CreateDelegate<Func<double>>(target));
+            if (valueType == typeof(long)) return new ValueReader<long>(getter.CreateDelegate<Func<long>>(target));
+            return new BoxedReader(valueType, () => property.GetValue(target));
         }
-        else if (type.GetField(name, Flags) is { } field)
-        {
-            valueType = field.FieldType;
-            access = Expression.Field(instance, field);
-        }
-        else return null;
-        var getter = Expression.Lambda(typeof(Func<,>).MakeGenericType(typeof(object), valueType), access, parameter).Compile();
-        var make = typeof(ValueReader).GetMethod(nameof(MakeFactory), BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(valueType);
-        return (Func<object, ValueReader>)make.Invoke(null, [getter])!;
+        if (type.GetField(name, Flags) is { } field) return new BoxedReader(field.FieldType, () => field.GetValue(target));
+        return null;
+    }
+}
+
+/// <summary>A member read as an object: numbers and bools still convert for bars.</summary>
+sealed class BoxedReader(Type valueType, Func<object?> get) : ValueReader
+{
+    object? last;
+    string? lastFormat;
+    string text = "";
+
+    public override Type ValueType => valueType;
+
+    public override string Format(string format)
+    {
+        var v = get();
+        if (lastFormat is not null && ReferenceEquals(lastFormat, format) && Equals(v, last)) return text;
+        last = v;
+        lastFormat = format;
+        text = string.Format(Loc.Culture, format, v);
+        return text;
     }
 
-    static Func<object, ValueReader> MakeFactory<T>(Func<object, T> get) => target => new ValueReader<T>(() => get(target));
+    public override bool TryReadFloat(out float value)
+    {
+        switch (get())
+        {
+            case float f: value = f; return true;
+            case double d: value = (float)d; return true;
+            case int i: value = i; return true;
+            case long l: value = l; return true;
+            case bool b: value = b ? 1f : 0f; return true;
+            default: value = 0f; return false;
+        }
+    }
 }
 
 sealed class ValueReader<T>(Func<T> get) : ValueReader

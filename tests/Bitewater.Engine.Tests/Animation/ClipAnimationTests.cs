@@ -170,6 +170,29 @@ public class ClipAnimationTests : IDisposable
         Assert.Equal(3, rig.Probe.Calls.Count(c => c == "Bump:2.5"));
     }
 
+    sealed class ClumsyReceiver : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        void Step(string foot) => throw new InvalidOperationException("no foot " + foot);
+        // a float event heard by an int: handed its default
+        void Bump(int times) => Calls.Add("Bump:" + times);
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_with_its_own_exception_and_the_other_receivers_still_hear_the_event()
+    {
+        t.ExpectLog(LogLevel.Error, "event 'Step' of clip 'walk'");
+        var (rig, anim) = Spawn(new AnimationClip("walk", 0.1f).Event(0.5f, "Step", "left").Event(0.6f, "Bump", 2.5f));
+        var clumsy = rig.Root.AddComponent<ClumsyReceiver>();
+        anim.Play("walk");
+        t.Step(1, 0.07f);
+        Assert.Equal(["Step:left", "Bump:2.5"], rig.Probe.Calls);
+        Assert.Equal(["Bump:0"], clumsy.Calls);
+        var error = Assert.Single(t.Log.Lines(LogLevel.Error));
+        Assert.Contains("InvalidOperationException: no foot left", error);
+        Assert.DoesNotContain("TargetInvocation", error);
+    }
+
     [Fact]
     public void Time_scale_zero_freezes_poses_and_events()
     {

@@ -24,6 +24,7 @@ public sealed class RunSource : Behaviour, IRunScreenHandlers
     public float xpPercent { get => GameRoot.Game.xpPercent; set { } }
     public int level { get => GameRoot.Game.level + 1; set { } }
     public string note = "a field";
+    public float share = 0.4f;
 
     public void OnPauseGame() => GameRoot.Game.PauseGame();
     public void OnContinueGame() => GameRoot.Game.UnpauseGame();
@@ -105,7 +106,13 @@ public class BindingTests
         missing.GameObject.AddComponent<BindLabelValue>(b => b.source = new ValueReference(source, "nothingHere"));
         var bar = m.Game.Make<ProgressBar>("bar", b => b.Value = 0.7f);
         bar.GameObject.AddComponent<BindValueToProgressBar>(b => b.source = new ValueReference(source, "timeLeft"));
+        var shareBar = m.Game.Make<ProgressBar>("share");
+        shareBar.GameObject.AddComponent<BindValueToProgressBar>(b => b.source = new ValueReference(source, "share"));
         m.Step(3);
+        Assert.Equal(0.4f, shareBar.Value);
+        source.share = 0.9f;
+        m.Step();
+        Assert.Equal(0.9f, shareBar.Value);
         Assert.Equal("a field", field.Text);
         Assert.Equal("{0}", missing.Text);
         Assert.Equal(0.7f, bar.Value);
