@@ -24,6 +24,18 @@ public class MenuPlacementTests
     }
 
     [Fact]
+    public void The_title_keeps_clear_of_the_corner_cards()
+    {
+        using var m = new MenuFixture();
+        var title = m.Object("Title").GetComponent<UiWidget>()!.Rect.CanvasRect;
+        foreach (var corner in new[] { "VideoBonus", "ProBadge", "Experience" })
+        {
+            var r = m.Object(corner).GetComponent<UiWidget>()!.Rect.CanvasRect;
+            Assert.True(title.Intersect(r).Width == 0, $"the title {title} runs into {corner} {r}");
+        }
+    }
+
+    [Fact]
     public void The_character_card_shows_the_selected_hunters_best_score_through_its_binding()
     {
         int unlocked = GameManager.XPAtEndOfLevel(AlienTemplate.UnlockLevel - 2);

@@ -101,7 +101,8 @@ public static class MenuUiTemplates
 
         // the mascot peeks in from the corner, clear of the second row of buttons
         UiStyle.Picture(s, "Crocodile", UiArt.Crocodile, UiAnchor.BottomLeft, new Vector2(14, -8), new Vector2(160, 100));
-        UiStyle.Heading(s, "Title", Loc.T("title.name"), 150, UiAnchor.Top, new Vector2(0, 58), new Vector2(1000, 180));
+        // no wider than the middle the corner cards leave: a wider font (the built-in one) shrinks it instead
+        UiStyle.Heading(s, "Title", Loc.T("title.name"), 150, UiAnchor.Top, new Vector2(0, 58), new Vector2(580, 180));
         var tagline = UiStyle.Heading(s, "Tagline", Loc.T("title.tagline"), 32, UiAnchor.Top, new Vector2(0, 238), new Vector2(1000, 44));
         tagline.OutlineWidth = 2f;
 
