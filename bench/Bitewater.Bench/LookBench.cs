@@ -154,6 +154,19 @@ internal static class LookBench
             host.StepFrames(1, Dt);
             run.Shot(Path.Combine(dir, tag + "-whale.png"));
         }
+        // a shark and a boat from 30 m, as the crocodile meets them at sea: from the side and a little ahead
+        if (croc is not null && GameObject.FindObjectsOfType<SwimPatrol>().Where(p => p.GameObject.ActiveInHierarchy && p.GameObject.Name == ModelKinds.Shark)
+                .OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, croc.Transform.Position)).FirstOrDefault() is { } shark)
+        {
+            FromAfar(run, shark.Transform, 30f, 7f, Path.Combine(dir, tag + "-shark.png"));
+            FromAfar(run, shark.Transform, 9f, 3.5f, Path.Combine(dir, tag + "-shark-near.png"));
+        }
+        if (croc is not null && GameObject.FindObjectsOfType<BoatAI>().Where(b => b.GameObject.ActiveInHierarchy)
+                .OrderBy(b => Vector3.DistanceSquared(b.Transform.Position, croc.Transform.Position)).FirstOrDefault() is { } boat)
+        {
+            FromAfar(run, boat.Transform, 30f, 8f, Path.Combine(dir, tag + "-boat.png"));
+            FromAfar(run, boat.Transform, 14f, 5f, Path.Combine(dir, tag + "-boat-near.png"));
+        }
         var pool = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "LampLight" && r.GameObject.ActiveInHierarchy)
             .OrderBy(r => croc is null ? 0f : Vector3.DistanceSquared(r.Transform.Position, croc.Transform.Position)).FirstOrDefault();
         if (pool is not null)
@@ -165,6 +178,16 @@ internal static class LookBench
         }
         if (croc is not null && GameObject.FindObjectsOfType<Zombie>().FirstOrDefault(z => z.GameObject.ActiveInHierarchy) is { } ghoul)
             GhoulCloseUps(run, dir, tag, croc, ghoul);
+    }
+
+    /// <summary>A picture of something from <paramref name="distance"/> off its side and a little ahead, <paramref name="height"/> up.</summary>
+    static void FromAfar(MapRun run, Transform t, float distance, float height, string file)
+    {
+        var side = Vector3.Transform(new Vector3(0.9f, 0f, 0.45f), t.Rotation);
+        var at = t.Position with { Y = Config.WaterLevel + 0.5f };
+        run.FreeCamera(at + Vector3.Normalize(side) * distance + Vector3.UnitY * height, at);
+        run.Host.StepFrames(1, Dt);
+        run.Shot(file);
     }
 
     /// <summary>A picture of a figure from 3.5 m to its side and a little ahead, looking at <paramref name="lookHeight"/> above its feet.</summary>
@@ -191,14 +214,25 @@ internal static class LookBench
         host.StepFrames(2, Dt);
         for (int f = 0; f < 240 && float.IsNaN(ghoul.windupStart); f++) host.StepFrames(1, Dt);
         host.StepFrames((int)(ghoul.strikeWindup * 0.8f / Dt), Dt);
-        var across = Vector3.Transform(Vector3.UnitX, g.Rotation);
-        run.FreeCamera(g.Position + across * 3.5f + Vector3.UnitY * 1.5f, g.Position + g.Forward * 0.6f + Vector3.UnitY * 1.1f);
-        host.StepFrames(1, Dt);
+        FrontThreeQuarter(run, g);
         run.Shot(Path.Combine(dir, tag + "-ghoul-rear.png"));
         float struck = ghoul.lastStrikeTime;
         for (int f = 0; f < 60 && ghoul.lastStrikeTime == struck; f++) host.StepFrames(1, Dt);
-        host.StepFrames((int)(Zombie.SwipeDown / Dt) + 1, Dt);
+        host.StepFrames((int)(Zombie.SwipeDown / Dt), Dt);
+        // placed again as the blow lands: the ghoul has turned to its prey since the windup
+        FrontThreeQuarter(run, g);
         run.Shot(Path.Combine(dir, tag + "-ghoul-strike.png"));
+    }
+
+    /// <summary>
+    /// The free camera ahead of a figure and off to its right, about 50° from its facing, at chest height:
+    /// the arms and the face are seen as they come down on what stands in front of it.
+    /// </summary>
+    static void FrontThreeQuarter(MapRun run, Transform t)
+    {
+        var across = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        run.FreeCamera(t.Position + t.Forward * 2.6f + across * 3.1f + Vector3.UnitY * 1.6f, t.Position + t.Forward * 0.5f + Vector3.UnitY * 1.1f);
+        run.Host.StepFrames(1, Dt);
     }
 
     // ---- frame rate on the map ----

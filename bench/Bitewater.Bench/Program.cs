@@ -25,6 +25,7 @@ public static class Program
         ("camera", "the follow camera on every mission, bot and a scripted hold-W-then-turn run: heading angle median/p95, largest turn in 0.5 s, nearest distance, longest covered centre; args: [MISSION...] [--seconds S] [--seed N] [--character NAME]", CameraBench.Run),
         ("replay", "replays: frame time of a recorded run against the same run unrecorded, side by side; bytes per minute; seek to 25/50/100 % of a three-minute run; every mission's bot run at 4x and after seeks, hit for hit; args: [--minutes M] [--rounds N]", ReplayBench.Run),
         ("memory", "working set and managed heap across mission restarts with the bot; args: [MISSION] [--restarts N] [--seconds S] [--window]", MemoryBench.Run),
+        ("models", "parts and triangles per model kind (least/mean/most over its variants) and the triangles marked as detail; args: [KIND...]", ModelBench.Run),
         ("scale", "what each extra walking, posed person costs a frame (+100, +300, +1,000 on the walkways); args: [MISSION] [--frames N] [--rounds N] [--counts 100,300,1000]", ScaleBench.Run),
     ];
 

@@ -98,7 +98,8 @@ public class ModelTests
             looks.Add(PersonModel.LookOf(v));
             foreach (var name in PersonModel.AnimatedParts) Assert.True(person.Has(name), $"{person} lacks {name}");
             var (min, max) = person.Bounds();
-            Assert.InRange(max.Y - min.Y, 1.7f, 1.8f);
+            // a hat or a head of curls may add a few centimetres
+            Assert.InRange(max.Y - min.Y, 1.7f, 1.88f);
             // limbs hang from their joints
             Assert.True(person["ArmL"].MeshOffset.Y < 0 && person["LegR"].MeshOffset.Y < 0);
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bitewater.Engine;
 
 namespace Bitewater.Game;
@@ -38,11 +39,55 @@ public static class ModelObjects
                 Primitive.Cylinder => Mesh.Cylinder(0.5f, 1f, 12, "UnitCylinder"),
                 Primitive.Cone => Mesh.Cone(0.5f, 1f, 12, "UnitCone"),
                 Primitive.Capsule => Mesh.Capsule(0.5f, 1f, 10, 3, "UnitCapsule"),
+                Primitive.Wedge => UnitWedge(),
                 _ => Mesh.Plane(1f, 1f, 1, "UnitPlane"),
             };
             meshes[shape] = m;
             return m;
         }
+    }
+
+    /// <summary>The ramp of <see cref="Primitive.Wedge"/>: five flat faces, each with its own normals.</summary>
+    static Mesh UnitWedge()
+    {
+        const float h = 0.5f;
+        // the side triangle's corners (y, z): back-bottom, front-bottom, back-top
+        ReadOnlySpan<Vector2> t = [new(-h, -h), new(-h, h), new(h, -h)];
+        var v = new List<Vector3>(18);
+        var ix = new List<int>(24);
+        void Face(Vector3 outward, params Vector3[] corners)
+        {
+            int start = v.Count;
+            v.AddRange(corners);
+            for (int k = 1; k + 1 < corners.Length; k++)
+            {
+                // wound so that the face looks outwards, as the engine's shapes are
+                var n = Vector3.Cross(corners[k] - corners[0], corners[k + 1] - corners[0]);
+                if (Vector3.Dot(n, outward) >= 0) ix.AddRange([start, start + k, start + k + 1]);
+                else ix.AddRange([start, start + k + 1, start + k]);
+            }
+        }
+        Vector3 P(float x, Vector2 yz) => new(x, yz.X, yz.Y);
+        Face(-Vector3.UnitX, P(-h, t[0]), P(-h, t[1]), P(-h, t[2]));
+        Face(Vector3.UnitX, P(h, t[0]), P(h, t[1]), P(h, t[2]));
+        Face(-Vector3.UnitY, P(-h, t[0]), P(h, t[0]), P(h, t[1]), P(-h, t[1]));
+        Face(-Vector3.UnitZ, P(-h, t[0]), P(h, t[0]), P(h, t[2]), P(-h, t[2]));
+        Face(Vector3.Normalize(new Vector3(0, 1, 1)), P(-h, t[1]), P(h, t[1]), P(h, t[2]), P(-h, t[2]));
+        var normals = new Vector3[v.Count];
+        for (int f = 0; f < ix.Count; f += 3)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(v[ix[f + 1]] - v[ix[f]], v[ix[f + 2]] - v[ix[f]]));
+            normals[ix[f]] = normals[ix[f + 1]] = normals[ix[f + 2]] = n;
+        }
+        return Mesh.FromLists(v, ix, normals, name: "UnitWedge");
+    }
+
+    /// <summary>Triangles a model draws at full detail: its parts' shared meshes summed.</summary>
+    public static int TriangleCount(ModelDesign design)
+    {
+        int n = 0;
+        foreach (var p in design.Parts) n += MeshOf(p.Shape).TriangleCount;
+        return n;
     }
 
     /// <summary>The shared material of a part's look (colour, glow, opacity).</summary>

@@ -15,9 +15,13 @@ namespace Bitewater.Game;
 /// <item><see cref="Capsule"/>: total height 1 along +Y including both round caps, diameter 1 across X and Z;
 /// scale Y is the total height and scale X (= Z) the diameter.</item>
 /// <item><see cref="Plane"/>: a 1 × 1 square in XZ at y = 0, facing +Y (scale Y is ignored).</item>
+/// <item><see cref="Wedge"/>: a ramp, the unit cube cut along one diagonal: its side (YZ) is the right
+/// triangle with the full bottom edge (y = −0.5), the full back edge (z = −0.5) and the slope from the top
+/// at the back to the bottom at the front, the same across X. A fin as it stands (the slope its leading
+/// edge), or half a pointed bow when rolled onto its side. Eight triangles.</item>
 /// </list>
 /// </summary>
-public enum Primitive { Box, Sphere, Cylinder, Cone, Capsule, Plane }
+public enum Primitive { Box, Sphere, Cylinder, Cone, Capsule, Plane, Wedge }
 
 /// <summary>
 /// One piece of a model: a named pivot placed relative to its parent's pivot, carrying one coloured shape.
@@ -38,6 +42,8 @@ public enum Primitive { Box, Sphere, Cylinder, Cone, Capsule, Plane }
 /// <param name="Emissive">The material glows with <see cref="Color"/> (lamps, lights, lit windows).</param>
 /// <param name="Alpha">Opacity of the material; below 1 it is drawn as transparent (glass, sails).</param>
 /// <param name="NightLight">A light that is only on at night: <see cref="ModelDesign.ForNight"/> turns it on.</param>
+/// <param name="Detail">A small finishing piece (a hat's brim, sunglasses, a fin's tip): the model still reads
+/// without it, so a coarse level of detail may leave it out. No pivot a pose or ragdoll uses is ever detail.</param>
 public sealed record ModelPart(
     string Name,
     Primitive Shape,
@@ -49,7 +55,8 @@ public sealed record ModelPart(
     bool Emissive = false,
     float Alpha = 1f,
     Vector3 MeshOffset = default,
-    bool NightLight = false)
+    bool NightLight = false,
+    bool Detail = false)
 {
     /// <summary>The unit shape relative to this part's pivot.</summary>
     public Matrix4x4 MeshMatrix => Matrix4x4.CreateScale(Scale) * Matrix4x4.CreateTranslation(MeshOffset);

@@ -9,24 +9,45 @@ namespace Bitewater.Game;
 /// </summary>
 public static class SeaLifeModels
 {
-    /// <summary>A shark about 3.8 m from snout to tail fin: grey back, white belly, a swept dorsal fin and a "Tail" with a "TailFin" that sway about Y.</summary>
+    static readonly Color SharkBelly = Color.FromHex("#E9EDEF");
+    static readonly Color SharkFin = Color.FromHex("#65737F");
+
+    /// <summary>
+    /// A shark about 3.8 m from snout to tail fin: a grey back over a pale belly, a body that tapers from the
+    /// shoulders to a slim tail, a tall swept dorsal fin, swept pectoral fins, gill slits and a tail fin whose
+    /// upper lobe is the larger. "Tail" with "TailFin" sway about Y, "FinL"/"FinR" flap about the body's axis.
+    /// </summary>
+    /// <remarks>The collider is the one the first, rounder shark had: its physics and its bite reach are unchanged.</remarks>
     public static ModelDesign Shark(int variant = 0)
     {
         var grey = Palette.SharkGrey;
         var b = new PartListBuilder();
-        b.Add("Body", Primitive.Sphere, new(0, 0, 0.1f), new(0.8f, 0.75f, 2.3f), grey);
-        b.Add("Belly", Primitive.Sphere, new(0, -0.14f, 0.05f), new(0.7f, 0.5f, 2.1f), Palette.White, "Body");
-        b.Add("Snout", Primitive.Sphere, new(0, 0.02f, 1.05f), new(0.5f, 0.42f, 0.8f), grey, "Body");
-        b.Add("Mouth", Primitive.Box, new(0, -0.16f, 0.12f), new(0.32f, 0.04f, 0.2f), Palette.Mouth, "Snout");
-        b.Add("Teeth", Primitive.Box, new(0, -0.13f, 0.14f), new(0.3f, 0.03f, 0.16f), Palette.Tooth, "Snout");
-        b.Pair("Eye", Primitive.Sphere, new(0.2f, 0.08f, 0.2f), new(0.07f, 0.07f, 0.07f), Palette.Pupil, "Snout");
-        b.Add("Dorsal", Primitive.Cone, new(0, 0.55f, -0.1f), new(0.07f, 0.7f, 0.6f), grey, "Body", euler: new(-25, 0, 0));
-        b.Pair("Fin", Primitive.Box, new(0.42f, -0.2f, 0.35f), new(0.7f, 0.05f, 0.35f), grey, "Body", rightEuler: new(0, -25, -20), rightMesh: new(0.3f, 0, 0));
-        b.Add("Tail", Primitive.Sphere, new(0, 0.02f, -1.0f), new(0.36f, 0.36f, 1.0f), grey, "Body", mesh: new(0, 0, -0.4f));
-        b.Add("TailFin", Primitive.Box, new(0, 0, -0.85f), new(0.05f, 0.3f, 0.3f), grey, "Tail");
-        b.Add("TailLobeUpper", Primitive.Cone, new(0, 0.3f, -0.12f), new(0.05f, 0.8f, 0.4f), grey, "TailFin", euler: new(-35, 0, 0));
-        b.Add("TailLobeLower", Primitive.Cone, new(0, -0.22f, -0.08f), new(0.05f, 0.55f, 0.3f), grey, "TailFin", euler: new(-145, 0, 0));
-        return b.Build("Shark");
+        // deepest at the shoulders, under the dorsal fin
+        b.Add("Body", Primitive.Sphere, new(0, 0, 0.1f), new(0.78f, 0.72f, 2.2f), grey);
+        b.Add("Belly", Primitive.Sphere, new(0, -0.17f, 0.1f), new(0.68f, 0.42f, 2.0f), SharkBelly, "Body");
+        // a darker back, a hand's breadth out of the water as it swims: the line of the body ahead of the fin
+        b.Add("Back", Primitive.Sphere, new(0, 0.3f, 0.05f), new(0.4f, 0.26f, 1.9f), SharkFin, "Body");
+        b.Add("Snout", Primitive.Sphere, new(0, -0.02f, 1.05f), new(0.5f, 0.36f, 0.85f), grey, "Body");
+        b.Add("Mouth", Primitive.Box, new(0, -0.15f, 0.1f), new(0.32f, 0.04f, 0.2f), Palette.Mouth, "Snout");
+        b.Add("Teeth", Primitive.Box, new(0, -0.125f, 0.12f), new(0.3f, 0.03f, 0.16f), Palette.Tooth, "Snout", detail: true);
+        b.Pair("Eye", Primitive.Box, new(0.2f, 0.06f, 0.2f), new(0.03f, 0.06f, 0.07f), Palette.Pupil, "Snout", detail: true);
+        for (int i = 0; i < 3; i++)
+            b.Pair("Gill" + (i + 1), Primitive.Box, new(0.33f, -0.02f, 0.72f - 0.1f * i), new(0.1f, 0.22f, 0.025f), grey * 0.6f, "Body", rightEuler: new(0, 20, 0), detail: true);
+        // the fin that cuts the water: its slope is the leading edge, swept back over a straight trailing edge
+        b.Add("Dorsal", Primitive.Wedge, new(0, 0.64f, 0.02f), new(0.07f, 0.72f, 0.66f), SharkFin, "Body", euler: new(-12, 0, 0));
+        // pectoral fins: wedges laid on their side, the root along the body, the tip out, back and down
+        b.Pair("Fin", Primitive.Wedge, new(0.3f, -0.2f, 0.35f), new(0.05f, 0.76f, 0.5f), SharkFin, "Body", rightEuler: new(0, 8, -112), rightMesh: new(0, 0.38f, 0));
+        b.Add("Tail", Primitive.Sphere, new(0, 0.02f, -0.95f), new(0.42f, 0.4f, 1.1f), grey, "Body", mesh: new(0, 0, -0.3f));
+        // the tail stock narrows to the fin: a cone laid along −Z
+        b.Add("TailStock", Primitive.Cone, new(0, 0.01f, -1.0f), new(0.3f, 0.7f, 0.26f), grey, "Tail", euler: new(-90, 0, 0));
+        b.Add("TailBelly", Primitive.Sphere, new(0, -0.09f, -0.25f), new(0.3f, 0.18f, 0.8f), SharkBelly, "Tail", detail: true);
+        b.Add("Dorsal2", Primitive.Wedge, new(0, 0.2f, -0.75f), new(0.04f, 0.14f, 0.18f), SharkFin, "Tail", detail: true);
+        b.Add("Anal", Primitive.Wedge, new(0, -0.17f, -0.8f), new(0.04f, 0.12f, 0.16f), SharkFin, "Tail", euler: new(0, 0, 180), detail: true);
+        b.Add("TailFin", Primitive.Box, new(0, 0.01f, -1.3f), new(0.05f, 0.2f, 0.18f), SharkFin, "Tail");
+        // the upper lobe is the long one, swept up and back; the lower is short and points down and back
+        b.Add("TailLobeUpper", Primitive.Wedge, new(0, 0.34f, -0.15f), new(0.05f, 0.8f, 0.44f), SharkFin, "TailFin", euler: new(-38, 0, 0));
+        b.Add("TailLobeLower", Primitive.Wedge, new(0, -0.2f, -0.06f), new(0.05f, 0.4f, 0.3f), SharkFin, "TailFin", euler: new(32, 0, 180));
+        return b.Build("Shark", new(0f, 0.241344988f, -0.356630445f), new(2.11056089f, 1.50529647f, 3.81326079f));
     }
 
     /// <summary>A whale about 14 m long with long flippers, a "Tail" that bends and a "Fluke" at its end that sways about X.</summary>

@@ -135,7 +135,7 @@ public static class PopulationTemplates
             c.IsTrigger = true;
         });
         go.AddComponent<Rigidbody>(rb => { rb.Mass = 70f; rb.IsKinematic = true; rb.UseGravity = false; });
-        if (!PersonModel.LookOf(variant).LongHair && go.Transform.FindDeep("Hair" + ModelRig.MeshSuffix) is { } hair)
+        if (!PersonModel.LookOf(variant).FixedHair && go.Transform.FindDeep("Hair" + ModelRig.MeshSuffix) is { } hair)
             go.AddComponent<RandomizeMaterial>(r =>
             {
                 r.targetRenderer = hair.GameObject.GetComponent<MeshRenderer>();
