@@ -49,6 +49,11 @@ sealed class MissionRun : IDisposable
         if (Host.GetSystem<RecordingAudio>() is { } audio) audio.MaxKept = 0;
         GameScenes.AddTo(Host);
         LaunchSettings.Install(Host);
+        // each run begins as the executable's recorder begins it: its own seed and clock, the pool emptied
+        Host.Scenes.SceneBuilding += index =>
+        {
+            if (Host.Scenes.BuildList[index] is MapScene) RunRecorder.StartRun(Host, RunRecorder.NewRunSeed(Host));
+        };
         Host.Start(0);
     }
 
@@ -107,6 +112,7 @@ sealed class MissionRun : IDisposable
     public void Restart()
     {
         var game = GameRoot.Game;
+        NoteBuiltInPlay();
         Restarts++;
         game.ResetGame();
         for (int i = 0; i < 5; i++) Frame(load: true);
@@ -114,6 +120,22 @@ sealed class MissionRun : IDisposable
         game.LoadGameLevel();
         for (int i = 0; i < 60; i++) Frame(load: true);
         sinceLoad = 0;
+        builtAtPlayStart = Host.Services.Find<PrefabStock>() is { } stock ? new(stock.BuiltWithout) : null;
+    }
+
+    /// <summary>Most copies of each template built in one run's play because the stock had none (runs ended so far).</summary>
+    public readonly Dictionary<string, int> BuiltInPlay = new();
+
+    Dictionary<Prefab, int>? builtAtPlayStart;
+
+    void NoteBuiltInPlay()
+    {
+        if (Host.Services.Find<PrefabStock>() is not { } stock || builtAtPlayStart is null) return;
+        foreach (var (prefab, n) in stock.BuiltWithout)
+        {
+            int inPlay = n - builtAtPlayStart.GetValueOrDefault(prefab);
+            if (inPlay > 0) BuiltInPlay[prefab.Name] = Math.Max(inPlay, BuiltInPlay.GetValueOrDefault(prefab.Name));
+        }
     }
 
     /// <summary>One frame of 1/60 s; while <see cref="Measure"/> runs it is timed and kept.</summary>

@@ -95,6 +95,8 @@ static class RunBench
         Console.WriteLine($"  speed: {s.TimesRealTime:F0}x real time (settled, the frames of play alone; target >= 100x headless)");
         Console.WriteLine($"  bytes per frame, every thread: mean {s.MeanBytes:F1}, median {s.MedianBytes} (target 0 and 0); {s.ZeroFrames} of {s.Frames} frames allocated nothing; " +
             $"with the loads {all.MeanBytes:F1}");
+        if (run.BuiltInPlay.Count > 0)
+            Console.WriteLine("  built in play without stock, most in one run: " + string.Join(", ", run.BuiltInPlay.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value}")));
         Console.WriteLine($"  GC collections: gen0 {all.Gen0}, gen1 {all.Gen1}, gen2 {all.Gen2}; runs restarted while measuring: {run.Restarts}");
         if (sampler is not null)
         {

@@ -186,7 +186,7 @@ public sealed class GameObject
     /// <summary>Builds a copy of a template at a pose; it joins the parent's scene, or the active scene.</summary>
     public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var go = prefab.Build();
+        var go = Build(prefab);
         // pose first, so that the creation steps already see it
         go.Transform.Position = position;
         go.Transform.Rotation = rotation;
@@ -197,11 +197,14 @@ public sealed class GameObject
 
     public static GameObject Instantiate(Prefab prefab, Transform? parent = null)
     {
-        var go = prefab.Build();
+        var go = Build(prefab);
         if (parent is not null) go.Transform.SetParent(parent, false);
         if (!go.IsLive) Instantiate(go);
         return go;
     }
+
+    /// <summary>A fresh copy of the template: one built ahead into the running host's stock, or a new build.</summary>
+    static GameObject Build(Prefab prefab) => GameHost.Current?.Services.Find<PrefabStock>() is { } stock ? stock.Take(prefab) : prefab.Build();
 
     /// <summary>
     /// A copy of a template object: objects built from a prefab are rebuilt from it.

@@ -35,6 +35,8 @@ public class GameState : StateBase, IRunScreenHandlers
         public int skySetup;
         public Prefab?[] templates = Array.Empty<Prefab?>();
         public int musicTrackIndex;
+        /// <summary>Copies built during the load for what this mission makes in play (ragdolls, effects, enemies), so play builds none.</summary>
+        public (Prefab Prefab, int Count)[] stock = [];
     }
 
     /// <summary>Sky and fog of a map setup.</summary>
@@ -189,6 +191,8 @@ public class GameState : StateBase, IRunScreenHandlers
 
         foreach (var e in setup.elements ?? Array.Empty<GameObject?>())
             if (e.IsAlive()) e.SetActive(true);
+        // every run of the mission starts with the same stock, whatever earlier runs used of it
+        PrefabStock.Current?.Keep(setup.stock ?? []);
 
         var list = skies ?? Array.Empty<SkySetup?>();
         if (setup.skySetup < 0 || setup.skySetup >= list.Length || list[setup.skySetup] is not { } sky)

@@ -133,6 +133,7 @@ public static class MapBuilder
                 elements = elements.ToArray(),
                 skySetup = i,
                 templates = setup.Templates,
+                stock = setup.Stock,
                 musicTrackIndex = setup.MusicTrack,
             };
         }

@@ -140,8 +140,11 @@ public class HarbourAndOceanSceneTests
     {
         using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = true });
         Characters.MissionBoot.Start(game, map);
+        int frame = 0;
+        for (; frame < 10f / frameTime && !GameRoot.Game.gameStarted; frame++) game.Step(1, frameTime);
+        var atStart = new Dictionary<Prefab, int>(PrefabStock.Current!.BuiltWithout);
         // the energy lasts two minutes of play; a little more for the briefing
-        for (int i = 0; i < 130f / frameTime && !GameRoot.Game.gameEnded; i++) game.Step(1, frameTime);
+        for (; frame < 130f / frameTime && !GameRoot.Game.gameEnded; frame++) game.Step(1, frameTime);
 
         var lines = game.Log.Lines().ToList();
         string story = string.Join("\n", lines.Where(l => l.StartsWith("AutoplayBot >") || l.StartsWith("Task Progress UI > show task") || l.StartsWith("GameManager > EndGame")));
@@ -149,5 +152,8 @@ public class HarbourAndOceanSceneTests
         Assert.Equal(map, GameRoot.Game.currentMission!.missionKey);
         Assert.True(GameState.instance!.endGamePopup!.ActiveInHierarchy);
         Assert.Empty(game.Log.Lines(LogLevel.Error));
+        // what the run made in play (ragdolls, effects, experience, wrecks) was built at its load
+        var built = PrefabStock.Current!.BuiltWithout.Where(b => b.Value > atStart.GetValueOrDefault(b.Key)).Select(b => $"{b.Key.Name} {b.Value - atStart.GetValueOrDefault(b.Key)}");
+        Assert.True(!built.Any(), $"built in play: {string.Join(", ", built)}");
     }
 }

@@ -63,6 +63,8 @@ public sealed record MapSetupDefinition(GameManager.MapType MapType, MapLighting
 {
     /// <summary>Templates created when this setup is applied (once per run).</summary>
     public Prefab[] Templates { get; init; } = [];
+    /// <summary>Copies built at each run's load for what the mission makes in play, as many of each as a run needs (measured with the bot, with a margin).</summary>
+    public (Prefab Prefab, int Count)[] Stock { get; init; } = [];
 }
 
 /// <summary>

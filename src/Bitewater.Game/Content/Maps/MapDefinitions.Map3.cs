@@ -18,8 +18,8 @@ public static partial class MapDefinitions
         Generate = () => Map3Layout.Generate(Map3Tuning.Default),
         Setups =
         [
-            new(MapType.Map3_Ocean_Day, Map3Layout.Day, SoundContent.OceanTrack),
-            new(MapType.Map3_Ocean_Night, Map3Layout.Night, SoundContent.NightTrack),
+            new(MapType.Map3_Ocean_Day, Map3Layout.Day, SoundContent.OceanTrack) { Stock = MissionStock.Ocean() },
+            new(MapType.Map3_Ocean_Night, Map3Layout.Night, SoundContent.NightTrack) { Stock = MissionStock.Ocean() },
         ],
         GroupOf = p => p.Kind == ModelKinds.Buoy ? "Sea" : "Islands",
         // the islands' torches throw pools of light on the sand at night
