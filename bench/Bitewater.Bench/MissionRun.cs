@@ -240,7 +240,13 @@ sealed class MissionRun : IDisposable
     /// Adds walking, posed people on the map's walkways, spread over its nodes, each on its own loop as the
     /// map's strollers walk. Returns how many were placed.
     /// </summary>
-    public int AddWalkers(int count)
+    /// <summary>
+    /// Strollers on the map's walkways, each on the loop of a walkway node, the nodes visited in a scattered order.
+    /// A map has a fixed number of nodes (map 1: 164), so a larger crowd is a denser one: the walkers that share
+    /// a node share its loop. Stacked, they all start at the loop's first corner and walk as one (the old
+    /// placement); spread, they start evenly round the loop, one walk cycle apart at most.
+    /// </summary>
+    public int AddWalkers(int count, bool stacked = false)
     {
         var layout = Layout;
         if (layout is null || count <= 0) return 0;
@@ -249,7 +255,7 @@ sealed class MissionRun : IDisposable
         if (nodes.Length == 0) return 0;
         var group = new GameObject("BenchWalkers");
         GameObject.Instantiate(group);
-        int placed = 0;
+        int placed = 0, perNode = (count + nodes.Length - 1) / nodes.Length;
         for (int i = 0; placed < count && i < count * 4; i++)
         {
             // a stride that visits the nodes in a scattered order
@@ -258,10 +264,36 @@ sealed class MissionRun : IDisposable
             var person = PropTemplates.BuildHuman(variant);
             person.Transform.SetPositionAndRotation(node + new Vector3(0.1f * (i / nodes.Length), 0f, 0f), Quaternion.Identity);
             if (!StrollRoute.Attach(person, layout, variant)) continue;
+            if (!stacked) StartPartWayRound(person, (i / nodes.Length % perNode) / (float)perNode);
             person.Transform.SetParent(group.Transform, true);
             placed++;
         }
         return placed;
+    }
+
+    /// <summary>Turns a stroller's closed loop so that it starts a fraction of the way round (the same loop, walked the same way).</summary>
+    static void StartPartWayRound(GameObject person, float fraction)
+    {
+        var points = person.GetComponent<TweenPath>()?.Points;
+        if (points is null || points.Count < 3 || fraction <= 0f) return;
+        float length = 0f;
+        for (int k = 0; k + 1 < points.Count; k++) length += Vector3.Distance(points[k], points[k + 1]);
+        float at = fraction * length;
+        for (int k = 0; k + 1 < points.Count; k++)
+        {
+            float leg = Vector3.Distance(points[k], points[k + 1]);
+            if (at > leg) { at -= leg; continue; }
+            var start = Vector3.Lerp(points[k], points[k + 1], leg > 0f ? at / leg : 0f);
+            // the loop's last point is its first: drop it, begin after the cut and close on the start
+            var turned = new List<Vector3> { start };
+            for (int j = k + 1; j < points.Count - 1; j++) turned.Add(points[j]);
+            for (int j = 0; j <= k; j++) turned.Add(points[j]);
+            turned.Add(start);
+            points.Clear();
+            points.AddRange(turned);
+            person.Transform.Position = start;
+            return;
+        }
     }
 
     public void Dispose()
