@@ -151,6 +151,35 @@ public class ModelTests
         }
     }
 
+    [Fact]
+    public void A_pose_applied_frame_after_frame_keeps_every_part_where_the_maths_places_it_and_a_new_rig_gets_all_of_it()
+    {
+        var person = ModelCatalog.Get(ModelKinds.Person, 1);
+        var pose = new ModelPose(person);
+        var first = ModelRig.Build(person);
+        // walking, then cowering (other parts move, the walk's limbs go back to rest), then walking again
+        void Check(GameObject root, string when)
+        {
+            for (int i = 0; i < person.Parts.Length; i++)
+            {
+                var mesh = root.Transform.FindDeep(person.Parts[i].Name + ModelRig.MeshSuffix)!;
+                AssertClose(person.MeshToModel(i, pose).Translation, mesh.Position, $"{person.Parts[i].Name} {when}");
+            }
+        }
+        foreach (var (name, at) in new (string, float)[] { ("walk", 0.1f), ("walk", 0.1f), ("walk", 0.6f), ("afraid", 0.5f), ("walk", 0.35f), ("afraid", 0.99f) })
+        {
+            if (name == "walk") PersonPoses.Walk(pose, at); else PersonPoses.Afraid(pose, at);
+            pose.Apply(first.Transform);
+            Check(first, $"{name} {at}");
+        }
+        // the same pose on another rig: every part is written there, also those the first already held
+        var second = ModelRig.Build(person);
+        pose.Apply(second.Transform);
+        Check(second, "on a second rig");
+        pose.Apply(first.Transform);
+        Check(first, "back on the first rig");
+    }
+
     internal static void AssertClose(Vector3 expected, Vector3 actual, string what, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"{what}: expected {expected}, got {actual}");
 }

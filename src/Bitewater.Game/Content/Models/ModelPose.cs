@@ -21,6 +21,8 @@ public sealed class ModelPose
 {
     Transform? boundRoot;
     Transform?[] bound = [];
+    Vector3[] appliedPositions = [];
+    Quaternion[] appliedRotations = [];
 
     public ModelDesign Design { get; }
     public Vector3[] Positions { get; }
@@ -79,6 +81,8 @@ public sealed class ModelPose
     /// <summary>
     /// Writes the pose onto the descendants of <paramref name="root"/> named like the parts (as
     /// <see cref="ModelRig.Build"/> names them). The lookup is done once per root and then reused.
+    /// The pose owns the parts it writes: a part whose value is the one this pose last wrote to the same
+    /// root is not written again.
     /// </summary>
     public void Apply(Transform root)
     {
@@ -87,12 +91,23 @@ public sealed class ModelPose
             bound = new Transform?[Positions.Length];
             for (int i = 0; i < bound.Length; i++) bound[i] = root.FindDeep(Design.Parts[i].Name);
             boundRoot = root;
+            // NaN never equals anything: every part is written once
+            appliedPositions = new Vector3[Positions.Length];
+            appliedRotations = new Quaternion[Positions.Length];
+            appliedPositions.AsSpan().Fill(new Vector3(float.NaN));
         }
+        // PERF: a walk moves a few limbs of twenty-odd parts; comparing against the pose's own copy of what
+        // it wrote keeps the still parts' transforms (each its own object, scattered in a crowd) out of the cache
         for (int i = 0; i < bound.Length; i++)
         {
             var t = bound[i];
             if (t is null) continue;
-            t.SetLocalPositionAndRotation(Positions[i], Rotations[i]);
+            var p = Positions[i];
+            var q = Rotations[i];
+            if (p == appliedPositions[i] && q == appliedRotations[i]) continue;
+            t.SetLocalPositionAndRotation(p, q);
+            appliedPositions[i] = p;
+            appliedRotations[i] = q;
         }
     }
 }
