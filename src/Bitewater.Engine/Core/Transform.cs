@@ -15,6 +15,8 @@ public sealed class Transform : Component
 
     // world pose cache, rebuilt on demand after a change above or here
     bool dirty = true;
+    // every child is dirty: only a child's refresh makes it clean, and that clears this (a child joins dirty)
+    bool childrenDirty;
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRotation = Quaternion.Identity;
 
@@ -251,12 +253,17 @@ public sealed class Transform : Component
         if (dirty) return;
         dirty = true;
         version++;
+        // PERF: a walker's body is read every frame and its limbs never (headless, or far away): its children
+        // stay dirty, and looking at each of them again costs a cache miss apiece in a crowd
+        if (childrenDirty) return;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+        childrenDirty = true;
     }
 
     void Refresh()
     {
         if (!dirty) return;
+        if (parent is not null) parent.childrenDirty = false;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent is null)
         {

@@ -91,6 +91,50 @@ public class TransformTests
     }
 
     [Fact]
+    public void World_poses_stay_right_through_any_order_of_moves_and_readings_in_a_tree()
+    {
+        // a tree: 0 the root; 1 and 2 under it; 3 under 1; 4 and 5 under 3; 6 under 2
+        int[] parentOf = [-1, 0, 0, 1, 3, 3, 2];
+        var nodes = new Transform[parentOf.Length];
+        for (int i = 0; i < nodes.Length; i++)
+            nodes[i] = new GameObject("n" + i, parentOf[i] < 0 ? null : nodes[parentOf[i]]).Transform;
+        Matrix4x4 Expected(int i)
+        {
+            var t = nodes[i];
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            return parentOf[i] < 0 ? local : local * Expected(parentOf[i]);
+        }
+        var rng = new System.Random(7);
+        float R() => (float)rng.NextDouble() * 4f - 2f;
+        var versions = new int[nodes.Length];
+        for (int i = 0; i < nodes.Length; i++) versions[i] = nodes[i].Version;
+        var movedSinceRead = new bool[nodes.Length];
+        for (int step = 0; step < 3000; step++)
+        {
+            int i = rng.Next(nodes.Length);
+            switch (rng.Next(4))
+            {
+                case 0: nodes[i].LocalPosition = new Vector3(R(), R(), R()); break;
+                case 1: nodes[i].LocalRotation = MathUtil.Euler(R() * 90, R() * 90, R() * 90); break;
+                case 2: nodes[i].SetPositionAndRotation(new Vector3(R(), R(), R()), MathUtil.Euler(0, R() * 90, 0)); break;
+                default:
+                    // a reading: right where the locals put it, and its version moved exactly when it or one above it did
+                    var expected = Expected(i);
+                    Near(expected.Translation, nodes[i].Position, 1e-3f);
+                    int version = nodes[i].Version;
+                    Assert.Equal(movedSinceRead[i], version != versions[i]);
+                    versions[i] = version;
+                    movedSinceRead[i] = false;
+                    continue;
+            }
+            // a move of i is a change for i and everything below it, until each of them is read
+            for (int k = 0; k < nodes.Length; k++)
+                for (int p = k; p >= 0; p = parentOf[p])
+                    if (p == i) { movedSinceRead[k] = true; break; }
+        }
+    }
+
+    [Fact]
     public void Position_and_rotation_set_together_land_where_separate_setters_do()
     {
         var parent = new GameObject("p");
