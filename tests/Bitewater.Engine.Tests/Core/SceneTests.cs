@@ -6,7 +6,9 @@ public class SceneTests
 {
     sealed class Marker : Behaviour
     {
-        public static List<string> Journal = new();
+        // per thread: each test steps its host on its own thread, beside the others
+        [ThreadStatic] static List<string>? journal;
+        public static List<string> Journal => journal ??= new();
         public string Id = "";
         protected internal override void Awake() => Journal.Add(Id + ".Awake");
         protected internal override void Start() => Journal.Add(Id + ".Start");

@@ -4,6 +4,8 @@ using Bitewater.Engine;
 namespace Bitewater.Engine.Tests.Rendering;
 
 /// <summary>The shadow map's box, the quality levels and the merging of still scenery.</summary>
+// two cases count the process's one list of GPU copies to free
+[CasesOneAtATime]
 public class LookTests
 {
     static readonly Vector3 Sun = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.4f));

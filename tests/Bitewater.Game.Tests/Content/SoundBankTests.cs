@@ -83,6 +83,7 @@ public class SoundBankTests
         Assert.True(SoundBank.Entry("MusicNight").Music!.Bpm < SoundBank.Entry("MusicDay").Music!.Bpm);
     }
 
+    [TakesSeconds]
     [Fact]
     public void Rendering_is_deterministic_cached_and_every_sound_is_its_own()
     {

@@ -37,12 +37,15 @@ public class RecordReplayTests
         return recorder.Seen;
     }
 
+    [TakesSeconds]
     [Fact]
     public void Map_1_with_the_bot_twice_gives_the_same_hits_in_the_same_frames_and_a_replay_matches_the_recording()
     {
         using var dir = new TempDir();
+        // two games of their own: side by side, on two threads
+        var secondRun = new Beside<RunRecording>(() => Play(dir.File("second.rec")));
         var first = Play(dir.File("first.rec"));
-        var second = Play(dir.File("second.rec"));
+        var second = secondRun.Result;
         Assert.True(first.Hits.Count >= 3, "the bot made too few hits to compare: " + first.Describe());
         Assert.Null(first.FirstDifference(second));
 
@@ -61,6 +64,7 @@ public class RecordReplayTests
         Assert.NotNull(recording.FirstDifference(Play(null, recording)));
     }
 
+    [TakesSeconds]
     [Fact]
     public void Each_run_of_a_session_is_kept_and_replays_hit_for_hit_in_a_fresh_game_whatever_came_before_it()
     {
@@ -84,14 +88,19 @@ public class RecordReplayTests
         }
         var kept = library.List();
         Assert.Equal(3, kept.Count);
-        var problems = new List<string>();
-        foreach (var entry in kept)
+        var recordings = kept.Select(entry =>
         {
             var recording = Assert.IsType<RunRecording>(entry.Recording);
             Assert.Equal(ReplayEntry.State.Ready, entry.Status);
             Assert.True(recording.Hits.Count >= 2, entry.FileName + ": " + recording.Describe());
-            if (recording.FirstDifference(Replayed(recording)) is { } d) problems.Add(entry.FileName + " xp " + recording.Preferences.FirstOrDefault(p => p.Key == "XP") + ": " + d);
-        }
+            return recording;
+        }).ToList();
+        // each replay is a fresh game of its own: side by side, on threads of their own
+        var replays = recordings.Select(r => new Beside<RunRecording>(() => Replayed(r))).ToList();
+        var problems = new List<string>();
+        for (int i = 0; i < kept.Count; i++)
+            if (recordings[i].FirstDifference(replays[i].Result) is { } d)
+                problems.Add(kept[i].FileName + " xp " + recordings[i].Preferences.FirstOrDefault(p => p.Key == "XP") + ": " + d);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

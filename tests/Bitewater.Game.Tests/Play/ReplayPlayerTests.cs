@@ -45,19 +45,25 @@ public class ReplayPlayerTests
         for (int guard = 0; p.Frame < frames && guard < 100000; guard++) p.Advance(1f / 60f);
     }
 
+    [TakesSeconds]
     [Fact]
     public void A_seek_forward_or_back_lands_on_the_state_that_playing_to_that_frame_reaches()
     {
         Assert.True(Run.Value.Hits.Count >= 3, Run.Value.Describe());
         int target = Run.Value.Frames.Count * 2 / 3;
-        using var played = Watch();
-        played.SetSpeed(1f);
-        Play(played, target);
-        Assert.Equal(target, played.Frame);
-        string expected = State(played);
+        // playing there and seeking there are two hosts: side by side, on two threads
+        var playing = new Beside<string>(() =>
+        {
+            using var played = Watch();
+            played.SetSpeed(1f);
+            Play(played, target);
+            Assert.Equal(target, played.Frame);
+            return State(played);
+        });
 
         using var sought = Watch();
         sought.Seek(target);
+        string expected = playing.Result;
         Assert.Equal(expected, State(sought));
         sought.Seek(target + 200); // on past it, then back: the run is run again from its start
         sought.Seek(target);

@@ -4,6 +4,7 @@ using static Bitewater.Game.GameManager;
 namespace Bitewater.Game.Tests.Play;
 
 /// <summary>Two games in one process keep to themselves: each host has its own root, managers, input and settings.</summary>
+[TakesSeconds]
 public class SideBySideHostsTests
 {
     const int Frames = 900;

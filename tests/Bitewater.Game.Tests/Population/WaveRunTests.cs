@@ -4,6 +4,7 @@ using static Bitewater.Game.GameManager;
 namespace Bitewater.Game.Tests.Population;
 
 /// <summary>The free play by night on the harbour, played whole by the bot.</summary>
+[TakesSeconds]
 public class WaveRunTests
 {
     /// <summary>The harbour's free play by night as the executable starts it with the bot, played by <paramref name="play"/>.</summary>

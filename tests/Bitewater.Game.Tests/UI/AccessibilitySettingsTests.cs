@@ -99,19 +99,7 @@ public class AccessibilitySettingsTests
     [InlineData("C", "en")]
     public void The_system_language_is_used_when_it_is_one_of_the_games(string lang, string expected)
     {
-        var saved = (Environment.GetEnvironmentVariable("LC_ALL"), Environment.GetEnvironmentVariable("LC_MESSAGES"), Environment.GetEnvironmentVariable("LANG"));
-        try
-        {
-            Environment.SetEnvironmentVariable("LC_ALL", null);
-            Environment.SetEnvironmentVariable("LC_MESSAGES", null);
-            Environment.SetEnvironmentVariable("LANG", lang);
-            Assert.Equal(expected, Loc.SystemLanguage());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("LC_ALL", saved.Item1);
-            Environment.SetEnvironmentVariable("LC_MESSAGES", saved.Item2);
-            Environment.SetEnvironmentVariable("LANG", saved.Item3);
-        }
+        // an environment of its own: the process's is shared by the tests running beside this one
+        Assert.Equal(expected, Loc.SystemLanguage(name => name == "LANG" ? lang : null));
     }
 }

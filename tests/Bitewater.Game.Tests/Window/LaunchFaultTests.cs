@@ -78,50 +78,6 @@ public class LaunchFaultTests
         }
     }
 
-    /// <summary>An X server of the test's own (with GLX or without), stopped when disposed (never left behind).</summary>
-    sealed class OwnXServer : IDisposable
-    {
-        readonly Process server;
-        public string Display { get; }
-
-        public OwnXServer(bool glx)
-        {
-            for (int attempt = 0, n = Random.Shared.Next(300, 900); ; attempt++, n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock")) continue;
-                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in (string[])[$":{n}", .. glx ? (string[])[] : ["-extension", "GLX"], "-screen", "0", "1280x720x24", "-nolisten", "tcp"]) psi.ArgumentList.Add(a);
-                var p = Process.Start(psi)!;
-                // ready once its socket is there; it quits at once when another server took the number
-                var clock = Stopwatch.StartNew();
-                while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && clock.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-                {
-                    server = p;
-                    Display = ":" + n;
-                    return;
-                }
-                Stop(p);
-                if (attempt == 5) throw new InvalidOperationException("could not start an X server for the test");
-            }
-        }
-
-        static void Stop(Process p)
-        {
-            try
-            {
-                if (!p.HasExited) p.Kill();
-                p.WaitForExit();
-            }
-            catch (InvalidOperationException) { }
-            p.Dispose();
-        }
-
-        public void Stop() => Stop(server);
-
-        public void Dispose() => Stop(server);
-    }
-
     public static TheoryData<string, int, string> Folders() => new()
     {
         // what --data-dir names, exit code, what the game says
@@ -192,6 +148,7 @@ public class LaunchFaultTests
 
     public static TheoryData<string> Planted() => ["remote-config.json as a FIFO", "remote-config.json as /dev/zero", "bitewater.log as a FIFO", "a log folder that is a file"];
 
+    [TakesSeconds]
     [Theory, MemberData(nameof(Planted))]
     public void Files_planted_in_the_data_or_log_folder_never_hang_the_game(string what)
     {
@@ -323,6 +280,7 @@ public class LaunchFaultTests
         Assert.Empty(Directory.GetFiles(data, "prefs.json.damaged-*"));
     }
 
+    [TakesSeconds]
     [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]
@@ -355,6 +313,7 @@ public class LaunchFaultTests
         Assert.Contains("frames headless on SIG" + signal, log);
     }
 
+    [TakesSeconds]
     [Fact]
     public void A_recorded_run_replays_from_its_file_alone_and_a_cut_recording_is_refused()
     {
@@ -400,6 +359,7 @@ public class LaunchFaultTests
         Assert.Contains($"can't write the recording {path}: it is not a regular file", r.Error);
     }
 
+    [TakesSeconds]
     [Fact]
     public void A_kill_during_play_never_tears_the_save()
     {
@@ -452,8 +412,8 @@ public class LaunchFaultTests
         Assert.Equal(0, first.ExitCode);
     }
 
-    /// <summary>The cases that open a window: alone, on the one display, after the tests that run side by side.</summary>
-    [Collection(ProcessWide.Name)]
+    /// <summary>The cases that open a window.</summary>
+    [TakesSeconds]
     public class InAWindow
     {
         [WindowFact]

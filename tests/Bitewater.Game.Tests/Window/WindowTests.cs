@@ -41,8 +41,6 @@ public class WindowTests
         Assert.Contains("could not write the frame stats", r.Error);
     }
 
-    /// <summary>Opens a window: alone, on the one display, after the tests that run side by side.</summary>
-    [Collection(ProcessWide.Name)]
     public class InAWindow
     {
         [WindowFact]
@@ -78,29 +76,12 @@ public class WindowTests
         }
     }
 
-    /// <summary>Takes the display away from the whole process for a moment: alone, after the others.</summary>
-    [Collection(ProcessWide.Name)]
-    public class WithoutADisplay
+    [Fact]
+    public void Without_a_display_the_window_host_says_so_and_exits_non_zero()
     {
-        [Fact]
-        public void Without_a_display_the_window_host_says_so_and_exits_non_zero()
-        {
-            using var dir = new TempDir();
-            var psiArgs = new[] { "--frames", "5", "--data-dir", dir.File("data") };
-            var saved = (Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
-            try
-            {
-                var r = GameProcess.Run(TimeSpan.FromMinutes(1), psiArgs);
-                Assert.NotEqual(0, r.ExitCode);
-                Assert.Contains("no display found; run with --headless", r.Error);
-            }
-            finally
-            {
-                Environment.SetEnvironmentVariable("DISPLAY", saved.Item1);
-                Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", saved.Item2);
-            }
-        }
+        using var dir = new TempDir();
+        var r = GameProcess.Run(TimeSpan.FromMinutes(1), new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", dir.File("data"));
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains("no display found; run with --headless", r.Error);
     }
 }

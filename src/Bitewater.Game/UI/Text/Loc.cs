@@ -57,11 +57,14 @@ public static partial class Loc
     }
 
     /// <summary>The language of the system from the usual environment (LC_ALL, LC_MESSAGES, LANG) or the UI culture.</summary>
-    public static string SystemLanguage()
+    public static string SystemLanguage() => SystemLanguage(Environment.GetEnvironmentVariable);
+
+    /// <summary>The same, with the environment read through <paramref name="variable"/>.</summary>
+    public static string SystemLanguage(Func<string, string?> variable)
     {
         foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
         {
-            var v = Environment.GetEnvironmentVariable(name);
+            var v = variable(name);
             if (string.IsNullOrEmpty(v)) continue;
             // "de_DE.UTF-8" → "de"; "C" and "POSIX" say nothing about a language
             var code = v.Split('_', '.', '@', '-')[0].ToLowerInvariant();
