@@ -55,9 +55,10 @@ public static class Launcher
         }
 
         if (!Launch(options, out var launch)) return CommandLine.UsageError;
-        // the first scene takes these at once: made on other cores while the host opens, they cost its thread nothing
-        AmbientBank.RenderInBackground();
+        // the first scene takes these at once: made on other cores while the host opens, they cost its thread nothing;
+        // the places' sounds after them, as the maps ask for those only when one is loaded
         SoundBank.RenderInBackground(SoundBank.StartupSounds);
+        AmbientBank.RenderInBackground();
         if (replay is not null) launch = RunRecorder.LaunchFor(replay, launch);
         try
         {
@@ -121,6 +122,8 @@ public static class Launcher
             Autoplay = options.Autoplay,
             Language = options.Language,
             SystemLanguage = Loc.SystemLanguage(),
+            // merging the still scenery into few meshes only saves draw calls: without a window nothing is drawn
+            Batching = !options.Headless,
         };
         return true;
     }

@@ -34,8 +34,10 @@ public static class LittleLives
     });
 
     /// <summary>An unseen voice of the place at a spot, heard close by, every <paramref name="every"/> seconds or so.</summary>
-    public static MapEntry Voice(string name, Vector3 position, float every, params AudioClip[] clips) => new(name, _ =>
+    /// <param name="sounds">asked for when the map is built: a definition made as the scenes are listed waits on no sound</param>
+    public static MapEntry Voice(string name, Vector3 position, float every, Func<AudioClip[]> sounds) => new(name, _ =>
     {
+        var clips = sounds();
         var go = new GameObject(name);
         go.Transform.Position = position;
         go.AddComponent<AudioSource>(a => { a.SpatialBlend = 1f; a.MinDistance = 6f; a.MaxDistance = 90f; a.Volume = 0.6f; });

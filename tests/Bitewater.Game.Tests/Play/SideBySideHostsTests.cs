@@ -10,12 +10,12 @@ public class SideBySideHostsTests
     const int Frames = 900;
 
     /// <summary>A bot run of <paramref name="map"/>; with <paramref name="inStep"/>, every frame waits for the other run's.</summary>
-    static RunRecording BotRun(MapType map, int seed, Barrier? inStep)
+    internal static RunRecording BotRun(MapType map, int seed, Barrier? inStep, bool batching = true)
     {
         try
         {
             using var dir = new TempDir();
-            using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = true, Mission = map });
+            using var game = new GameTestHost(seed: seed, launch: new GameLaunch { Autoplay = true, Mission = map, Batching = batching });
             game.AllowLog(LogLevel.Warning, "Leaderboard > ApplyAchievement not implemented", "the desktop has no platform leaderboard");
             var recorder = RunRecorder.Record(game.Host, dir.File("run.rec"), "test");
             LaunchSettings.Install(game.Host);
@@ -65,5 +65,19 @@ public class SideBySideHostsTests
             try { run(); }
             catch (Exception e) { Interlocked.CompareExchange(ref failed, e, null); }
         }
+    }
+}
+
+/// <summary>A headless process merges no scenery (nothing is drawn): the run must not depend on it.</summary>
+public class UnmergedSceneryTests
+{
+    [Fact]
+    public void A_run_with_the_scenery_left_unmerged_lands_the_same_hits_in_the_same_frames()
+    {
+        var merged = SideBySideHostsTests.BotRun(MapType.Map1_Day, 4, null);
+        var unmerged = SideBySideHostsTests.BotRun(MapType.Map1_Day, 4, null, batching: false);
+        Assert.True(merged.Hits.Count >= 3, "too few hits to compare: " + merged.Describe());
+        Assert.Null(merged.FirstDifference(unmerged));
+        Assert.Equal(merged.Hits, unmerged.Hits);
     }
 }

@@ -19,8 +19,8 @@ public static class AmbientBank
     public static AudioClip Boing => boing.Value;
 
     /// <summary>
-    /// Renders every sound of the bank side by side on the thread pool: the maps' definitions take most of
-    /// them as soon as the scenes are listed. The first use of each finds it made or waits for it.
+    /// Renders every sound of the bank side by side on the thread pool, from launch: a map takes most of them
+    /// when it is built. The first use of each finds it made or waits for it.
     /// </summary>
     public static void RenderInBackground()
     {

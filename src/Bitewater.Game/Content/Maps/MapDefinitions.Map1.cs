@@ -22,8 +22,8 @@ public static partial class MapDefinitions
         [
             // towards the quiet ends of the beach, away from the crowds
             LittleLives.LoopingCrabs("Rock Crabs", 1.6f, new(-128f, 9f), new(-104f, 14f), new(122f, 7f)),
-            LittleLives.Voice("Gulls", new(10f, 9f, 6f), 24f, AmbientBank.Gulls),
-            LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 37f), 9f, AmbientBank.Chatter),
+            LittleLives.Voice("Gulls", new(10f, 9f, 6f), 24f, () => AmbientBank.Gulls),
+            LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 37f), 9f, () => [AmbientBank.Chatter]),
             .. MapRoutes.Map1,
         ],
     };

@@ -29,9 +29,9 @@ public static partial class MapDefinitions
         SceneObjects =
         [
             WaveSetup.Entry(null, MapType.Map2_Night),
-            LittleLives.Voice("Ship's Horn", new(55f, 6f, -45f), 38f, AmbientBank.ShipHorn),
-            LittleLives.Voice("Gulls", new(-15f, 9f, -8f), 21f, AmbientBank.Gulls),
-            LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 12f), 9f, AmbientBank.Chatter) with { OnlyFor = [MapType.Map2_Day] },
+            LittleLives.Voice("Ship's Horn", new(55f, 6f, -45f), 38f, () => [AmbientBank.ShipHorn]),
+            LittleLives.Voice("Gulls", new(-15f, 9f, -8f), 21f, () => AmbientBank.Gulls),
+            LittleLives.Voice("Cafe Chatter", new(0f, 4.5f, 12f), 9f, () => [AmbientBank.Chatter]) with { OnlyFor = [MapType.Map2_Day] },
             .. MapRoutes.Map2,
         ],
     };

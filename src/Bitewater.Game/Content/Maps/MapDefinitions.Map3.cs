@@ -35,8 +35,8 @@ public static partial class MapDefinitions
         SceneObjects =
         [
             LittleLives.LoopingCrabs("Rock Crabs", 1.4f, new(-5f, 6f), new(6f, -5f)),
-            LittleLives.Voice("Foghorn", new(Map3Layout.LighthouseIsland.Center.X, 20f, Map3Layout.LighthouseIsland.Center.Y), 30f, AmbientBank.Foghorn),
-            LittleLives.Voice("Gulls", new(0f, 10f, 0f), 20f, AmbientBank.Gulls),
+            LittleLives.Voice("Foghorn", new(Map3Layout.LighthouseIsland.Center.X, 20f, Map3Layout.LighthouseIsland.Center.Y), 30f, () => [AmbientBank.Foghorn]),
+            LittleLives.Voice("Gulls", new(0f, 10f, 0f), 20f, () => AmbientBank.Gulls),
             .. MapRoutes.Map3,
             // the boss hunt has rules of its own (the escape after the last whale): its briefing waits for START
             FreeplaySpawn.Entry(MapType.Map3_Ocean_Night),
