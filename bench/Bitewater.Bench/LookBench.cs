@@ -313,7 +313,17 @@ internal static class LookBench
         if (run is null) return 1;
         var host = run.Host;
         host.StepFrames(warmup, Dt);
+        // BITEWATER_FPS_HIDE=Sea,People: what those parts of the map cost, by drawing the frame without them
+        foreach (var hide in (Environment.GetEnvironmentVariable("BITEWATER_FPS_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            foreach (var r in GameObject.FindObjectsOfType<MeshRenderer>())
+            {
+                var t = r.Transform;
+                while (t.Parent is { } up) t = up;
+                if (t.GameObject.Name.StartsWith(hide, StringComparison.Ordinal)) r.Enabled = false;
+            }
         var ms = new double[frames];
+        var submit = new double[frames];
+        var cull = new double[frames];
         long calls = 0, tris = 0;
         var sw = new Stopwatch();
         using var sampler = Environment.GetEnvironmentVariable("BITEWATER_ALLOC_TYPES") is null ? null : new AllocationSampler();
@@ -330,16 +340,51 @@ internal static class LookBench
             sw.Restart();
             host.StepFrames(1, Dt);
             ms[i] = sw.Elapsed.TotalMilliseconds;
+            submit[i] = run.Renderer.LastFrame.SubmitMs;
+            cull[i] = run.Renderer.LastFrame.CullMs;
             calls += run.Renderer.LastFrame.DrawCalls;
             tris += run.Renderer.LastFrame.Triangles;
         }
         long end = GC.GetTotalAllocatedBytes(precise: true);
         sampler?.End();
         sampler?.Print();
+        if (Environment.GetEnvironmentVariable("BITEWATER_FPS_PARTS") is not null) PrintComposition();
         Array.Sort(ms);
+        Array.Sort(submit);
+        Array.Sort(cull);
+        // the 3D pass's own share, for working out where a frame goes (the parent reads only RESULT)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"SUBMIT median {submit[frames / 2]:F2} ms (culling {cull[frames / 2]:F2}) of {ms[frames / 2]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)(end - before) / frames:F1} {(double)(end - halfway) / (frames - frames / 2):F1}"));
         return 0;
+    }
+
+    /// <summary>What the last frame's view draws, by model (the root object's name less its digits) and by mesh.</summary>
+    static void PrintComposition()
+    {
+        var camera = Camera.Main!;
+        var settings = RenderSettings.Of(GameHost.Current!.Scenes.ActiveScene);
+        var q = new RenderQueue();
+        q.Build(camera.View, RenderWorld.Current.Renderers, settings.FogCullDistance, RenderQuality.Current.DetailRatio, RenderQuality.Current.CoarseRatio);
+        var byModel = new Dictionary<string, (int items, long tris)>();
+        var byMesh = new Dictionary<string, (int items, long tris)>();
+        void Add(ReadOnlySpan<DrawItem> items)
+        {
+            foreach (var it in items)
+            {
+                var t = it.Renderer.Transform;
+                while (t.Parent is { } up) t = up;
+                var model = new string(t.GameObject.Name.Where(c => !char.IsDigit(c)).ToArray());
+                long tris = it.Mesh.GetIndices(it.SubMesh).Length / 3;
+                var a = byModel.GetValueOrDefault(model); byModel[model] = (a.items + 1, a.tris + tris);
+                var b = byMesh.GetValueOrDefault(it.Mesh.Name); byMesh[it.Mesh.Name] = (b.items + 1, b.tris + tris);
+            }
+        }
+        Add(q.Opaque);
+        Add(q.Transparent);
+        Console.WriteLine($"PARTS {q.OpaqueCount} opaque, {q.TransparentCount} transparent items; culled {q.Culled} of {q.Considered}");
+        foreach (var (k, v) in byModel.OrderByDescending(x => x.Value.tris).Take(25)) Console.WriteLine($"PARTS model {k,-28} {v.items,5} items {v.tris,7} triangles");
+        foreach (var (k, v) in byMesh.OrderByDescending(x => x.Value.tris).Take(25)) Console.WriteLine($"PARTS mesh  {k,-28} {v.items,5} items {v.tris,7} triangles");
     }
 
     static string? Option(string[] args, string name)

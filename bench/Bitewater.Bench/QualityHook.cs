@@ -32,6 +32,8 @@ internal static class QualityHook
                 "waves" => p with { WaterWaves = v != 0 },
                 "detail" => p with { DetailRatio = v },
                 "every" => p with { ShadowInterval = (int)v },
+                "coarse" => p with { CoarseRatio = v },
+                "casters" => p with { MinCasterRadius = v },
                 "batch" => p,
                 _ => throw new ArgumentException("no setting named " + kv[0]),
             };

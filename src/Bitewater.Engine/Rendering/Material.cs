@@ -28,6 +28,15 @@ public sealed class Material
 
     internal int Id { get; } = Interlocked.Increment(ref nextId);
 
+    /// <summary>
+    /// Which surfaces of one mesh can share an instanced draw whatever their colours (each instance carries its own):
+    /// 0 a plain colour, 1 glowing in its own colour, −1 none (textured, patterned, see-through, water, another glow).
+    /// </summary>
+    internal int TintClass =>
+        Transparent || Texture is not null || Pattern is not null || Shading != Shading.Lit ? -1
+        : Emission == Color.Black ? 0
+        : Emission.R == Color.R && Emission.G == Color.G && Emission.B == Color.B ? 1 : -1;
+
     public Material(string name = "Material") => Name = name;
 
     public Material(string name, Color color) : this(name) => Color = color;

@@ -26,6 +26,12 @@ public sealed partial class Mesh
     internal object? GpuHandle;
 
     /// <summary>
+    /// The same shape with fewer triangles, drawn instead of this one for a model at its coarse level
+    /// (<see cref="LodGroup"/>); null draws this mesh at every level.
+    /// </summary>
+    public Mesh? Coarse { get; set; }
+
+    /// <summary>
     /// Frees the GPU copy at the renderer's next frame (a mesh made for one map goes when the map goes);
     /// drawing the mesh again uploads it afresh.
     /// </summary>

@@ -15,6 +15,14 @@ public sealed class MeshRenderer : Behaviour
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>A small part (an eye, a hand, a buckle) that its model leaves out when drawn coarse (<see cref="LodGroup"/>).</summary>
+    public bool Detail { get; set; }
+
+    /// <summary>The model's level of detail this part follows, if any.</summary>
+    public LodGroup? LodGroup => lodGroup;
+
+    internal LodGroup? lodGroup;
+
     /// <summary>The first material slot; setting it keeps the other slots.</summary>
     public Material? Material
     {
@@ -53,7 +61,12 @@ public sealed class MeshRenderer : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Current.Add(this);
+    protected internal override void OnEnable()
+    {
+        // a part moved under another model (or out of one) follows that model's level
+        if (!lodGroup.IsAlive() || !Transform.IsChildOf(lodGroup.Transform)) lodGroup = GetComponentInParent<LodGroup>();
+        RenderWorld.Current.Add(this);
+    }
     protected internal override void OnDisable() => RenderWorld.Current.Remove(this);
 
     /// <summary>Sets mesh and materials in one go (for building objects).</summary>

@@ -7,7 +7,10 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Bitewater.Engine;
 
 /// <summary>Counts of the last drawn frame.</summary>
-public readonly record struct RenderStats(int DrawCalls, int InstancedBatches, int Items, int Culled, long Triangles = 0);
+/// <param name="SubmitMs">Wall time of the 3D pass on this thread: culling, the GL calls and, under a software renderer,
+/// its vertex work (the pixels are filled later, when the frame is shown).</param>
+/// <param name="CullMs">The part of it spent choosing what to draw.</param>
+public readonly record struct RenderStats(int DrawCalls, int InstancedBatches, int Items, int Culled, long Triangles = 0, double SubmitMs = 0, double CullMs = 0);
 
 /// <summary>
 /// Draws the 3D scene for the main camera through Raylib: the sun's shadow map around the player, the
@@ -78,6 +81,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         if (!initialised) Initialise();
         if (GpuReleases.Pending > 0) GpuReleases.Drain(releaseOne);
         if (failed) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
 
         var camera = CameraOverride.IsAlive() && CameraOverride.GameObject.ActiveInHierarchy ? CameraOverride : Camera.Main;
         if (camera is null)
@@ -94,7 +98,8 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         var view = camera.View;
         var settings = RenderSettings.Of(Host.Scenes.ActiveScene);
         var quality = RenderQuality.Current;
-        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance, quality.DetailRatio);
+        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance, quality.DetailRatio, quality.CoarseRatio);
+        long culled = System.Diagnostics.Stopwatch.GetTimestamp();
         int shadowCalls = 0;
         long shadowTris = 0;
         shadowsThisFrame = quality.Shadows && Light.Active is not null && EnsureShadowMap(quality.ShadowMapSize);
@@ -125,7 +130,13 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         }
         var f = LastFrame;
         LastShadowCalls = shadowCalls;
-        LastFrame = f with { DrawCalls = f.DrawCalls + shadowCalls, Triangles = f.Triangles + shadowTris };
+        LastFrame = f with
+        {
+            DrawCalls = f.DrawCalls + shadowCalls,
+            Triangles = f.Triangles + shadowTris,
+            SubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+            CullMs = System.Diagnostics.Stopwatch.GetElapsedTime(started, culled).TotalMilliseconds,
+        };
     }
 
     bool EnsureSceneTarget(float scale)
@@ -302,20 +313,37 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         while (i < opaque.Length)
         {
             ref readonly var first = ref opaque[i];
+            // repeats of the mesh in one material, or in any colour of one kind of surface
+            int tint = Instancing ? first.tintKey : int.MaxValue;
+            bool mixed = false;
             int end = i + 1;
-            while (end < opaque.Length && ReferenceEquals(opaque[end].Mesh, first.Mesh) &&
-                   opaque[end].SubMesh == first.SubMesh && ReferenceEquals(opaque[end].Material, first.Material))
+            while (end < opaque.Length && ReferenceEquals(opaque[end].Mesh, first.Mesh) && opaque[end].SubMesh == first.SubMesh)
+            {
+                if (!ReferenceEquals(opaque[end].Material, first.Material))
+                {
+                    if (tint == int.MaxValue || opaque[end].tintKey != tint) break;
+                    mixed = true;
+                }
                 end++;
+            }
             int count = end - i;
             var part = Part(first.Mesh, first.SubMesh);
             if (part.TriangleCount > 0)
             {
                 if (first.Material.DoubleSided) Rlgl.DisableBackfaceCulling();
-                if (Instancing && count >= InstancingThreshold)
+                if (Instancing && (count >= InstancingThreshold || mixed))
                 {
                     if (instanceMatrices.Length < count) instanceMatrices = new Matrix4x4[Math.Max(count, instanceMatrices.Length * 2)];
-                    for (int k = 0; k < count; k++) instanceMatrices[k] = Matrix4x4.Transpose(GlSpace.Model(opaque[i + k].World));
-                    ApplyMaterial(litInstanced, first.Material);
+                    for (int k = 0; k < count; k++)
+                    {
+                        ref var m = ref instanceMatrices[k];
+                        m = Matrix4x4.Transpose(GlSpace.Model(opaque[i + k].World));
+                        // the bottom row carries the colour (see the instanced shader)
+                        var c = mixed ? opaque[i + k].Material.Color : Color.White;
+                        m.M41 = c.R; m.M42 = c.G; m.M43 = c.B;
+                    }
+                    if (mixed) ApplyTinted(litInstanced, first.Material);
+                    else ApplyMaterial(litInstanced, first.Material);
                     Raylib.DrawMeshInstanced(part, litInstanced.Material, instanceMatrices, count);
                     calls++; batches++;
                     triangles += (long)part.TriangleCount * count;
@@ -450,6 +478,14 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             var sc = m.ShallowColor;
             Raylib.SetShaderValue(l.Shader, l.ShallowColor, new Vector4(sc.R, sc.G, sc.B, sc.A), ShaderUniformDataType.Vec4);
         }
+    }
+
+    /// <summary>A surface whose colour comes with each instance: white times the instance's colour, and its glow if it glows.</summary>
+    void ApplyTinted(in LitShader l, Material m)
+    {
+        ApplyMaterial(l, m);
+        l.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        SetVec3(l.Shader, l.Emission, m.Emission == Color.Black ? Color.Black : Color.White);
     }
 
     static void SetVec3(Shader s, int loc, Color c) =>

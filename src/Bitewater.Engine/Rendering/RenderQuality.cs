@@ -24,17 +24,20 @@ public enum QualityLevel
 /// (0.0025 is about two pixels at 720 lines and a 55° view).</param>
 /// <param name="MinCasterRadius">Parts smaller than this (bounding radius, metres) cast no shadow: hands, eyes and
 /// chair legs cost the shadow pass a draw each and show nothing a player would miss.</param>
+/// <param name="CoarseRatio">A model (<see cref="LodGroup"/>) whose radius is below this share of its distance is drawn at
+/// its coarse level: fewer triangles a part, small parts left out (0: always in full).</param>
 public sealed record QualityProfile(
     QualityLevel Level, bool Msaa, float RenderScale, bool Shadows, int ShadowMapSize, float ShadowRadius,
-    bool SoftShadows, bool WaterWaves, bool BlobShadows, int ShadowInterval = 1, float DetailRatio = 0f, float MinCasterRadius = 0.12f)
+    bool SoftShadows, bool WaterWaves, bool BlobShadows, int ShadowInterval = 1, float DetailRatio = 0f, float MinCasterRadius = 0.12f,
+    float CoarseRatio = 0f)
 {
     public static readonly QualityProfile Low = new(QualityLevel.Low, Msaa: false, RenderScale: 0.75f, Shadows: false,
-        ShadowMapSize: 0, ShadowRadius: 0f, SoftShadows: false, WaterWaves: false, BlobShadows: true, DetailRatio: 0.004f);
+        ShadowMapSize: 0, ShadowRadius: 0f, SoftShadows: false, WaterWaves: false, BlobShadows: true, DetailRatio: 0.004f, CoarseRatio: 0.08f);
     public static readonly QualityProfile Medium = new(QualityLevel.Medium, Msaa: false, RenderScale: 1f, Shadows: true,
         ShadowMapSize: 1024, ShadowRadius: 24f, SoftShadows: false, WaterWaves: true, BlobShadows: true, ShadowInterval: 2, DetailRatio: 0.0025f,
-        MinCasterRadius: 0.3f);
+        MinCasterRadius: 0.3f, CoarseRatio: 0.06f);
     public static readonly QualityProfile High = new(QualityLevel.High, Msaa: true, RenderScale: 1f, Shadows: true,
-        ShadowMapSize: 2048, ShadowRadius: 34f, SoftShadows: true, WaterWaves: true, BlobShadows: true, DetailRatio: 0.0012f);
+        ShadowMapSize: 2048, ShadowRadius: 34f, SoftShadows: true, WaterWaves: true, BlobShadows: true, DetailRatio: 0.0012f, CoarseRatio: 0.04f);
 
     public static QualityProfile For(QualityLevel level) => level switch
     {

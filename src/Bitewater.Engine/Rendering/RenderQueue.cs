@@ -13,6 +13,8 @@ public struct DrawItem
     /// <summary>Squared distance from the eye to the centre of the renderer's bounds.</summary>
     public float DistanceSq;
     internal int sequence;
+    /// <summary>Sorts surfaces that can share a draw in any colour next to each other (see <see cref="Material.TintClass"/>).</summary>
+    internal int tintKey;
 }
 
 /// <summary>
@@ -25,6 +27,7 @@ public sealed class RenderQueue
     DrawItem[] opaque = new DrawItem[256];
     DrawItem[] transparent = new DrawItem[64];
     DrawItem[] scratch = new DrawItem[256];
+    static int viewStamps;
 
     public int OpaqueCount { get; private set; }
     public int TransparentCount { get; private set; }
@@ -46,13 +49,16 @@ public sealed class RenderQueue
     /// <summary>
     /// Culls and sorts the renderers for the view; anything beyond <paramref name="maxDistance"/> is left out,
     /// and so is anything whose bounding radius is below <paramref name="detailRatio"/> times its distance
-    /// (too small on screen to matter: a chair leg far down the beach).
+    /// (too small on screen to matter: a chair leg far down the beach). A model whose radius is below
+    /// <paramref name="coarseRatio"/> times its distance is drawn at its coarse level (<see cref="LodGroup"/>).
     /// </summary>
-    public void Build(in ViewVolume view, IReadOnlyList<MeshRenderer> renderers, float maxDistance = float.PositiveInfinity, float detailRatio = 0f)
+    public void Build(in ViewVolume view, IReadOnlyList<MeshRenderer> renderers, float maxDistance = float.PositiveInfinity, float detailRatio = 0f,
+        float coarseRatio = 0f)
     {
         float detailSq = detailRatio * detailRatio;
         Clear();
         int sequence = 0;
+        int stamp = Interlocked.Increment(ref viewStamps);
         for (int r = 0; r < renderers.Count; r++)
         {
             var renderer = renderers[r];
@@ -65,6 +71,11 @@ public sealed class RenderQueue
             if (!view.Intersects(centre, radius, maxDistance)) { Culled++; continue; }
             float distSq = Vector3.DistanceSquared(centre, view.Position);
             if (radius * radius < detailSq * distSq) { Culled++; continue; }
+            if (renderer.lodGroup is { IsDestroyed: false } group && group.CoarseFor(view.Position, coarseRatio, stamp))
+            {
+                if (renderer.Detail) { Culled++; continue; }
+                if (mesh.Coarse is { VertexCount: > 0 } coarse) mesh = coarse;
+            }
             int lastSub = mesh.SubMeshCount - 1;
             for (int slot = 0; slot < renderer.MaterialCount; slot++)
             {
@@ -78,6 +89,7 @@ public sealed class RenderQueue
                     World = world,
                     DistanceSq = distSq,
                     sequence = sequence++,
+                    tintKey = TintKey(material),
                 };
                 if (material.Transparent) Push(ref transparent, TransparentCount++, item);
                 else Push(ref opaque, OpaqueCount++, item);
@@ -114,6 +126,12 @@ public sealed class RenderQueue
             {
                 Culled++;
                 continue;
+            }
+            // at the level the view chose for it, so a shadow matches what casts it
+            if (renderer.lodGroup is { IsDestroyed: false, Coarse: true })
+            {
+                if (renderer.Detail) { Culled++; continue; }
+                if (mesh.Coarse is { VertexCount: > 0 } coarse) mesh = coarse;
             }
             int lastSub = mesh.SubMeshCount - 1;
             for (int slot = 0; slot < renderer.MaterialCount; slot++)
@@ -185,7 +203,10 @@ public sealed class RenderQueue
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    // grouped by mesh, part and material; the sequence keeps the order stable
+    static int TintKey(Material m) => m.TintClass is >= 0 and var t ? t * 2 + (m.DoubleSided ? 1 : 0) : int.MaxValue;
+
+    // grouped by mesh, part and material, those that can share a draw in any colour side by side; the sequence
+    // keeps the order stable
     struct OpaqueOrder : IComparer<DrawItem>
     {
         public readonly int Compare(DrawItem a, DrawItem b)
@@ -193,6 +214,8 @@ public sealed class RenderQueue
             int c = a.Mesh.Id.CompareTo(b.Mesh.Id);
             if (c != 0) return c;
             c = a.SubMesh.CompareTo(b.SubMesh);
+            if (c != 0) return c;
+            c = a.tintKey.CompareTo(b.tintKey);
             if (c != 0) return c;
             c = a.Material.Id.CompareTo(b.Material.Id);
             return c != 0 ? c : a.sequence.CompareTo(b.sequence);

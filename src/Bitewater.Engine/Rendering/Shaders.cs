@@ -16,6 +16,7 @@ internal static class Shaders
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec4 fragShadow;
+        out vec3 fragTint;
         // where the point lies in the shadow map, nudged off the surface along its normal so it does not shade itself
         vec4 shadowCoord(vec3 p, vec3 n) { return lightVP * vec4(p + n * 0.06, 1.0); }
 
@@ -31,22 +32,31 @@ internal static class Shaders
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragShadow = shadowCoord(fragPosition, fragNormal);
+            fragTint = vec3(1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     // per-instance model matrix; mvp then holds view and projection only. Raylib leaves the instance
     // attributes switched on in the mesh's vertex array after an instanced draw: a fixed location past
-    // every other attribute keeps them from being read as colours or normals by a later plain draw
+    // every other attribute keeps them from being read as colours or normals by a later plain draw.
+    // The matrix's bottom row, always 0 0 0 for a placement, carries the instance's colour (parts of many
+    // colours go in one draw), and normals take the scale out column by column: a part is a rotation times a
+    // scale along its own axes, whose inverse transpose that is, without an inverse per vertex
     public const string LitVertexInstanced = LitVertexHead + """
         layout(location = 10) in mat4 instanceTransform;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 m = instanceTransform;
+            fragTint = vec3(m[0][3], m[1][3], m[2][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = normalize(r * (vertexNormal / max(s2, vec3(1e-12))));
             fragShadow = shadowCoord(fragPosition, fragNormal);
             gl_Position = mvp * world;
         }
@@ -100,6 +110,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragTint;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -141,14 +152,14 @@ internal static class Shaders
         }
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor * vec4(fragTint, 1.0);
             base.rgb = patterned(base.rgb, fragPosition);
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float lambert = max(dot(n, -lightDir), 0.0);
             float shade = lambert > 0.0 ? shadowAt() : 1.0;
             // shade keeps a little of the sun, so it reads as shade and not as a hole
-            vec3 lit = base.rgb * (ambientAt(n) + lightColor * lambert * mix(0.22, 1.0, shade)) + emission;
+            vec3 lit = base.rgb * (ambientAt(n) + lightColor * lambert * mix(0.22, 1.0, shade)) + emission * fragTint;
             finalColor = vec4(fogged(lit, fragPosition), base.a);
         }
         """;
@@ -178,6 +189,7 @@ internal static class Shaders
             fragCrest = h;
             fragNormal = normalize(vec3(-dx * a, 1.0, -dz * a));
             fragShadow = shadowCoord(fragPosition, vec3(0.0, 1.0, 0.0));
+            fragTint = vec3(1.0);
             gl_Position = mvp * vec4(local, 1.0);
         }
         """;

@@ -168,4 +168,24 @@ public class RenderQueueTests
         Assert.Equal(0, q.OpaqueCount);
         Assert.Empty(q.Opaque.ToArray());
     }
+
+    [Fact]
+    public void Parts_of_one_mesh_in_plain_colours_sit_in_one_run_apart_from_those_that_cannot_share_a_draw()
+    {
+        using var t = new TestHost();
+        var box = Mesh.Box();
+        Material red = new("Red", Color.Red), blue = new("Blue", Color.Blue), green = new("Green", Color.Green);
+        var lamp = new Material("Lamp", Color.Yellow) { Emission = Color.Yellow };
+        var sand = new Material("Sand", Color.White) { Pattern = new SurfacePattern { Contrast = 0.2f } };
+        // made in this order, so a sort by material alone would put the lamp and the sand between the colours
+        foreach (var m in new[] { red, lamp, sand, blue, green, red })
+            Put(t, m.Name, box, new Vector3(0, 0, 10), m);
+
+        var names = Build().Opaque.ToArray().Select(i => i.Material.Name).ToList();
+        Assert.Equal(["Red", "Red", "Blue", "Green"], names.Take(4));
+        Assert.Equal(["Lamp", "Sand"], names.Skip(4));
+        var glass = new Material("Glass", Color.Red) { Transparent = true };
+        var otherGlow = new Material("Sign", Color.Red) { Emission = Color.Blue };
+        Assert.Equal([0, 1, -1, -1, -1], new[] { red, lamp, sand, glass, otherGlow }.Select(m => m.TintClass));
+    }
 }

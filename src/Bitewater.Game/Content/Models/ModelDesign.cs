@@ -95,6 +95,44 @@ public sealed class ModelDesign
         return Parts.Length == 0 ? (Vector3.Zero, Vector3.Zero) : (min, max);
     }
 
+    /// <summary>Parts smaller than this share of the model's largest side are detail (see <see cref="IsDetail"/>).</summary>
+    public const float DetailShare = 0.07f;
+
+    /// <summary>
+    /// Whether a part is left out when the model is drawn coarse: one marked <see cref="ModelPart.Detail"/>, or one
+    /// smaller than <see cref="DetailShare"/> of the model that neither glows, nor is a night light, nor carries other
+    /// parts (eyes, buttons, hands; a boat's lamps stay, they are what a player sees of it at night).
+    /// </summary>
+    public bool IsDetail(int part) => (detail ??= FindDetail())[part];
+
+    bool[]? detail;
+
+    bool[] FindDetail()
+    {
+        var (min, max) = Bounds();
+        var size = max - min;
+        float model = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        // a part others hang from holds the model together: it is never taken for detail by its size
+        var carries = new bool[Parts.Length];
+        for (int i = 0; i < Parts.Length; i++)
+            if (parentIndex[i] >= 0) carries[parentIndex[i]] = true;
+        var found = new bool[Parts.Length];
+        for (int i = 0; i < found.Length; i++)
+        {
+            var p = Parts[i];
+            float own = MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z));
+            found[i] = p.Detail || (!p.Emissive && !p.NightLight && !carries[i] && own < DetailShare * model);
+        }
+        return found;
+    }
+
+    /// <summary>Where the model's middle is and how far its farthest corner lies from it, in the rest pose.</summary>
+    public (Vector3 Center, float Radius) Sphere()
+    {
+        var (min, max) = Bounds();
+        return ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+    }
+
     /// <summary>
     /// What is wrong with the part list, empty when nothing: duplicate or empty names, parents that are
     /// missing or listed after their child, values that are not finite, sizes that are not positive,

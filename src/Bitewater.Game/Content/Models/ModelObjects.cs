@@ -12,8 +12,22 @@ public static class ModelObjects
     static readonly Dictionary<Primitive, Mesh> meshes = new();
     static readonly Dictionary<(Color color, bool emissive, float alpha), Material> materials = new();
 
-    /// <summary>A detached object tree of the design with a renderer on every part's mesh object.</summary>
-    public static GameObject Build(ModelDesign design) => ModelRig.Build(design, Decorate);
+    /// <summary>
+    /// A detached object tree of the design with a renderer on every part's mesh object, and a level of detail
+    /// for the whole model: far off, its parts draw coarser shapes and its detail parts are left out.
+    /// </summary>
+    public static GameObject Build(ModelDesign design)
+    {
+        int part = 0;
+        var root = ModelRig.Build(design, (mesh, p) =>
+        {
+            var r = mesh.AddComponent<MeshRenderer>().Set(MeshOf(p.Shape), MaterialOf(p));
+            r.Detail = design.IsDetail(part++);
+        });
+        var (center, radius) = design.Sphere();
+        root.AddComponent<LodGroup>(g => { g.Center = center; g.Radius = radius; });
+        return root;
+    }
 
     /// <summary>The model of a catalogue kind, at night with its night lights on.</summary>
     public static GameObject Build(string kind, int variant = 0, bool night = false)
@@ -21,9 +35,6 @@ public static class ModelObjects
         var design = ModelCatalog.Get(kind, variant);
         return Build(night ? design.ForNight() : design);
     }
-
-    static void Decorate(GameObject meshObject, ModelPart part) =>
-        meshObject.AddComponent<MeshRenderer>().Set(MeshOf(part.Shape), MaterialOf(part));
 
     /// <summary>The shared unit mesh of a primitive (centred, fitting the unit cube).</summary>
     public static Mesh MeshOf(Primitive shape)
@@ -41,6 +52,17 @@ public static class ModelObjects
                 Primitive.Capsule => Mesh.Capsule(0.5f, 1f, 10, 3, "UnitCapsule"),
                 Primitive.Wedge => UnitWedge(),
                 _ => Mesh.Plane(1f, 1f, 1, "UnitPlane"),
+            };
+            // what a model far off draws: the same shape in about half the triangles, its eight sides pushed out a
+            // little so it is as wide on average as the rounder one and does not thin as it switches
+            const float r = 0.5f / 0.9745f;
+            m.Coarse = shape switch
+            {
+                Primitive.Sphere => Mesh.Sphere(r, 8, 6, "UnitSphereCoarse"),
+                Primitive.Cylinder => Mesh.Cylinder(r, 1f, 8, "UnitCylinderCoarse"),
+                Primitive.Cone => Mesh.Cone(r, 1f, 8, "UnitConeCoarse"),
+                Primitive.Capsule => Mesh.Capsule(r, 1f, 8, 2, "UnitCapsuleCoarse"),
+                _ => null,
             };
             meshes[shape] = m;
             return m;

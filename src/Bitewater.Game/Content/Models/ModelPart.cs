@@ -43,7 +43,8 @@ public enum Primitive { Box, Sphere, Cylinder, Cone, Capsule, Plane, Wedge }
 /// <param name="Alpha">Opacity of the material; below 1 it is drawn as transparent (glass, sails).</param>
 /// <param name="NightLight">A light that is only on at night: <see cref="ModelDesign.ForNight"/> turns it on.</param>
 /// <param name="Detail">A small finishing piece (a hat's brim, sunglasses, a fin's tip): the model still reads
-/// without it, so a coarse level of detail may leave it out. No pivot a pose or ragdoll uses is ever detail.</param>
+/// without it, so its coarse level of detail leaves it out (<see cref="ModelDesign.IsDetail"/> also counts small
+/// parts that do not glow). No pivot a pose or ragdoll uses is ever detail.</param>
 public sealed record ModelPart(
     string Name,
     Primitive Shape,
