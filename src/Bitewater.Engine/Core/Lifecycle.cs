@@ -17,7 +17,6 @@ internal sealed class Lifecycle(GameHost host)
     readonly List<GameObject> destroyQueue = new();
     readonly List<Component> componentDestroyQueue = new();
     readonly List<(GameObject go, float at)> timedDestroys = new();
-    readonly List<GameObject> scratch = new();
     int nextOrder;
     bool sweepNeeded;
 
@@ -30,19 +29,29 @@ internal sealed class Lifecycle(GameHost host)
     public void Spawn(GameObject root, Scene scene)
     {
         if (root.IsLive || root.IsDestroyed) return;
-        scratch.Clear();
-        Collect(root, scratch);
-        var tree = scratch.ToArray();
-        foreach (var go in tree)
+        // PERF: a list per depth of nested spawns (an Awake may instantiate), reused, instead of an array per spawn
+        var tree = treeLists.Count > 0 ? treeLists.Pop() : new List<GameObject>();
+        Collect(root, tree);
+        try
         {
-            go.Scene = scene;
-            liveObjects.Add(go);
+            foreach (var go in tree)
+            {
+                go.Scene = scene;
+                liveObjects.Add(go);
+            }
+            if (root.Transform.Parent is null) scene.roots.Add(root);
+            foreach (var go in tree) go.SetActiveInHierarchy(go.ComputeActiveInHierarchy());
+            foreach (var go in tree)
+                if (go.ActiveInHierarchy && !go.IsDestroyed) WakeAndEnable(go);
         }
-        if (root.Transform.Parent is null) scene.roots.Add(root);
-        foreach (var go in tree) go.SetActiveInHierarchy(go.ComputeActiveInHierarchy());
-        foreach (var go in tree)
-            if (go.ActiveInHierarchy && !go.IsDestroyed) WakeAndEnable(go);
+        finally
+        {
+            tree.Clear();
+            treeLists.Push(tree);
+        }
     }
+
+    readonly Stack<List<GameObject>> treeLists = new();
 
     public void ComponentAdded(Component c)
     {
@@ -283,7 +292,7 @@ internal sealed class Lifecycle(GameHost host)
     public void DestroyNow(GameObject root)
     {
         if (root.IsDestroyed) return;
-        var tree = new List<GameObject>();
+        var tree = treeLists.Count > 0 ? treeLists.Pop() : new List<GameObject>();
         Collect(root, tree);
         foreach (var go in tree)
         {
@@ -306,6 +315,8 @@ internal sealed class Lifecycle(GameHost host)
         if (parent is not null) root.Transform.SetParent(null, false);
         root.Scene?.roots.Remove(root);
         sweepNeeded = true;
+        tree.Clear();
+        treeLists.Push(tree);
     }
 
     public void UnloadScene(Scene scene)

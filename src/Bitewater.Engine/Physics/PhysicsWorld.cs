@@ -158,6 +158,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         PhysicsBody body;
         if (rb?.body is { } owned) body = owned;
+        // PERF: its Rigidbody comes on later in this same switch-on (it sits after the collider on the object) and
+        // takes the collider then; a static body made now would be thrown away at once
+        else if (rb is not null && !rb.enabledCalled && rb.WantsEnabled && !disposed) return;
         else
         {
             body = TakeWrapper(ref c.parkedWrapper, null) ?? new PhysicsBody(this, null);

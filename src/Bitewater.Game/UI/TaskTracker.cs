@@ -44,7 +44,8 @@ public sealed class TaskTracker : Behaviour
             var tasks = mission.TaskList;
             if (mission.missionType == MissionType.FreePlay)
             {
-                if (tasks.Length > 0 && tasks[0].IsAlive()) Show(rows++, fresh, 1, Loc.TaskText(tasks[0]!), false);
+                // PERF: the texts are made only when the row changes
+                if (tasks.Length > 0 && tasks[0].IsAlive() && NeedsText(rows++, fresh, 1)) Set(rows - 1, Loc.TaskText(tasks[0]!), false);
                 if (waves.IsAlive() && waves.GameObject.ActiveInHierarchy && waves.waveSpawner.IsAlive()) WaveRow(rows++, fresh, waves.waveSpawner);
             }
             else
@@ -59,7 +60,7 @@ public sealed class TaskTracker : Behaviour
                 {
                     float left = boss.missionCompleteTime > 0f ? boss.missionEndTimeout - (Time.GameTime - boss.missionCompleteTime) : boss.missionEndTimeout;
                     int s = (int)MathF.Ceiling(MathF.Max(0f, left));
-                    Show(rows++, fresh, 3 + s * 4L, Loc.F("hud.escape", s), false);
+                    if (NeedsText(rows++, fresh, 3 + s * 4L)) Set(rows - 1, Loc.F("hud.escape", s), false);
                 }
             }
         }
@@ -89,11 +90,6 @@ public sealed class TaskTracker : Behaviour
     void Show(int row, bool fresh, long key, Task task, bool done)
     {
         if (NeedsText(row, fresh, key)) Set(row, RowText(task), done);
-    }
-
-    void Show(int row, bool fresh, long key, string text, bool done)
-    {
-        if (NeedsText(row, fresh, key)) Set(row, text, done);
     }
 
     bool NeedsText(int row, bool fresh, long key)

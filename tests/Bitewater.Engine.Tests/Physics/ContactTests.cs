@@ -276,6 +276,31 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_collider_set_before_its_Rigidbody_on_the_object_belongs_to_that_body_from_the_first_step_each_time_it_comes_on()
+    {
+        using var p = new PhysicsHost();
+        p.Ground();
+        p.Steps(1);
+        int bodies = p.World.SimulationBodyCount;
+        var crate = p.Spawn("crate", new Vector3(0, 3, 0), g =>
+        {
+            g.AddComponent<BoxCollider>();
+            g.AddComponent<Rigidbody>();
+        });
+        var collider = crate.GetComponent<Collider>()!;
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.Same(crate.GetComponent<Rigidbody>()!.body, collider.body);
+            p.Steps(90);
+            Assert.Equal((round, bodies + 1), (round, p.World.SimulationBodyCount)); // one body, kept while off
+            Assert.True(crate.Transform.Position.Y is > 0.45f and < 0.55f, $"it falls and lands as one body: y {crate.Transform.Position.Y}");
+            crate.SetActive(false);
+            crate.Transform.Position = new Vector3(0, 3, 0);
+            crate.SetActive(true);
+        }
+    }
+
+    [Fact]
     public void A_callback_that_destroys_its_object_ends_cleanly()
     {
         using var p = new PhysicsHost();
