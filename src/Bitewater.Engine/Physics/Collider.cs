@@ -21,6 +21,8 @@ public abstract class Collider : Component
     /// <summary>Its wrapper, kept with it.</summary>
     internal PhysicsBody? parkedWrapper;
     internal readonly List<RigidBodyShape> shapes = new(1);
+    /// <summary>The simulation shapes now, as plain objects (for tests, which do not see the physics library).</summary>
+    internal IReadOnlyList<object> ShapeObjects => shapes;
     internal int id;
     internal bool registered;
     internal int syncedVersion = -1;
@@ -30,6 +32,20 @@ public abstract class Collider : Component
     internal int queryStamp;
     /// <summary>The last build rejected the geometry: no shape exists.</summary>
     internal bool rejected;
+    /// <summary>Counts changes of sizes, centre and trigger flag.</summary>
+    internal int geometryVersion;
+    /// <summary>
+    /// The shapes taken out of the body last, with what they were built for (geometry, scale, place in the body, the
+    /// body's centre of mass): a body rebuilt with all of it unchanged (a pooled object back on) puts them back
+    /// instead of making new ones. PERF: new shapes were most of what switching a pooled object on allocated.
+    /// </summary>
+    internal readonly List<RigidBodyShape> spareShapes = new(1);
+    internal int spareVersion = -1;
+    internal Vector3 spareScale, sparePosition, spareCom;
+    internal Quaternion spareRotation;
+    /// <summary>The geometry version, scale, place and centre of mass the shapes in <see cref="shapes"/> were built for.</summary>
+    internal int builtVersion = -1;
+    internal Vector3 builtCom;
 
     /// <summary>An off collider takes no part in physics; its trigger contacts end.</summary>
     public bool Enabled
@@ -112,7 +128,16 @@ public abstract class Collider : Component
     }
 
     /// <summary>Sizes, centre or trigger flag changed: the body rebuilds its shapes before the next step or query.</summary>
-    protected void GeometryChanged() => body?.MarkDirty();
+    protected void GeometryChanged()
+    {
+        geometryVersion++;
+        body?.MarkDirty();
+    }
+
+    /// <summary>Whether the spare shapes fit the geometry, scale and place in the body this collider has now.</summary>
+    internal bool SpareFits() =>
+        spareShapes.Count > 0 && spareVersion == geometryVersion && spareScale == cachedScale
+        && sparePosition == cachedRelPosition && spareRotation == cachedRelRotation;
 
     /// <summary>Builds the collider's shape(s) for the given world scale, in the collider's own frame.</summary>
     /// <returns>False (after logging why) when the geometry cannot be used.</returns>

@@ -128,12 +128,27 @@ internal sealed class PhysicsBody
     /// <summary>Removes a collider's shapes from the physics body at once.</summary>
     public void RemoveShapesOf(Collider c)
     {
+        if (c.shapes.Count == 0) return; // nothing built since the last removal: what is spare stays spare
         var jb = Jitter;
+        bool spare = c.builtVersion >= 0;
         if (jb is not null)
         {
             foreach (var s in c.shapes)
                 if (s.RigidBody == jb) jb.RemoveShape(s, MassInertiaUpdateMode.Preserve);
         }
+        c.spareShapes.Clear();
+        foreach (var s in c.shapes)
+            if (s.RigidBody is not null) spare = false; // still held by a body this one is not: not ours to put back
+        if (spare)
+        {
+            c.spareShapes.AddRange(c.shapes);
+            c.spareVersion = c.builtVersion;
+            c.spareScale = c.cachedScale;
+            c.sparePosition = c.cachedRelPosition;
+            c.spareRotation = c.cachedRelRotation;
+            c.spareCom = c.builtCom;
+        }
+        c.builtVersion = -1;
         c.shapes.Clear();
     }
 
@@ -163,6 +178,7 @@ internal sealed class PhysicsBody
         buildScratch.Clear();
         float totalMass = 0f;
         var weighted = Vector3.Zero;
+        bool reuse = Colliders.Count > 0;
         foreach (var c in Colliders)
         {
             var t = c.Transform;
@@ -170,6 +186,30 @@ internal sealed class PhysicsBody
             c.cachedScale = t.LossyScale;
             c.cachedRelPosition = t == frame ? Vector3.Zero : Vector3.Transform(t.Position - framePos, inv);
             c.cachedRelRotation = t == frame ? Quaternion.Identity : Quaternion.Normalize(inv * t.Rotation);
+            reuse &= c.SpareFits() && c.spareCom == Colliders[0].spareCom;
+        }
+        // every collider as it was when its shapes were taken out: they go back, keeping their ids (and so the
+        // order in which the broad phase pairs them)
+        if (reuse)
+        {
+            Com = Colliders[0].spareCom;
+            foreach (var c in Colliders)
+            {
+                c.rejected = false;
+                foreach (var shape in c.spareShapes)
+                {
+                    jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                    c.shapes.Add(shape);
+                    ((IOwnedShape)shape).Word = ShapeWord.For(c);
+                }
+                c.spareShapes.Clear();
+                c.builtVersion = c.geometryVersion;
+                c.builtCom = Com;
+            }
+        }
+        else foreach (var c in Colliders)
+        {
+            c.spareShapes.Clear();
             c.rejected = true;
             if (!Collider.ValidScale(c.cachedScale))
             {
@@ -190,7 +230,7 @@ internal sealed class PhysicsBody
                 weighted += (pos + Vector3.Transform((Vector3)com, rot)) * m;
             }
         }
-        Com = !IsStatic && totalMass > 0f ? weighted / totalMass : Vector3.Zero;
+        if (!reuse) Com = !IsStatic && totalMass > 0f ? weighted / totalMass : Vector3.Zero;
         foreach (var (c, raw, pos, rot) in buildScratch)
         {
             var offset = pos - Com;
@@ -200,6 +240,8 @@ internal sealed class PhysicsBody
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shapes.Add(shape);
             ((IOwnedShape)shape).Word = ShapeWord.For(c);
+            c.builtVersion = c.geometryVersion;
+            c.builtCom = Com;
         }
         buildScratch.Clear();
         shapeScratch.Clear();

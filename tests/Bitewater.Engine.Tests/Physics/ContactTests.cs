@@ -301,6 +301,37 @@ public class ContactTests
     }
 
     [Fact]
+    public void An_object_back_on_unchanged_gets_its_shapes_back_and_one_resized_while_off_gets_new_ones()
+    {
+        using var p = new PhysicsHost();
+        p.Ground();
+        var box = p.Box("box", new Vector3(0, 0.5f, 0));
+        var prop = p.Spawn("prop", new Vector3(5, 0.5f, 0), g => g.AddComponent<BoxCollider>());
+        p.Steps(2);
+        var boxShape = box.GetComponent<Collider>()!.ShapeObjects.Single();
+        var propShape = prop.GetComponent<Collider>()!.ShapeObjects.Single();
+        box.SetActive(false);
+        prop.SetActive(false);
+        p.Steps(2);
+        box.Transform.Position = new Vector3(0, 2, 0);
+        box.SetActive(true);
+        prop.SetActive(true);
+        p.Steps(60);
+        Assert.Same(boxShape, box.GetComponent<Collider>()!.ShapeObjects.Single());
+        Assert.Same(propShape, prop.GetComponent<Collider>()!.ShapeObjects.Single());
+        Assert.True(box.Transform.Position.Y is > 0.45f and < 0.55f, $"it lands on the ground again: y {box.Transform.Position.Y}");
+
+        box.SetActive(false);
+        box.GetComponent<BoxCollider>()!.Size = new Vector3(2, 2, 2);
+        box.Transform.Position = new Vector3(0, 3, 0);
+        box.SetActive(true);
+        p.Steps(90);
+        Assert.NotSame(boxShape, box.GetComponent<Collider>()!.ShapeObjects.Single());
+        Assert.True(box.Transform.Position.Y is > 0.95f and < 1.05f, $"it lands as the larger box: y {box.Transform.Position.Y}");
+        Assert.True(Engine.Physics.Raycast(new Vector3(5, 3, 0), -Vector3.UnitY, out var hit, 10f) && hit.Collider.Name == "prop");
+    }
+
+    [Fact]
     public void A_callback_that_destroys_its_object_ends_cleanly()
     {
         using var p = new PhysicsHost();
