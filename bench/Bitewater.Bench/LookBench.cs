@@ -110,7 +110,28 @@ internal static class LookBench
                 run.Shot(Path.Combine(dir, tag + "-shops.png"));
             }
         }
+        Crowd(run, Path.Combine(dir, tag + "-crowd.png"));
         return 0;
+    }
+
+    /// <summary>
+    /// The play camera on the busiest spot: the crocodile put 11 m from where most people are within 10 m of
+    /// each other, facing them, and the follow camera given a second and a half to settle behind it.
+    /// </summary>
+    static void Crowd(MapRun run, string file)
+    {
+        var croc = run.Player;
+        var people = GameObject.FindObjectsOfType<ScoringObject>()
+            .Where(s => s.objectType == ScoringObjectType.Human && s.GameObject.ActiveInHierarchy && s.GetComponent<DestroyableObject>() is { destroyed: false })
+            .Select(s => s.Transform.Position).ToList();
+        if (croc is null || people.Count == 0) return;
+        var centre = people.MaxBy(p => people.Count(q => Vector3.DistanceSquared(p, q) < 100f));
+        var away = Vector3.Normalize(new Vector3(centre.X - croc.Transform.Position.X, 0f, centre.Z - croc.Transform.Position.Z) + new Vector3(1e-3f, 0f, 0f));
+        croc.Transform.SetPositionAndRotation(centre - away * 11f + Vector3.UnitY * 0.5f, MathUtil.LookRotation(away));
+        if (croc.GetComponent<Rigidbody>() is { } body) body.Velocity = Vector3.Zero;
+        if (Camera.Main?.GetComponent<VornCamera>() is { } follow) follow.Enabled = true;
+        run.Host.StepFrames(90, Dt);
+        run.Shot(file);
     }
 
     /// <summary>

@@ -53,12 +53,12 @@ public static class PersonModel
     /// <summary>The outfits that are for the water.</summary>
     public static bool IsSwimwear(Outfit o) => o is Outfit.Trunks or Outfit.Swimsuit or Outfit.Bikini or Outfit.BoardShorts or Outfit.Sarong;
 
-    static readonly Color[] Coats =
-        [Color.FromHex("#C49A6C"), Color.FromHex("#2F3E5C"), Color.FromHex("#6B6F73"), Color.FromHex("#5E6B3A"), Color.FromHex("#7A2E3A"), Color.FromHex("#E8E2D2")];
-    static readonly Color Straw = Color.FromHex("#E6CF8E");
-    static readonly Color Shades = Color.FromHex("#26282B");
-    static readonly Color Sneaker = Color.FromHex("#F2F2EE");
-    static readonly Color LeatherShoe = Color.FromHex("#4A3426");
+    // clothes take colours the world already has where they can: every (shape, colour) pair is a batch of its
+    // own to draw, so a new shade worn by one look costs draw calls out of proportion
+    static readonly Color Straw = Palette.WoodLight;
+    static readonly Color Shades = Palette.Rubber;
+    static readonly Color Sneaker = Palette.White;
+    static readonly Color LeatherShoe = Palette.WoodDark;
 
     public static Look LookOf(int variant)
     {
@@ -89,7 +89,7 @@ public static class PersonModel
         var hat = style is HairStyle.Bald or HairStyle.Bun ? Hat.None
             : c < 0.15f ? Hat.Cap : c < 0.15f + (IsSwimwear(outfit) ? 0.15f : 0.08f) ? Hat.SunHat : Hat.None;
         bool sunglasses = r.Value < 0.22f;
-        var outer = Palette.Pick(r, Coats);
+        var outer = Palette.PickOther(r, Palette.Trousers, bottom);
         var shoes = outfit switch
         {
             Outfit.ShirtTrousers or Outfit.JacketTrousers or Outfit.Coat => r.Value < 0.5f ? Palette.Rubber : LeatherShoe,
@@ -170,7 +170,7 @@ public static class PersonModel
             // an open jacket: the shirt down the front, the collar up, the hem over the belt
             float front = 0.115f * (look.Body == BodyType.Stocky ? 1.25f : wide);
             b.Add("ShirtFront", Primitive.Box, new(0, 0.28f, front), new(0.13f, 0.44f, 0.03f), look.Top, "Torso");
-            b.Add("Collar", Primitive.Box, new(0, 0.49f, 0), new(0.26f, 0.05f, 0.2f), look.Outer * 0.85f, "Torso");
+            b.Add("Collar", Primitive.Box, new(0, 0.49f, 0), new(0.26f, 0.05f, 0.2f), look.Outer, "Torso");
             b.Add("JacketHem", Primitive.Cylinder, new(0, 0.02f, 0), new(0.42f * wide, 0.12f, 0.26f * wide), look.Outer, "Torso");
         }
         b.Add("Neck", Primitive.Cylinder, new(0, 0.5f, 0), new(0.1f, 0.08f, 0.1f), skin, "Torso", mesh: new(0, 0.02f, 0));
@@ -192,7 +192,7 @@ public static class PersonModel
         if (o is Outfit.ShirtShorts or Outfit.ShirtTrousers or Outfit.TeeShorts or Outfit.TopSkirt)
             b.Pair("Sleeve", Primitive.Cylinder, new(0, -0.08f, 0), new(0.135f * limb, 0.2f, 0.135f * limb), look.Top, "Arm", parentIsPaired: true);
         if (jacket)
-            b.Pair("Cuff", Primitive.Cylinder, new(0, -0.5f, 0), new(0.12f * limb, 0.06f, 0.12f * limb), look.Outer * 0.85f, "Arm", parentIsPaired: true, detail: true);
+            b.Pair("Cuff", Primitive.Cylinder, new(0, -0.5f, 0), new(0.12f * limb, 0.06f, 0.12f * limb), look.Top, "Arm", parentIsPaired: true, detail: true);
 
         b.Pair("Leg", Primitive.Capsule, new(0.1f, -0.05f, 0), new(0.14f * limb, 0.86f, 0.14f * limb), legs, "Hips", rightMesh: new(0, -0.43f, 0));
         if (o is Outfit.ShirtShorts or Outfit.TeeShorts or Outfit.TankShorts)
@@ -250,9 +250,8 @@ public static class PersonModel
         switch (look.Hat)
         {
             case Hat.Cap:
-                var cap = Palette.Lighten(look.Top, 0.1f);
-                b.Add("Cap", Primitive.Sphere, new(0, 0.215f, -0.01f), new(0.25f, 0.12f, 0.255f), cap, "Head");
-                b.Add("CapPeak", Primitive.Box, new(0, 0.2f, 0.15f), new(0.17f, 0.02f, 0.12f), cap * 0.9f, "Head", euler: new(-8, 0, 0), detail: true);
+                b.Add("Cap", Primitive.Sphere, new(0, 0.215f, -0.01f), new(0.25f, 0.12f, 0.255f), look.Bottom, "Head");
+                b.Add("CapPeak", Primitive.Box, new(0, 0.2f, 0.15f), new(0.17f, 0.02f, 0.12f), look.Bottom, "Head", euler: new(-8, 0, 0), detail: true);
                 break;
             case Hat.SunHat:
                 b.Add("HatCrown", Primitive.Cylinder, new(0, 0.27f, -0.01f), new(0.22f, 0.1f, 0.22f), Straw, "Head");

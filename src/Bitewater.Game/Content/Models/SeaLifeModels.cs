@@ -9,7 +9,7 @@ namespace Bitewater.Game;
 /// </summary>
 public static class SeaLifeModels
 {
-    static readonly Color SharkBelly = Color.FromHex("#E9EDEF");
+    static readonly Color SharkBelly = Palette.White;
     static readonly Color SharkFin = Color.FromHex("#65737F");
 
     /// <summary>
@@ -17,7 +17,10 @@ public static class SeaLifeModels
     /// shoulders to a slim tail, a tall swept dorsal fin, swept pectoral fins, gill slits and a tail fin whose
     /// upper lobe is the larger. "Tail" with "TailFin" sway about Y, "FinL"/"FinR" flap about the body's axis.
     /// </summary>
-    /// <remarks>The collider is the one the first, rounder shark had: its physics and its bite reach are unchanged.</remarks>
+    /// <remarks>
+    /// The collider is the one the first, rounder shark had: its physics and its bite reach are unchanged. The
+    /// fins share one shape and one colour, so a school of sharks draws them in one batch.
+    /// </remarks>
     public static ModelDesign Shark(int variant = 0)
     {
         var grey = Palette.SharkGrey;
@@ -25,14 +28,14 @@ public static class SeaLifeModels
         // deepest at the shoulders, under the dorsal fin
         b.Add("Body", Primitive.Sphere, new(0, 0, 0.1f), new(0.78f, 0.72f, 2.2f), grey);
         b.Add("Belly", Primitive.Sphere, new(0, -0.17f, 0.1f), new(0.68f, 0.42f, 2.0f), SharkBelly, "Body");
-        // a darker back, a hand's breadth out of the water as it swims: the line of the body ahead of the fin
-        b.Add("Back", Primitive.Sphere, new(0, 0.3f, 0.05f), new(0.4f, 0.26f, 1.9f), SharkFin, "Body");
+        // the ridge of the back, a hand's breadth out of the water as it swims: the line of the body ahead of the fin
+        b.Add("Back", Primitive.Sphere, new(0, 0.3f, 0.05f), new(0.4f, 0.26f, 1.9f), grey, "Body");
         b.Add("Snout", Primitive.Sphere, new(0, -0.02f, 1.05f), new(0.5f, 0.36f, 0.85f), grey, "Body");
         b.Add("Mouth", Primitive.Box, new(0, -0.15f, 0.1f), new(0.32f, 0.04f, 0.2f), Palette.Mouth, "Snout");
         b.Add("Teeth", Primitive.Box, new(0, -0.125f, 0.12f), new(0.3f, 0.03f, 0.16f), Palette.Tooth, "Snout", detail: true);
         b.Pair("Eye", Primitive.Box, new(0.2f, 0.06f, 0.2f), new(0.03f, 0.06f, 0.07f), Palette.Pupil, "Snout", detail: true);
         for (int i = 0; i < 3; i++)
-            b.Pair("Gill" + (i + 1), Primitive.Box, new(0.33f, -0.02f, 0.72f - 0.1f * i), new(0.1f, 0.22f, 0.025f), grey * 0.6f, "Body", rightEuler: new(0, 20, 0), detail: true);
+            b.Pair("Gill" + (i + 1), Primitive.Box, new(0.33f, -0.02f, 0.72f - 0.1f * i), new(0.1f, 0.22f, 0.025f), Palette.MetalDark, "Body", rightEuler: new(0, 20, 0), detail: true);
         // the fin that cuts the water: its slope is the leading edge, swept back over a straight trailing edge
         b.Add("Dorsal", Primitive.Wedge, new(0, 0.64f, 0.02f), new(0.07f, 0.72f, 0.66f), SharkFin, "Body", euler: new(-12, 0, 0));
         // pectoral fins: wedges laid on their side, the root along the body, the tip out, back and down
@@ -43,7 +46,7 @@ public static class SeaLifeModels
         b.Add("TailBelly", Primitive.Sphere, new(0, -0.09f, -0.25f), new(0.3f, 0.18f, 0.8f), SharkBelly, "Tail", detail: true);
         b.Add("Dorsal2", Primitive.Wedge, new(0, 0.2f, -0.75f), new(0.04f, 0.14f, 0.18f), SharkFin, "Tail", detail: true);
         b.Add("Anal", Primitive.Wedge, new(0, -0.17f, -0.8f), new(0.04f, 0.12f, 0.16f), SharkFin, "Tail", euler: new(0, 0, 180), detail: true);
-        b.Add("TailFin", Primitive.Box, new(0, 0.01f, -1.3f), new(0.05f, 0.2f, 0.18f), SharkFin, "Tail");
+        b.Add("TailFin", Primitive.Wedge, new(0, 0.01f, -1.3f), new(0.05f, 0.2f, 0.18f), SharkFin, "Tail");
         // the upper lobe is the long one, swept up and back; the lower is short and points down and back
         b.Add("TailLobeUpper", Primitive.Wedge, new(0, 0.34f, -0.15f), new(0.05f, 0.8f, 0.44f), SharkFin, "TailFin", euler: new(-38, 0, 0));
         b.Add("TailLobeLower", Primitive.Wedge, new(0, -0.2f, -0.06f), new(0.05f, 0.4f, 0.3f), SharkFin, "TailFin", euler: new(32, 0, 180));

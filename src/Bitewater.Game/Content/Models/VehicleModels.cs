@@ -98,7 +98,8 @@ public static class VehicleModels
         b.Add("Cabin", Primitive.Box, new(0, 0.3f, 0.9f), new(1.5f, 0.55f, 1.4f), hull, "Deck");
         b.Add("Windscreen", Primitive.Wedge, new(0, 0.485f, 0.45f), new(1.4f, 0.42f, 0.5f), Palette.Glass, "Cabin", alpha: 0.7f);
         b.Add("CabinTop", Primitive.Box, new(0, 0.485f, -0.16f), new(1.4f, 0.42f, 0.72f), hull, "Cabin");
-        b.Pair("SideWindow", Primitive.Box, new(0.705f, 0.5f, -0.15f), new(0.03f, 0.22f, 0.5f), Palette.Glass, "Cabin", alpha: 0.8f);
+        // opaque: seen side on, glass that shows the cabin's inside is not worth a transparent draw each
+        b.Pair("SideWindow", Primitive.Box, new(0.705f, 0.5f, -0.15f), new(0.03f, 0.22f, 0.5f), Palette.Glass, "Cabin");
         b.Add("Roof", Primitive.Box, new(0, 0.72f, -0.08f), new(1.6f, 0.05f, 1.15f), stripe, "Cabin");
         b.Add("LightMast", Primitive.Box, new(0, 0.98f, -0.3f), new(0.05f, 0.5f, 0.05f), Palette.Metal, "Cabin", detail: true);
         b.Add("Seat", Primitive.Box, new(0, 0.22f, -0.9f), new(1.6f, 0.4f, 0.6f), stripe * 0.8f, "Deck");
