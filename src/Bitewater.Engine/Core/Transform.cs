@@ -97,8 +97,29 @@ public sealed class Transform : Component
 
     public Matrix4x4 LocalToWorldMatrix { get { Refresh(); return localToWorld; } }
 
-    public Matrix4x4 WorldToLocalMatrix =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            // PERF: the children of a still parent (a map's crowd under its group) move every frame, and each
+            // move asks for the parent's inverse; a change marks the transform dirty, and that counts its version on
+            if (inverse is { } known && known.Version == version) return known.Matrix;
+            var m = Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+            inverse ??= new InverseCache();
+            inverse.Matrix = m;
+            inverse.Version = version;
+            return m;
+        }
+    }
+
+    sealed class InverseCache
+    {
+        public Matrix4x4 Matrix;
+        public int Version;
+    }
+
+    InverseCache? inverse;
 
     public Vector3 Forward
     {

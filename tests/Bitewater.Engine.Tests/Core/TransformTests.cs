@@ -91,7 +91,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void World_poses_stay_right_through_any_order_of_moves_and_readings_in_a_tree()
+    public void World_poses_stay_right_through_any_order_of_moves_world_moves_and_readings_in_a_tree()
     {
         // a tree: 0 the root; 1 and 2 under it; 3 under 1; 4 and 5 under 3; 6 under 2
         int[] parentOf = [-1, 0, 0, 1, 3, 3, 2];
@@ -116,7 +116,12 @@ public class TransformTests
             {
                 case 0: nodes[i].LocalPosition = new Vector3(R(), R(), R()); break;
                 case 1: nodes[i].LocalRotation = MathUtil.Euler(R() * 90, R() * 90, R() * 90); break;
-                case 2: nodes[i].SetPositionAndRotation(new Vector3(R(), R(), R()), MathUtil.Euler(0, R() * 90, 0)); break;
+                case 2:
+                    // a world pose goes through the parent's inverse, which must follow the parent's moves
+                    var world = new Vector3(R(), R(), R());
+                    nodes[i].SetPositionAndRotation(world, MathUtil.Euler(0, R() * 90, 0));
+                    Near(world, nodes[i].Position, 1e-3f);
+                    break;
                 default:
                     // a reading: right where the locals put it, and its version moved exactly when it or one above it did
                     var expected = Expected(i);
