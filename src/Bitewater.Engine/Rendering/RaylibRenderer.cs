@@ -307,6 +307,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         float time = Host.Time.GameTime;
         Raylib.SetShaderValue(water.Shader, water.Time, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(water.Shader, water.WaveAmp, quality.WaterWaves ? 0.12f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(water.Shader, water.Cover, quality.WaterWaves ? 0f : 1f, ShaderUniformDataType.Float);
 
         var opaque = queue.Opaque;
         int i = 0;
@@ -701,7 +702,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         public readonly Shader Shader;
         public readonly RlMaterial Material;
         public readonly int Emission, LightDir, LightColor, AmbientSky, AmbientGround, ViewPos, FogColor, FogRange, FogOn;
-        public readonly int LightVP, ShadowParams, Time, WaveAmp, ShallowColor, PatternMottle, PatternShape, PatternExtra, PatternWet;
+        public readonly int LightVP, ShadowParams, Time, WaveAmp, Cover, ShallowColor, PatternMottle, PatternShape, PatternExtra, PatternWet;
 
         public LitShader(Shader shader, RlMaterial material)
         {
@@ -716,6 +717,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             ShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
             Time = Raylib.GetShaderLocation(shader, "time");
             WaveAmp = Raylib.GetShaderLocation(shader, "waveAmp");
+            Cover = Raylib.GetShaderLocation(shader, "cover");
             ShallowColor = Raylib.GetShaderLocation(shader, "shallowColor");
             PatternMottle = Raylib.GetShaderLocation(shader, "patternMottle");
             PatternShape = Raylib.GetShaderLocation(shader, "patternShape");

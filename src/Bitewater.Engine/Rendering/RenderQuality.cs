@@ -17,7 +17,8 @@ public enum QualityLevel
 /// <param name="ShadowMapSize">Texels along each side of the shadow map.</param>
 /// <param name="ShadowRadius">Metres around the player that the shadow map covers.</param>
 /// <param name="SoftShadows">Four filtered taps per pixel instead of one.</param>
-/// <param name="WaterWaves">Waves move the water's surface; without them it is flat but keeps its colours.</param>
+/// <param name="WaterWaves">Waves move the water's surface; without them it is flat but keeps its colours, and hides the sea bed
+/// from a few hand-widths down (a still surface shows every edge of the bed's steps as a line).</param>
 /// <param name="BlobShadows">Soft dark discs under characters (where the shadow map is off or too coarse).</param>
 /// <param name="ShadowInterval">The shadow map is drawn every this many frames (1: every frame).</param>
 /// <param name="DetailRatio">Parts whose bounding radius is below this share of their distance are not drawn

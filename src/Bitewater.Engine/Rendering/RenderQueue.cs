@@ -222,12 +222,15 @@ public sealed class RenderQueue
         }
     }
 
-    // farthest first so nearer glass blends over what lies behind it
+    // the sea first (a surface in pieces: a piece under the eye must not cover a wake or a boat's glass further off),
+    // then farthest first so nearer glass blends over what lies behind it
     struct BackToFront : IComparer<DrawItem>
     {
         public readonly int Compare(DrawItem a, DrawItem b)
         {
-            int c = b.DistanceSq.CompareTo(a.DistanceSq);
+            int c = (b.Material.Shading == Shading.Water).CompareTo(a.Material.Shading == Shading.Water);
+            if (c != 0) return c;
+            c = b.DistanceSq.CompareTo(a.DistanceSq);
             return c != 0 ? c : a.sequence.CompareTo(b.sequence);
         }
     }

@@ -204,6 +204,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 shallowColor;
         uniform float time;
+        uniform float cover; // 1: a flat sea hides the bed below a few hand-widths (its every edge would show through still water)
         out vec4 finalColor;
 
         """ + LightingCommon + """
@@ -212,7 +213,9 @@ internal static class Shaders
             vec3 n = normalize(fragNormal);
             // fine ripples on top of the waves, for the glints to sparkle on
             vec2 q = fragPosition.xz;
-            n = normalize(n + vec3(sin(q.x * 2.3 + time * 2.1) + sin(q.y * 1.7 - time * 1.6), 0.0, cos(q.y * 2.1 + time * 1.8) + cos(q.x * 1.9 - time * 2.4)) * 0.05);
+            // they fade out with distance: packed closer than the pixels, they would draw bands along the horizon
+            float near = 1.0 - smoothstep(25.0, 70.0, length(viewPos - fragPosition));
+            n = normalize(n + vec3(sin(q.x * 2.3 + time * 2.1) + sin(q.y * 1.7 - time * 1.6), 0.0, cos(q.y * 2.1 + time * 1.8) + cos(q.x * 1.9 - time * 2.4)) * (0.05 * near));
             float depth = fragColor.r;
             // the deep colour (and its cover) is reached well before full depth: a sea bed seen through a metre or more
             // of water shows its block edges and steps as lines across the sea, most of all on a flat sea
@@ -231,7 +234,7 @@ internal static class Shaders
             // looking across the water it reflects more of the sky
             float fres = pow(1.0 - max(dot(n, v), 0.0), 4.0);
             c = mix(c, ambientSky * 1.25, fres * 0.4);
-            float alpha = clamp(max(water.a, foam) + glint + fres * 0.2, 0.0, 1.0);
+            float alpha = clamp(max(mix(water.a, 1.0, cover * smoothstep(0.02, 0.15, depth)), foam) + glint + fres * 0.2, 0.0, 1.0);
             finalColor = vec4(fogged(c, fragPosition), alpha);
         }
         """;

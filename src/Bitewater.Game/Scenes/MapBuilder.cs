@@ -65,11 +65,11 @@ public static class MapBuilder
             // the sea is shaded by the depth of the ground under it: shallows and foam at the shore
             var sea = WaterTemplates.Build(map.Sea, groundHeight: map.GroundHeightAt);
             scene.Add(sea);
-            if (sea.Transform.Find("Surface")?.GameObject.GetComponent<MeshRenderer>() is { Material: { } dayWater } surface)
+            if (sea.Transform.Find("Surface")?.GameObject.GetComponentsInChildren<MeshRenderer>() is [{ Material: { } dayWater }, ..] surface)
             {
                 var nightSea = new GameObject("NightSea");
                 nightSea.SetActive(false);
-                nightSea.AddComponent<SwapMaterial>(m => { m.target = surface; m.material = WaterTemplates.NightMaterial(dayWater); });
+                nightSea.AddComponent<SwapMaterial>(m => { m.targets = surface; m.material = WaterTemplates.NightMaterial(dayWater); });
                 scene.Add(nightSea);
                 built.NightElements.Add(nightSea);
             }

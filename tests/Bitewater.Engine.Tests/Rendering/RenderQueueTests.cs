@@ -188,4 +188,17 @@ public class RenderQueueTests
         var otherGlow = new Material("Sign", Color.Red) { Emission = Color.Blue };
         Assert.Equal([0, 1, -1, -1, -1], new[] { red, lamp, sand, glass, otherGlow }.Select(m => m.TintClass));
     }
+
+    [Fact]
+    public void The_sea_is_drawn_before_every_other_see_through_surface_however_near_a_piece_of_it_lies()
+    {
+        using var t = new TestHost();
+        var box = Mesh.Box();
+        var sea = new Material("Sea") { Transparent = true, Shading = Shading.Water };
+        var foam = new Material("Foam") { Transparent = true };
+        Put(t, "foam far", box, new Vector3(0, 0, 30), foam);
+        Put(t, "sea near", box, new Vector3(0, 0, 3), sea);
+        Put(t, "sea far", box, new Vector3(0, 0, 60), sea);
+        Assert.Equal(["sea far", "sea near", "foam far"], Build().Transparent.ToArray().Select(i => i.Renderer.Name));
+    }
 }

@@ -65,12 +65,12 @@ public class MapLookTests
         Assert.Equal(new Color(1f, 0f, 0f, 1f), WaterTemplates.ShoreShade(10f));
         Assert.Equal(new Color(0f, 1f, 0f, 1f), WaterTemplates.ShoreShade(-0.5f));
         var layout = MapDefinitions.Map1.Layout;
-        var mesh = WaterTemplates.SurfaceMesh(new System.Numerics.Vector2(layout.Sea.Size.X, layout.Sea.Size.Z), layout.Sea.SurfaceY,
+        var tiles = WaterTemplates.SurfaceMeshes(new System.Numerics.Vector2(layout.Sea.Size.X, layout.Sea.Size.Z), layout.Sea.SurfaceY,
             new System.Numerics.Vector2(layout.Sea.Center.X, layout.Sea.Center.Z), layout.GroundHeightAt);
-        var colors = mesh.Colors.ToArray();
+        var colors = tiles.SelectMany(t => t.Colors.ToArray()).ToArray();
         Assert.Contains(colors, c => c.R > 0.99f);
         Assert.Contains(colors, c => c.G > 0.5f);
-        Assert.InRange(mesh.VertexCount, 1000, 65_000);
+        Assert.InRange(tiles.Sum(t => t.VertexCount), 1000, 65_000);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class MapLookTests
     {
         using var game = Enter(map);
         var sky = RenderSettings.Skybox!;
-        var water = GameObject.Find("Surface")!.GetComponent<MeshRenderer>()!.Material!;
+        var water = GameObject.Find("Surface")!.GetComponentInChildren<MeshRenderer>()!.Material!;
         var beams = GameObject.FindObjectsOfType<TurningBeam>();
         var pools = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.GameObject.Name == "LampLight" && r.GameObject.ActiveInHierarchy).ToList();
         if (!night)
@@ -128,6 +128,7 @@ public class MapLookTests
         Assert.True(Luma(sky.HorizonGlow) > 0.1f);
         Assert.True(sky.SunDirection is { Y: > 0.2f and < 0.5f }, $"moon at {sky.SunDirection}");
         Assert.Equal("WaterNight", water.Name);
+        Assert.All(GameObject.Find("Surface")!.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(water, r.Material));
         Assert.True(Luma(water.Color) < 0.15f);
         Assert.Single(beams);
         Assert.True(pools.Count >= Map3Layout.Islands.Length * 2, $"{pools.Count} torch pools");
@@ -136,6 +137,38 @@ public class MapLookTests
         Assert.NotEmpty(boats);
         Assert.All(boats, b => Assert.Contains(b.GetComponentsInChildren<MeshRenderer>(), r => r.GameObject.Name.StartsWith("MastheadLight") && r.Material!.Emission != Color.Black));
         Assert.Contains(GameObject.FindObjectsOfType<MeshRenderer>(), r => r.GameObject.ActiveInHierarchy && r.Material!.Emission != Color.Black && r.Transform.Root.GameObject.Name == "Sea");
+    }
+
+    /// <summary>The sea is drawn in pieces that meet point for point, its shade fading across a shelf's edge instead of stepping along the grid.</summary>
+    [Fact]
+    public void The_sea_comes_in_pieces_that_meet_without_a_seam_and_its_shade_fades_across_the_island_shelves()
+    {
+        var layout = MapDefinitions.Map3.Layout;
+        var tiles = WaterTemplates.SurfaceMeshes(new Vector2(layout.Sea.Size.X, layout.Sea.Size.Z), layout.Sea.SurfaceY,
+            new Vector2(layout.Sea.Center.X, layout.Sea.Center.Z), layout.GroundHeightAt);
+        Assert.True(tiles.Count >= 16, tiles.Count + " pieces");
+        // every point on a piece's edge has a twin on its neighbour's edge, in the same place with the same shade
+        var points = new Dictionary<(int, int), Color>();
+        int shared = 0;
+        foreach (var t in tiles)
+            for (int i = 0; i < t.VertexCount; i++)
+            {
+                var v = t.Vertices[i];
+                var key = ((int)MathF.Round(v.X * 100f), (int)MathF.Round(v.Z * 100f));
+                if (points.TryGetValue(key, out var c)) { Assert.Equal(c, t.Colors[i]); shared++; }
+                else points[key] = t.Colors[i];
+                Assert.Equal(0f, v.Y);
+            }
+        Assert.True(shared > 500, shared + " points shared");
+
+        // along a line out from the home island's south beach over its shelf and its edge into the deep: no step in the shade
+        var line = points.Where(p => MathF.Abs(p.Key.Item1 / 100f + layout.Sea.Center.X) < WaterTemplates.GridSpacing * 0.5f)
+            .Select(p => (z: p.Key.Item2 / 100f + layout.Sea.Center.Z, shade: p.Value.R))
+            .Where(p => p.z > -60f && p.z < -10f).OrderBy(p => p.z).ToList();
+        Assert.True(line.Count > 15, line.Count + " points on the line");
+        Assert.True(line.Min(p => p.shade) < 0.6f && line.Max(p => p.shade) > 0.95f, "from the shelf to the deep");
+        for (int i = 1; i < line.Count; i++)
+            Assert.True(MathF.Abs(line[i].shade - line[i - 1].shade) < 0.2f, $"the shade steps from {line[i - 1].shade:F2} to {line[i].shade:F2} at z {line[i].z:F1}");
     }
 
     static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;

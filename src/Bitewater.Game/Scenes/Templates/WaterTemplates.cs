@@ -55,39 +55,84 @@ public static class WaterTemplates
         return go;
     }
 
+    /// <summary>Grid cells along each side of one piece of the drawn surface (60 m): pieces out of the picture are not drawn.</summary>
+    public const int TileCells = 24;
+
+    /// <summary>Grid points each way over which the depth shade is smoothed (7.5 m): a shelf's edge or a step in the sea
+    /// bed under the surface fades across several metres instead of drawing a straight line along the grid.</summary>
+    public const int ShadeBlur = 3;
+
     /// <summary>
-    /// The drawn surface: a grid of <see cref="GridSpacing"/> over the water and a margin around it. Each
-    /// point's red channel is its depth (0 at the shore, 1 at <see cref="DeepAt"/> and below), its green channel foam.
+    /// The drawn surface: a grid of <see cref="GridSpacing"/> over the water and a margin around it, in square pieces of
+    /// <see cref="TileCells"/> that meet point for point. Each point's red channel is its depth share (0 at the shore, 1
+    /// at <see cref="DeepAt"/> and below, smoothed over <see cref="ShadeBlur"/> points), its green channel foam.
     /// </summary>
-    public static Mesh SurfaceMesh(Vector2 size, float surfaceY, Vector2 worldCenter, Func<float, float, float?>? groundHeight)
+    public static List<Mesh> SurfaceMeshes(Vector2 size, float surfaceY, Vector2 worldCenter, Func<float, float, float?>? groundHeight)
     {
         float w = size.X + 2 * Overhang, d = size.Y + 2 * Overhang;
         int nx = Math.Clamp((int)MathF.Ceiling(w / GridSpacing), 1, 250), nz = Math.Clamp((int)MathF.Ceiling(d / GridSpacing), 1, 250);
-        var vertices = new List<Vector3>((nx + 1) * (nz + 1));
-        var colors = new List<Color>(vertices.Capacity);
-        var uvs = new List<Vector2>(vertices.Capacity);
-        var normals = new List<Vector3>(vertices.Capacity);
+        int row = nx + 1;
+        var depth = new float[row * (nz + 1)];
         for (int z = 0; z <= nz; z++)
             for (int x = 0; x <= nx; x++)
             {
                 float lx = (x / (float)nx - 0.5f) * w, lz = (z / (float)nz - 0.5f) * d;
-                vertices.Add(new Vector3(lx, 0f, lz));
-                normals.Add(Vector3.UnitY);
-                uvs.Add(new Vector2(x / (float)nx, z / (float)nz));
-                float depth = groundHeight?.Invoke(worldCenter.X + lx, worldCenter.Y + lz) is { } g ? surfaceY - g : DeepAt * 2f;
-                colors.Add(ShoreShade(depth));
+                depth[z * row + x] = groundHeight?.Invoke(worldCenter.X + lx, worldCenter.Y + lz) is { } g ? surfaceY - g : DeepAt * 2f;
             }
-        var ix = new List<int>(nx * nz * 6);
-        int row = nx + 1;
-        for (int z = 0; z < nz; z++)
-            for (int x = 0; x < nx; x++)
+        var share = new float[depth.Length];
+        for (int i = 0; i < share.Length; i++) share[i] = Math.Clamp(depth[i] / DeepAt, 0f, 1f);
+        // twice a box: a smooth ramp, not a kink, at both ends of the fade
+        for (int pass = 0; pass < 2; pass++) { BoxBlur(share, row, nz + 1, 1, row); BoxBlur(share, nz + 1, row, row, 1); }
+
+        var tiles = new List<Mesh>();
+        for (int tz = 0; tz < nz; tz += TileCells)
+            for (int tx = 0; tx < nx; tx += TileCells)
             {
-                int i = z * row + x;
-                // clockwise from above: the surface faces up
-                ix.Add(i); ix.Add(i + row); ix.Add(i + 1);
-                ix.Add(i + 1); ix.Add(i + row); ix.Add(i + row + 1);
+                int x1 = Math.Min(nx, tx + TileCells), z1 = Math.Min(nz, tz + TileCells);
+                int tr = x1 - tx + 1;
+                var vertices = new List<Vector3>(tr * (z1 - tz + 1));
+                var colors = new List<Color>(vertices.Capacity);
+                var uvs = new List<Vector2>(vertices.Capacity);
+                var normals = new List<Vector3>(vertices.Capacity);
+                for (int z = tz; z <= z1; z++)
+                    for (int x = tx; x <= x1; x++)
+                    {
+                        float lx = (x / (float)nx - 0.5f) * w, lz = (z / (float)nz - 0.5f) * d;
+                        vertices.Add(new Vector3(lx, 0f, lz));
+                        normals.Add(Vector3.UnitY);
+                        uvs.Add(new Vector2(x / (float)nx, z / (float)nz));
+                        int k = z * row + x;
+                        colors.Add(new Color(share[k], ShoreShade(depth[k]).G, 0f, 1f));
+                    }
+                var ix = new List<int>((x1 - tx) * (z1 - tz) * 6);
+                for (int z = 0; z < z1 - tz; z++)
+                    for (int x = 0; x < x1 - tx; x++)
+                    {
+                        int i = z * tr + x;
+                        // clockwise from above: the surface faces up
+                        ix.Add(i); ix.Add(i + tr); ix.Add(i + 1);
+                        ix.Add(i + 1); ix.Add(i + tr); ix.Add(i + tr + 1);
+                    }
+                tiles.Add(Mesh.FromLists(vertices, ix, normals, colors, uvs, "WaterSurface"));
             }
-        return Mesh.FromLists(vertices, ix, normals, colors, uvs, "WaterSurface");
+        return tiles;
+    }
+
+    /// <summary>A running mean over <see cref="ShadeBlur"/> points each side, along lines of <paramref name="length"/> points.</summary>
+    static void BoxBlur(float[] v, int length, int lines, int step, int lineStep)
+    {
+        var line = new float[length];
+        for (int l = 0; l < lines; l++)
+        {
+            for (int i = 0; i < length; i++) line[i] = v[l * lineStep + i * step];
+            for (int i = 0; i < length; i++)
+            {
+                int a = Math.Max(0, i - ShadeBlur), b = Math.Min(length - 1, i + ShadeBlur);
+                float sum = 0f;
+                for (int j = a; j <= b; j++) sum += line[j];
+                v[l * lineStep + i * step] = sum / (b - a + 1);
+            }
+        }
     }
 
     /// <summary>The colour code of a point of the surface at a depth: red the depth share, green the foam.</summary>
@@ -119,10 +164,14 @@ public static class WaterTemplates
         surface.Transform.LocalPosition = localCenter + new Vector3(0f, size.Y * 0.5f, 0f);
         var material = new Material("Water", WaterColor) { Transparent = true, DoubleSided = true, Shading = Shading.Water, ShallowColor = ShallowColor, CastsShadows = false };
         float surfaceY = localCenter.Y + size.Y * 0.5f;
-        var mesh = SurfaceMesh(new Vector2(size.X, size.Z), surfaceY, worldCenter + new Vector2(localCenter.X, localCenter.Z), groundHeight);
-        surface.AddComponent<MeshRenderer>().Set(mesh, material);
-        // made for this sea alone: its GPU copy goes with it
-        surface.AddComponent<OwnedMeshes>().Add(mesh);
+        // made for this sea alone: their GPU copies go with it
+        var owned = surface.AddComponent<OwnedMeshes>();
+        foreach (var mesh in SurfaceMeshes(new Vector2(size.X, size.Z), surfaceY, worldCenter + new Vector2(localCenter.X, localCenter.Z), groundHeight))
+        {
+            var tile = new GameObject("SurfaceTile", surface.Transform);
+            tile.AddComponent<MeshRenderer>().Set(mesh, material);
+            owned.Add(mesh);
+        }
         return go;
     }
 
