@@ -4,7 +4,7 @@ namespace Bitewater.Bench;
 
 /// <summary>
 /// What each model kind asks the renderer for: parts and triangles per variant (least, mean, most), and how
-/// many of them are marked as detail a coarse level may leave out; <c>--looks</c> lists the people's looks. No
+/// many of them are detail that the coarse level leaves out (marked, or small); <c>--looks</c> lists the people's looks. No
 /// display needed.
 /// </summary>
 internal static class ModelBench
@@ -33,7 +33,7 @@ internal static class ModelBench
                 var d = ModelCatalog.Get(kind, v);
                 parts.Add(d.Parts.Length);
                 tris.Add(ModelObjects.TriangleCount(d));
-                detail.Add(d.Parts.Where(p => p.Detail).Sum(p => ModelObjects.MeshOf(p.Shape).TriangleCount));
+                detail.Add(Enumerable.Range(0, d.Parts.Length).Where(d.IsDetail).Sum(i => ModelObjects.MeshOf(d.Parts[i].Shape).TriangleCount));
             }
             Console.WriteLine($"{kind,-12} {n,8} {parts.Min(),4}/{parts.Average(),4:F0}/{parts.Max(),-4} {tris.Min(),6}/{tris.Average(),6:F0}/{tris.Max(),-6} {detail.Average(),12:F0}  {Fmt(ModelCatalog.Get(kind).ColliderCenter)} {Fmt(ModelCatalog.Get(kind).ColliderSize)}");
         }

@@ -17,6 +17,9 @@ public class PersonLookTests
         ("HatCrown", "Head"), ("HatBrim", "Head"), ("Sunglasses", "Head"),
     ];
 
+    static readonly string[] Outline =
+        ["Skirt", "JacketHem", "ShirtFront", "BikiniTop", "SleeveL", "ShortsL", "Hair", "HairBack", "Bun", "Ponytail", "Cap", "CapPeak", "HatCrown", "HatBrim", "Belly"];
+
     static readonly (string Name, Action<ModelPose, float> Clip)[] Poses =
         [("Walk", PersonPoses.Walk), ("Panic", PersonPoses.Panic), ("Afraid", PersonPoses.Afraid), ("Wave", PersonPoses.Wave)];
 
@@ -42,6 +45,10 @@ public class PersonLookTests
                 Assert.True(Vector3.Distance(reference.PointToModel(pivot, Vector3.Zero), design.PointToModel(pivot, Vector3.Zero)) < 1e-5f, $"{outfit}: {pivot} moved");
             var (min, max) = design.Bounds();
             Assert.InRange(max.Y - min.Y, 1.7f, 1.88f);
+            // what gives a look its outline stays when the model is drawn coarse from afar
+            foreach (var outline in Outline)
+                if (design.IndexOf(outline) is >= 0 and var i)
+                    Assert.False(design.IsDetail(i), $"{outfit}: {outline} is dropped at a coarse level");
 
             foreach (var (garment, limb) in Covers)
             {

@@ -42,7 +42,7 @@ public enum Primitive { Box, Sphere, Cylinder, Cone, Capsule, Plane, Wedge }
 /// <param name="Emissive">The material glows with <see cref="Color"/> (lamps, lights, lit windows).</param>
 /// <param name="Alpha">Opacity of the material; below 1 it is drawn as transparent (glass, sails).</param>
 /// <param name="NightLight">A light that is only on at night: <see cref="ModelDesign.ForNight"/> turns it on.</param>
-/// <param name="Detail">A small finishing piece (a hat's brim, sunglasses, a fin's tip): the model still reads
+/// <param name="Detail">A small finishing piece (a hat's band, sunglasses, a fin's tip): the model still reads
 /// without it, so its coarse level of detail leaves it out (<see cref="ModelDesign.IsDetail"/> also counts small
 /// parts that do not glow). No pivot a pose or ragdoll uses is ever detail.</param>
 public sealed record ModelPart(

@@ -240,7 +240,8 @@ public static class PersonModel
                 b.Pair("HairSide", Primitive.Box, new(0.105f, 0.1f, -0.03f), new(0.035f, 0.2f, 0.13f), hair, "Head", detail: true);
                 break;
             case HairStyle.Bun:
-                b.Add("Bun", Primitive.Sphere, new(0, 0.24f, -0.1f), new(0.11f, 0.1f, 0.1f), hair, "Head");
+                // big enough to stay at a coarse level: it is the style's whole outline
+                b.Add("Bun", Primitive.Sphere, new(0, 0.24f, -0.11f), new(0.14f, 0.12f, 0.12f), hair, "Head");
                 break;
             case HairStyle.Ponytail:
                 // hanging from a tie at the back of the head, point down
@@ -250,13 +251,15 @@ public static class PersonModel
         switch (look.Hat)
         {
             case Hat.Cap:
+                // crown and peak both kept at a coarse level: without its peak a cap reads as hair
                 b.Add("Cap", Primitive.Sphere, new(0, 0.215f, -0.01f), new(0.25f, 0.12f, 0.255f), look.Bottom, "Head");
-                b.Add("CapPeak", Primitive.Box, new(0, 0.2f, 0.15f), new(0.17f, 0.02f, 0.12f), look.Bottom, "Head", euler: new(-8, 0, 0), detail: true);
+                b.Add("CapPeak", Primitive.Box, new(0, 0.2f, 0.15f), new(0.17f, 0.02f, 0.12f), look.Bottom, "Head", euler: new(-8, 0, 0));
                 break;
             case Hat.SunHat:
                 b.Add("HatCrown", Primitive.Cylinder, new(0, 0.27f, -0.01f), new(0.22f, 0.1f, 0.22f), Straw, "Head");
                 b.Add("HatBand", Primitive.Cylinder, new(0, 0.245f, -0.01f), new(0.225f, 0.03f, 0.225f), look.Top, "Head", detail: true);
-                b.Add("HatBrim", Primitive.Cylinder, new(0, 0.225f, -0.01f), new(0.44f, 0.015f, 0.44f), Straw, "Head", detail: true);
+                // the brim is what makes it a hat from afar: not detail, though it is thin
+                b.Add("HatBrim", Primitive.Cylinder, new(0, 0.225f, -0.01f), new(0.44f, 0.015f, 0.44f), Straw, "Head");
                 break;
         }
     }
