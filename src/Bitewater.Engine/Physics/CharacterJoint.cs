@@ -19,6 +19,14 @@ public sealed class CharacterJoint : Component
     internal TwistAngle? twist;
     internal PhysicsBody? bodyA, bodyB;
     internal bool registered;
+    /// <summary>
+    /// The constraints of a joint whose bodies were put away together (a pooled ragdoll switched off), switched off
+    /// and kept in the simulation with those bodies, for when they come back. PERF: making them again was most of
+    /// what a ragdoll's return allocated.
+    /// </summary>
+    internal BallSocket? keptSocket;
+    internal ConeLimit? keptCone;
+    internal TwistAngle? keptTwist;
 
     /// <summary>The body this one hangs from; a joint without one does nothing.</summary>
     public Rigidbody? ConnectedBody { get; set; }
@@ -52,6 +60,9 @@ public sealed class CharacterJoint : Component
             twistLimit = Math.Min(value, 180f);
         }
     }
+
+    /// <summary>The constraint that holds the point now, as a plain object (for tests, which do not see the physics library).</summary>
+    internal object? SocketObject => socket;
 
     /// <summary>Whether the joint holds the two bodies now.</summary>
     public bool IsConnected => socket is not null;

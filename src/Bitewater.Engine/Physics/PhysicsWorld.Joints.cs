@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 
 namespace Bitewater.Engine;
@@ -60,6 +61,54 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A jointed body is put away with its component (a pooled ragdoll switched off): its joints' constraints are
+    /// switched off and kept with the simulation bodies; the joints wait for the bodies to come back.
+    /// </summary>
+    void KeepJointsOf(PhysicsBody body)
+    {
+        if (body.Joined.Count == 0) return;
+        for (int i = 0; i < joints.Count; i++)
+        {
+            var j = joints[i];
+            if (j.socket is null || (j.bodyA != body && j.bodyB != body)) continue;
+            ForgetKept(j);
+            j.keptSocket = j.socket;
+            j.keptCone = j.cone;
+            j.keptTwist = j.twist;
+            j.socket.IsEnabled = false;
+            if (j.cone is not null) j.cone.IsEnabled = false;
+            if (j.twist is not null) j.twist.IsEnabled = false;
+            Disconnect(j, removeConstraints: false);
+            unconnectedJoints++;
+        }
+    }
+
+    /// <summary>Takes a joint's kept constraints out of the simulation (those that are still in it).</summary>
+    void ForgetKept(CharacterJoint j)
+    {
+        if (!disposed)
+        {
+            if (j.keptSocket is { IsValid: true } s) world.Remove(s);
+            if (j.keptCone is { IsValid: true } c) world.Remove(c);
+            if (j.keptTwist is { IsValid: true } t) world.Remove(t);
+        }
+        j.keptSocket = null;
+        j.keptCone = null;
+        j.keptTwist = null;
+    }
+
+    /// <summary>A kept constraint of this joint between these two bodies, switched on again; null when there is none.</summary>
+    static T? Revive<T>(ref T? kept, RigidBody a, RigidBody b) where T : Constraint
+    {
+        var c = kept;
+        kept = null;
+        if (c is null || !c.IsValid || c.Body1 != a || c.Body2 != b) return null;
+        c.ResetWarmStart();
+        c.IsEnabled = true;
+        return c;
+    }
+
     /// <summary>Makes the joints whose two bodies both exist now.</summary>
     void ConnectJoints()
     {
@@ -74,22 +123,30 @@ public sealed partial class PhysicsWorld
             var t = j.Transform;
             var anchor = t.TransformPoint(j.Anchor);
             if (!MathUtil.IsFinite(anchor)) { Log.Error($"CharacterJoint > '{j.Name}' has an anchor that is not finite"); continue; }
-            j.socket = world.CreateConstraint<BallSocket>(ja, jb);
+            // the same two bodies back (a pooled ragdoll): its kept constraints, made again from the poses of now
+            j.socket = Revive(ref j.keptSocket, ja, jb) ?? world.CreateConstraint<BallSocket>(ja, jb);
             j.socket.Initialize(anchor);
+            var cone = Revive(ref j.keptCone, ja, jb);
+            var twist = Revive(ref j.keptTwist, ja, jb);
             if (j.Axis.LengthSquared() > 1e-12f)
             {
                 var axis = Vector3.Normalize(t.TransformDirection(j.Axis));
                 if (j.SwingLimit > 0f)
                 {
-                    j.cone = world.CreateConstraint<ConeLimit>(ja, jb);
+                    j.cone = cone ?? world.CreateConstraint<ConeLimit>(ja, jb);
                     j.cone.Initialize(axis, AngularLimit.FromDegree(0f, j.SwingLimit));
+                    cone = null;
                 }
                 if (j.TwistLimit > 0f)
                 {
-                    j.twist = world.CreateConstraint<TwistAngle>(ja, jb);
+                    j.twist = twist ?? world.CreateConstraint<TwistAngle>(ja, jb);
                     j.twist.Initialize(axis, axis, AngularLimit.FromDegree(-j.TwistLimit, j.TwistLimit));
+                    twist = null;
                 }
             }
+            // limits no longer wanted
+            if (cone is not null) world.Remove(cone);
+            if (twist is not null) world.Remove(twist);
             j.bodyA = a;
             j.bodyB = b;
             a.Joined.Add(b);

@@ -252,8 +252,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.ReleaseJitter();
         body.Jitter = null;
         BodiesRemoved++;
-        if (switchedOff is not null && body.Joined.Count == 0 && jb.Shapes.Count == 0)
+        if (switchedOff is not null && jb.Shapes.Count == 0)
         {
+            KeepJointsOf(body);
             if (jb.MotionType != MotionType.Static)
             {
                 jb.Velocity = JVector.Zero;
@@ -296,6 +297,14 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     internal void QueueBuild(PhysicsBody body) => buildQueue.Add(body);
+
+    /// <summary>Builds what is waiting (bodies, joints) without stepping, for objects made ahead of play.</summary>
+    internal void Prepare()
+    {
+        if (disposed) return;
+        Flush();
+        ConnectJoints();
+    }
 
     /// <summary>Builds the bodies whose colliders changed, so that steps and queries see them.</summary>
     internal void Flush()

@@ -171,6 +171,35 @@ public sealed class SpawnPool : Behaviour
         return null;
     }
 
+    /// <summary>
+    /// Makes parked copies of <paramref name="prefab"/> until <paramref name="count"/> of them wait here: each is
+    /// switched on once (its creation steps run and its bodies and joints are built), then put away, so a spawn in
+    /// play only switches one on. PERF: for a mission's load; a ragdoll's first switch-on was a spike and its garbage.
+    /// </summary>
+    public void Reserve(Prefab prefab, int count)
+    {
+        if (IsDestroyed || !GameObject.IsLive) return;
+        int have = 0;
+        if (parked.TryGetValue(prefab, out var stack))
+            foreach (var go in stack)
+                if (!go.IsDestroyed) have++;
+        // a host without physics has no bodies to make ahead
+        var world = host?.GetSystem<PhysicsWorld>();
+        for (; have < count; have++)
+        {
+            var go = GameObject.Instantiate(prefab, Transform.Position, Quaternion.Identity, Transform);
+            if (go.IsDestroyed) return;
+            known[go] = new Record(prefab, go.Transform.LocalScale);
+            // its bodies and joints made now, so that putting it away keeps them
+            world?.Prepare();
+            go.SetActive(false);
+#pragma warning disable BW0001
+            if (!parked.TryGetValue(prefab, out stack)) parked[prefab] = stack = new Stack<GameObject>();
+#pragma warning restore BW0001
+            stack.Push(go);
+        }
+    }
+
     // ---- despawning ----
 
     /// <summary>True when <paramref name="go"/> is a live copy handed out by this pool.</summary>

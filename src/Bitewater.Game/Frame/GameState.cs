@@ -37,6 +37,8 @@ public class GameState : StateBase, IRunScreenHandlers
         public int musicTrackIndex;
         /// <summary>Copies built during the load for what this mission makes in play (ragdolls, effects, enemies), so play builds none.</summary>
         public (Prefab Prefab, int Count)[] stock = [];
+        /// <summary>Copies parked in the game's pool during the load, switched on once, for what this mission takes from it (ragdolls).</summary>
+        public (Prefab Prefab, int Count)[] reserve = [];
     }
 
     /// <summary>Sky and fog of a map setup.</summary>
@@ -193,6 +195,9 @@ public class GameState : StateBase, IRunScreenHandlers
             if (e.IsAlive()) e.SetActive(true);
         // every run of the mission starts with the same stock, whatever earlier runs used of it
         PrefabStock.Current?.Keep(setup.stock ?? []);
+        if (GamePool.Current is { } pool)
+            foreach (var (prefab, count) in setup.reserve ?? [])
+                pool.Reserve(prefab, count);
 
         var list = skies ?? Array.Empty<SkySetup?>();
         if (setup.skySetup < 0 || setup.skySetup >= list.Length || list[setup.skySetup] is not { } sky)

@@ -134,6 +134,7 @@ public static class MapBuilder
                 skySetup = i,
                 templates = setup.Templates,
                 stock = setup.Stock,
+                reserve = setup.Reserve,
                 musicTrackIndex = setup.MusicTrack,
             };
         }

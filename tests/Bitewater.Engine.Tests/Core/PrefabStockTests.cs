@@ -13,22 +13,29 @@ public class PrefabStockTests
         protected internal override void OnEnable() => enables++;
     }
 
-    static int builds;
-
-    static readonly Prefab Crate = new("crate", () =>
+    /// <summary>A template of its own for each test, counting its builds (tests run side by side).</summary>
+    sealed class Counted
     {
-        Interlocked.Increment(ref builds);
-        var go = new GameObject("crate");
-        go.AddComponent<Probe>();
-        new GameObject("lid", go.Transform).AddComponent<Probe>();
-        return go;
-    });
+        public int builds;
+        public readonly Prefab Crate;
+
+        public Counted() => Crate = new("crate", () =>
+        {
+            builds++;
+            var go = new GameObject("crate");
+            go.AddComponent<Probe>();
+            new GameObject("lid", go.Transform).AddComponent<Probe>();
+            return go;
+        });
+    }
 
     static readonly Prefab Spark = new("spark", () => new GameObject("spark"));
 
     [Fact]
     public void A_stocked_copy_joins_the_scene_as_a_fresh_build_would_and_only_what_ran_out_is_built_in_play()
     {
+        var counted = new Counted();
+        var Crate = counted.Crate;
         using var t = new TestHost();
         var stock = PrefabStock.Current!;
         stock.Keep([(Crate, 2), (Spark, 1)]);
@@ -54,9 +61,9 @@ public class PrefabStockTests
         Assert.Equal(live + 4, t.Host.Lifecycle.LiveObjects.Count);
 
         // the stock ran out: the next copy is built, and counted
-        int before = builds;
+        int before = counted.builds;
         var c = GameObject.Instantiate(Crate, Vector3.Zero, Quaternion.Identity);
-        Assert.Equal(before + 1, builds);
+        Assert.Equal(before + 1, counted.builds);
         Assert.Equal(1, stock.BuiltWithout[Crate]);
         Assert.Equal(1, c.GetComponent<Probe>()!.awakes);
     }
@@ -64,6 +71,8 @@ public class PrefabStockTests
     [Fact]
     public void Keep_tops_up_trims_and_lets_go_of_templates_it_does_not_name()
     {
+        var counted = new Counted();
+        var Crate = counted.Crate;
         using var t = new TestHost();
         var stock = PrefabStock.Current!;
         stock.Keep([(Crate, 3), (Spark, 2)]);
@@ -73,9 +82,9 @@ public class PrefabStockTests
         GameObject.Instantiate(Spark, Vector3.Zero, Quaternion.Identity);
         Assert.Equal(1, stock.BuiltWithout[Spark]);
 
-        int before = builds;
+        int before = counted.builds;
         stock.Keep([(Crate, 4)]);
-        Assert.Equal(before + 2, builds); // two made up the four, the others were still there
+        Assert.Equal(before + 2, counted.builds); // two made up the four, the others were still there
         Assert.Equal((4, 0), (stock.Count(Crate), stock.Count(Spark)));
         Assert.Empty(stock.BuiltWithout);
         stock.Keep([(Crate, 1)]);

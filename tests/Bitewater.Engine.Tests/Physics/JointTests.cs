@@ -110,4 +110,39 @@ public class JointTests
         Assert.Equal(0, p.World.JointCount);
         Assert.Empty(p.Log.Lines(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_jointed_pair_put_away_together_keeps_its_bodies_and_joint_and_holds_where_it_comes_back_and_destroyed_lets_them_go()
+    {
+        using var p = new PhysicsHost();
+        p.Steps(1);
+        int bodies = p.World.SimulationBodyCount;
+        var (top, bar, joint) = Pendulum(p, 45f);
+        bar.Transform.SetParent(top.Transform, true);
+        p.Steps(2);
+        var socket = joint.SocketObject;
+        Assert.NotNull(socket);
+
+        // a pooled ragdoll put away: the whole tree goes off at once
+        top.SetActive(false);
+        p.Steps(1);
+        Assert.False(joint.IsConnected);
+        Assert.Equal(bodies + 2, p.World.SimulationBodyCount);
+
+        top.Transform.Position = new Vector3(10, 5, 0);
+        top.SetActive(true);
+        p.Steps(60);
+        Assert.True(joint.IsConnected);
+        Assert.Same(socket, joint.SocketObject);
+        Assert.True(Vector3.Distance(TopEnd(bar), new Vector3(10, 4.5f, 0)) < 0.05f, $"top end at {TopEnd(bar)}");
+        Assert.Equal(bodies + 2, p.World.SimulationBodyCount);
+
+        top.SetActive(false);
+        p.Steps(1);
+        GameObject.Destroy(top);
+        p.Steps(1);
+        Assert.Equal(bodies, p.World.SimulationBodyCount);
+        Assert.Equal(0, p.World.JointCount);
+        Assert.Empty(p.Log.Lines(LogLevel.Error));
+    }
 }

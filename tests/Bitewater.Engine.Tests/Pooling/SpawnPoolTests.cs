@@ -57,6 +57,29 @@ public class SpawnPoolTests
     }
 
     [Fact]
+    public void Reserved_copies_wait_parked_after_waking_once_and_a_spawn_switches_one_on()
+    {
+        using var t = new TestHost();
+        var pool = SpawnPool.Default!;
+        pool.Reserve(Ball, 2);
+        pool.Reserve(Ball, 2); // already there: nothing more
+        Assert.Equal((0, 2), (pool.SpawnedCount, pool.ParkedCount));
+
+        var a = pool.Spawn(Ball, new Vector3(2, 0, 0), Quaternion.Identity)!;
+        var probe = a.GetComponent<Probe>()!;
+        Assert.Equal((1, 2, 1), (probe.awakes, probe.enables, probe.disables));
+        Assert.Equal(new Vector3(2, 0, 0), probe.enabledAt);
+        Assert.True(pool.IsSpawned(a));
+        Assert.Same(t.Scene, a.Scene);
+        var b = pool.Spawn(Ball, Vector3.Zero, Quaternion.Identity)!;
+        Assert.NotSame(a, b);
+        Assert.Equal((2, 0), (pool.SpawnedCount, pool.ParkedCount));
+        // the reserve is used up: the next one is made
+        var c = pool.Spawn(Ball, Vector3.Zero, Quaternion.Identity)!;
+        Assert.Equal((1, 1), (c.GetComponent<Probe>()!.awakes, c.GetComponent<Probe>()!.enables));
+    }
+
+    [Fact]
     public void Delayed_despawn_waits_game_seconds_and_stands_still_while_paused()
     {
         using var t = new TestHost();

@@ -65,6 +65,8 @@ public sealed record MapSetupDefinition(GameManager.MapType MapType, MapLighting
     public Prefab[] Templates { get; init; } = [];
     /// <summary>Copies built at each run's load for what the mission makes in play, as many of each as a run needs (measured with the bot, with a margin).</summary>
     public (Prefab Prefab, int Count)[] Stock { get; init; } = [];
+    /// <summary>Copies of what the mission takes from the game's pool (ragdolls), made, switched on once and parked there at each run's load.</summary>
+    public (Prefab Prefab, int Count)[] Reserve { get; init; } = [];
 }
 
 /// <summary>

@@ -11,8 +11,8 @@ public static partial class MapDefinitions
         Generate = () => Map1Layout.Generate(Map1Tuning.Default),
         Setups =
         [
-            new(MapType.Map1_Day, Map1Layout.Day, SoundContent.DayTrack) { Stock = MissionStock.Waterfront() },
-            new(MapType.Map1_Night, Map1Layout.Night, SoundContent.NightTrack) { Stock = MissionStock.Waterfront() },
+            new(MapType.Map1_Day, Map1Layout.Day, SoundContent.DayTrack) { Stock = MissionStock.Waterfront(), Reserve = MissionStock.WaterfrontRagdolls() },
+            new(MapType.Map1_Night, Map1Layout.Night, SoundContent.NightTrack) { Stock = MissionStock.Waterfront(), Reserve = MissionStock.WaterfrontRagdolls() },
         ],
         // along the shore, a little inland: the sea on one hand, the beach and its people ahead
         SpawnYaw = 75f,

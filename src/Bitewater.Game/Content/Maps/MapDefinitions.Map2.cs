@@ -11,8 +11,8 @@ public static partial class MapDefinitions
         Generate = () => Map2Layout.Generate(Map2Tuning.Default),
         Setups =
         [
-            new(MapType.Map2_Day, Map2Layout.Day, SoundContent.DayTrack) { Stock = MissionStock.HarbourDay() },
-            new(MapType.Map2_Night, Map2Layout.Night, SoundContent.NightTrack) { Stock = MissionStock.HarbourNight() },
+            new(MapType.Map2_Day, Map2Layout.Day, SoundContent.DayTrack) { Stock = MissionStock.HarbourDay(), Reserve = MissionStock.HarbourDayRagdolls() },
+            new(MapType.Map2_Night, Map2Layout.Night, SoundContent.NightTrack) { Stock = MissionStock.HarbourNight(), Reserve = MissionStock.HarbourNightRagdolls() },
         ],
         // along the quay towards the cafés, looking out over the water and the piers
         SpawnYaw = 125f,
