@@ -64,7 +64,10 @@ public static class GameProcess
             psi.FileName = "setpriv";
             foreach (var a in (string[])[$"--reuid={uid}", $"--regid={uid}", "--clear-groups", "dotnet"]) psi.ArgumentList.Add(a);
         }
-        psi.ArgumentList.Add(dll);
+        // the published Linux build (native code) instead of the tests' own, when named
+        if (!other && Environment.GetEnvironmentVariable("BITEWATER_LINUX_BUILD") is { Length: > 0 } published)
+            psi.FileName = Path.Combine(published, "bitewater");
+        else psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env is not null)
             foreach (var (k, v) in env)
