@@ -111,7 +111,23 @@ internal static class LookBench
             }
         }
         Crowd(run, Path.Combine(dir, tag + "-crowd.png"));
+        Walkers(run, dir, tag);
         return 0;
+    }
+
+    /// <summary>The four walkers nearest the crocodile, each from the side as they go: what they wear, in motion.</summary>
+    static void Walkers(MapRun run, string dir, string tag)
+    {
+        var croc = run.Player;
+        if (croc is null) return;
+        var walkers = GameObject.FindObjectsOfType<PedestrianAI>()
+            .Where(p => p.GameObject.ActiveInHierarchy && p.GetComponent<DestroyableObject>() is { destroyed: false })
+            .OrderBy(p => Vector3.DistanceSquared(p.Transform.Position, croc.Transform.Position)).Take(4).ToList();
+        for (int i = 0; i < walkers.Count; i++)
+        {
+            SideShot(run, walkers[i].Transform, 1.4f, 0.9f, Path.Combine(dir, $"{tag}-walker{i + 1}.png"));
+            run.Host.StepFrames(5, Dt);
+        }
     }
 
     /// <summary>
