@@ -131,6 +131,46 @@ internal static class LookBench
     }
 
     /// <summary>
+    /// The levels of detail side by side (<c>lod-views DIR [mission] [--quality Q]</c>): the busiest crowd seen from a
+    /// free camera stepping back through the distance where its people turn coarse, each picture taken twice in the same
+    /// frozen moment, with the levels (MISSION-lod-Dm.png) and everything drawn in full (MISSION-full-Dm.png).
+    /// </summary>
+    public static int LodViews(string[] args)
+    {
+        var dir = args.Length > 0 ? args[0] : "views";
+        var mission = args.Length > 1 && !args[1].StartsWith('-') ? args[1] : "Map1_Day";
+        Directory.CreateDirectory(dir);
+        using var run = MapRun.Open(mission, Option(args, "--quality"), "lod-views");
+        if (run is null) return 0;
+        run.Host.StepFrames(300, Dt);
+        run.StopBot();
+        var people = GameObject.FindObjectsOfType<ScoringObject>()
+            .Where(s => s.objectType == ScoringObjectType.Human && s.GameObject.ActiveInHierarchy && s.GetComponent<DestroyableObject>() is { destroyed: false })
+            .Select(s => s.Transform.Position).ToList();
+        if (people.Count == 0 || run.Player is not { } croc) return 0;
+        var centre = people.MaxBy(p => people.Count(q => Vector3.DistanceSquared(p, q) < 100f));
+        var away = Vector3.Normalize(new Vector3(centre.X - croc.Transform.Position.X, 0f, centre.Z - croc.Transform.Position.Z) + new Vector3(1e-3f, 0f, 0f));
+        // the crocodile out of the way; the moment stands still while the camera moves
+        croc.Transform.Position = centre - away * 40f + Vector3.UnitY * 0.5f;
+        run.Host.StepFrames(2, Dt);
+        Time.TimeScale = 0f;
+        var levels = RenderQuality.Current;
+        foreach (float d in new[] { 8f, 10f, 11f, 12f, 13f, 14f, 16f, 20f })
+        {
+            run.FreeCamera(centre - away * d + Vector3.UnitY * 2.5f, centre + Vector3.UnitY * 1f);
+            RenderQuality.Set(levels);
+            run.Host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, $"{mission}-lod-{d:0}m.png"));
+            RenderQuality.Set(levels with { CoarseRatio = 0f });
+            run.Host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, $"{mission}-full-{d:0}m.png"));
+        }
+        RenderQuality.Set(levels);
+        Time.TimeScale = 1f;
+        return 0;
+    }
+
+    /// <summary>
     /// The play camera on the busiest spot: the crocodile put 11 m from where most people are within 10 m of
     /// each other, facing them, and the follow camera given a second and a half to settle behind it.
     /// </summary>
@@ -276,7 +316,7 @@ internal static class LookBench
 
     /// <summary>One child's figures; <paramref name="SteadyBytesPerFrame"/> counts only the second half of each view
     /// (first sight of a view may still grow a buffer once), NaN from builds that do not report it.</summary>
-    sealed record Sample(string Config, double MedianMs, double P90Ms, int DrawCalls, long Triangles, double BytesPerFrame, double SteadyBytesPerFrame);
+    sealed record Sample(string Config, double MedianMs, double P90Ms, int DrawCalls, long Triangles, double BytesPerFrame, double SteadyBytesPerFrame, double CpuMs = double.NaN);
 
     public static int MapFps(string[] args)
     {
@@ -314,7 +354,11 @@ internal static class LookBench
             var last = list[^1];
             double? before = samples.TryGetValue("before-" + name, out var b) ? MedianOf(b, x => x.MedianMs) : null;
             string ratio = before is { } bm ? $"  frame time x{ms / bm:F2} of before" : "";
-            Console.WriteLine($"  {name,-8} {ms,6:F2} ms ({1000 / ms,5:F1} FPS, p90 {p90:F2} ms)  {last.DrawCalls,4} draw calls  {last.Triangles,7} triangles  {MedianOf(list, x => x.BytesPerFrame):F1} B/frame ({MedianOf(list, x => x.SteadyBytesPerFrame):F1} steady){ratio}");
+            // the whole process's processor time a frame (every thread, the rasteriser's too): the work, less swayed by the
+            // machine's load than the wall time
+            double? cpuBefore = samples.TryGetValue("before-" + name, out var cb) ? MedianOf(cb, x => x.CpuMs) : null;
+            string cpuRatio = cpuBefore is { } cm ? $" x{MedianOf(list, x => x.CpuMs) / cm:F2}" : "";
+            Console.WriteLine($"  {name,-8} {ms,6:F2} ms ({1000 / ms,5:F1} FPS, p90 {p90:F2} ms)  {last.DrawCalls,4} draw calls  {last.Triangles,7} triangles  {MedianOf(list, x => x.BytesPerFrame):F1} B/frame ({MedianOf(list, x => x.SteadyBytesPerFrame):F1} steady){ratio}  cpu {MedianOf(list, x => x.CpuMs):F2} ms/frame{cpuRatio}");
         }
         return 0;
     }
@@ -339,7 +383,7 @@ internal static class LookBench
         if (line is null) { Console.WriteLine($"  {name}: no result (exit {p.ExitCode}) {err.Result.Split('\n').LastOrDefault(x => x.Length > 0)}"); return null; }
         var f = line.Split(' ');
         double D(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
-        return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5), f.Length > 6 ? D(6) : double.NaN);
+        return new Sample(name, D(1), D(2), (int)D(3), (long)D(4), D(5), f.Length > 6 ? D(6) : double.NaN, f.Length > 7 ? D(7) : double.NaN);
     }
 
     static int MapFpsChild(string config, string[] args)
@@ -367,6 +411,7 @@ internal static class LookBench
         sampler?.Begin();
         // every thread's allocations: the frame's helpers count too
         long before = GC.GetTotalAllocatedBytes(precise: true), halfway = 0;
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             // the second half is the steady figure: a first sight of the map may still grow a buffer once
@@ -383,6 +428,7 @@ internal static class LookBench
             tris += run.Renderer.LastFrame.Triangles;
         }
         long end = GC.GetTotalAllocatedBytes(precise: true);
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / frames;
         sampler?.End();
         sampler?.Print();
         if (Environment.GetEnvironmentVariable("BITEWATER_FPS_PARTS") is not null) PrintComposition();
@@ -392,7 +438,7 @@ internal static class LookBench
         // the 3D pass's own share, for working out where a frame goes (the parent reads only RESULT)
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"SUBMIT median {submit[frames / 2]:F2} ms (culling {cull[frames / 2]:F2}) of {ms[frames / 2]:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)(end - before) / frames:F1} {(double)(end - halfway) / (frames - frames / 2):F1}"));
+            $"RESULT {ms[frames / 2]:F3} {ms[frames * 9 / 10]:F3} {calls / frames} {tris / frames} {(double)(end - before) / frames:F1} {(double)(end - halfway) / (frames - frames / 2):F1} {cpuMs:F3}"));
         return 0;
     }
 

@@ -11,6 +11,7 @@ public static class Program
         ("physics", "physics layer overhead against bare Jitter2 on the same 300 bodies; allocations per step", PhysicsBench.Run),
         ("nav", "nearest-node queries (10,000 nodes) and A* searches (2,000-node road grid) against a full scan; --bdn for BenchmarkDotNet", NavigationBench.Run),
         ("rendering", "3D renderer overhead against a bare Raylib loop on the same 300 meshes; allocations per frame (needs a display)", RenderingBench.Run),
+        ("lod-views", "the busiest crowd from 8 to 20 m, each view with the levels of detail and drawn in full, saved as PNGs; args: DIR [mission] [--quality Q] (needs a display)", LookBench.LodViews),
         ("views", "fixed views of a map in a window saved as PNGs: follow camera, a hit, a bite close up, the shore; args: DIR [mission] [--quality Q] (needs a display)", LookBench.Views),
         ("map-fps", "frame rate of a mission at 1280x720, the bot driving in the play camera, per quality level, alternating child processes; [--mission M] [--configs a,b] [--rounds N] [--baseline DIR] (needs a display)", LookBench.MapFps),
         ("save", "what a save costs its frame: the background writer against waiting for the disk, in one run; args: [saves] [folder]", SaveBench.Run),

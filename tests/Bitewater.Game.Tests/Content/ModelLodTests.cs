@@ -22,7 +22,7 @@ public class ModelLodTests
                         if (!design.IsDetail(i)) continue;
                         Assert.False(p.Emissive || p.NightLight, $"{design.Name}: light '{p.Name}' is left out far off");
                         float own = MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z));
-                        Assert.True(p.Detail || own < ModelDesign.DetailShare * side, $"{design.Name}: '{p.Name}' ({own:F2} m) is left out far off");
+                        Assert.True(own < (p.Detail ? 2f : 1f) * ModelDesign.DetailShare * side, $"{design.Name}: '{p.Name}' ({own:F2} m) is left out far off");
                     }
                 }
         // a person far off is still a person: body, head, hair, limbs and clothes stay; the face and hands go

@@ -99,7 +99,8 @@ public sealed class ModelDesign
     public const float DetailShare = 0.07f;
 
     /// <summary>
-    /// Whether a part is left out when the model is drawn coarse: one marked <see cref="ModelPart.Detail"/>, or one
+    /// Whether a part is left out when the model is drawn coarse: one marked <see cref="ModelPart.Detail"/> that is under
+    /// twice <see cref="DetailShare"/> of the model (a bigger one would change its outline as it switches), or one
     /// smaller than <see cref="DetailShare"/> of the model that neither glows, nor is a night light, nor carries other
     /// parts (eyes, buttons, hands; a boat's lamps stay, they are what a player sees of it at night).
     /// </summary>
@@ -121,7 +122,8 @@ public sealed class ModelDesign
         {
             var p = Parts[i];
             float own = MathF.Max(p.Scale.X, MathF.Max(p.Scale.Y, p.Scale.Z));
-            found[i] = p.Detail || (!p.Emissive && !p.NightLight && !carries[i] && own < DetailShare * model);
+            // a piece marked as detail still stays if it is big enough to change the outline (a sun hat's brim)
+            found[i] = (p.Detail && own < 2f * DetailShare * model) || (!p.Emissive && !p.NightLight && !carries[i] && own < DetailShare * model);
         }
         return found;
     }
