@@ -44,9 +44,11 @@ public class SteadyStateAllocationTests(ITestOutputHelper output)
         var sorted = bytes.Order().ToArray();
         output.WriteLine($"{clean} of {bytes.Length} frames clean; median {sorted[bytes.Length / 2]} B, mean {bytes.Average():F0} B, max {sorted[^1]} B");
         Assert.Equal(0, sorted[bytes.Length / 2]);
-        // reached: 511-542 clean frames and a mean of 121-210 B on these maps (the bounds leave room for a
-        // little more play in the measured stretch, not for garbage made every few frames)
+        // reached: 513-542 clean frames and a mean of 52-73 B on these maps, with what play makes built at the load
+        // (the bounds leave room for a little more play in the measured stretch, not for garbage made every few
+        // frames nor for copies built in play again). The main thread alone: the other tests running beside this
+        // one allocate on the process's other threads.
         Assert.True(clean >= bytes.Length * 4 / 5, $"only {clean} of {bytes.Length} frames allocated nothing");
-        Assert.True(bytes.Average() <= 300, $"a mean of {bytes.Average():F0} B per frame");
+        Assert.True(bytes.Average() <= 120, $"a mean of {bytes.Average():F0} B per frame");
     }
 }

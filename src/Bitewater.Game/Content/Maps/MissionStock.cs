@@ -36,17 +36,17 @@ static class MissionStock
         [(PropTemplates.XPBall, 17), (EffectTemplates.HitEffect, 9), (EffectTemplates.Ripple, 8), (EffectTemplates.Splash, 8),
          (EffectTemplates.BiteEffect, 5), (LevelUpEffect.Template, 2)];
 
-    public static (Prefab, int)[] HarbourDayRagdolls() => Of(Ragdolls(3, 3, 3, 3, 3, 5, 5, 3, 3, 3, 9, 6, 3, 3, 2, 2));
+    public static (Prefab, int)[] HarbourDayRagdolls() => Of(Ragdolls(3, 4, 3, 3, 4, 5, 5, 3, 3, 3, 9, 6, 3, 3, 2, 2));
 
     public static (Prefab, int)[] HarbourNight() => Of(
         [(WaveTemplates.Ghouls[0], 18), (WaveTemplates.Ghouls[1], 12), (WaveTemplates.Ghouls[2], 14), (WaveTemplates.RiseEffect, 15),
          (WaveTemplates.HealSpoil, 3), (WaveTemplates.EnergySpoil, 3), (WaveTemplates.NukeSpoil, 3), (WaveTemplates.TakeEffect, 2), (WaveTemplates.BlastEffect, 2),
-         (PropTemplates.XPBall, 15), (EffectTemplates.Ripple, 12), (EffectTemplates.HitEffect, 6), (EffectTemplates.Splash, 6),
+         (PropTemplates.XPBall, 15), (EffectTemplates.Ripple, 12), (EffectTemplates.HitEffect, 6), (EffectTemplates.Splash, 14),
          (EffectTemplates.BiteEffect, 5), (LevelUpEffect.Template, 2)],
-        Wrecks(0, 2, 0, 2, 0, 2));
+        Wrecks(0, 2, 2, 2, 0, 2));
 
     public static (Prefab, int)[] HarbourNightRagdolls() => Of(
-        [(WaveTemplates.Ragdolls[0], 6), (WaveTemplates.Ragdolls[1], 6), (WaveTemplates.Ragdolls[2], 3)],
+        [(WaveTemplates.Ragdolls[0], 6), (WaveTemplates.Ragdolls[1], 6), (WaveTemplates.Ragdolls[2], 4)],
         Ragdolls(2, 5, 2, 3, 6, 2, 3, 3, 3, 2, 3, 2, 3, 2, 2, 2));
 
     public static (Prefab, int)[] Ocean() => Of(
