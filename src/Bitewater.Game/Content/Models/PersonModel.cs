@@ -83,7 +83,7 @@ public static class PersonModel
         var body = (BodyType)(variant % 4);
         float h = r.Value;
         var style = fixedHair
-            ? (h < 0.4f ? HairStyle.Long : h < 0.6f ? HairStyle.Bun : h < 0.85f || IsSwimwear(outfit) || outfit == Outfit.Swimsuit ? HairStyle.Ponytail : HairStyle.Bald)
+            ? (h < 0.4f ? HairStyle.Long : h < 0.6f ? HairStyle.Bun : h < 0.85f || IsSwimwear(outfit) ? HairStyle.Ponytail : HairStyle.Bald)
             : (h < 0.5f ? HairStyle.Short : h < 0.8f ? HairStyle.Crop : HairStyle.Curly);
         float c = r.Value;
         var hat = style is HairStyle.Bald or HairStyle.Bun ? Hat.None
