@@ -88,9 +88,13 @@ public class SoundBankTests
     public void Rendering_is_deterministic_cached_and_every_sound_is_its_own()
     {
         var seen = new Dictionary<(int, float, float), string>();
-        foreach (var e in SoundBank.All)
+        // a second, separate render of each: the cached copy was the first (the sounds render side by side)
+        var entries = SoundBank.All.ToArray();
+        var renders = new float[entries.Length][];
+        Parallel.For(0, entries.Length, i => renders[i] = entries[i].Render());
+        for (int i = 0; i < entries.Length; i++)
         {
-            var first = e.Render(); // a second, separate render: the cached copy was the first
+            var (e, first) = (entries[i], renders[i]);
             Assert.True(first.AsSpan().SequenceEqual(e.Samples), e.Name + " differs between renders");
             Assert.Same(e.Samples, SoundBank.Get(e.Name));
             var key = (first.Length, Synth.Rms(first), first[first.Length / 3]);
