@@ -297,8 +297,6 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(GlSpace.View(view)));
 
-        if (settings.Skybox is { } sky) { DrawSky(view, sky, settings); calls++; }
-
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         SetFrameUniforms(lit, view, settings);
@@ -364,6 +362,10 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
             i = end;
         }
 
+        // the sky after the opaque surfaces, at the far end of the depth range: only the pixels nothing covers are
+        // shaded (under a software renderer every pixel's shading counts), and before the sea, which shows it through
+        if (settings.Skybox is { } sky) { DrawSky(view, sky, settings); calls++; }
+
         // transparent: tested against the depth of the opaque pass, but not writing it
         var transparent = queue.Transparent;
         if (transparent.Length > 0)
@@ -407,10 +409,11 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         Raylib.SetShaderValue(s, skyLoc.FogOn, settings.Fog ? 1f : 0f, ShaderUniformDataType.Float);
         SetVec3(s, skyLoc.HorizonGlow, sky.HorizonGlow);
 
-        // a dome around the eye, well inside the clip range, drawn behind everything
+        // a dome around the eye, well inside the clip range; its shader puts it at the far end of the depth range, so
+        // it shows only where nothing was drawn
         float radius = MathF.Min(view.Far * 0.5f, MathF.Max(view.Near * 50f, 10f));
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(GlSpace.Point(view.Position));
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(Part(skyMesh!, 0), skyMaterial, Matrix4x4.Transpose(model));

@@ -270,6 +270,8 @@ internal static class Shaders
         {
             skyDir = vertexPosition;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // just inside the far end of the depth range: behind everything drawn, in front of the cleared depth
+            gl_Position.z = gl_Position.w * 0.99999;
         }
         """;
 
