@@ -4,7 +4,8 @@ namespace Bitewater.Engine;
 /// A sound held in memory as float PCM in [-1, 1]: mono, or stereo interleaved left/right.
 /// Clips are content: build them once (usually synthesised from code) and share them. A deferred clip
 /// knows its length and renders its samples when they are first needed (a run without a sound device
-/// never needs them), or ahead of that with <see cref="Prepare"/>.
+/// never needs them), or ahead of that with <see cref="Prepare"/>. A clip made <see cref="Later"/> takes its
+/// length from its render too: the first to ask for its length or samples waits for it.
 /// </summary>
 public sealed class AudioClip
 {
@@ -13,14 +14,15 @@ public sealed class AudioClip
     float[]? samples;
     Func<float[]>? render;
     readonly object renderGate = new();
-    readonly int frames;
+    // below 0 until a clip made later is rendered
+    int frames;
 
     public string Name { get; }
     /// <summary>1 (mono) or 2 (stereo, interleaved).</summary>
     public int Channels { get; }
     public int SampleRate { get; }
     /// <summary>Sample frames (one value per channel each).</summary>
-    public int Frames => frames;
+    public int Frames => Volatile.Read(ref frames) is >= 0 and var known ? known : RenderedFrames();
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Frames / SampleRate;
     public ReadOnlySpan<float> Samples => RawSamples;
@@ -61,6 +63,27 @@ public sealed class AudioClip
         return new AudioClip(name, frames, channels, sampleRate, render);
     }
 
+    /// <summary>
+    /// A clip whose samples, and so its length, <paramref name="render"/> makes when the clip is first used (from
+    /// any thread; once): when its samples come from elsewhere (another thread rendering them), the clip can be
+    /// handed out before they exist. A render that fails or comes out empty is logged, and the clip is one
+    /// frame of silence.
+    /// </summary>
+    public static AudioClip Later(string name, int channels, int sampleRate, Func<float[]> render)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(render);
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip is mono (1) or stereo (2)");
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "the sample rate must be positive");
+        return new AudioClip(name, -1, channels, sampleRate, render);
+    }
+
+    int RenderedFrames()
+    {
+        Prepare();
+        return Volatile.Read(ref frames);
+    }
+
     /// <summary>Renders a deferred clip now, if it has not been; returns its samples.</summary>
     public float[] Prepare()
     {
@@ -68,18 +91,24 @@ public sealed class AudioClip
         lock (renderGate)
         {
             if (samples is not null) return samples;
-            var made = new float[frames * Channels];
+            float[] made;
             try
             {
                 var raw = render!();
+                // a clip made later is as long as its render, in whole frames
+                made = new float[frames >= 0 ? frames * Channels : raw.Length - raw.Length % Channels];
                 int n = Math.Min(raw.Length, made.Length);
                 for (int i = 0; i < n; i++) made[i] = Sanitize(raw[i]);
+                if (made.Length == 0) Log.Error($"AudioClip > '{Name}' came out empty; it stays silent");
             }
             catch (Exception e)
             {
+                made = new float[Math.Max(frames, 0) * Channels];
                 Log.Error($"AudioClip > '{Name}' could not be rendered ({e.GetType().Name}: {e.Message}); it stays silent");
             }
+            if (made.Length == 0) made = new float[Channels];
             render = null;
+            Volatile.Write(ref frames, made.Length / Channels);
             Volatile.Write(ref samples, made);
             return made;
         }

@@ -5,7 +5,8 @@ namespace Bitewater.Game;
 /// <summary>
 /// The sound manager's authored content, made from the synthesised sound bank: the music playlist, a
 /// collision sound per physics material, hit sounds per scoring kind, and the splashes for the water.
-/// A sound that cannot be made is logged and left out (silence), the rest still plays.
+/// A sound the bank lacks is logged and left out; one whose render fails is logged when it is first played and
+/// stays silent. The rest still plays.
 /// </summary>
 public static class SoundContent
 {
@@ -50,20 +51,14 @@ public static class SoundContent
         lock (hitsMade)
         {
             if (hitsMade.TryGetValue(key, out var known)) return known;
-            float[][] samples;
-            try { samples = SoundBank.HitSoundsFor(kind); }
-            catch (Exception e)
+            var names = SoundBank.HitSoundNamesFor(kind.ToString());
+            var clips = new AudioClip?[names.Length];
+            for (int i = 0; i < names.Length; i++)
             {
-                Log.Error("SoundContent > hit sounds of " + kind + " could not be made (" + e.Message + "); they stay silent");
-                samples = [];
+                var name = names[i];
+                clips[i] = AudioClip.Later(kind + " hit " + (i + 1), 1, SoundBank.SampleRate, () => SoundBank.Get(name));
             }
-            var clips = new List<AudioClip?>();
-            for (int i = 0; i < samples.Length; i++)
-            {
-                var s = samples[i];
-                if (Make(kind + " hit " + (i + 1), () => s) is { } c) clips.Add(c);
-            }
-            return hitsMade[key] = clips.ToArray();
+            return hitsMade[key] = clips;
         }
     }
 
@@ -89,35 +84,20 @@ public static class SoundContent
             if (clip is { IsRendered: false }) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
     }
 
-    /// <summary>A bank sound as a clip, or null (logged) when it cannot be made.</summary>
+    /// <summary>
+    /// A bank sound as a clip, or null (logged) when the bank has no such sound. The clip is handed out at once and
+    /// takes its samples when first played: the launch renders these sounds on other cores meanwhile, and the
+    /// start-up scene does not wait for them. One whose render fails is logged then and stays silent.
+    /// </summary>
     public static AudioClip? Get(string name)
     {
         lock (made)
         {
             if (made.TryGetValue(name, out var clip)) return clip;
-            clip = Make(name, () => SoundBank.Get(name));
+            if (SoundBank.Has(name)) clip = AudioClip.Later(name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
+            else Log.Error("SoundContent > no sound named " + name + "; it stays silent");
             made[name] = clip;
             return clip;
-        }
-    }
-
-    /// <summary>Renders one sound into a clip; a failure is logged and gives null.</summary>
-    public static AudioClip? Make(string name, Func<float[]> render)
-    {
-        try
-        {
-            var samples = render();
-            if (samples is null || samples.Length == 0)
-            {
-                Log.Error("SoundContent > sound " + name + " came out empty; it stays silent");
-                return null;
-            }
-            return AudioClip.FromSamples(name, samples, 1, SoundBank.SampleRate);
-        }
-        catch (Exception e)
-        {
-            Log.Error("SoundContent > sound " + name + " could not be made (" + e.GetType().Name + ": " + e.Message + "); it stays silent");
-            return null;
         }
     }
 }

@@ -35,6 +35,35 @@ public class AudioClipTests
     }
 
     [Fact]
+    public void A_clip_made_later_takes_its_length_from_its_one_render_whoever_asks_first()
+    {
+        int renders = 0;
+        var clip = AudioClip.Later("hit", 2, 1000, () => { Interlocked.Increment(ref renders); Thread.Sleep(5); return [2f, 0.5f, float.NaN, -0.25f, 0.75f]; });
+        Assert.False(clip.IsRendered);
+        Assert.Equal(0, renders);
+        // the length waits for the render; an odd sample of a stereo render is left off
+        var lengths = new int[8];
+        Parallel.For(0, 8, i => lengths[i] = i % 2 == 0 ? clip.Frames : clip.Samples.Length / 2);
+        Assert.All(lengths, n => Assert.Equal(2, n));
+        Assert.Equal(1, renders);
+        Assert.Equal(0.002f, clip.Length, 5);
+        Assert.Equal([1f, 0.5f, 0f, -0.25f], clip.Samples.ToArray());
+    }
+
+    [Theory]
+    [InlineData("broken", "AudioClip > 'broken' could not be rendered (InvalidOperationException: synth fault)")]
+    [InlineData("empty", "AudioClip > 'empty' came out empty; it stays silent")]
+    public void A_clip_made_later_whose_render_fails_or_is_empty_is_logged_and_one_frame_of_silence(string name, string error)
+    {
+        Bitewater.Tests.TestLog.Expect(LogLevel.Error, error);
+        using var log = Log.Capture();
+        var clip = AudioClip.Later(name, 1, 1000, () => name == "empty" ? [] : throw new InvalidOperationException("synth fault"));
+        Assert.Equal(1, clip.Frames);
+        Assert.Equal([0f], clip.Samples.ToArray());
+        Assert.True(log.Contains(LogLevel.Error, error));
+    }
+
+    [Fact]
     public void Synthesised_clips_have_the_asked_length_and_clamped_deterministic_samples()
     {
         var loud = AudioClip.Synthesize("loud", 0.5f, 8000, t => t < 0.25f ? 3f : float.NaN);

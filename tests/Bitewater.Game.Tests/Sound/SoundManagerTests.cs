@@ -237,15 +237,16 @@ public class SoundContentTests
     }
 
     [Fact]
-    public void A_sound_that_cannot_be_made_is_logged_and_left_silent()
+    public void A_sound_the_bank_lacks_is_logged_and_left_out_and_a_known_one_plays_the_banks_samples()
     {
         using var log = Log.Capture();
-        TestLog.Expect(LogLevel.Error, "SoundContent > sound Broken could not be made");
-        TestLog.Expect(LogLevel.Error, "SoundContent > sound Empty came out empty");
-        Assert.Null(SoundContent.Make("Broken", () => throw new InvalidOperationException("synth fault")));
-        Assert.Null(SoundContent.Make("Empty", () => []));
-        Assert.True(log.Contains(LogLevel.Error, "SoundContent > sound Broken could not be made (InvalidOperationException: synth fault)"));
-        Assert.True(log.Contains(LogLevel.Error, "SoundContent > sound Empty came out empty"));
+        TestLog.Expect(LogLevel.Error, "SoundContent > no sound named NoSuchSound; it stays silent");
+        Assert.Null(SoundContent.Get("NoSuchSound"));
+        Assert.True(log.Contains(LogLevel.Error, "SoundContent > no sound named NoSuchSound; it stays silent"));
+        // the clip is made before its samples, and they are the bank's
+        var clip = SoundContent.Get("MissionComplete")!;
+        Assert.True(clip.Samples.SequenceEqual(SoundBank.Get("MissionComplete")));
+        Assert.Equal(SoundBank.Get("MissionComplete").Length, clip.Frames);
     }
 }
 

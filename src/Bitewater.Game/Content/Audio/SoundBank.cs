@@ -117,6 +117,9 @@ public static partial class SoundBank
         return false;
     }
 
+    /// <summary>Whether the bank has a sound of this name (nothing is rendered to say so).</summary>
+    public static bool Has(string name) => name is not null && byName.ContainsKey(name);
+
     public static SoundEntry Entry(string name) =>
         byName.TryGetValue(name, out var e) ? e : throw new KeyNotFoundException("SoundBank > no sound named " + name);
 
@@ -182,11 +185,14 @@ public static partial class SoundBank
     public static IEnumerable<string> HitKinds => hitsByKind.Select(h => h.Kind);
 
     /// <summary>The hit sounds for a scoring-object kind by its name ("Human", "Boat", ...); unknown kinds get none.</summary>
-    public static float[][] HitSoundsFor(string kind)
+    public static float[][] HitSoundsFor(string kind) => HitSoundNamesFor(kind).Select(Get).ToArray();
+
+    /// <summary>The names of a kind's hit sounds, in order; unknown kinds have none.</summary>
+    public static string[] HitSoundNamesFor(string kind)
     {
         foreach (var (k, sounds) in hitsByKind)
-            if (string.Equals(k, kind, StringComparison.OrdinalIgnoreCase)) return sounds.Select(Get).ToArray();
-        return Array.Empty<float[]>();
+            if (string.Equals(k, kind, StringComparison.OrdinalIgnoreCase)) return sounds;
+        return [];
     }
 
     public static float[][] HitSoundsFor(ScoringObjectType kind) => HitSoundsFor(kind.ToString());
