@@ -180,6 +180,42 @@ public class ModelTests
         Check(first, "back on the first rig");
     }
 
+    [Fact]
+    public void A_walk_copied_from_another_walker_is_bit_for_bit_the_walk_worked_out()
+    {
+        var looks = Enumerable.Range(0, 4).Select(v => ModelCatalog.Get(ModelKinds.Person, v)).Distinct().ToArray();
+        float[] times = [0f, 0.25f, 0.6f, 0.6000001f, 1.3f, float.NaN];
+        // worked out on a thread of its own for each case, where nothing is kept yet
+        (Vector3[], Quaternion[]) WorkedOut(ModelDesign look, float t)
+        {
+            var pose = new ModelPose(look);
+            var thread = new Thread(() => PersonPoses.Walk(pose, t));
+            thread.Start();
+            thread.Join();
+            return (pose.Positions.ToArray(), pose.Rotations.ToArray());
+        }
+        var expected = new Dictionary<(int, int), (Vector3[], Quaternion[])>();
+        for (int l = 0; l < looks.Length; l++)
+            for (int k = 0; k < times.Length; k++) expected[(l, k)] = WorkedOut(looks[l], times[k]);
+
+        // walkers of every look at every moment, in an order that keeps some and pushes others out, each on a pose
+        // left in another state before (a cower), so a copy must write every part
+        var rng = new System.Random(3);
+        for (int step = 0; step < 400; step++)
+        {
+            int l = rng.Next(looks.Length), k = rng.Next(times.Length);
+            var pose = new ModelPose(looks[l]);
+            PersonPoses.Afraid(pose, 0.5f);
+            PersonPoses.Walk(pose, times[k]);
+            var (positions, rotations) = expected[(l, k)];
+            for (int i = 0; i < positions.Length; i++)
+            {
+                Assert.True(positions[i].Equals(pose.Positions[i]), $"look {l} at {times[k]}: part {i} at {pose.Positions[i]}, worked out {positions[i]}");
+                Assert.True(rotations[i].Equals(pose.Rotations[i]), $"look {l} at {times[k]}: part {i} turned {pose.Rotations[i]}, worked out {rotations[i]}");
+            }
+        }
+    }
+
     internal static void AssertClose(Vector3 expected, Vector3 actual, string what, float tolerance = 1e-3f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"{what}: expected {expected}, got {actual}");
 }

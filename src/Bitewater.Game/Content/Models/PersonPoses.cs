@@ -21,7 +21,17 @@ public static class PersonPoses
         pose.Turn("ArmR", 0, 0, 4f + 1.5f * Osc(t));
     }
 
+    const int WalkMemo = 1;
+
     public static void Walk(ModelPose pose, float normalizedTime)
+    {
+        // PERF: a crowd walks in step; the first walker of a look works the frame out and the rest copy it
+        if (PoseMemo.TryCopy(WalkMemo, pose, normalizedTime)) return;
+        WalkWorkedOut(pose, normalizedTime);
+        PoseMemo.Keep(WalkMemo, pose, normalizedTime);
+    }
+
+    static void WalkWorkedOut(ModelPose pose, float normalizedTime)
     {
         float t = Loop(normalizedTime);
         pose.Reset();
