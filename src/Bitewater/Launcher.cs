@@ -58,6 +58,9 @@ public static class Launcher
         // the first scene takes these at once: made on other cores while the host opens, they cost its thread nothing;
         // the places' sounds after them, as the maps ask for those only when one is loaded
         SoundBank.RenderInBackground(SoundBank.StartupSounds);
+        // the hunter's own sounds, taken as the mission starts
+        if (launch.Character == GameManager.PlayerType.Crocodile) SoundBank.RenderInBackground(CrocodileSounds.BankSounds);
+        (launch.Character == GameManager.PlayerType.Crocodile ? VoiceBank.Crocodile : VoiceBank.Alien).RenderInBackground();
         AmbientBank.RenderInBackground();
         if (replay is not null) launch = RunRecorder.LaunchFor(replay, launch);
         try

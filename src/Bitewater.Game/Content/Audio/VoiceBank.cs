@@ -3,8 +3,9 @@ using Bitewater.Engine;
 namespace Bitewater.Game;
 
 /// <summary>
-/// The characters' voice lines, synthesised on first use: the crocodile growls and rumbles, Zibb the
-/// alien chirps. A line is a few syllables, each a pitch glide under its own envelope.
+/// The characters' voice lines, synthesised when first played (or ahead, on other cores, with
+/// <see cref="Lines.RenderInBackground"/>): the crocodile growls and rumbles, Zibb the alien chirps. A line is a
+/// few syllables, each a pitch glide under its own envelope.
 /// </summary>
 public static class VoiceBank
 {
@@ -28,6 +29,13 @@ public static class VoiceBank
                     return clip;
                 }
             }
+        }
+
+        /// <summary>Renders every line on the thread pool, so the first play of each finds it made.</summary>
+        public void RenderInBackground()
+        {
+            foreach (var line in LineNames)
+                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), this[line], preferLocal: false);
         }
     }
 
@@ -63,7 +71,11 @@ public static class VoiceBank
         _ => throw new ArgumentException("no voice line " + line, nameof(line)),
     };
 
-    static AudioClip Clip(string name, Timbre timbre, Syllable[] syllables)
+    // the clip at once, its samples when first played: a character is built without waiting for its voice
+    static AudioClip Clip(string name, Timbre timbre, Syllable[] syllables) =>
+        AudioClip.Later(name, 1, Synth.Rate, () => Render(name, timbre, syllables));
+
+    static float[] Render(string name, Timbre timbre, Syllable[] syllables)
     {
         double length = 0;
         foreach (var s in syllables) length = Math.Max(length, s.At + s.Length);
@@ -71,7 +83,7 @@ public static class VoiceBank
         uint seed = (uint)name.Length * 7919u + (uint)syllables.Length;
         foreach (var s in syllables) Speak(buf, s, timbre, seed++);
         if (timbre == Timbre.Growl) Synth.LowPass(buf, 1800);
-        return AudioClip.FromSamples(name, Synth.FinishOneShot(buf, 0.7f, fadeIn: 0.01, fadeOut: 0.04), 1, Synth.Rate);
+        return Synth.FinishOneShot(buf, 0.7f, fadeIn: 0.01, fadeOut: 0.04);
     }
 
     static void Speak(float[] buf, Syllable s, Timbre timbre, uint seed)
