@@ -131,9 +131,16 @@ public sealed class ModelDesign
     /// <summary>Where the model's middle is and how far its farthest corner lies from it, in the rest pose.</summary>
     public (Vector3 Center, float Radius) Sphere()
     {
+        if (sphere is { } known) return known.Value;
         var (min, max) = Bounds();
-        return ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+        var found = ((min + max) * 0.5f, (max - min).Length() * 0.5f);
+        // a design never changes once built: worked out once for every copy of the model (a box, so two threads
+        // building copies at once see all of it or none)
+        sphere = new System.Runtime.CompilerServices.StrongBox<(Vector3, float)>(found);
+        return found;
     }
+
+    System.Runtime.CompilerServices.StrongBox<(Vector3, float)>? sphere;
 
     /// <summary>
     /// What is wrong with the part list, empty when nothing: duplicate or empty names, parents that are
