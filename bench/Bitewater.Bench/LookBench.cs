@@ -144,6 +144,16 @@ internal static class LookBench
         if (run is null) return 0;
         run.Host.StepFrames(300, Dt);
         run.StopBot();
+        if (mission.StartsWith("Map3", StringComparison.Ordinal))
+        {
+            // the home island's south-west corner, where its terraces step down under the water to the shelf and its edge
+            run.FreeCamera(new Vector3(-48f, 6f, -50f), new Vector3(-16f, 1f, -16f));
+            run.Host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, mission + "-shelves.png"));
+            run.FreeCamera(new Vector3(8f, 4.5f, -52f), new Vector3(-2f, 1.5f, -22f));
+            run.Host.StepFrames(1, Dt);
+            run.Shot(Path.Combine(dir, mission + "-shelf-edge.png"));
+        }
         var people = GameObject.FindObjectsOfType<ScoringObject>()
             .Where(s => s.objectType == ScoringObjectType.Human && s.GameObject.ActiveInHierarchy && s.GetComponent<DestroyableObject>() is { destroyed: false })
             .Select(s => s.Transform.Position).ToList();
