@@ -23,6 +23,29 @@ public sealed class MeshRenderer : Behaviour
 
     internal LodGroup? lodGroup;
 
+    // PERF: the world sphere of the drawn mesh, kept while neither the transform nor the mesh changes: most of a
+    // map stands still, and most of it is culled every frame without its matrix being needed
+    Mesh? sphereMesh;
+    int sphereTransform = -1, sphereMeshVersion = -1;
+    Vector3 sphereCentre;
+    float sphereRadius;
+
+    internal (Vector3 Centre, float Radius) WorldSphere(Mesh mesh)
+    {
+        int version = Transform.Version;
+        if (version != sphereTransform || !ReferenceEquals(mesh, sphereMesh) || mesh.Version != sphereMeshVersion)
+        {
+            var world = Transform.LocalToWorldMatrix;
+            var b = mesh.Bounds;
+            sphereCentre = Vector3.Transform(b.Center, world);
+            sphereRadius = b.Extents.Length() * RenderQueue.MaxScale(world);
+            sphereTransform = version;
+            sphereMesh = mesh;
+            sphereMeshVersion = mesh.Version;
+        }
+        return (sphereCentre, sphereRadius);
+    }
+
     /// <summary>The first material slot; setting it keeps the other slots.</summary>
     public Material? Material
     {

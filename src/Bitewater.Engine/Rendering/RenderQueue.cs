@@ -64,11 +64,9 @@ public sealed class RenderQueue
             var renderer = renderers[r];
             if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || mesh.VertexCount == 0 || renderer.MaterialCount == 0) continue;
             Considered++;
-            var world = renderer.Transform.LocalToWorldMatrix;
-            var b = mesh.Bounds;
-            var centre = Vector3.Transform(b.Center, world);
-            float radius = b.Extents.Length() * MaxScale(world);
+            var (centre, radius) = renderer.WorldSphere(mesh);
             if (!view.Intersects(centre, radius, maxDistance)) { Culled++; continue; }
+            var world = renderer.Transform.LocalToWorldMatrix;
             float distSq = Vector3.DistanceSquared(centre, view.Position);
             if (radius * radius < detailSq * distSq) { Culled++; continue; }
             if (renderer.lodGroup is { IsDestroyed: false } group && group.CoarseFor(view.Position, coarseRatio, stamp))
@@ -195,7 +193,7 @@ public sealed class RenderQueue
         list[at] = item;
     }
 
-    static float MaxScale(in Matrix4x4 m)
+    internal static float MaxScale(in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();

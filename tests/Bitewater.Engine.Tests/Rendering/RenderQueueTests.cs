@@ -201,4 +201,25 @@ public class RenderQueueTests
         Put(t, "sea far", box, new Vector3(0, 0, 60), sea);
         Assert.Equal(["sea far", "sea near", "foam far"], Build().Transparent.ToArray().Select(i => i.Renderer.Name));
     }
+
+    [Fact]
+    public void A_part_is_culled_where_it_is_now_after_its_parent_moves_or_its_mesh_changes()
+    {
+        using var t = new TestHost();
+        var parent = t.Spawn("parent");
+        var child = new GameObject("child", parent.Transform);
+        var r = child.AddComponent<MeshRenderer>().Set(Mesh.Box(), new Material());
+        child.Transform.LocalPosition = new Vector3(0, 0, -20);
+        Assert.Equal(0, Build().OpaqueCount);
+        // twice, the child unread between the moves
+        parent.Transform.Position = new Vector3(0, 0, 10);
+        parent.Transform.Position = new Vector3(0, 0, 30);
+        Assert.Equal(1, Build().OpaqueCount);
+        parent.Transform.Position = new Vector3(0, 0, -40);
+        Assert.Equal(0, Build().OpaqueCount);
+        // a mesh that reaches into the view from behind the eye
+        parent.Transform.Position = Vector3.Zero;
+        r.Mesh = Mesh.Box(new Vector3(1, 1, 60));
+        Assert.Equal(1, Build().OpaqueCount);
+    }
 }
