@@ -401,6 +401,8 @@ public class LaunchFaultTests
         {
             Assert.True(ready.Wait(Timeout), "the first copy never reached the menu");
             var save = Path.Combine(data, PreferenceStore.FileName);
+            // its first save is written in the background and can land just after the menu comes up
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(save), Timeout), "the first copy never saved");
             var before = (File.ReadAllText(save), File.GetLastWriteTimeUtc(save));
             var second = GameProcess.Run(Timeout, Isolated(dir), "--headless", "--frames", "30", "--data-dir", data);
             Assert.True(second.ExitCode == 0, second.Error);
