@@ -12,7 +12,21 @@ public class DestroyableObject : Behaviour
     /// <param name="source">the object that dealt the last damage; may be null</param>
     public delegate void SimpleDelegate(DestroyableObject obj, GameObject? source);
 
-    public event SimpleDelegate? onObjectDestroyed;
+    // PERF: listeners come and go each time a pooled actor is spawned and parked; a list keeps them without the
+    // new delegate that adding to or taking from a multicast one makes. Same order and the same rules: the last
+    // of equal handlers goes first, and a death tells those that listened when it began.
+    readonly List<SimpleDelegate> listeners = new(4);
+
+    public event SimpleDelegate? onObjectDestroyed
+    {
+        add { if (value is not null) listeners.Add(value); }
+        remove
+        {
+            if (value is null) return;
+            int i = listeners.LastIndexOf(value);
+            if (i >= 0) listeners.RemoveAt(i);
+        }
+    }
     public int hp = 1;
     /// <summary>Pickups dropped at destruction; the scoring object sets it from its kind.</summary>
     public int xp = 1;
@@ -40,7 +54,21 @@ public class DestroyableObject : Behaviour
     {
         if (destroyed) return;
         destroyed = true;
-        onObjectDestroyed?.Invoke(this, source);
+        int n = listeners.Count;
+        if (n > 0)
+        {
+            var called = System.Buffers.ArrayPool<SimpleDelegate>.Shared.Rent(n);
+            listeners.CopyTo(called);
+            try
+            {
+                for (int i = 0; i < n; i++) called[i](this, source);
+            }
+            finally
+            {
+                Array.Clear(called, 0, n);
+                System.Buffers.ArrayPool<SimpleDelegate>.Shared.Return(called);
+            }
+        }
         // the handlers may have moved the object (a spawner parks it): the drop goes where it is now
         var root = GameRoot.instance;
         if (root.IsAlive() && root.game.IsAlive()) root.game.GenerateXPDrop(xp, Transform.Position);
