@@ -23,6 +23,11 @@ public sealed class Wake : Behaviour
     public float behind = 1.1f;
     /// <summary>The band's width at the tail and at its far end (metres, times the body's scale).</summary>
     public float startWidth = 0.6f, endWidth = 2.2f;
+    /// <summary>
+    /// For a body without a float (a shark's fin, a whale's back): how far under the surface its origin may be and
+    /// still part the water. Zero: the body's float says when it is in the water.
+    /// </summary>
+    public float swimsWithin;
 
     const float FoamAlpha = 0.5f;
     const int AlphaLevels = 16, TaperLevels = 12, FadeLevels = 10;
@@ -126,11 +131,11 @@ public sealed class Wake : Behaviour
 
         // points that lived their time go from the far end
         while (count > 0 && now - born[count - 1] > Lifetime) count--;
-        if (floater.IsAlive() && floater.isInWater && speed >= minSpeed)
+        if (InWater(position, out float surface) && speed >= minSpeed)
         {
             float scale = Transform.LocalScale.X;
             var tail = position - Transform.Forward * (behind * scale);
-            var at = new Vector3(tail.X, floater.waterLevel + 0.03f, tail.Z);
+            var at = new Vector3(tail.X, surface + 0.03f, tail.Z);
             // the first point rides with the tail, so the band reaches right up to it; the one behind it stays
             // where it was laid until the tail is a spacing past it, and then the tail lays the next
             if (count == 0) Push(at, now);
@@ -138,6 +143,17 @@ public sealed class Wake : Behaviour
             else { points[0] = at; born[0] = now; }
         }
         Lay(now);
+    }
+
+    bool InWater(Vector3 position, out float surface)
+    {
+        if (floater.IsAlive())
+        {
+            surface = floater.waterLevel;
+            return floater.isInWater;
+        }
+        surface = Config.WaterLevel;
+        return swimsWithin > 0f && position.Y <= surface + 0.2f && position.Y >= surface - swimsWithin;
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

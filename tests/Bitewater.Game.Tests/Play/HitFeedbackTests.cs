@@ -291,6 +291,22 @@ public class WakeTests
         Assert.Equal(0, wake.Showing);
     }
 
+    [Theory]
+    [InlineData(MapType.Map3_Ocean_Day, "Shark")]
+    [InlineData(MapType.Map3_Ocean_Night, "Whale")]
+    public void Sharks_and_young_whales_part_the_water_behind_them_as_they_swim(MapType map, string swimmer)
+    {
+        using var game = new GameTestHost().Boot();
+        GameRoot.Game.SelectMap(map);
+        GameRoot.Game.LoadGameLevel();
+        game.Step(5);
+        if (Time.TimeScale == 0f) GameState.instance!.OnMissionStart();
+        game.Step(180);
+        var swimmers = GameObject.FindObjectsOfType<SwimPatrol>().Select(p => p.GetComponent<Wake>()!).ToList();
+        Assert.Contains(swimmers, w => w.Name == swimmer);
+        Assert.All(swimmers, w => Assert.True(w.Showing >= 3, $"{w.Name} at {w.Transform.Position} leaves {w.Showing} pieces of wake"));
+    }
+
     /// <summary>A piece's width and its see-through at one end, as drawn: mesh times scale, material times vertex.</summary>
     static (float Width, float Alpha) End(Transform piece, bool far)
     {

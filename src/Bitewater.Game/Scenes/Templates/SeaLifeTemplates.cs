@@ -16,7 +16,7 @@ public static class SeaLifeTemplates
     /// <summary>A shark on <paramref name="loop"/>, starting at point <paramref name="startPoint"/> and heading for the next.</summary>
     public static GameObject Shark(Vector3[] loop, int startPoint) =>
         Swimmer(ModelKinds.Shark, ScoringObjectType.Shark, SharkHp, 250f, ["Body", "Tail", "TailFin", "FinL", "FinR"], 1.1f, SeaLifePoses.SharkSwim,
-            loop, startPoint, SharkSpeed, 60f);
+            loop, startPoint, SharkSpeed, 60f, wakeBehind: 0.2f, wakeWidth: 1.6f);
 
     /// <summary>A young whale, slower and softer than the grown ones, swimming round <paramref name="circle"/>.</summary>
     public static GameObject Whale(SwimCircle circle, int startPoint)
@@ -29,7 +29,7 @@ public static class SeaLifeTemplates
             loop[i] = circle.Center + new Vector3(circle.Radius * MathF.Cos(a), 0f, circle.Radius * MathF.Sin(a));
         }
         return Swimmer(ModelKinds.Whale, ScoringObjectType.Whale, YoungWhaleHp, 20000f, ["Body", "Tail", "Fluke", "FlipperL", "FlipperR"], 3.2f, SeaLifePoses.WhaleSwim,
-            loop, startPoint, YoungWhaleSpeed, 25f);
+            loop, startPoint, YoungWhaleSpeed, 25f, wakeBehind: 1.5f, wakeWidth: 3.4f);
     }
 
     /// <summary>One young whale on each circle, spread round them.</summary>
@@ -41,7 +41,7 @@ public static class SeaLifeTemplates
     }
 
     static GameObject Swimmer(string kind, ScoringObjectType type, int hp, float mass, string[] swimParts, float strokeSeconds, Action<ModelPose, float> stroke,
-        Vector3[] loop, int startPoint, float speed, float turnSpeed)
+        Vector3[] loop, int startPoint, float speed, float turnSpeed, float wakeBehind, float wakeWidth)
     {
         var design = ModelCatalog.Get(kind);
         var go = ModelObjects.Build(design);
@@ -73,6 +73,14 @@ public static class SeaLifeTemplates
             p.points = loop;
             p.speed = speed;
             p.turnSpeed = turnSpeed;
+        });
+        // the water parts behind what cuts it, so a fin reads from afar and by night
+        go.AddComponent<Wake>(w =>
+        {
+            w.swimsWithin = 1.2f;
+            w.behind = wakeBehind;
+            w.startWidth = wakeWidth * 0.3f;
+            w.endWidth = wakeWidth;
         });
         return go;
     }
