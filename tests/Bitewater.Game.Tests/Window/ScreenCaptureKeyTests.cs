@@ -43,6 +43,8 @@ static partial class FakeKeys
             Thread.Sleep(150);
             XTestFakeKeyEvent(d, code, 0, 0);
             XFlush(d);
+            // a press that follows a release within 20 ms reads as the key's auto-repeat, not a new press
+            Thread.Sleep(600);
         }
         finally { XCloseDisplay(d); }
     }
