@@ -5,6 +5,8 @@ using static Bitewater.Game.GameManager;
 namespace Bitewater.Game.Tests.Play;
 
 /// <summary>Watching a recorded run: playing, speeds, one frame on, seeking, the cameras and the HUD, by keys and pad alone.</summary>
+// all start first: they wait for the one recording, then each watches it for seconds
+[TakesSeconds]
 public class ReplayPlayerTests
 {
     const int RunFrames = 2100;
@@ -45,7 +47,6 @@ public class ReplayPlayerTests
         for (int guard = 0; p.Frame < frames && guard < 100000; guard++) p.Advance(1f / 60f);
     }
 
-    [TakesSeconds]
     [Fact]
     public void A_seek_forward_or_back_lands_on_the_state_that_playing_to_that_frame_reaches()
     {
