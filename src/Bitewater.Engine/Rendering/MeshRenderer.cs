@@ -18,6 +18,13 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>A small part (an eye, a hand, a buckle) that its model leaves out when drawn coarse (<see cref="LodGroup"/>).</summary>
     public bool Detail { get; set; }
 
+    /// <summary>
+    /// Lies so deep under the sea that a calm sea (a quality without waves, whose deep water lets nothing through)
+    /// hides it everywhere: then it is not drawn at all (the sea bed far out; a software renderer pays for every pixel
+    /// it rasterises, hidden or not).
+    /// </summary>
+    public bool HiddenWhenCalm { get; set; }
+
     /// <summary>The model's level of detail this part follows, if any.</summary>
     public LodGroup? LodGroup => lodGroup;
 

@@ -98,7 +98,7 @@ public sealed unsafe class RaylibRenderer : EngineSystem, IRenderer
         var view = camera.View;
         var settings = RenderSettings.Of(Host.Scenes.ActiveScene);
         var quality = RenderQuality.Current;
-        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance, quality.DetailRatio, quality.CoarseRatio);
+        queue.Build(view, RenderWorld.Current.Renderers, settings.FogCullDistance, quality.DetailRatio, quality.CoarseRatio, calmWater: !quality.WaterWaves);
         long culled = System.Diagnostics.Stopwatch.GetTimestamp();
         int shadowCalls = 0;
         long shadowTris = 0;

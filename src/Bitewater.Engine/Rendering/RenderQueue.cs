@@ -52,8 +52,9 @@ public sealed class RenderQueue
     /// (too small on screen to matter: a chair leg far down the beach). A model whose radius is below
     /// <paramref name="coarseRatio"/> times its distance is drawn at its coarse level (<see cref="LodGroup"/>).
     /// </summary>
+    /// <param name="calmWater">The sea has no waves: what is <see cref="MeshRenderer.HiddenWhenCalm"/> is left out.</param>
     public void Build(in ViewVolume view, IReadOnlyList<MeshRenderer> renderers, float maxDistance = float.PositiveInfinity, float detailRatio = 0f,
-        float coarseRatio = 0f)
+        float coarseRatio = 0f, bool calmWater = false)
     {
         float detailSq = detailRatio * detailRatio;
         Clear();
@@ -64,6 +65,7 @@ public sealed class RenderQueue
             var renderer = renderers[r];
             if (renderer.IsDestroyed || renderer.Mesh is not { } mesh || mesh.VertexCount == 0 || renderer.MaterialCount == 0) continue;
             Considered++;
+            if (calmWater && renderer.HiddenWhenCalm) { Culled++; continue; }
             var (centre, radius) = renderer.WorldSphere(mesh);
             if (!view.Intersects(centre, radius, maxDistance)) { Culled++; continue; }
             var world = renderer.Transform.LocalToWorldMatrix;

@@ -242,7 +242,9 @@ public static class MapBuilder
             go.AddComponent<BoxCollider>(c => { c.Size = piece.Size; c.Material = Ground; });
             var look = new GameObject(piece.Kind + ModelRig.MeshSuffix, go.Transform);
             look.Transform.LocalScale = piece.Size;
-            look.AddComponent<MeshRenderer>().Set(box, MapLook.GroundMaterial(piece));
+            var r = look.AddComponent<MeshRenderer>().Set(box, MapLook.GroundMaterial(piece));
+            // the sea bed far out: a calm sea covers it wherever it lies
+            r.HiddenWhenCalm = piece.Center.Y + piece.Size.Y * 0.5f <= map.Sea.SurfaceY - MapLook.DeepBed;
         }
         return ground;
     }

@@ -9,6 +9,12 @@ public static class MapLook
     /// <summary>Metres along each side of a patch of merged scenery: big enough for few draw calls, small enough to cull.</summary>
     public const float BatchCell = 48f;
 
+    /// <summary>
+    /// Metres under the surface from which the sea bed is hidden by a calm sea wherever it lies: its water is deep
+    /// (opaque from half a metre down) for well over the sea's shade blur round it.
+    /// </summary>
+    public const float DeepBed = 3f;
+
     /// <summary>Off only to measure what the merging saves.</summary>
     public static bool Batching => LaunchSettings.Current.Batching;
 
@@ -26,11 +32,13 @@ public static class MapLook
         int merged = 0;
         foreach (var root in roots)
         {
-            var result = StaticBatching.Combine(root, BatchCell, r => Under(r.GameObject, day) ? 1 : Under(r.GameObject, night) ? 2 : 0);
+            // the deep sea bed merges apart, so its batches can be left out under a calm sea
+            var result = StaticBatching.Combine(root, BatchCell, r => Under(r.GameObject, day) ? 1 : Under(r.GameObject, night) ? 2 : r.HiddenWhenCalm ? 3 : 0);
             merged += result.Merged;
             foreach (var (group, batch) in result.Batches)
                 if (group == 1) dayElements.Add(batch);
                 else if (group == 2) nightElements.Add(batch);
+                else if (group == 3 && batch.GetComponent<MeshRenderer>() is { } deep) deep.HiddenWhenCalm = true;
         }
         return merged;
     }

@@ -171,6 +171,29 @@ public class MapLookTests
             Assert.True(MathF.Abs(line[i].shade - line[i - 1].shade) < 0.2f, $"the shade steps from {line[i - 1].shade:F2} to {line[i].shade:F2} at z {line[i].z:F1}");
     }
 
+    /// <summary>The sea bed far out is left out under a calm sea (which hides it), drawn under waves; the islands never are.</summary>
+    [Fact]
+    public void Under_a_calm_sea_the_deep_sea_bed_is_not_drawn_and_the_islands_are()
+    {
+        using var game = Enter(MapType.Map3_Ocean_Day);
+        var ground = GameObject.FindObjectsOfType<MeshRenderer>().Where(r => r.Enabled && r.GameObject.ActiveInHierarchy && r.Transform.Root.GameObject.Name == "Ground").ToList();
+        var deep = ground.Where(r => r.HiddenWhenCalm).ToList();
+        Assert.NotEmpty(deep);
+        // what is left out lies at least the deep bed's depth under the surface, and everything higher stays
+        Assert.All(deep, r => Assert.True(r.Bounds.Max.Y <= MapDefinitions.Map3.Layout.Sea.SurfaceY - MapLook.DeepBed + 0.01f, $"{r.Name} reaches {r.Bounds.Max.Y}"));
+        Assert.Contains(ground, r => !r.HiddenWhenCalm && r.Bounds.Max.Y > Config.WaterLevel);
+
+        var cam = Camera.Main!;
+        cam.Transform.Position = new Vector3(-60f, 12f, -60f);
+        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(1f, -0.4f, 1f), Vector3.UnitY);
+        var q = new RenderQueue();
+        q.Build(cam.View, ground, float.PositiveInfinity, calmWater: true);
+        Assert.DoesNotContain(q.Opaque.ToArray(), i => i.Renderer.HiddenWhenCalm);
+        Assert.NotEqual(0, q.OpaqueCount);
+        q.Build(cam.View, ground, float.PositiveInfinity, calmWater: false);
+        Assert.Contains(q.Opaque.ToArray(), i => i.Renderer.HiddenWhenCalm);
+    }
+
     static float Luma(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 
     /// <summary>Whales come up to breathe: now and then each one's back breaks the water in a splash, with a spout over it.</summary>
