@@ -28,6 +28,9 @@ public sealed class Wake : Behaviour
     /// still part the water. Zero: the body's float says when it is in the water.
     /// </summary>
     public float swimsWithin;
+    /// <summary>Metres from the camera beyond which no wake is laid (zero: always): a far fin's is a few pixels, and
+    /// each piece is a draw of its own.</summary>
+    public float seenWithin;
 
     const float FoamAlpha = 0.5f;
     const int AlphaLevels = 16, TaperLevels = 12, FadeLevels = 10;
@@ -128,6 +131,12 @@ public sealed class Wake : Behaviour
         float speed = dt > 0f ? Vector3.Distance(position, lastPosition) / dt : 0f;
         lastPosition = position;
         if (root is null) return;
+        if (seenWithin > 0f && Camera.Main is { } camera
+            && Vector3.DistanceSquared(camera.Transform.Position, position) > seenWithin * seenWithin)
+        {
+            if (count > 0) { count = 0; Lay(now); }
+            return;
+        }
 
         // points that lived their time go from the far end
         while (count > 0 && now - born[count - 1] > Lifetime) count--;

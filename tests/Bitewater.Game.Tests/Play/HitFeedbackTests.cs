@@ -304,7 +304,15 @@ public class WakeTests
         game.Step(180);
         var swimmers = GameObject.FindObjectsOfType<SwimPatrol>().Select(p => p.GetComponent<Wake>()!).ToList();
         Assert.Contains(swimmers, w => w.Name == swimmer);
-        Assert.All(swimmers, w => Assert.True(w.Showing >= 3, $"{w.Name} at {w.Transform.Position} leaves {w.Showing} pieces of wake"));
+        // near the camera each leaves a wake; far off none is laid (a few pixels, and a draw for each piece)
+        var eye = Camera.Main!.Transform.Position;
+        bool Near(Wake w) => System.Numerics.Vector3.Distance(eye, w.Transform.Position) < w.seenWithin;
+        Assert.Contains(swimmers, Near);
+        Assert.All(swimmers, w =>
+        {
+            if (Near(w)) Assert.True(w.Showing >= 3, $"{w.Name} at {w.Transform.Position} leaves {w.Showing} pieces of wake");
+            else if (System.Numerics.Vector3.Distance(eye, w.Transform.Position) > w.seenWithin + 5f) Assert.Equal(0, w.Showing);
+        });
     }
 
     /// <summary>A piece's width and its see-through at one end, as drawn: mesh times scale, material times vertex.</summary>

@@ -78,6 +78,7 @@ public static class SeaLifeTemplates
         go.AddComponent<Wake>(w =>
         {
             w.swimsWithin = 1.2f;
+            w.seenWithin = 60f;
             w.behind = wakeBehind;
             w.startWidth = wakeWidth * 0.3f;
             w.endWidth = wakeWidth;
