@@ -58,6 +58,7 @@ public static class SoundContent
                 var name = names[i];
                 clips[i] = AudioClip.Later(kind + " hit " + (i + 1), 1, SoundBank.SampleRate, () => SoundBank.Get(name));
             }
+            PrepareInBackground(clips);
             return hitsMade[key] = clips;
         }
     }
@@ -94,7 +95,12 @@ public static class SoundContent
         lock (made)
         {
             if (made.TryGetValue(name, out var clip)) return clip;
-            if (SoundBank.Has(name)) clip = AudioClip.Later(name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
+            if (SoundBank.Has(name))
+            {
+                clip = AudioClip.Later(name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
+                // taken in as soon as the bank has it, off the main thread: else its first play copies it in mid-run
+                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+            }
             else Log.Error("SoundContent > no sound named " + name + "; it stays silent");
             made[name] = clip;
             return clip;
