@@ -21,5 +21,11 @@ public static class CrocodileSounds
     /// <summary>The jaws snapping shut.</summary>
     public static AudioClip Bite => bite;
 
-    static AudioClip Clip(string name) => AudioClip.Later("Croc" + name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
+    static AudioClip Clip(string name)
+    {
+        var clip = AudioClip.Later("Croc" + name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
+        // taken in off the main thread as soon as the bank has it, not copied in by its first play mid-run
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+        return clip;
+    }
 }
