@@ -84,6 +84,12 @@ public sealed class AudioClip
         return Volatile.Read(ref frames);
     }
 
+    /// <summary>Renders a deferred clip on the thread pool, if it has not been, so that no later caller waits on it.</summary>
+    public void PrepareInBackground()
+    {
+        if (!IsRendered) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), this, preferLocal: false);
+    }
+
     /// <summary>Renders a deferred clip now, if it has not been; returns its samples.</summary>
     public float[] Prepare()
     {

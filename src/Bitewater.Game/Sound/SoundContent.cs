@@ -82,7 +82,7 @@ public static class SoundContent
     static void PrepareInBackground(AudioClip?[] clips)
     {
         foreach (var clip in clips)
-            if (clip is { IsRendered: false }) ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+            clip?.PrepareInBackground();
     }
 
     /// <summary>
@@ -99,7 +99,7 @@ public static class SoundContent
             {
                 clip = AudioClip.Later(name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
                 // taken in as soon as the bank has it, off the main thread: else its first play copies it in mid-run
-                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+                clip.PrepareInBackground();
             }
             else Log.Error("SoundContent > no sound named " + name + "; it stays silent");
             made[name] = clip;

@@ -35,7 +35,7 @@ public static class VoiceBank
         public void RenderInBackground()
         {
             foreach (var line in LineNames)
-                ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), this[line], preferLocal: false);
+                this[line].PrepareInBackground();
         }
     }
 

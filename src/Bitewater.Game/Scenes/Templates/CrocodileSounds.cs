@@ -25,7 +25,7 @@ public static class CrocodileSounds
     {
         var clip = AudioClip.Later("Croc" + name, 1, SoundBank.SampleRate, () => SoundBank.Get(name));
         // taken in off the main thread as soon as the bank has it, not copied in by its first play mid-run
-        ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+        clip.PrepareInBackground();
         return clip;
     }
 }
